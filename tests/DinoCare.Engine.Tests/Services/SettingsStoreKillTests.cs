@@ -40,7 +40,7 @@ public sealed class SettingsStoreKillTests(ITestOutputHelper output)
                 tempLeftBehind++;
             }
 
-            var counter = ReadCompleteSave(path, round);
+            var counter = ReadCompleteSave(path, last);
             Assert.True(counter >= last, $"round {round}: the file went back from {last} to {counter}");
             if (counter > last)
             {
@@ -63,12 +63,12 @@ public sealed class SettingsStoreKillTests(ITestOutputHelper output)
     }
 
     /// <summary>Parses the file on its own and checks every key holds the same counter; returns it.</summary>
-    private static int ReadCompleteSave(string path, int round)
+    private static int ReadCompleteSave(string path, int last)
     {
         if (!File.Exists(path))
         {
-            // Killed before its first save.
-            Assert.True(round == 0 || !File.Exists(path), "the file disappeared");
+            // Only before the first save ever completed.
+            Assert.True(last == 0, $"the file saved with counter {last} disappeared");
             return 0;
         }
 
@@ -91,7 +91,8 @@ public sealed class SettingsStoreKillTests(ITestOutputHelper output)
 
     private static Process StartWriter(string path)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // The SDK tells test runs which dotnet started them; "dotnet" on the path otherwise.
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
