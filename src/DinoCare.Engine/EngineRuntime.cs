@@ -1,6 +1,7 @@
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Routines;
 using DinoCare.Engine.Scene;
+using DinoCare.Engine.Services;
 using DinoCare.Engine.Threading;
 using DinoCare.Engine.Timing;
 
@@ -13,7 +14,10 @@ namespace DinoCare.Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? _current;
+    // The runtime of the current flow of execution (so that tests running side by side each see their
+    // own), falling back to the one created last for threads that started elsewhere.
+    private static readonly AsyncLocal<EngineRuntime?> FlowCurrent = new();
+    private static volatile EngineRuntime? _lastCreated;
     private readonly List<SceneObject> _roots = [];
     private readonly List<IFrameService> _beforeUpdate = [];
     private readonly List<IFrameService> _afterUpdate = [];
@@ -32,14 +36,33 @@ public sealed class EngineRuntime : IDisposable
         Calls = new DelayedCalls(Time);
         Scenes = new SceneManager(this);
         Graphics = new GraphicsRegistry();
-        _current = this;
+        FlowCurrent.Value = this;
+        _lastCreated = this;
     }
 
-    /// <summary>The runtime created last (and not yet disposed).</summary>
-    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
+    /// <summary>
+    /// The runtime created last in this flow of execution (or, failing that, anywhere), while not disposed.
+    /// </summary>
+    public static EngineRuntime Current => CurrentOrNull ?? throw new InvalidOperationException("No engine runtime is running.");
 
     /// <summary>The current runtime, or null.</summary>
-    public static EngineRuntime? CurrentOrNull => _current;
+    public static EngineRuntime? CurrentOrNull
+    {
+        get
+        {
+            var r = FlowCurrent.Value;
+            if (r != null && !r.IsDisposed)
+            {
+                return r;
+            }
+
+            r = _lastCreated;
+            return r != null && !r.IsDisposed ? r : null;
+        }
+    }
+
+    /// <summary>True once disposed.</summary>
+    public bool IsDisposed { get; private set; }
 
     /// <summary>Wall clock for dates and timestamps; injected in tests.</summary>
     public TimeProvider Clock { get; }
@@ -53,6 +76,9 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>Cameras, lights and renderers that are enabled, for the drawing backend.</summary>
     public GraphicsRegistry Graphics { get; }
+
+    /// <summary>The settings store; written at the end of any frame in which it changed (at most once a frame).</summary>
+    public SettingsStore? Settings { get; set; }
 
     /// <summary>Window (or virtual screen) size in pixels.</summary>
     public int ScreenWidth { get; set; } = 450;
@@ -177,9 +203,11 @@ public sealed class EngineRuntime : IDisposable
             root.DestroyImmediate();
         }
 
-        if (_current == this)
+        Settings?.Dispose();
+        IsDisposed = true;
+        if (FlowCurrent.Value == this)
         {
-            _current = null;
+            FlowCurrent.Value = null;
         }
     }
 
@@ -248,5 +276,6 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunLateUpdates();
         Lifecycle.RunDestroys();
         RunServices(_endOfFrame, t);
+        Settings?.FlushIfDirty();
     }
 }

@@ -64,7 +64,7 @@ internal sealed class DelayedCalls
         for (int i = 0; i < n; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || _time.GameTime < e.Due)
+            if (e.Cancelled || _time.GameTime < e.Due - Routine.TimeTolerance)
             {
                 continue;
             }

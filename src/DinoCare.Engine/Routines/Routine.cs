@@ -12,6 +12,9 @@ namespace DinoCare.Engine.Routines;
 /// </summary>
 public sealed class Routine
 {
+    /// <summary>Seconds by which a timed wait may end early, so that frame times summed in floats still land on the frame.</summary>
+    public const double TimeTolerance = 1e-6;
+
     private readonly Stack<IEnumerator> _stack = new(2);
     private WaitKind _wait;
     private double _until;
@@ -67,8 +70,8 @@ public sealed class Routine
     private bool WaitOver(Timing.FrameTime time) => _wait switch
     {
         WaitKind.Frame => true,
-        WaitKind.GameTime => time.GameTime >= _until,
-        WaitKind.RealTime => time.UnscaledTime >= _until,
+        WaitKind.GameTime => time.GameTime >= _until - TimeTolerance,
+        WaitKind.RealTime => time.UnscaledTime >= _until - TimeTolerance,
         WaitKind.Poll => !((IRoutineWait)_waitObject!).KeepWaiting,
         WaitKind.Task => ((Task)_waitObject!).IsCompleted,
         WaitKind.Routine => !((Routine)_waitObject!).IsRunning,

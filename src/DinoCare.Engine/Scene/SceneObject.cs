@@ -134,6 +134,17 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>
+    /// Adds a component instance that is not attached anywhere yet, so that its properties can be set
+    /// before its creation callback runs.
+    /// </summary>
+    public T AddComponent<T>(T component)
+        where T : Component
+    {
+        Attach(component);
+        return component;
+    }
+
     /// <summary>Adds a new component of <paramref name="type"/> (a component type with a parameterless constructor).</summary>
     public Component AddComponent(Type type)
     {
