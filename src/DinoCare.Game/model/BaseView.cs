@@ -1,0 +1,7 @@
+using DinoCare.Engine.Scene;
+
+namespace DinoCare.Game;
+
+public class BaseView : Component
+{
+}
