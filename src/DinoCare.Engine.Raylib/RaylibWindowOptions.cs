@@ -1,0 +1,32 @@
+namespace DinoCare.Engine.Raylib;
+
+/// <summary>How <see cref="RaylibHost"/> opens its window.</summary>
+public sealed record RaylibWindowOptions
+{
+    /// <summary>Portrait, like a phone held upright.</summary>
+    public const int DefaultWidth = 450;
+
+    public const int DefaultHeight = 800;
+
+    /// <summary>Frames per second the loop is capped at.</summary>
+    public const int DefaultTargetFps = 60;
+
+    /// <summary>Smallest size the window can be dragged to, in pixels.</summary>
+    public const int MinimumSide = 160;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public string Title { get; init; } = "DinoCare";
+
+    public int TargetFps { get; init; } = DefaultTargetFps;
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Four-sample antialiasing of the window's framebuffer.</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Draw the sun's shadows (within the light's shadow distance).</summary>
+    public bool Shadows { get; init; } = true;
+}

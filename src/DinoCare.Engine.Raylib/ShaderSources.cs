@@ -1,0 +1,129 @@
+namespace DinoCare.Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 sources of the scene shaders. The attribute and matrix names are the ones Raylib binds by
+/// itself (vertexPosition, mvp, matModel, ...). Colours arrive as display (sRGB) values; lighting is done
+/// in linear space and converted back, so an unlit surface shows exactly its colour.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProj;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragLightSpace;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLightSpace = lightViewProj * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragLightSpace;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform float lightIntensity;
+        uniform vec3 ambientColor;
+        uniform int unlit;
+        uniform int shadowsOn;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+
+        out vec4 finalColor;
+
+        const float Gamma = 2.2;
+        // Ambient light is a little stronger on surfaces facing the sky than on those facing the ground.
+        const float AmbientBelow = 0.75;
+        const float AmbientAbove = 1.15;
+        const float MinBias = 0.0006;
+        const float SlopeBias = 0.003;
+        // How dark a fully shadowed surface gets, as a share of the direct light it misses.
+        const float ShadowStrength = 0.85;
+
+        vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(Gamma)); }
+        vec3 toDisplay(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / Gamma)); }
+
+        float sunVisibility(vec3 n, float ndl)
+        {
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(SlopeBias * (1.0 - ndl), MinBias);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            }
+            return 1.0 - ShadowStrength * (1.0 - lit / 9.0);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 albedo = toLinear(base.rgb);
+            vec3 color = albedo;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float ndl = max(dot(n, -lightDirection), 0.0);
+                float visibility = (shadowsOn == 1 && ndl > 0.0) ? sunVisibility(n, ndl) : 1.0;
+                vec3 ambient = toLinear(ambientColor) * mix(AmbientBelow, AmbientAbove, 0.5 + 0.5 * n.y);
+                vec3 direct = toLinear(lightColor) * lightIntensity * ndl * visibility;
+                color = albedo * (ambient + direct);
+            }
+            color += toLinear(emission);
+            finalColor = vec4(toDisplay(color), base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

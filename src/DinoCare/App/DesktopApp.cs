@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using DinoCare.CommandLine;
+using DinoCare.Engine;
+using DinoCare.Engine.Hosting;
+using DinoCare.Engine.Raylib;
+using DinoCare.Engine.Services;
+using DinoCare.Engine.Timing;
+using DinoCare.Welcome;
+
+namespace DinoCare.App;
+
+/// <summary>Starts the game from its launch options, in the window or headless, and returns the exit code.</summary>
+public static class DesktopApp
+{
+    /// <summary>Frames per second of the headless loop, matching the window's cap.</summary>
+    public const int HeadlessFps = RaylibWindowOptions.DefaultTargetFps;
+
+    /// <summary>Shortest frame the headless loop reports, in seconds, so time always moves forward.</summary>
+    private const double MinFrameSeconds = 1e-4;
+
+    public static async Task<int> RunAsync(LaunchOptions options)
+    {
+        var sinceLaunch = Stopwatch.StartNew();
+        string dataFolder;
+        try
+        {
+            dataFolder = PersistentData.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            await Console.Error.WriteLineAsync($"DinoCare: cannot use the data folder: {e.Message}").ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
+        Log.OpenFile(dataFolder);
+        try
+        {
+            Log.Info($"DinoCare starting ({(options.Headless ? "headless" : "window")}), data folder {dataFolder}");
+            return options.Headless
+                ? await RunHeadlessAsync(options, sinceLaunch).ConfigureAwait(false)
+                : RunWindow(options, sinceLaunch);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>The window runs on the calling (main) thread from start to end.</summary>
+    private static int RunWindow(LaunchOptions options, Stopwatch sinceLaunch)
+    {
+        using var runtime = new EngineRuntime();
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(runtime);
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return ExitCodes.Failure;
+        }
+
+        using (host)
+        {
+            host.ScreenshotSaved += (path, ok) =>
+            {
+                if (ok)
+                {
+                    Log.Info($"screenshot saved: {path}");
+                }
+            };
+            var controls = new WindowControls(host);
+            Start(runtime, options, controls, sinceLaunch);
+            host.Run();
+            return controls.ExitCode;
+        }
+    }
+
+    /// <summary>The same scene without a window, paced to <see cref="HeadlessFps"/> with each frame's real duration.</summary>
+    private static async Task<int> RunHeadlessAsync(LaunchOptions options, Stopwatch sinceLaunch)
+    {
+        using var host = new HeadlessHost();
+        var controls = new HeadlessControls();
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            controls.RequestClose(ExitCodes.Success);
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            Start(host.Runtime, options, controls, sinceLaunch);
+            var frameInterval = TimeSpan.FromSeconds(1.0 / HeadlessFps);
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed;
+            while (!controls.CloseRequested)
+            {
+                var frameStart = clock.Elapsed;
+                host.FrameSeconds = (float)Math.Max(MinFrameSeconds, (frameStart - last).TotalSeconds);
+                last = frameStart;
+                host.Step();
+                var wait = frameStart + frameInterval - clock.Elapsed;
+                if (wait > TimeSpan.Zero && !controls.CloseRequested)
+                {
+                    await Task.Delay(wait).ConfigureAwait(false);
+                }
+            }
+
+            return controls.ExitCode;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private static void Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Stopwatch sinceLaunch)
+    {
+        var states = new StateTracker();
+        runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
+        WelcomeScene.Register(runtime);
+        runtime.Scenes.Load(WelcomeScene.Name);
+    }
+
+    private sealed class WindowControls(RaylibHost host) : IHostControls
+    {
+        public int ExitCode { get; private set; } = ExitCodes.Success;
+
+        public bool CanTakeScreenshots => true;
+
+        public void RequestScreenshot(string path) => host.RequestScreenshot(path);
+
+        public void RequestClose(int exitCode)
+        {
+            ExitCode = exitCode;
+            host.RequestClose();
+        }
+    }
+
+    private sealed class HeadlessControls : IHostControls
+    {
+        private volatile bool _closeRequested;
+
+        public int ExitCode { get; private set; } = ExitCodes.Success;
+
+        public bool CloseRequested => _closeRequested;
+
+        public bool CanTakeScreenshots => false;
+
+        public void RequestScreenshot(string path)
+        {
+        }
+
+        public void RequestClose(int exitCode)
+        {
+            ExitCode = exitCode;
+            _closeRequested = true;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using DinoCare.CommandLine;
+
+namespace DinoCare.Window.Tests.CommandLine;
+
+public sealed class LaunchOptionsParserTests
+{
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(
+            ["--headless", "--data-dir", "d", "--screenshot=s", "--until", "Park", "--timeout=2.5", "--frames", "30"],
+            out var o,
+            out var error), error);
+
+        Assert.Equal(
+            new LaunchOptions { Headless = true, DataDir = "d", ScreenshotDir = "s", UntilState = "park", TimeoutSeconds = 2.5, Frames = 30 },
+            o);
+    }
+
+    [Fact]
+    public void No_arguments_give_the_defaults() =>
+        Assert.True(LaunchOptionsParser.TryParse([], out var o, out _) && o == new LaunchOptions());
+
+    [Theory]
+    [InlineData("unknown option --nope", "--nope")]
+    [InlineData("unexpected argument extra", "extra")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--frames needs a value", "--frames", "")]
+    [InlineData("--frames needs a positive whole number, not 0", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number, not -3", "--frames=-3")]
+    [InlineData("--timeout needs a positive number of seconds, not soon", "--until", "park", "--timeout", "soon")]
+    [InlineData("--timeout needs --until", "--timeout", "5")]
+    [InlineData("unknown state moon", "--until", "moon")]
+    [InlineData("unknown option --headless=yes", "--headless=yes")]
+    public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
+    {
+        Assert.False(LaunchOptionsParser.TryParse(args, out _, out var error));
+        Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+}
