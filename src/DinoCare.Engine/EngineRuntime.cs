@@ -156,6 +156,15 @@ public sealed class EngineRuntime : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Delivers a message from the host: on the main thread, before the next frame's updates, every component
+    /// of the root object named <paramref name="objectName"/> that has an instance method
+    /// <paramref name="method"/> taking one string (or nothing) is called with <paramref name="argument"/>.
+    /// Safe from any thread. A message for an object that does not exist is logged and dropped.
+    /// </summary>
+    public void SendMessage(string objectName, string method, string? argument) =>
+        MainThread.Post(() => DeliverMessage(objectName, method, argument));
+
     /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
     public void Step(float deltaSeconds)
     {
@@ -212,6 +221,45 @@ public sealed class EngineRuntime : IDisposable
     }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    private void DeliverMessage(string objectName, string method, string? argument)
+    {
+        var target = FindRoot(objectName);
+        if (target == null)
+        {
+            EngineLog.Warning($"Message {method} for missing object '{objectName}' dropped.");
+            return;
+        }
+
+        bool delivered = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            var t = c.GetType();
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            var withArg = t.GetMethod(method, flags, [typeof(string)]);
+            var noArg = withArg == null ? t.GetMethod(method, flags, Type.EmptyTypes) : null;
+            var m = withArg ?? noArg;
+            if (m == null || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            delivered = true;
+            try
+            {
+                m.Invoke(c, withArg != null ? [argument] : null);
+            }
+            catch (System.Reflection.TargetInvocationException e)
+            {
+                EngineLog.Error($"Message {method} to '{objectName}' failed: {e.InnerException}");
+            }
+        }
+
+        if (!delivered)
+        {
+            EngineLog.Warning($"No receiver for message {method} on '{objectName}'.");
+        }
+    }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
