@@ -45,9 +45,20 @@ public sealed class AssetKind
 
     /// <summary>Reads an asset; the result is an instance of <see cref="AssetType"/>.</summary>
     /// <exception cref="InvalidDataException">The bytes are not a valid asset of this kind.</exception>
+    /// <exception cref="TemplateLoadException">A template, or a template it refers to, is not valid.</exception>
     public object Decode(AssetData data, IAssetResolver resolver)
     {
-        var asset = _decode(data, resolver);
+        object asset;
+        try
+        {
+            asset = _decode(data, resolver);
+        }
+        catch (Exception e) when (e is not (InvalidDataException or TemplateLoadException or OutOfMemoryException))
+        {
+            // Stored data is outside input: whatever a reader throws on it is reported as bad data.
+            throw new InvalidDataException(e.Message, e);
+        }
+
         if (!AssetType.IsInstanceOfType(asset))
         {
             throw new InvalidDataException($"The {Name} reader returned {asset.GetType().Name}, not {AssetType.Name}.");

@@ -46,6 +46,7 @@ public static class TemplateReader
     {
         private readonly Dictionary<int, SceneObject> _objects = [];
         private readonly List<(Component Component, JsonElement Fields, string Path)> _pending = [];
+        private SceneObject? _root;
 
         public SceneObject ReadDocument(JsonElement doc)
         {
@@ -66,10 +67,9 @@ public static class TemplateReader
                 throw Fail(FilePath, "no root object");
             }
 
-            SceneObject? root = null;
             try
             {
-                root = ReadObject(rootJson, null, "", 0);
+                var root = ReadObject(rootJson, null, "", 0);
                 foreach (var (component, fields, path) in _pending)
                 {
                     AssignFields(component, fields, path);
@@ -80,7 +80,7 @@ public static class TemplateReader
             catch
             {
                 // Nothing of a failed template survives: the part built so far is marked destroyed.
-                root?.DestroyImmediate();
+                _root?.DestroyImmediate();
                 throw;
             }
         }
@@ -108,7 +108,7 @@ public static class TemplateReader
                 throw Fail(path, $"id {id} is used twice");
             }
 
-            var o = parent == null ? SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
+            var o = parent == null ? _root = SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);
             _objects[id] = o;
             var children = default(JsonElement);
             var position = Vector3.Zero;
