@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using DinoCare.Engine.Animation;
+using DinoCare.Engine.Imaging;
 using DinoCare.Engine.Rendering;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
@@ -30,11 +31,12 @@ public static class GlbReader
     internal const string LengthExtra = "length";
 
     /// <summary>
-    /// Decodes material images (file bytes and a name for messages) into textures, for reads that pass none;
-    /// null leaves <see cref="ModelMaterial.Texture"/> null (the encoded bytes are kept in
-    /// <see cref="ModelMaterial.Image"/>). Set once at start-up, on the main thread.
+    /// Decodes material images (file bytes and a name for messages) into textures, for reads that pass none:
+    /// the engine's PNG and JPEG decoder unless replaced. Null leaves <see cref="ModelMaterial.Texture"/> null;
+    /// the encoded bytes are kept in <see cref="ModelMaterial.Image"/> either way. Set at start-up, on the
+    /// main thread.
     /// </summary>
-    public static Func<byte[], string, Texture2D?>? DefaultImageDecoder { get; set; }
+    public static Func<byte[], string, Texture2D?>? DefaultImageDecoder { get; set; } = static (bytes, name) => ImageDecoder.Decode(bytes, name);
 
     /// <summary>Reads a model from the bytes of a .glb file.</summary>
     /// <param name="glb">The file's bytes.</param>

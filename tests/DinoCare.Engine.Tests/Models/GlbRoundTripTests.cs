@@ -11,6 +11,9 @@ public sealed class GlbRoundTripTests
 {
     private const float Eps = 1e-4f;
 
+    // A 1×1 RGBA PNG.
+    private const string OnePixelPng = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==";
+
     [Fact]
     public void Hierarchy_meshes_and_materials_survive_a_write_and_a_read()
     {
@@ -152,14 +155,18 @@ public sealed class GlbRoundTripTests
     }
 
     [Fact]
-    public void Images_are_kept_encoded_and_decoded_by_the_given_decoder()
+    public void Images_are_kept_encoded_and_decoded_by_the_default_or_the_given_decoder()
     {
         var asset = ModelFixtures.Dino();
-        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 1, 2, 3, 4];
+        var png = Convert.FromBase64String(OnePixelPng);
         asset.Materials[0].Image = png;
         var glb = GlbWriter.Write(asset);
 
-        Assert.Null(GlbReader.Read(glb).Materials[0].Texture);
+        var decoded = GlbReader.Read(glb).Materials[0].Texture;
+        Assert.NotNull(decoded);
+        Assert.Equal((1, 1), (decoded.Width, decoded.Height));
+        Assert.Null(GlbReader.Read(glb, decodeImage: static (_, _) => null).Materials[0].Texture);
+
         var names = new List<string>();
         var model = GlbReader.Read(glb, "Dino", (bytes, name) =>
         {
