@@ -8,7 +8,8 @@ namespace DinoCare.Game;
 /// whole object down with it, a duplicate on the instance's own object removes only itself.
 /// </summary>
 /// <remarks>
-/// Derived types that override <see cref="OnCreate"/> call the base first. An instance that has been
+/// Derived types that override <see cref="OnCreate"/> call the base first, and set themselves up only
+/// when <see cref="Instance"/> is this component (a duplicate is already on its way out). An instance that has been
 /// destroyed (or whose runtime has been disposed) no longer counts: the next one created takes its place.
 /// </remarks>
 public abstract class Singleton<T> : Component

@@ -23,8 +23,8 @@ public static class Timestamp
     internal static TimeProvider Clock => EngineRuntime.CurrentOrNull?.Clock ?? TimeProvider.System;
 
     /// <summary>
-    /// <paramref name="t"/> in Unix seconds, rounded as for <see cref="Now"/>. A time of unspecified kind is
-    /// read as local time of the clock's time zone.
+    /// <paramref name="t"/> in Unix seconds, rounded as for <see cref="Now"/>. A time marked neither UTC nor
+    /// local is read as local time of the clock's time zone.
     /// </summary>
     public static long FromTime(DateTime t) => RoundToSeconds(ToUtc(t));
 
