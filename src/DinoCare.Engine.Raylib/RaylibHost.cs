@@ -1,3 +1,6 @@
+using DinoCare.Engine.Audio;
+using DinoCare.Engine.Raylib.Audio;
+using DinoCare.Engine.Raylib.Input;
 using Raylib_cs;
 
 namespace DinoCare.Engine.Raylib;
@@ -14,6 +17,8 @@ public sealed class RaylibHost : IDisposable
     private readonly GpuResources _resources;
     private readonly SceneRenderer _renderer;
     private readonly Queue<string> _screenshots = new();
+    private readonly RaylibInput _input;
+    private readonly RaylibAudioBackend? _audio;
     private bool _closeRequested;
     private bool _focusSeen;
     private bool _disposed;
@@ -70,6 +75,16 @@ public sealed class RaylibHost : IDisposable
             Raylib_cs.Raylib.CloseWindow();
             Interlocked.Decrement(ref _openWindows);
             throw;
+        }
+
+        _input = new RaylibInput(runtime);
+        if (Options.Audio)
+        {
+            _audio = RaylibAudioBackend.TryCreate();
+            if (_audio != null)
+            {
+                AudioSystem.For(runtime).Backend = _audio;
+            }
         }
 
         ReadWindowSize();
@@ -130,6 +145,7 @@ public sealed class RaylibHost : IDisposable
 
         ReadWindowSize();
         ReadWindowState();
+        _input.Poll();
         Runtime.Step(Raylib_cs.Raylib.GetFrameTime());
 
         Raylib_cs.Raylib.BeginDrawing();
@@ -161,6 +177,12 @@ public sealed class RaylibHost : IDisposable
         }
 
         _disposed = true;
+        if (_audio != null)
+        {
+            AudioSystem.For(Runtime).Backend = SilentAudioBackend.Instance;
+            _audio.Dispose();
+        }
+
         _renderer.Dispose();
         _resources.Dispose();
         Raylib_cs.Raylib.CloseWindow();

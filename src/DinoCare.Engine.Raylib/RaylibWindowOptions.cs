@@ -29,4 +29,7 @@ public sealed record RaylibWindowOptions
 
     /// <summary>Draw the sun's shadows (within the light's shadow distance).</summary>
     public bool Shadows { get; init; } = true;
+
+    /// <summary>Open the audio device (sources stay silent, with the same timing, when there is none).</summary>
+    public bool Audio { get; init; } = true;
 }
