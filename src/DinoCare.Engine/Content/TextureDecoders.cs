@@ -1,16 +1,23 @@
 using System.Collections.Concurrent;
+using DinoCare.Engine.Imaging;
 using DinoCare.Engine.Rendering;
 
 namespace DinoCare.Engine.Content;
 
 /// <summary>
 /// Image decoders by format (file ending without the dot, lower case). The engine reads its own raw
-/// "tex" format; image codecs such as PNG are registered here by the module that provides them, and
-/// textures stored in those formats then load from stores and bundles alike. Safe from any thread.
+/// "tex" format and the engine's PNG and JPEG decoders ("png", "jpg", "jpeg"); other codecs are registered
+/// here by the module that provides them, and textures stored in those formats then load from stores and
+/// bundles alike. Safe from any thread.
 /// </summary>
 public static class TextureDecoders
 {
-    private static readonly ConcurrentDictionary<string, Func<ReadOnlyMemory<byte>, Texture2D>> Decoders = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Func<ReadOnlyMemory<byte>, Texture2D>> Decoders = new(StringComparer.Ordinal)
+    {
+        ["png"] = static b => PngDecoder.Decode(b.ToArray(), ImageLimits.Default),
+        ["jpg"] = static b => JpegDecoder.Decode(b.ToArray(), ImageLimits.Default),
+        ["jpeg"] = static b => JpegDecoder.Decode(b.ToArray(), ImageLimits.Default),
+    };
 
     /// <summary>Registers (or replaces) the decoder of <paramref name="format"/>; it throws on bad data.</summary>
     public static void Register(string format, Func<ReadOnlyMemory<byte>, Texture2D> decoder)

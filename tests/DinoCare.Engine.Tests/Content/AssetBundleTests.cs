@@ -180,6 +180,18 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(now, _store.GetOpen(name));
     }
 
+    [Fact]
+    public void A_png_image_stored_in_a_bundle_loads_as_a_texture()
+    {
+        // Two pixels, written independently: opaque red, then half-transparent blue.
+        var png = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAYAAAD0In+KAAAADklEQVR4nGP4z8AAQg0AD3oDfnfpf5cAAAAASUVORK5CYII=");
+        var name = _fx.NewName();
+        _fx.Write(name, new AssetBundleWriter().AddEncoded("icon", AssetKinds.Texture, "png", png).ToArray());
+        var t = _store.Load<Texture2D>(name, "icon")!;
+        Assert.Equal((2, 1, "icon"), (t.Width, t.Height, t.Name));
+        Assert.Equal([255, 0, 0, 255, 0, 0, 255, 128], t.Pixels);
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("sub/bundle")]
