@@ -1,0 +1,287 @@
+using System.Collections;
+using System.Globalization;
+using DinoCare.Engine.Scene;
+using DinoCare.Engine.Services;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// The root component of the game. Its start routine reads the server mode and the visitor's identity from
+/// the host, creates the "Manager" object with the long-lived services, reads the sound setting, asks the
+/// service-status file whether the server is up and, when it is, logs in and fetches the home page.
+/// <see cref="BridgeManager"/> must exist before this component starts.
+/// </summary>
+public sealed class App : Singleton<App>
+{
+    /// <summary>Name of the scene object that carries the managers.</summary>
+    public const string MANAGER_OBJECT = "Manager";
+
+    /// <summary>The user information has this many "|"-separated fields; a shorter string is not taken.</summary>
+    public const int USER_INFO_FIELDS = 7;
+
+    /// <summary>Settings key of the sound switch: "true" means sound on; anything else, absent included, mutes.</summary>
+    public const string SOUND_KEY = "sound";
+
+    public const string SOUND_ON = "true";
+
+    /// <summary>The scene object under which worlds are placed; set by the first scene (handed to <see cref="GlobalManager"/>).</summary>
+    public SceneObject? entityManager;
+
+    public int mServerMode;
+
+    public string mUserId = "";
+
+    /// <summary>The host's token; it proves the visitor at login.</summary>
+    public string mToken = "";
+
+    public long mExpireTime;
+
+    /// <summary>0 Chinese, anything else English.</summary>
+    public int mCurrentLanguage;
+
+    public string mAshEnv = "";
+
+    public string mServerStatus = "";
+
+    public string mQRCode = "";
+
+    public bool mSplashReady;
+
+    /// <summary>The login request has been answered.</summary>
+    public bool mLoginReady;
+
+    /// <summary>Whether the stored setting leaves the sound on (read at start; the sound groups are muted unless it does).</summary>
+    public bool mSoundOn;
+
+    /// <summary>
+    /// The persistent-data folder for downloaded files; when not set, the folder of the runtime's settings
+    /// store (which lives there).
+    /// </summary>
+    public static string? PersistentDataPath { get; set; }
+
+    protected override void OnStart() => StartRoutine(Start());
+
+    /// <summary>The start routine: the timing marker, then the four steps.</summary>
+    public IEnumerator Start()
+    {
+        Log.Info("#***0***#: " + Timestamp.Current.ToString(CultureInfo.InvariantCulture));
+        GetServerMode();
+        GetUserInfo();
+        Init();
+        DoStart();
+        yield break;
+    }
+
+    public void GetServerMode()
+    {
+        mServerMode = Bridge().GetServerMode();
+        Log.Info("server mode: " + mServerMode.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Reads the seven fields of the host's user information; a string with fewer fields is not taken.</summary>
+    public void GetUserInfo()
+    {
+        var info = Bridge().GetUserInfo();
+        if (info == null)
+        {
+            return;
+        }
+
+        Log.Info("getUserInfo: " + LogMask.UserInfo(info));
+        if (info.Length == 0)
+        {
+            return;
+        }
+
+        var fields = info.Split('|');
+        if (fields.Length < USER_INFO_FIELDS)
+        {
+            return;
+        }
+
+        mUserId = fields[0];
+        mToken = fields[1];
+        if (long.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var expire))
+        {
+            mExpireTime = expire;
+        }
+        else
+        {
+            Log.Error("getUserInfo: the expiry \"" + fields[2] + "\" is not a decimal integer; keeping " + mExpireTime.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (int.TryParse(fields[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var language))
+        {
+            mCurrentLanguage = language;
+        }
+        else
+        {
+            Log.Error("getUserInfo: the language \"" + fields[3] + "\" is not a decimal integer; keeping " + mCurrentLanguage.ToString(CultureInfo.InvariantCulture));
+        }
+
+        mAshEnv = fields[4];
+        mServerStatus = fields[5];
+        mQRCode = fields[6];
+    }
+
+    /// <summary>Creates the "Manager" object under this one and its services, in start-up order.</summary>
+    public void Init()
+    {
+        var manager = SceneObject.CreateChild(MANAGER_OBJECT, Transform);
+
+        var global = manager.GetOrCreateComponent<GlobalManager>()!;
+        global.mEntityManager = entityManager;
+        global.mServerMode = mServerMode;
+        global.mAshEnv = mAshEnv;
+
+        manager.GetOrCreateComponent<HttpManager>();
+
+        // The bundle and asset managers come here.
+        manager.GetOrCreateComponent<StorageManager>();
+
+        // The data tables come here, loaded at once in the launch language, then the hot-patch manager.
+        manager.GetOrCreateComponent<ErrorManager>();
+
+        // The sound manager comes here, with its effect slots.
+        manager.GetOrCreateComponent<HeartBeatManager>(); // started by the park screen
+
+        manager.GetOrCreateComponent<ViewModelContext>()!.InitViewModels();
+
+        // The entity manager, the touch controller and the game state with its touch manager come here; the
+        // game state is then handed to the GlobalManager.
+    }
+
+    /// <summary>Reads the sound setting and asks whether the service is up; the login follows when it is.</summary>
+    public void DoStart()
+    {
+        mSoundOn = StorageManager.Instance?.LoadString(SOUND_KEY) == SOUND_ON;
+
+        // The sound groups BG and FX are muted here unless mSoundOn, once the sound manager exists.
+        bool splashOnDevice = FileExist(Config.AB_UI_SPLASH);
+
+        // With the splash bundle on the device its dialog opens here (then mSplashReady and OnReady).
+        HttpHelper.GetServiceStatusInfo(splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
+    }
+
+    /// <summary>Hands over to the splash screen once both the splash and the login are ready.</summary>
+    public void OnReady()
+    {
+        if (!mSplashReady || !mLoginReady)
+        {
+            return;
+        }
+
+        // The splash screen's Init runs here.
+    }
+
+    public string GetQRCode() => mQRCode;
+
+    public bool FileExist(string id) => File.Exists(GetLocalFilePath(id));
+
+    /// <summary>The persistent-data folder, "/" and <paramref name="id"/>.</summary>
+    public string GetLocalFilePath(string id) => DataFolder() + "/" + id;
+
+    /// <summary>A routine: downloads <paramref name="url"/> into local file <paramref name="id"/>, then calls <paramref name="cb"/>; nothing is written when it fails.</summary>
+    public IEnumerator DownloadFile(string id, string url, Action? cb)
+    {
+        var manager = HttpManager.Instance ?? throw new InvalidOperationException("No HttpManager.");
+        var request = manager.MakeRequest(HttpMethod.Get, url, null);
+        manager.Send(request, null);
+        while (!request.IsDone)
+        {
+            yield return null;
+        }
+
+        if (request.State != HttpRequestState.Finished)
+        {
+            Log.Error(request.Exception?.Message ?? request.State.ToString());
+            yield break;
+        }
+
+        if (request.StatusCode is < 200 or >= 300)
+        {
+            Log.Error("HTTP/1.1 " + request.StatusCode.ToString(CultureInfo.InvariantCulture));
+            yield break;
+        }
+
+        CreateFile(GetLocalFilePath(id), request.ResponseBytes, request.ResponseBytes.Length);
+        cb?.Invoke();
+    }
+
+    /// <summary>Replaces <paramref name="path"/> with the first <paramref name="length"/> bytes of <paramref name="bytes"/>.</summary>
+    public static void CreateFile(string path, byte[] bytes, int length)
+    {
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
+
+        using var stream = File.Create(path);
+        stream.Write(bytes, 0, length);
+        stream.Flush();
+    }
+
+    private void OnStatusWithSplash()
+    {
+        if (UserView.Current?.GetServerStatus() == 0)
+        {
+            ShowAnnouncement();
+            return;
+        }
+
+        HttpHelper.HomePage(null);
+        HttpHelper.Login(mUserId, mToken, OnLogin);
+    }
+
+    private void OnStatusWithoutSplash()
+    {
+        if (UserView.Current?.GetServerStatus() == 0)
+        {
+            ShowAnnouncement();
+            return;
+        }
+
+        HttpHelper.Login(mUserId, mToken, OnLogin);
+        HttpHelper.HomePage(() =>
+        {
+            var url = GlobalManager.Instance?.GetUISplashUrl();
+            Log.Error("url: " + url);
+            if (string.IsNullOrEmpty(url))
+            {
+                return;
+            }
+
+            StartRoutine(DownloadFile(Config.AB_UI_SPLASH, url, OnSplashDownloaded));
+        });
+    }
+
+    private void OnLogin()
+    {
+        mLoginReady = true;
+        OnReady();
+    }
+
+    private void OnSplashDownloaded()
+    {
+        // The splash dialog opens here from the downloaded bundle, then mSplashReady and OnReady.
+    }
+
+    private static void ShowAnnouncement()
+    {
+        // The announcement dialog opens here with UserView.GetAnnouncementUrl(); start-up ends with it.
+    }
+
+    private string DataFolder()
+    {
+        if (!string.IsNullOrEmpty(PersistentDataPath))
+        {
+            return PersistentDataPath;
+        }
+
+        var settings = Runtime.Settings?.FilePath;
+        return settings != null ? Path.GetDirectoryName(Path.GetFullPath(settings))! : PersistentData.DefaultFolder;
+    }
+
+    private static BridgeManager Bridge() =>
+        BridgeManager.Instance ?? throw new InvalidOperationException("No BridgeManager: the first scene carries it beside App.");
+}

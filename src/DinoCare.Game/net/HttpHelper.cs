@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Text.Json;
+using DinoCare.Engine.Services;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// The game API on top of <see cref="HttpManager"/>: logging, the <c>code</c>/<c>message</c> envelope, request
+/// signing and the seven operations, whose answers go into <see cref="UserView"/>. A failed exchange calls
+/// nothing back; an answer with a non-zero code passes none on (the body, where a caller asked for it).
+/// Signing tokens never reach the log.
+/// </summary>
+public static class HttpHelper
+{
+    /// <summary>Interaction types of <see cref="Interact"/>.</summary>
+    public const int INTERACT_TREAT = 1;
+
+    public const int INTERACT_TOY = 2;
+
+    public const int INTERACT_QTE = 3;
+
+    public const string HEADER_AUTHORIZATION = "Authorization";
+
+    public const string BEARER = "Bearer ";
+
+    /// <summary>POST of <paramref name="json"/>; <paramref name="needCode"/> passes answers with a non-zero code on as well.</summary>
+    public static void Post(string command, string json, Action<string?>? cb, bool needCode)
+    {
+        Log.Info("post request => " + command + " " + json);
+        Manager().Post(command, json, body => OnPostAnswer(command, body, cb, needCode));
+    }
+
+    /// <summary>GET with a body; <paramref name="isShowLoading"/> has no effect.</summary>
+    public static void Get(string command, string json, Action<string?>? cb, bool isShowLoading)
+    {
+        _ = isShowLoading;
+        Log.Info("get request => " + command + " " + json);
+        Manager().Get(command, json, body => OnGetAnswer(body, cb));
+    }
+
+    /// <summary>Plain GET of a full address.</summary>
+    public static void GetString(string url, Action<string?>? cb)
+    {
+        Log.Info("get string request => " + url);
+        Manager().GetString(url, body => OnGetAnswer(body, cb));
+    }
+
+    /// <summary>
+    /// <paramref name="command"/> with the signed query "nonce", "timestamp", "user_id" and "sign". The signature
+    /// covers the path and query immediately followed by <paramref name="json"/>, which must be the exact body sent.
+    /// </summary>
+    public static string GetSignCommand(string command, string json)
+    {
+        var view = View();
+        var nonce = Sign.UrlEncode(Sign.Nonce());
+        var timestamp = Timestamp.Now;
+        var user = Sign.UrlEncode(view.mUserId);
+        var signed = string.Format(CultureInfo.InvariantCulture, "{0}?nonce={1}&timestamp={2}&user_id={3}", command, nonce, timestamp, user);
+        var signature = Sign.UrlEncode(Sign.Encrypt(signed + json, view.mToken));
+        return string.Format(CultureInfo.InvariantCulture, "{0}&sign={1}", signed, signature);
+    }
+
+    /// <summary>
+    /// Logs in as <paramref name="user_id"/>, proving it with the host's token in "Authorization: Bearer ...".
+    /// <paramref name="cb"/> runs after every answer that arrives, with or without an identity taken.
+    /// </summary>
+    public static void Login(string user_id, string hostToken, Action? cb)
+    {
+        var json = GameJson.Serialize(new LoginH { user_id = user_id });
+        const string command = Config.API_LOGIN;
+        Log.Info("post request => " + command + " " + json);
+        KeyValuePair<string, string>[] headers =
+        [
+            new(HttpManager.HEADER_CONTENT_TYPE, HttpManager.CONTENT_TYPE_JSON),
+            new(HEADER_AUTHORIZATION, BEARER + hostToken),
+        ];
+        Manager().Post(HttpManager.GetAddress(command), headers, json, body => OnPostAnswer(command, body, answer =>
+        {
+            Log.Info("Login: " + LogMask.Tokens(answer));
+            if (!string.IsNullOrEmpty(answer) && TryParse<LoginServiceModel>("Login", answer, out var model) && model.data != null)
+            {
+                View().UpdateModel(model.data);
+            }
+
+            cb?.Invoke();
+        }, needCode: false));
+    }
+
+    /// <summary>The home page; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void HomePage(Action? cb) =>
+        Get(Config.API_HOMEPAGE, "", answer =>
+        {
+            Log.Info("HomePage: " + answer);
+            if (Usable<HomePageServiceModel>("HomePage", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+                cb?.Invoke();
+            }
+        }, false);
+
+    /// <summary>Creates the visitor's dinosaur of kind <paramref name="dinosaur_id"/>; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb) =>
+        SignedPost(Config.API_DINOSAUR_CREATE, new CreateH { user_id = View().mUserId, dinosaur_id = dinosaur_id, dinosaur_name = dinosaur_name }, "Create: ", answer =>
+        {
+            if (Usable<CreateServiceModel>("Create", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+                cb?.Invoke();
+            }
+        });
+
+    /// <summary>Releases the visitor's dinosaur; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void Release(Action? cb) =>
+        SignedPost(Config.API_DINOSAUR_RELEASE, new ReleaseH { user_id = View().mUserId }, "Release: ", answer =>
+        {
+            if (Usable<ReleaseServiceModel>("Release", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+                cb?.Invoke();
+            }
+        });
+
+    /// <summary>Reports a treat eaten (1), a toy played with (2) or a mini-game ended (3).</summary>
+    public static void Interact(int type, string interactive_id) =>
+        SignedPost(Config.API_DINOSAUR_INTERACT, new InteractH { user_id = View().mUserId, type = type, interactive_id = interactive_id }, "Interact: ", answer =>
+        {
+            if (Usable<InteractServiceModel>("Interact", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+            }
+        });
+
+    /// <summary>Refetches the visitor's record (the heartbeat).</summary>
+    public static void GetUser() =>
+        SignedPost(Config.API_USER_GET, new GetUserH { user_id = View().mUserId }, "GetUser: ", answer =>
+        {
+            if (Usable<GetUserServiceModel>("GetUser", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+            }
+        });
+
+    /// <summary>Renames the dinosaur; <paramref name="cb"/> gets true when the server took the name, false when it refused.</summary>
+    public static void EditDinosaurName(string dinosaur_name, Action<bool>? cb)
+    {
+        var json = GameJson.Serialize(new EditNickNameH { user_id = View().mUserId, dinosaur_name = dinosaur_name });
+        Post(GetSignCommand(Config.API_NICKNAME_EDIT, json), json, answer =>
+        {
+            Log.Info("EditDinosaurName: " + answer);
+            if (string.IsNullOrEmpty(answer) || !TryParse<BaseModel>("EditDinosaurName", answer, out var envelope))
+            {
+                return;
+            }
+
+            bool success = envelope.code == 0;
+            if (success && TryParse<EditDinosaurNameServiceModel>("EditDinosaurName", answer, out var model) && model.data != null)
+            {
+                View().UpdateModel(model.data);
+            }
+
+            cb?.Invoke(success);
+        }, needCode: true);
+    }
+
+    /// <summary>Fetches the service-status file of the current server mode, copies it into the view model, then calls <paramref name="cb"/>.</summary>
+    public static void GetServiceStatusInfo(Action? cb)
+    {
+        var mode = GlobalManager.Instance?.mServerMode ?? 0;
+        var url = GlobalManager.GetServiceStatusUrl(mode) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
+        GetString(url, answer =>
+        {
+            if (string.IsNullOrEmpty(answer) || !TryParse<ServiceStatusInfo>("GetServiceStatusInfo", answer, out var info))
+            {
+                return;
+            }
+
+            View().UpdateInfo(info);
+            cb?.Invoke();
+        });
+    }
+
+    private static void SignedPost<T>(string path, T request, string label, Action<string?> onAnswer)
+    {
+        var json = GameJson.Serialize(request);
+        Post(GetSignCommand(path, json), json, answer =>
+        {
+            Log.Info(label + answer);
+            onAnswer(answer);
+        }, needCode: false);
+    }
+
+    private static void OnPostAnswer(string command, string body, Action<string?>? cb, bool needCode)
+    {
+        Log.Info("post callback => " + command + " - " + LogMask.Tokens(body));
+        Unwrap(body, cb, needCode);
+    }
+
+    private static void OnGetAnswer(string body, Action<string?>? cb)
+    {
+        Log.Info("get callback => " + LogMask.Tokens(body));
+        Unwrap(body, cb, needCode: false);
+    }
+
+    /// <summary>
+    /// The envelope step: code 0 passes the body on; another code passes none (the body with
+    /// <paramref name="needCode"/>) and then logs the code and message; a body that is not JSON is logged and
+    /// passes nothing on.
+    /// </summary>
+    internal static void Unwrap(string body, Action<string?>? cb, bool needCode)
+    {
+        BaseModel envelope;
+        try
+        {
+            envelope = GameJson.Deserialize<BaseModel>(body);
+        }
+        catch (JsonException e)
+        {
+            Log.Error(e.ToString());
+            return;
+        }
+
+        if (envelope.code == 0)
+        {
+            cb?.Invoke(body);
+            return;
+        }
+
+        cb?.Invoke(needCode ? body : null);
+        Log.Error("Error Code: " + envelope.code.ToString(CultureInfo.InvariantCulture) + " => message: " + envelope.message);
+    }
+
+    private static bool Usable<T>(string label, string? answer, out T model)
+        where T : class
+    {
+        model = null!;
+        return !string.IsNullOrEmpty(answer) && TryParse(label, answer, out model) && model is not null && HasData(model);
+    }
+
+    private static bool HasData(object model) => model switch
+    {
+        HomePageServiceModel m => m.data != null,
+        CreateServiceModel m => m.data != null,
+        ReleaseServiceModel m => m.data != null,
+        InteractServiceModel m => m.data != null,
+        GetUserServiceModel m => m.data != null,
+        _ => true,
+    };
+
+    private static bool TryParse<T>(string label, string answer, out T model)
+        where T : class
+    {
+        try
+        {
+            model = GameJson.Deserialize<T>(answer);
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Log.Error(label + ": " + e.Message);
+            model = null!;
+            return false;
+        }
+    }
+
+    private static HttpManager Manager() =>
+        HttpManager.Instance ?? throw new InvalidOperationException("No HttpManager: start-up creates it before any request.");
+
+    private static UserView View() =>
+        UserView.Current ?? throw new InvalidOperationException("No UserView: start-up creates the view models before any request.");
+}
