@@ -101,13 +101,16 @@ public sealed class App : Singleton<App>
 
         mUserId = fields[0];
         mToken = fields[1];
+
+        // Fields 2 and 3 must be decimal integers; one that is not keeps its default, and one line says so.
+        var bad = new List<string>(2);
         if (long.TryParse(fields[2], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var expire))
         {
             mExpireTime = expire;
         }
         else
         {
-            Log.Error("getUserInfo: the expiry \"" + fields[2] + "\" is not a decimal integer; keeping " + mExpireTime.ToString(CultureInfo.InvariantCulture));
+            bad.Add("expiry \"" + fields[2] + "\"");
         }
 
         if (int.TryParse(fields[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var language))
@@ -116,7 +119,12 @@ public sealed class App : Singleton<App>
         }
         else
         {
-            Log.Error("getUserInfo: the language \"" + fields[3] + "\" is not a decimal integer; keeping " + mCurrentLanguage.ToString(CultureInfo.InvariantCulture));
+            bad.Add("language \"" + fields[3] + "\"");
+        }
+
+        if (bad.Count > 0)
+        {
+            Log.Error("getUserInfo: not a decimal integer, default kept: " + string.Join(", ", bad));
         }
 
         mAshEnv = fields[4];
