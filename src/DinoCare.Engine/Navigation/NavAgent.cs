@@ -59,8 +59,6 @@ public sealed class NavAgent : Component
     [NotCopied]
     private bool _placed;
     [NotCopied]
-    private int _pathVersion;
-    [NotCopied]
     private double _nextWayCheck;
 
     /// <summary>Top speed in metres per second.</summary>
@@ -290,7 +288,7 @@ public sealed class NavAgent : Component
             clear = grid.LineOfSight(_corners[i], _corners[i + 1], threshold);
         }
 
-        if (!clear || _pathVersion != grid.Version && gridsChanged)
+        if (!clear)
         {
             Plan(world);
         }
@@ -481,7 +479,6 @@ public sealed class NavAgent : Component
                 return;
             }
 
-            _pathVersion = grid.Version;
         }
 
         _hasPath = true;

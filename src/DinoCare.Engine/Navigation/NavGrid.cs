@@ -127,13 +127,20 @@ internal sealed class NavGrid
     }
 
     /// <summary>Carves one obstacle footprint into the clearances.</summary>
-    public void Stamp(in NavFootprint footprint)
+    public void Stamp(in NavFootprint footprint) =>
+        Stamp(footprint, new Vector2(float.NegativeInfinity), new Vector2(float.PositiveInfinity));
+
+    /// <summary>Carves one obstacle footprint into the clearances of the cells inside <paramref name="clipMin"/>..<paramref name="clipMax"/>.</summary>
+    public void Stamp(in NavFootprint footprint, Vector2 clipMin, Vector2 clipMax)
     {
         var (lo, hi) = footprint.Bounds(ClearanceCap);
-        int x0 = Math.Max(0, (int)MathF.Floor((lo.X - Origin.X) / CellSize));
-        int z0 = Math.Max(0, (int)MathF.Floor((lo.Y - Origin.Y) / CellSize));
-        int x1 = Math.Min(Width - 1, (int)MathF.Floor((hi.X - Origin.X) / CellSize));
-        int z1 = Math.Min(Height - 1, (int)MathF.Floor((hi.Y - Origin.Y) / CellSize));
+        lo = Vector2.Max(lo, clipMin);
+        hi = Vector2.Min(hi, clipMax);
+        if (!Window(lo, hi, out int x0, out int z0, out int x1, out int z1))
+        {
+            return;
+        }
+
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -145,6 +152,21 @@ internal sealed class NavGrid
                     _clearance[c] = d;
                 }
             }
+        }
+    }
+
+    /// <summary>Puts the area-only clearances back in the cells inside <paramref name="min"/>..<paramref name="max"/>; follow with clipped stamps.</summary>
+    public void Restore(Vector2 min, Vector2 max)
+    {
+        Version++;
+        if (!Window(min, max, out int x0, out int z0, out int x1, out int z1))
+        {
+            return;
+        }
+
+        for (int z = z0; z <= z1; z++)
+        {
+            Array.Copy(_static, (z * Width) + x0, _clearance, (z * Width) + x0, x1 - x0 + 1);
         }
     }
 
@@ -268,6 +290,16 @@ internal sealed class NavGrid
         float len2 = ab.LengthSquared();
         float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
         return Vector2.Distance(p, a + (ab * t));
+    }
+
+    /// <summary>The cell range covering a world rectangle, clipped to the grid; false when it misses the grid.</summary>
+    private bool Window(Vector2 lo, Vector2 hi, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor(Math.Max((lo.X - Origin.X) / CellSize, -1f)));
+        z0 = Math.Max(0, (int)MathF.Floor(Math.Max((lo.Y - Origin.Y) / CellSize, -1f)));
+        x1 = Math.Min(Width - 1, (int)MathF.Floor(Math.Min((hi.X - Origin.X) / CellSize, Width)));
+        z1 = Math.Min(Height - 1, (int)MathF.Floor(Math.Min((hi.Y - Origin.Y) / CellSize, Height)));
+        return x0 <= x1 && z0 <= z1;
     }
 
     private Vector2 CellCentre(int x, int z) => Origin + new Vector2((x + 0.5f) * CellSize, (z + 0.5f) * CellSize);

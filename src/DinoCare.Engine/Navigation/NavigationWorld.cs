@@ -20,6 +20,9 @@ public sealed class NavigationWorld : IFrameService
     /// <summary>A destination this far outside the agent's area (in metres) is still accepted and moved onto it.</summary>
     public const float GoalSnapMeters = 2f;
 
+    /// <summary>Beyond this many changed footprints in one frame the whole ground is cut again instead.</summary>
+    private const int MaxLocalRecuts = 8;
+
     private static readonly ConditionalWeakTable<EngineRuntime, NavigationWorld> Worlds = new();
     private readonly List<NavArea> _areas = [];
     private readonly List<NavObstacle> _obstacles = [];
@@ -27,6 +30,8 @@ public sealed class NavigationWorld : IFrameService
     private readonly List<NavFootprint> _stamped = [];
     private readonly List<bool> _stampedCarve = [];
     private readonly List<NavFootprint> _loose = [];
+    private readonly List<NavFootprint> _changed = [];
+    private readonly List<NavFootprint> _vacated = [];
     private readonly LocalAvoidance _avoidance = new();
     private Vector2[] _wanted = [];
     private bool _dirty = true;
@@ -143,10 +148,10 @@ public sealed class NavigationWorld : IFrameService
 
     internal void Add(NavObstacle obstacle)
     {
+        // Cut where it stands at the next frame, as a change from "not carving".
         _obstacles.Add(obstacle);
         _stamped.Add(default);
         _stampedCarve.Add(false);
-        _dirty = true;
     }
 
     internal void Remove(NavObstacle obstacle)
@@ -154,10 +159,14 @@ public sealed class NavigationWorld : IFrameService
         int i = _obstacles.IndexOf(obstacle);
         if (i >= 0)
         {
+            if (_stampedCarve[i])
+            {
+                _vacated.Add(_stamped[i]);
+            }
+
             _obstacles.RemoveAt(i);
             _stamped.RemoveAt(i);
             _stampedCarve.RemoveAt(i);
-            _dirty = true;
         }
     }
 
@@ -197,11 +206,18 @@ public sealed class NavigationWorld : IFrameService
         }
     }
 
-    /// <summary>Cuts the carving obstacles into every area again when any of them changed; true when it did.</summary>
+    /// <summary>
+    /// Cuts the carving obstacles into the areas again where any of them changed: around each obstacle that
+    /// moved, turned, appeared or vanished, or everywhere after an area or the set of obstacles changed.
+    /// True when anything was cut.
+    /// </summary>
     private bool RecutObstacles()
     {
-        bool changed = _dirty;
+        bool everywhere = _dirty;
         _loose.Clear();
+        _changed.Clear();
+        _changed.AddRange(_vacated);
+        _vacated.Clear();
         for (int i = 0; i < _obstacles.Count; i++)
         {
             var o = _obstacles[i];
@@ -213,14 +229,27 @@ public sealed class NavigationWorld : IFrameService
 
             if (o.Carve != _stampedCarve[i] || (o.Carve && fp != _stamped[i]))
             {
-                changed = true;
+                if (_stampedCarve[i])
+                {
+                    _changed.Add(_stamped[i]);
+                }
+
+                if (o.Carve)
+                {
+                    _changed.Add(fp);
+                }
             }
 
             _stamped[i] = fp;
             _stampedCarve[i] = o.Carve;
         }
 
-        if (!changed)
+        if (_changed.Count > MaxLocalRecuts)
+        {
+            everywhere = true;
+        }
+
+        if (!everywhere && _changed.Count == 0)
         {
             return false;
         }
@@ -229,12 +258,30 @@ public sealed class NavigationWorld : IFrameService
         foreach (var area in _areas)
         {
             var grid = area.Grid;
-            grid.BeginStamping();
-            for (int i = 0; i < _obstacles.Count; i++)
+            if (everywhere)
             {
-                if (_stampedCarve[i])
+                grid.BeginStamping();
+                for (int i = 0; i < _obstacles.Count; i++)
                 {
-                    grid.Stamp(_stamped[i]);
+                    if (_stampedCarve[i])
+                    {
+                        grid.Stamp(_stamped[i]);
+                    }
+                }
+
+                continue;
+            }
+
+            foreach (var changed in _changed)
+            {
+                var (lo, hi) = changed.Bounds(NavGrid.ClearanceCap);
+                grid.Restore(lo, hi);
+                for (int i = 0; i < _obstacles.Count; i++)
+                {
+                    if (_stampedCarve[i])
+                    {
+                        grid.Stamp(_stamped[i], lo, hi);
+                    }
                 }
             }
         }

@@ -110,6 +110,51 @@ public sealed class NavObstacleTests : IDisposable
         Assert.True(agent.Transform.Position.Z < 20f - AgentRadius + 1e-3f);
     }
 
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    public void An_obstacle_that_leaves_frees_the_ground_it_stood_on(string how)
+    {
+        _f.Ground(NavFixture.Rectangle(-20, -20, 20, 20));
+        var obstacle = _f.Obstacle(Vector3.Zero, 2f);
+        _f.Obstacle(new Vector3(0, 0, -10), 2f);
+        _f.Host.Step();
+        switch (how)
+        {
+            case "moved":
+                obstacle.Transform.Position = new Vector3(0, 0, 10);
+                break;
+            case "disabled":
+                obstacle.Enabled = false;
+                break;
+            default:
+                obstacle.SceneObject.DestroyImmediate();
+                break;
+        }
+
+        _f.Host.Step();
+        var through = _f.Agent("Through", new Vector3(-10, 0, 0), AgentRadius);
+        var round = _f.Agent("Round", new Vector3(-10, 0, how == "moved" ? 10 : -10), AgentRadius);
+        var roundGoal = new Vector3(10, 0, round.Transform.Position.Z);
+        through.SetDestination(new Vector3(10, 0, 0));
+        round.SetDestination(roundGoal);
+        float closest = float.PositiveInfinity;
+        float strayed = 0f;
+        Assert.True(_f.Host.StepUntil(
+            () =>
+            {
+                strayed = MathF.Max(strayed, MathF.Abs(through.Transform.Position.Z));
+                var p = round.Transform.Position;
+                closest = MathF.Min(closest, NavFixture.Flat(p, new Vector3(0, 0, p.Z > 0 ? 10 : -10)) - 2f);
+                return NavFixture.Arrived(through) && NavFixture.Arrived(round);
+            },
+            TwentySeconds));
+
+        Assert.True(closest >= AgentRadius - 1e-3f, $"came within {closest} of the standing obstacle");
+        Assert.True(strayed < 1e-3f, $"left the freed straight line by {strayed} m");
+    }
+
     /// <summary>Signed distance from p to a rectangle of half extents turned by yaw about y (+z towards +x).</summary>
     private static float BoxDistance(Vector3 p, Vector2 centre, float yawDegrees, Vector2 half)
     {
