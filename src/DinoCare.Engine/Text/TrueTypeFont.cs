@@ -1,0 +1,307 @@
+using System.Buffers.Binary;
+
+namespace DinoCare.Engine.Text;
+
+/// <summary>
+/// The metrics of one TrueType or OpenType face read from its file: units per em, the horizontal header's
+/// ascender, descender and line gap, each glyph's advance, the character map (formats 4 and 12) and, when the
+/// face has an old-style kern table, its pairs. Outlines are not read: the drawing backend rasterises glyphs
+/// from <see cref="Data"/>. Instances are immutable and may be shared between threads.
+/// </summary>
+public sealed class TrueTypeFont
+{
+    private const uint TrueTypeVersion = 0x00010000;
+    private const uint OpenTypeVersion = 0x4F54544F; // "OTTO"
+    private const int TableRecordSize = 16;
+
+    private readonly byte[] _data;
+    private readonly ushort[] _advances;
+    private readonly int _cmapOffset;
+    private readonly int _cmapFormat;
+    private readonly Dictionary<uint, short> _kerning = [];
+
+    /// <summary>
+    /// Reads the face in <paramref name="data"/>. Throws <see cref="InvalidDataException"/> for a file that is
+    /// not a single TrueType/OpenType face or lacks one of the tables head, hhea, maxp, hmtx and cmap, or whose
+    /// character map has neither a format 4 nor a format 12 Unicode subtable.
+    /// </summary>
+    public TrueTypeFont(string name, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(data);
+        Name = name;
+        _data = data;
+        try
+        {
+            uint version = U32(0);
+            if (version != TrueTypeVersion && version != OpenTypeVersion)
+            {
+                throw new InvalidDataException($"Font '{name}' is not a TrueType or OpenType face.");
+            }
+
+            int head = FindTable("head");
+            int hhea = FindTable("hhea");
+            int maxp = FindTable("maxp");
+            int hmtx = FindTable("hmtx");
+            int cmap = FindTable("cmap");
+            UnitsPerEm = U16(head + 18);
+            if (UnitsPerEm == 0)
+            {
+                throw new InvalidDataException($"Font '{name}' has zero units per em.");
+            }
+
+            Ascender = S16(hhea + 4);
+            Descender = S16(hhea + 6);
+            LineGap = S16(hhea + 8);
+            int metricCount = U16(hhea + 34);
+            GlyphCount = U16(maxp + 4);
+            _advances = new ushort[Math.Max(metricCount, 1)];
+            for (int i = 0; i < metricCount; i++)
+            {
+                _advances[i] = U16(hmtx + (i * 4));
+            }
+
+            (_cmapOffset, _cmapFormat) = PickCharacterMap(cmap);
+            int kern = FindTable("kern", required: false);
+            if (kern >= 0)
+            {
+                ReadKerning(kern);
+            }
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            throw new InvalidDataException($"Font '{name}' is truncated.", e);
+        }
+        catch (IndexOutOfRangeException e)
+        {
+            throw new InvalidDataException($"Font '{name}' is truncated.", e);
+        }
+    }
+
+    /// <summary>The face's name in the font library (its file name without ending).</summary>
+    public string Name { get; }
+
+    /// <summary>The whole font file, for the backend's rasteriser.</summary>
+    public ReadOnlyMemory<byte> Data => _data;
+
+    /// <summary>Design units per em.</summary>
+    public int UnitsPerEm { get; }
+
+    /// <summary>Horizontal header ascender in design units (above the baseline, positive).</summary>
+    public int Ascender { get; }
+
+    /// <summary>Horizontal header descender in design units (below the baseline, negative).</summary>
+    public int Descender { get; }
+
+    /// <summary>Horizontal header line gap in design units.</summary>
+    public int LineGap { get; }
+
+    public int GlyphCount { get; }
+
+    /// <summary>Number of kerning pairs read from the kern table (0 when the face has none).</summary>
+    public int KerningPairCount => _kerning.Count;
+
+    /// <summary>Reads the face stored in <paramref name="path"/>, named after the file without its ending.</summary>
+    public static TrueTypeFont FromFile(string path) =>
+        new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    /// <summary>The glyph for a Unicode code point, or 0 (the missing glyph) when the face has none.</summary>
+    public int GlyphIndex(int codePoint)
+    {
+        if (codePoint < 0)
+        {
+            return 0;
+        }
+
+        return _cmapFormat == 12 ? LookupFormat12(codePoint) : LookupFormat4(codePoint);
+    }
+
+    /// <summary>True when the face maps <paramref name="codePoint"/> to a real glyph.</summary>
+    public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
+
+    /// <summary>Advance width of a glyph in design units; glyphs past the last metric share its advance.</summary>
+    public int AdvanceWidth(int glyph)
+    {
+        if (glyph < 0)
+        {
+            return 0;
+        }
+
+        return _advances[Math.Min(glyph, _advances.Length - 1)];
+    }
+
+    /// <summary>Kerning between two glyphs in design units (0 when the face has no pair for them).</summary>
+    public int Kerning(int leftGlyph, int rightGlyph) =>
+        _kerning.Count == 0 ? 0 : _kerning.GetValueOrDefault(((uint)leftGlyph << 16) | (uint)(rightGlyph & 0xFFFF));
+
+    /// <summary>Scale from design units to pixels (or layout units) for an em of <paramref name="size"/>.</summary>
+    public float ScaleForSize(float size) => size / UnitsPerEm;
+
+    public override string ToString() => $"TrueTypeFont({Name})";
+
+    private ushort U16(int offset) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(offset, 2));
+
+    private short S16(int offset) => BinaryPrimitives.ReadInt16BigEndian(_data.AsSpan(offset, 2));
+
+    private uint U32(int offset) => BinaryPrimitives.ReadUInt32BigEndian(_data.AsSpan(offset, 4));
+
+    private int FindTable(string tag, bool required = true)
+    {
+        uint wanted = ((uint)tag[0] << 24) | ((uint)tag[1] << 16) | ((uint)tag[2] << 8) | tag[3];
+        int count = U16(4);
+        for (int i = 0; i < count; i++)
+        {
+            int record = 12 + (i * TableRecordSize);
+            if (U32(record) == wanted)
+            {
+                long offset = U32(record + 8);
+                if (offset >= _data.Length)
+                {
+                    throw new InvalidDataException($"Font '{Name}' table '{tag}' lies outside the file.");
+                }
+
+                return (int)offset;
+            }
+        }
+
+        return required ? throw new InvalidDataException($"Font '{Name}' has no '{tag}' table.") : -1;
+    }
+
+    // Prefers a full-range format 12 subtable, then a BMP format 4 subtable, among the Unicode encodings.
+    private (int Offset, int Format) PickCharacterMap(int cmap)
+    {
+        int count = U16(cmap + 2);
+        int best4 = -1;
+        for (int i = 0; i < count; i++)
+        {
+            int record = cmap + 4 + (i * 8);
+            int platform = U16(record);
+            int encoding = U16(record + 2);
+            int offset = cmap + (int)U32(record + 4);
+            bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+            if (!unicode)
+            {
+                continue;
+            }
+
+            int format = U16(offset);
+            if (format == 12)
+            {
+                return (offset, 12);
+            }
+
+            if (format == 4 && best4 < 0)
+            {
+                best4 = offset;
+            }
+        }
+
+        return best4 >= 0 ? (best4, 4) : throw new InvalidDataException($"Font '{Name}' has no Unicode character map of format 4 or 12.");
+    }
+
+    private int LookupFormat4(int codePoint)
+    {
+        if (codePoint > 0xFFFF)
+        {
+            return 0;
+        }
+
+        int t = _cmapOffset;
+        int segCount = U16(t + 6) / 2;
+        int ends = t + 14;
+        int starts = ends + (segCount * 2) + 2;
+        int deltas = starts + (segCount * 2);
+        int rangeOffsets = deltas + (segCount * 2);
+        int lo = 0;
+        int hi = segCount - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (U16(ends + (mid * 2)) < codePoint)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        int start = U16(starts + (lo * 2));
+        if (codePoint < start || codePoint > U16(ends + (lo * 2)))
+        {
+            return 0;
+        }
+
+        int delta = S16(deltas + (lo * 2));
+        int rangeOffsetAt = rangeOffsets + (lo * 2);
+        int rangeOffset = U16(rangeOffsetAt);
+        if (rangeOffset == 0)
+        {
+            return (codePoint + delta) & 0xFFFF;
+        }
+
+        int glyphAt = rangeOffsetAt + rangeOffset + ((codePoint - start) * 2);
+        int glyph = U16(glyphAt);
+        return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
+    }
+
+    private int LookupFormat12(int codePoint)
+    {
+        int t = _cmapOffset;
+        int groups = (int)U32(t + 12);
+        int lo = 0;
+        int hi = groups - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            int g = t + 16 + (mid * 12);
+            uint start = U32(g);
+            uint end = U32(g + 4);
+            if ((uint)codePoint < start)
+            {
+                hi = mid - 1;
+            }
+            else if ((uint)codePoint > end)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                return (int)(U32(g + 8) + ((uint)codePoint - start));
+            }
+        }
+
+        return 0;
+    }
+
+    // Only horizontal format 0 subtables of the version 0 table; other kinds of kerning are ignored.
+    private void ReadKerning(int kern)
+    {
+        if (U16(kern) != 0)
+        {
+            return;
+        }
+
+        int tables = U16(kern + 2);
+        int at = kern + 4;
+        for (int i = 0; i < tables; i++)
+        {
+            int length = U16(at + 2);
+            int coverage = U16(at + 4);
+            bool horizontal = (coverage & 1) != 0;
+            int format = coverage >> 8;
+            if (horizontal && format == 0)
+            {
+                int pairs = U16(at + 6);
+                for (int p = 0; p < pairs; p++)
+                {
+                    int pair = at + 14 + (p * 6);
+                    _kerning[((uint)U16(pair) << 16) | U16(pair + 2)] = S16(pair + 4);
+                }
+            }
+
+            at += length;
+        }
+    }
+}
