@@ -1,0 +1,56 @@
+using DinoCare.Engine.Audio;
+using DinoCare.Engine.Content;
+using DinoCare.Engine.UI;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// The asset kinds the game loads beyond the engine's own: "sprite" (a UI sprite over a whole PNG, JPEG or raw
+/// texture) and "audio" (a WAV or Ogg clip). Registered once, before the first load; a kind that some other
+/// module registered first for the same type is kept.
+/// </summary>
+internal static class GameAssetKinds
+{
+    public const string SPRITE = "sprite";
+    public const string AUDIO = "audio";
+
+    private static readonly Lock Gate = new();
+    private static bool sRegistered;
+
+    public static void EnsureRegistered()
+    {
+        lock (Gate)
+        {
+            if (sRegistered)
+            {
+                return;
+            }
+
+            sRegistered = true;
+            if (AssetKinds.ForType(typeof(Sprite)) == null && !AssetKinds.TryGet(SPRITE, out _))
+            {
+                AssetKinds.Register(new AssetKind(
+                    SPRITE,
+                    typeof(Sprite),
+                    TextureDecoders.CanDecode,
+                    (d, _) =>
+                    {
+                        var texture = TextureDecoders.Decode(d.Format, d.Bytes);
+                        texture.Name = d.Name;
+                        return new Sprite(texture, d.Name);
+                    },
+                    (a, n) => AssetKinds.Texture.Encode(((Sprite)a).Texture, n)));
+            }
+
+            if (AssetKinds.ForType(typeof(AudioClip)) == null && !AssetKinds.TryGet(AUDIO, out _))
+            {
+                AssetKinds.Register(new AssetKind(
+                    AUDIO,
+                    typeof(AudioClip),
+                    f => f is "wav" or "ogg",
+                    (d, _) => AudioClip.Load(d.Name, d.Bytes.ToArray()) ?? throw new InvalidDataException("not a WAV or Ogg clip"),
+                    (a, _) => new EncodedAsset(((AudioClip)a).Format == AudioFormat.Wav ? "wav" : "ogg", ((AudioClip)a).Data)));
+            }
+        }
+    }
+}
