@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace DinoCare.ServerLoad;
+
+/// <summary>What one run of the harness does; every value has a default that matches the figures.</summary>
+internal sealed record LoadOptions
+{
+    public string Database { get; init; } = "sqlite";
+    public int Clients { get; init; } = 50;
+    public int VisitorsPerClient { get; init; } = 200;
+    public double Seconds { get; init; } = 10;
+    public double WarmupSeconds { get; init; } = 3;
+    public string LogLevel { get; init; } = "Information";
+    public bool Hostile { get; init; } = true;
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var options = new LoadOptions();
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            options = args[i] switch
+            {
+                "--db" => options with { Database = Next() },
+                "--clients" => options with { Clients = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--visitors-per-client" => options with { VisitorsPerClient = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--seconds" => options with { Seconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--warmup" => options with { WarmupSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--log-level" => options with { LogLevel = Next() },
+                "--no-hostile" => options with { Hostile = false },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
+            };
+        }
+        return options;
+    }
+}

@@ -1,0 +1,94 @@
+using DinoCare.Server.Rules;
+using DinoCare.Server.Storage;
+using DinoCare.Server.Wire;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.Routing;
+
+namespace DinoCare.Server.Api;
+
+/// <summary>Create, release and interact: the signed operations on the visitor's dinosaur.</summary>
+internal static class DinosaurApi
+{
+    private const int TreatEaten = 1;
+    private const int ToyPlayed = 2;
+    private const int MiniGameEnded = 3;
+
+    public static void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapPost(ApiPaths.DinosaurCreate, CreateAsync);
+        routes.MapPost(ApiPaths.DinosaurRelease, ReleaseAsync);
+        routes.MapPost(ApiPaths.DinosaurInteract, InteractAsync);
+    }
+
+    /// <summary>Only for a visitor without a dinosaur and for a kind of the catalogue; the name may be empty.</summary>
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> CreateAsync(HttpContext http,
+        [FromServices] GameApiServices api)
+    {
+        var call = await api.OpenAsync(http, ApiPaths.DinosaurCreate);
+        if (call.Error is { } refused)
+        {
+            return refused;
+        }
+        if (call.Request.DinosaurId is not { } kindId || !api.Content.Kinds.ContainsKey(kindId))
+        {
+            return ApiError.UnknownKind;
+        }
+        var name = call.Request.DinosaurName ?? "";
+        if (name.Length > 0 && !NameRule.IsValid(name))
+        {
+            return ApiError.InvalidName;
+        }
+        return await api.ChangeAsync(call,
+            visitor => visitor.Dinosaur is null
+                ? VisitorChange.Put(api.Care.Hatch(RecordIds.New(), kindId, name, call.Now))
+                : VisitorChange.Refuse(ApiError.HasDinosaur),
+            visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
+    }
+
+    /// <summary>Only for a visitor with a dinosaur.</summary>
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> ReleaseAsync(HttpContext http,
+        [FromServices] GameApiServices api)
+    {
+        var call = await api.OpenAsync(http, ApiPaths.DinosaurRelease);
+        if (call.Error is { } refused)
+        {
+            return refused;
+        }
+        return await api.ChangeAsync(call,
+            visitor => visitor.Dinosaur is null ? VisitorChange.Refuse(ApiError.NoDinosaur) : VisitorChange.Remove,
+            visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
+    }
+
+    /// <summary>A treat eaten (type 1), a toy played with (2) or a mini-game ended (3): the item's changes,
+    /// after the changes time made, in one update of the caller's own dinosaur.</summary>
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> InteractAsync(HttpContext http,
+        [FromServices] GameApiServices api)
+    {
+        var call = await api.OpenAsync(http, ApiPaths.DinosaurInteract);
+        if (call.Error is { } refused)
+        {
+            return refused;
+        }
+        var id = call.Request.InteractiveId ?? "";
+        var known = call.Request.Type switch
+        {
+            TreatEaten => api.Content.Treats.ContainsKey(id),
+            ToyPlayed => api.Content.Toys.ContainsKey(id),
+            MiniGameEnded => api.Content.MiniGames.ContainsKey(id),
+            _ => false,
+        };
+        if (!known)
+        {
+            return ApiError.UnknownItem;
+        }
+        var item = api.Rules.FindItem(id) ?? new ItemRule();
+        return await api.ChangeAsync(call,
+            visitor => visitor.Dinosaur is { } dinosaur
+                ? VisitorChange.Put(api.Care.Interact(dinosaur, item, call.Now))
+                : VisitorChange.Refuse(ApiError.NoDinosaur),
+            visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
+    }
+}

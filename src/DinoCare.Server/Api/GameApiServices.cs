@@ -1,0 +1,87 @@
+using System.Text.Json;
+using DinoCare.Server.Content;
+using DinoCare.Server.Hosting;
+using DinoCare.Server.Identity;
+using DinoCare.Server.Rules;
+using DinoCare.Server.Storage;
+using DinoCare.Server.Wire;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+
+namespace DinoCare.Server.Api;
+
+/// <summary>What the game-API handlers share, and the two steps every signed operation takes: open the
+/// request (signature, then JSON, then the visitor ids) and change the visitor in one transaction.</summary>
+internal sealed class GameApiServices(
+    SignedRequestGate gate,
+    IGameStore store,
+    ContentLibrary content,
+    DinosaurCare care,
+    WireViews views,
+    ServiceStatusCache status,
+    HostTokenIssuer issuer,
+    SessionCache sessions,
+    VisitorRateLimiter limiter,
+    TimeProvider clock)
+{
+    public IGameStore Store => store;
+    public ContentLibrary Content => content;
+    public DinosaurCare Care => care;
+    public WireViews Views => views;
+    public ServiceStatusCache Status => status;
+    public HostTokenIssuer Issuer => issuer;
+    public SessionCache Sessions => sessions;
+    public VisitorRateLimiter Limiter => limiter;
+    public GameRules Rules => care.Rules;
+
+    public long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
+
+    public async ValueTask<SignedCall> OpenAsync(HttpContext http, string signedPath)
+    {
+        var signed = await gate.OpenAsync(http, signedPath);
+        if (signed.Error is { } refused)
+        {
+            return SignedCall.Refused(refused);
+        }
+        if (!TryRead(signed.Body, out var request) || request.UserId is null)
+        {
+            return SignedCall.Refused(ApiError.BadRequest);
+        }
+        if (!string.Equals(request.UserId, signed.UserId, StringComparison.Ordinal))
+        {
+            return SignedCall.Refused(ApiError.Forbidden);
+        }
+        return new SignedCall(null, request, signed.Nonce, Now());
+    }
+
+    public async Task<Results<Ok<ApiEnvelope<T>>, ApiError>> ChangeAsync<T>(SignedCall call,
+        Func<VisitorRecord, VisitorChange> decide, Func<VisitorRecord, T> answer, CancellationToken cancellationToken)
+    {
+        var outcome = await store.ChangeVisitorAsync(call.Nonce, decide, cancellationToken);
+        if (outcome.Error is { } error)
+        {
+            return error;
+        }
+        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(outcome.Visitor!) });
+    }
+
+    public UserInfoModel UserInfo(VisitorRecord visitor, long now) => new() { Userinfo = views.User(visitor, now) };
+
+    public static bool TryRead(byte[] body, out ApiRequest request)
+    {
+        request = null!;
+        if (body.Length == 0)
+        {
+            return false;
+        }
+        try
+        {
+            request = JsonSerializer.Deserialize(body, WireJson.Context.ApiRequest)!;
+            return request is not null;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using DinoCare.Server.Identity;
+using DinoCare.Server.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace DinoCare.Server.CommandLine;
+
+/// <summary>The server's commands: serve, issue-host-token and status.</summary>
+internal static class ServerCommandLine
+{
+    private const int DefaultHostTokenSeconds = 24 * 3600;
+    private const string DefaultUrls = "http://127.0.0.1:5080";
+    private const string DefaultDatabase = "dinocare.db";
+
+    private const string Usage = """
+        usage:
+          serve --urls URL[;URL] --db FILE|postgres://... --content DIR
+                [--public-url URL] [--settings FILE] [--secret-file FILE] [--log-level LEVEL]
+          issue-host-token --user ID [--expires-in SECONDS] [--db FILE|postgres://...] [--secret-file FILE]
+          status --up|--down [--notice-zh URL --notice-en URL] [--db FILE|postgres://...]
+        """;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var rest = args.Skip(1);
+            return args.FirstOrDefault() switch
+            {
+                "serve" => await ServeAsync(rest),
+                "issue-host-token" => IssueHostToken(rest, output),
+                "status" => await SetStatusAsync(rest, output),
+                _ => throw new CommandLineException(args.Length == 0 ? "No command." : $"Unknown command {args[0]}."),
+            };
+        }
+        catch (CommandLineException problem)
+        {
+            await error.WriteLineAsync(problem.Message);
+            await error.WriteLineAsync(Usage);
+            return 2;
+        }
+    }
+
+    private static async Task<int> ServeAsync(IEnumerable<string> rest)
+    {
+        var arguments = CommandArguments.Parse(rest,
+            new HashSet<string> { "--urls", "--db", "--content", "--public-url", "--settings", "--secret-file", "--log-level" },
+            new HashSet<string>());
+        var logLevel = LogLevel.Information;
+        if (arguments.Value("--log-level") is { } level && !Enum.TryParse(level, ignoreCase: true, out logLevel))
+        {
+            throw new CommandLineException($"Unknown log level {level}.");
+        }
+        var database = arguments.Value("--db") ?? DefaultDatabase;
+        await using var server = new GameServer();
+        await server.StartAsync(new GameServerOptions
+        {
+            Urls = (arguments.Value("--urls") ?? DefaultUrls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            Database = database,
+            ContentDirectory = arguments.Value("--content"),
+            PublicUrl = arguments.Value("--public-url"),
+            SettingsFile = arguments.Value("--settings"),
+            SecretFile = arguments.Value("--secret-file"),
+            MinimumLogLevel = logLevel,
+            HandleShutdownSignals = true,
+        });
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    private static int IssueHostToken(IEnumerable<string> rest, TextWriter output)
+    {
+        var arguments = CommandArguments.Parse(rest, new HashSet<string> { "--user", "--expires-in", "--db", "--secret-file" }, new HashSet<string>());
+        var user = arguments.Value("--user");
+        if (string.IsNullOrEmpty(user))
+        {
+            throw new CommandLineException("--user is required.");
+        }
+        var seconds = DefaultHostTokenSeconds;
+        if (arguments.Value("--expires-in") is { } text
+            && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seconds) || seconds <= 0))
+        {
+            throw new CommandLineException("--expires-in takes a positive number of seconds.");
+        }
+        var database = arguments.Value("--db") ?? DefaultDatabase;
+        var issuer = HostTokenIssuer.FromSecretFile(arguments.Value("--secret-file") ?? GameStores.DefaultSecretFile(database));
+        output.WriteLine(issuer.Issue(user, TimeSpan.FromSeconds(seconds)));
+        return 0;
+    }
+
+    private static async Task<int> SetStatusAsync(IEnumerable<string> rest, TextWriter output)
+    {
+        var arguments = CommandArguments.Parse(rest, new HashSet<string> { "--notice-zh", "--notice-en", "--db" },
+            new HashSet<string> { "--up", "--down" });
+        if (arguments.Has("--up") == arguments.Has("--down"))
+        {
+            throw new CommandLineException("Say either --up or --down.");
+        }
+        await using var store = GameStores.Open(arguments.Value("--db") ?? DefaultDatabase);
+        await store.MigrateAsync(CancellationToken.None);
+        var current = await store.GetStatusAsync(CancellationToken.None);
+        var status = new ServiceStatusRecord(
+            arguments.Has("--up"),
+            arguments.Value("--notice-zh") ?? current.NoticeZh,
+            arguments.Value("--notice-en") ?? current.NoticeEn,
+            DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        await store.SetStatusAsync(status, CancellationToken.None);
+        await output.WriteLineAsync($"status {(status.Up ? "up" : "down")}; notice zh \"{status.NoticeZh}\", en \"{status.NoticeEn}\"");
+        return 0;
+    }
+}

@@ -1,0 +1,166 @@
+using DinoCare.Server.Api;
+using DinoCare.Server.Content;
+using DinoCare.Server.Hosting;
+using DinoCare.Server.Identity;
+using DinoCare.Server.Rules;
+using DinoCare.Server.Storage;
+using DinoCare.Server.Wire;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace DinoCare.Server;
+
+/// <summary>The DinoCare game server as a library: the executable's <c>serve</c> command and an embedding game
+/// run the same thing.</summary>
+public sealed partial class GameServer : IAsyncDisposable
+{
+    private const int MaxRequestBodyBytes = 64 * 1024;
+    private const int ShutdownSeconds = 10;
+
+    private WebApplication? _app;
+    private IGameStore? _store;
+    private HostTokenIssuer? _issuer;
+
+    /// <summary>The bound address, a loopback one where the server listens on every interface.</summary>
+    public Uri? Address { get; private set; }
+
+    /// <summary>Opens the database (migrating it), the secret and the content, and starts listening.</summary>
+    /// <returns>The bound address.</returns>
+    public async Task<Uri> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        if (_app is not null)
+        {
+            throw new InvalidOperationException("The server is already started.");
+        }
+        var rules = GameRules.Load(options.SettingsFile);
+        _store = GameStores.Open(options.Database);
+        await _store.MigrateAsync(cancellationToken);
+        _issuer = new HostTokenIssuer(ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database)), options.Clock);
+        var contentFolder = options.ContentDirectory ?? DefaultContentFolder(options.Database);
+        var content = ContentLibrary.Open(contentFolder, out var madeTestCatalogue);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.WebHost.UseUrls([.. options.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "HH:mm:ss.fff ";
+        });
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+        AddServices(builder.Services, options, rules, content);
+        if (!options.HandleShutdownSignals)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+
+        var app = builder.Build();
+        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server");
+        app.Use(next => RequestLog.Middleware(next, logger));
+        ApiRoutes.Map(app);
+        await app.StartAsync(cancellationToken);
+        _app = app;
+        Address = new Uri(PublicAddress.Bound(app.Services.GetRequiredService<IServer>()));
+
+        Started(logger, Address, GameStores.IsPostgres(options.Database) ? "PostgreSQL" : Path.GetFullPath(options.Database), content.Root);
+        if (madeTestCatalogue)
+        {
+            MadeTestCatalogue(logger, content.Root);
+        }
+        foreach (var path in content.FindMismatches())
+        {
+            CatalogueMismatch(logger, path);
+        }
+        return Address;
+    }
+
+    /// <summary>A host token for <paramref name="userId"/>, as the host app would hand the game one.</summary>
+    public string IssueHostToken(string userId, TimeSpan expiresIn) =>
+        (_issuer ?? throw new InvalidOperationException("Start the server first.")).Issue(userId, expiresIn);
+
+    /// <summary>Finishes the requests in flight (up to ten seconds) and closes the database.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (_app is { } app)
+        {
+            _app = null;
+            await app.StopAsync(cancellationToken);
+            await app.DisposeAsync();
+        }
+        if (_store is { } store)
+        {
+            _store = null;
+            await store.DisposeAsync();
+        }
+    }
+
+    /// <summary>Completes when the server was told to stop (Ctrl+C, SIGTERM) and has stopped.</summary>
+    public async Task WaitForShutdownAsync()
+    {
+        if (_app is { } app)
+        {
+            await app.WaitForShutdownAsync();
+        }
+        await StopAsync();
+    }
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    private void AddServices(IServiceCollection services, GameServerOptions options, GameRules rules, ContentLibrary content)
+    {
+        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds));
+        services.Configure<JsonOptions>(json =>
+        {
+            json.SerializerOptions.PropertyNamingPolicy = WireJson.Options.PropertyNamingPolicy;
+            json.SerializerOptions.Encoder = WireJson.Options.Encoder;
+            json.SerializerOptions.TypeInfoResolverChain.Insert(0, WireJsonContext.Default);
+        });
+        services.AddSingleton(options.Clock);
+        services.AddSingleton(rules);
+        services.AddSingleton(rules.RateLimit);
+        services.AddSingleton(_store!);
+        services.AddSingleton(_issuer!);
+        services.AddSingleton(content);
+        services.AddSingleton<DinosaurCare>();
+        services.AddSingleton<SessionCache>();
+        services.AddSingleton<RecentNonces>();
+        services.AddSingleton<VisitorRateLimiter>();
+        services.AddSingleton<SignedRequestGate>();
+        services.AddSingleton<ServiceStatusCache>();
+        services.AddSingleton(provider => new PublicAddress(options.PublicUrl, provider.GetRequiredService<IServer>()));
+        services.AddSingleton<WireViews>();
+        services.AddSingleton<GameApiServices>();
+        services.AddHostedService<Maintenance>();
+    }
+
+    private static string DefaultContentFolder(string database) =>
+        GameStores.IsPostgres(database)
+            ? Path.GetFullPath("content")
+            : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(database))!, "content");
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "DinoCare server listening on {Address}; database {Database}; content {Content}")]
+    private static partial void Started(ILogger logger, Uri address, string database, string content);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "No catalogue in {Content}: wrote the test catalogue there")]
+    private static partial void MadeTestCatalogue(ILogger logger, string content);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The catalogue's file {Path} is missing or of another size")]
+    private static partial void CatalogueMismatch(ILogger logger, string path);
+}

@@ -1,0 +1,37 @@
+using Microsoft.Extensions.Logging;
+
+namespace DinoCare.Server;
+
+/// <summary>How to run a <see cref="GameServer"/>.</summary>
+public sealed record GameServerOptions
+{
+    /// <summary>Addresses to listen on; port 0 picks a free port.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
+
+    /// <summary>A SQLite file, or a PostgreSQL "postgres://user:password@host:port/database" URL or connection string.</summary>
+    public string Database { get; init; } = "dinocare.db";
+
+    /// <summary>The content folder with the builder's catalogue; without one, a test catalogue is written there.
+    /// Null means the folder "content" beside a SQLite file, or in the working folder.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>The address clients reach the server at, for the links it hands out; null means the first bound address.</summary>
+    public string? PublicUrl { get; init; }
+
+    /// <summary>The server settings file (game rules and limits); null means the settings shipped with the server.</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>The server secret's file, made on first start; null means beside a SQLite file, or
+    /// "dinocare-server.secret" in the working folder for PostgreSQL.</summary>
+    public string? SecretFile { get; init; }
+
+    public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>More logging set-up after the console logger, for an embedding program's own log.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>Whether Ctrl+C and SIGTERM stop the server; an embedding program leaves them to itself.</summary>
+    public bool HandleShutdownSignals { get; init; }
+
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+}

@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+
+namespace DinoCare.Server.Identity;
+
+/// <summary>The nonces this instance accepted, each kept until its request's timestamp leaves the signature
+/// window: a nonce used again by the same visitor is refused here, before it costs the visitor's rate or any
+/// database work. Past <see cref="MaxEntries"/> new nonces are no longer kept and the database alone decides,
+/// which refuses every replay of a request, on any instance.</summary>
+internal sealed class RecentNonces(TimeProvider clock, Rules.GameRules rules)
+{
+    public const int MaxEntries = 500_000;
+
+    private readonly ConcurrentDictionary<(string UserId, string Nonce), long> _expiries = new();
+
+    /// <summary>False when the visitor used the nonce within the window.</summary>
+    public bool TryAdd(string userId, string nonce, long timestamp)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var key = (userId, nonce);
+        if (_expiries.TryGetValue(key, out var expiry))
+        {
+            if (expiry >= now)
+            {
+                return false;
+            }
+            _expiries.TryRemove(KeyValuePair.Create(key, expiry));
+        }
+        return _expiries.Count >= MaxEntries || _expiries.TryAdd(key, timestamp + rules.SignatureWindowSeconds);
+    }
+
+    public void Sweep()
+    {
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        foreach (var (key, expiry) in _expiries)
+        {
+            if (expiry < now)
+            {
+                _expiries.TryRemove(KeyValuePair.Create(key, expiry));
+            }
+        }
+    }
+}

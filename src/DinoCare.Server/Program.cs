@@ -1,0 +1,3 @@
+using DinoCare.Server.CommandLine;
+
+return await ServerCommandLine.RunAsync(args, Console.Out, Console.Error);

@@ -1,0 +1,25 @@
+namespace DinoCare.Server.Storage;
+
+/// <summary>Everything the server keeps. SQLite and PostgreSQL implement it with the same schema.</summary>
+internal interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Brings the schema up to the newest version; safe to run from several instances at once.</summary>
+    Task MigrateAsync(CancellationToken cancellationToken);
+
+    Task<SessionRecord?> FindSessionAsync(string userId, CancellationToken cancellationToken);
+
+    /// <summary>Creates the visitor when new and replaces the visitor's signing token.</summary>
+    Task<VisitorRecord> LoginAsync(string userId, SessionRecord session, long now, CancellationToken cancellationToken);
+
+    /// <summary>Records the nonce and applies <paramref name="decide"/> to the visitor in one transaction;
+    /// concurrent operations on one visitor run one after the other. A nonce recorded before with the same
+    /// timestamp (a replay, on this instance or another) refuses the request.</summary>
+    Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken);
+
+    Task<ServiceStatusRecord> GetStatusAsync(CancellationToken cancellationToken);
+
+    Task SetStatusAsync(ServiceStatusRecord status, CancellationToken cancellationToken);
+
+    /// <summary>Forgets nonces whose timestamps are before <paramref name="before"/>; returns how many.</summary>
+    Task<int> PruneNoncesAsync(long before, CancellationToken cancellationToken);
+}

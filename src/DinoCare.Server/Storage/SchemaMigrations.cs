@@ -1,0 +1,55 @@
+namespace DinoCare.Server.Storage;
+
+/// <summary>The schema, as numbered steps. A step once released is never edited: changes are new steps.</summary>
+internal static class SchemaMigrations
+{
+    public sealed record Step(int Version, Func<SqlDialect, string[]> Statements);
+
+    public static IReadOnlyList<Step> Steps { get; } =
+    [
+        new(1, dialect =>
+        [
+            """
+            CREATE TABLE visitors (
+                user_id TEXT PRIMARY KEY,
+                id TEXT NOT NULL,
+                ctime BIGINT NOT NULL,
+                mtime BIGINT NOT NULL,
+                session_token TEXT NOT NULL,
+                session_expire BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE dinosaurs (
+                user_id TEXT PRIMARY KEY REFERENCES visitors (user_id),
+                id TEXT NOT NULL,
+                kind_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                ctime BIGINT NOT NULL,
+                mtime BIGINT NOT NULL,
+                friendship INTEGER NOT NULL,
+                friendship_mtime BIGINT NOT NULL,
+                health_point INTEGER NOT NULL,
+                health_point_mtime BIGINT NOT NULL,
+                energy INTEGER NOT NULL,
+                energy_mtime BIGINT NOT NULL)
+            """,
+            // Keyed by time first: inserts land at the end of the index and pruning cuts off its start. A replay
+            // repeats the timestamp as well (the signature covers it), so the key still refuses every replay.
+            $"""
+            CREATE TABLE nonces (
+                ts BIGINT NOT NULL,
+                user_id TEXT NOT NULL,
+                nonce TEXT NOT NULL,
+                PRIMARY KEY (ts, user_id, nonce)){dialect.WithoutRowId}
+            """,
+            """
+            CREATE TABLE service_status (
+                id INTEGER PRIMARY KEY,
+                up INTEGER NOT NULL,
+                notice_zh TEXT NOT NULL,
+                notice_en TEXT NOT NULL,
+                mtime BIGINT NOT NULL)
+            """,
+        ]),
+    ];
+}

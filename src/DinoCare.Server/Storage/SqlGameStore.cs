@@ -1,0 +1,259 @@
+using System.Data.Common;
+using System.Globalization;
+using DinoCare.Server.Api;
+using DinoCare.Server.Rules;
+
+namespace DinoCare.Server.Storage;
+
+/// <summary>The store's statements, shared by SQLite and PostgreSQL. Every value goes in as a parameter; the
+/// work of a call touches only the database, so a store may batch or retry it.</summary>
+internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
+{
+    private const int PruneBatch = 5000;
+
+    private const string VisitorColumns =
+        "v.id, v.ctime, v.mtime, d.id, d.kind_id, d.name, d.ctime, d.mtime, d.friendship, d.friendship_mtime, " +
+        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime";
+
+    private const string SelectVisitor =
+        $"SELECT {VisitorColumns} FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = @u";
+
+    /// <summary>Runs <paramref name="work"/> inside a transaction and commits it. The work may run more than
+    /// once (a store may retry it alone after a batch it shared failed), so it only talks to the database.</summary>
+    protected abstract Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
+
+    public abstract ValueTask DisposeAsync();
+
+    public Task MigrateAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
+    {
+        if (dialect.LockMigrations is { } lockSql)
+        {
+            await ExecuteAsync(connection, transaction, lockSql);
+        }
+        await ExecuteAsync(connection, transaction,
+            "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied BIGINT NOT NULL)");
+        int version;
+        await using (var current = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
+        {
+            version = Convert.ToInt32(await current.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+        }
+        foreach (var step in SchemaMigrations.Steps.Where(s => s.Version > version))
+        {
+            foreach (var statement in step.Statements(dialect))
+            {
+                await ExecuteAsync(connection, transaction, statement);
+            }
+            await using var record = Command(connection, transaction,
+                "INSERT INTO schema_version (version, applied) VALUES (@v, @t)",
+                ("@v", step.Version), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            await record.ExecuteNonQueryAsync();
+        }
+        return version;
+    }, cancellationToken);
+
+    public Task<SessionRecord?> FindSessionAsync(string userId, CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
+    {
+        await using var command = Command(connection, transaction,
+            "SELECT session_token, session_expire FROM visitors WHERE user_id = @u", ("@u", userId));
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new SessionRecord(reader.GetString(0), reader.GetInt64(1)) : null;
+    }, cancellationToken);
+
+    public Task<VisitorRecord> LoginAsync(string userId, SessionRecord session, long now, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            await using (var upsert = Command(connection, transaction,
+                "INSERT INTO visitors (user_id, id, ctime, mtime, session_token, session_expire) " +
+                "VALUES (@u, @id, @now, @now, @token, @expire) " +
+                "ON CONFLICT (user_id) DO UPDATE SET mtime = excluded.mtime, " +
+                "session_token = excluded.session_token, session_expire = excluded.session_expire",
+                ("@u", userId), ("@id", RecordIds.New()), ("@now", now), ("@token", session.Token), ("@expire", session.Expire)))
+            {
+                await upsert.ExecuteNonQueryAsync();
+            }
+            return await ReadVisitorAsync(connection, transaction, userId)
+                ?? throw new InvalidOperationException("A visitor just written could not be read back.");
+        }, cancellationToken);
+
+    public Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            await using (var claim = Command(connection, transaction,
+                "INSERT INTO nonces (ts, user_id, nonce) VALUES (@t, @u, @n) ON CONFLICT DO NOTHING",
+                ("@u", nonce.UserId), ("@n", nonce.Nonce), ("@t", nonce.Timestamp)))
+            {
+                if (await claim.ExecuteNonQueryAsync() == 0)
+                {
+                    return StoreOutcome.Refused(ApiError.Replayed);
+                }
+            }
+            if (dialect.LockVisitor is { } lockSql)
+            {
+                await using var lockVisitor = Command(connection, transaction, lockSql, ("@u", nonce.UserId));
+                await lockVisitor.ExecuteNonQueryAsync();
+            }
+            var visitor = await ReadVisitorAsync(connection, transaction, nonce.UserId);
+            if (visitor is null)
+            {
+                return StoreOutcome.Refused(ApiError.Unauthorized);
+            }
+            switch (decide(visitor))
+            {
+                case VisitorChange.RefuseChange refuse:
+                    return StoreOutcome.Refused(refuse.Error);
+                case VisitorChange.PutChange put:
+                    await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur);
+                    return StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
+                case VisitorChange.RemoveChange:
+                    await using (var delete = Command(connection, transaction, "DELETE FROM dinosaurs WHERE user_id = @u", ("@u", nonce.UserId)))
+                    {
+                        await delete.ExecuteNonQueryAsync();
+                    }
+                    return StoreOutcome.Done(visitor with { Dinosaur = null });
+                default:
+                    return StoreOutcome.Done(visitor);
+            }
+        }, cancellationToken);
+
+    public Task<ServiceStatusRecord> GetStatusAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
+    {
+        await using var command = Command(connection, transaction, "SELECT up, notice_zh, notice_en, mtime FROM service_status WHERE id = 1");
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync()
+            ? new ServiceStatusRecord(reader.GetInt32(0) != 0, reader.GetString(1), reader.GetString(2), reader.GetInt64(3))
+            : ServiceStatusRecord.Default;
+    }, cancellationToken);
+
+    public Task SetStatusAsync(ServiceStatusRecord status, CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
+    {
+        await using var command = Command(connection, transaction,
+            "INSERT INTO service_status (id, up, notice_zh, notice_en, mtime) VALUES (1, @up, @zh, @en, @m) " +
+            "ON CONFLICT (id) DO UPDATE SET up = excluded.up, notice_zh = excluded.notice_zh, " +
+            "notice_en = excluded.notice_en, mtime = excluded.mtime",
+            ("@up", status.Up ? 1 : 0), ("@zh", status.NoticeZh), ("@en", status.NoticeEn), ("@m", status.Mtime));
+        return await command.ExecuteNonQueryAsync();
+    }, cancellationToken);
+
+    public async Task<int> PruneNoncesAsync(long before, CancellationToken cancellationToken)
+    {
+        // In batches of their own transactions, so that requests are never held up for long.
+        var total = 0;
+        while (true)
+        {
+            var deleted = await RunAsync(async (connection, transaction) =>
+            {
+                await using var command = Command(connection, transaction,
+                    "DELETE FROM nonces WHERE (ts, user_id, nonce) IN " +
+                    "(SELECT ts, user_id, nonce FROM nonces WHERE ts < @before ORDER BY ts LIMIT @batch)",
+                    ("@before", before), ("@batch", PruneBatch));
+                return await command.ExecuteNonQueryAsync();
+            }, cancellationToken);
+            total += deleted;
+            if (deleted < PruneBatch)
+            {
+                return total;
+            }
+        }
+    }
+
+    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord dinosaur)
+    {
+        await using var command = Command(connection, transaction,
+            "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
+            "health_point, health_point_mtime, energy, energy_mtime) " +
+            "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em) " +
+            "ON CONFLICT (user_id) DO UPDATE SET id = excluded.id, kind_id = excluded.kind_id, name = excluded.name, " +
+            "ctime = excluded.ctime, mtime = excluded.mtime, friendship = excluded.friendship, " +
+            "friendship_mtime = excluded.friendship_mtime, health_point = excluded.health_point, " +
+            "health_point_mtime = excluded.health_point_mtime, energy = excluded.energy, energy_mtime = excluded.energy_mtime",
+            ("@u", userId), ("@id", dinosaur.Id), ("@kind", dinosaur.KindId), ("@name", dinosaur.Name),
+            ("@ctime", dinosaur.Ctime), ("@mtime", dinosaur.Mtime),
+            ("@f", dinosaur.Friendship.Value), ("@fm", dinosaur.Friendship.Mtime),
+            ("@h", dinosaur.HealthPoint.Value), ("@hm", dinosaur.HealthPoint.Mtime),
+            ("@e", dinosaur.Energy.Value), ("@em", dinosaur.Energy.Mtime));
+        await command.ExecuteNonQueryAsync();
+    }
+
+    private async Task<VisitorRecord?> ReadVisitorAsync(DbConnection connection, DbTransaction transaction, string userId)
+    {
+        await using var command = Command(connection, transaction, SelectVisitor, ("@u", userId));
+        await using var reader = await command.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+        {
+            return null;
+        }
+        DinosaurRecord? dinosaur = null;
+        if (!reader.IsDBNull(3))
+        {
+            dinosaur = new DinosaurRecord
+            {
+                Id = reader.GetString(3),
+                KindId = reader.GetString(4),
+                Name = reader.GetString(5),
+                Ctime = reader.GetInt64(6),
+                Mtime = reader.GetInt64(7),
+                Friendship = new StatValue(reader.GetInt32(8), reader.GetInt64(9)),
+                HealthPoint = new StatValue(reader.GetInt32(10), reader.GetInt64(11)),
+                Energy = new StatValue(reader.GetInt32(12), reader.GetInt64(13)),
+            };
+        }
+        return new VisitorRecord
+        {
+            UserId = userId,
+            Id = reader.GetString(0),
+            Ctime = reader.GetInt64(1),
+            Mtime = reader.GetInt64(2),
+            Dinosaur = dinosaur,
+        };
+    }
+
+    private async Task ExecuteAsync(DbConnection connection, DbTransaction transaction, string sql)
+    {
+        await using var command = Command(connection, transaction, sql);
+        await command.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>A command for <paramref name="sql"/> on the connection; a store may hand out one it prepared before.</summary>
+    protected virtual DbCommand RentCommand(DbConnection connection, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    /// <summary>Takes back a command from <see cref="RentCommand"/> once its reader is closed.</summary>
+    protected virtual ValueTask ReturnCommandAsync(DbCommand command) => command.DisposeAsync();
+
+    private StoreCommand Command(DbConnection connection, DbTransaction? transaction, string sql,
+        params ReadOnlySpan<(string Name, object Value)> parameters)
+    {
+        var command = RentCommand(connection, sql);
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            if (command.Parameters.Contains(name))
+            {
+                command.Parameters[name].Value = value;
+            }
+            else
+            {
+                var parameter = command.CreateParameter();
+                parameter.ParameterName = name;
+                parameter.Value = value;
+                command.Parameters.Add(parameter);
+            }
+        }
+        return new StoreCommand(this, command);
+    }
+
+    private readonly struct StoreCommand(SqlGameStore store, DbCommand command) : IAsyncDisposable
+    {
+        public Task<int> ExecuteNonQueryAsync() => command.ExecuteNonQueryAsync();
+
+        public Task<object?> ExecuteScalarAsync() => command.ExecuteScalarAsync();
+
+        public Task<DbDataReader> ExecuteReaderAsync() => command.ExecuteReaderAsync();
+
+        public ValueTask DisposeAsync() => store.ReturnCommandAsync(command);
+    }
+}
