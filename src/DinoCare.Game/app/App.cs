@@ -132,7 +132,10 @@ public sealed class App : Singleton<App>
         mQRCode = fields[6];
     }
 
-    /// <summary>Creates the "Manager" object under this one and its services, in start-up order.</summary>
+    /// <summary>
+    /// Creates the "Manager" object under this one and its services, in start-up order. The first manager marks
+    /// it to survive scene changes, which takes it to the roots.
+    /// </summary>
     public void Init()
     {
         var manager = SceneObject.CreateChild(MANAGER_OBJECT, Transform);

@@ -1,0 +1,127 @@
+using System.Globalization;
+using DinoCare.Game;
+using DinoCare.Game.Tests.Net;
+
+namespace DinoCare.Game.Tests.App;
+
+/// <summary>Start-up from the first scene, with a stand-in host bridge and the real server in-process.</summary>
+public sealed class AppStartTests : IAsyncLifetime
+{
+    private const string User = "visitor-app";
+    private readonly GameFixture _game = new();
+    private InProcessServer _server = null!;
+    private TestHostBridge _host = null!;
+    private string _hostToken = "";
+
+    public async Task InitializeAsync()
+    {
+        _server = await InProcessServer.StartAsync();
+        Config.UseServer(_server.Address);
+        _hostToken = _server.HostToken(User);
+        _host = new TestHostBridge($"{User}|{_hostToken}|1700003600|1|0|1|dino://kind/2", serverMode: 0);
+    }
+
+    public async Task DisposeAsync()
+    {
+        _host.Dispose();
+        _game.Dispose();
+        await _server.DisposeAsync();
+    }
+
+    private int IndexOf(string prefix)
+    {
+        var lines = _game.Logs.All.ToList();
+        return lines.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_first_start_logs_in_fetches_the_home_page_and_downloads_the_splash_bundle()
+    {
+        long before = Timestamp.Current;
+        var app = _game.StartApp();
+
+        Assert.True(await _game.Until(() => app.mLoginReady && UserView.Current?.GetHomePageStatus() == true && app.FileExist("Loading")));
+
+        // The host's identity and environment.
+        Assert.Equal((User, _hostToken, 1700003600L, 1, "0", "1", "dino://kind/2"),
+            (app.mUserId, app.mToken, app.mExpireTime, app.mCurrentLanguage, app.mAshEnv, app.mServerStatus, app.GetQRCode()));
+        var marker = _game.Logs.Info[0];
+        Assert.StartsWith("#***0***#: ", marker, StringComparison.Ordinal);
+        Assert.InRange(long.Parse(marker["#***0***#: ".Length..], CultureInfo.InvariantCulture), before, Timestamp.Current);
+        Assert.Equal("server mode: 0", _game.Logs.Info[1]);
+        Assert.Equal($"getUserInfo: {User}|***|1700003600|1|0|1|dino://kind/2", _game.Logs.Info[2]);
+
+        // The managers, in start-up order, on "Manager" (made under the App's object; surviving scene changes
+        // takes it to the roots).
+        var manager = _game.Host.Runtime.FindRoot("Manager")!;
+        Assert.Equal(
+            ["GlobalManager", "HttpManager", "StorageManager", "ErrorManager", "HeartBeatManager", "ViewModelContext", "UserView"],
+            manager.Components.Select(c => c.GetType().Name));
+        Assert.Same(app.entityManager, GlobalManager.Instance!.mEntityManager);
+        Assert.Equal("0", GlobalManager.Instance.mAshEnv);
+
+        // Status first, then login and the home page; the splash link is logged and its bundle stored.
+        Assert.True(IndexOf("get string request => " + _server.Address + "/game/Cache/system_status.json?t=") > 2);
+        Assert.True(IndexOf("get string request => ") < IndexOf("post request => " + Config.API_LOGIN));
+        Assert.True(IndexOf("post request => " + Config.API_LOGIN) < IndexOf("get request => " + Config.API_HOMEPAGE));
+        Assert.Equal(User, UserView.Current!.GetUserId());
+        var splash = UserView.Current.GetSceneModels()!.Single(s => s.name == "Loading");
+        Assert.Contains("url: " + splash.android_url, _game.Logs.Errors);
+        Assert.Equal(splash.android_size, new FileInfo(app.GetLocalFilePath("Loading")).Length);
+        Assert.Equal(_game.Folder.Path + "/Loading", app.GetLocalFilePath("Loading"));
+
+        // Neither the host's token nor the signing token reaches the log.
+        Assert.DoesNotContain(_game.Logs.All, l => l.Contains(_hostToken, StringComparison.Ordinal));
+        Assert.DoesNotContain(_game.Logs.All, l => l.Contains(UserView.Current.GetToken(), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task With_the_splash_bundle_on_the_device_the_home_page_is_asked_for_before_the_login()
+    {
+        File.WriteAllBytes(_game.Folder.File("Loading"), [1, 2, 3]);
+        var app = _game.StartApp();
+
+        Assert.True(await _game.Until(() => app.mLoginReady && UserView.Current?.GetHomePageStatus() == true));
+
+        Assert.True(IndexOf("get request => " + Config.API_HOMEPAGE) < IndexOf("post request => " + Config.API_LOGIN));
+        Assert.DoesNotContain(_game.Logs.All, l => l.StartsWith("url: ", StringComparison.Ordinal));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(app.GetLocalFilePath("Loading")));
+    }
+
+    [Fact]
+    public async Task When_the_status_file_says_down_nothing_is_asked_of_the_game_server()
+    {
+        using var statusFile = new LoopbackHttpServer { Answer = "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}" };
+        Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
+        var app = _game.StartApp();
+
+        Assert.True(await _game.Until(() => statusFile.Requests.Count == 1 && UserView.Current?.GetServerStatus() == 0));
+        _game.Host.Step(30);
+
+        Assert.Matches("^/game/Cache/system_status.json\\?t=[0-9]+$", statusFile.Requests[0].Path);
+        Assert.Equal("GET", statusFile.Requests[0].Method);
+        Assert.False(statusFile.Requests[0].Headers.ContainsKey("Content-Type"));
+        Assert.False(app.mLoginReady);
+        Assert.Equal("en.png", UserView.Current!.GetAnnouncementUrl()); // launch language 1 is English
+        Assert.DoesNotContain(_game.Logs.All, l => l.StartsWith("post request => ", StringComparison.Ordinal) || l.StartsWith("get request => ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    [InlineData("True", false)]
+    public void The_sound_stays_on_only_when_the_stored_setting_is_exactly_true(string? stored, bool on)
+    {
+        if (stored != null)
+        {
+            _game.Host.Runtime.Settings!.SetString("sound", stored);
+        }
+
+        var app = _game.StartApp();
+        _game.Host.Step();
+
+        Assert.NotNull(StorageManager.Instance);
+        Assert.Equal(on, app.mSoundOn);
+    }
+}
