@@ -73,6 +73,9 @@ public sealed class HotPatchDownloader
     /// <summary>An item that could not be downloaded after the retries, with the last error.</summary>
     public Action<HotPatchItem, string>? mOnFailed;
 
+    /// <summary>Bytes this downloader has appended to partial files, over all its routines.</summary>
+    public long BytesWritten { get; private set; }
+
     /// <summary>True while a download routine runs.</summary>
     public bool IsRunning => mRoutine is { IsRunning: true };
 
@@ -219,6 +222,7 @@ public sealed class HotPatchDownloader
                 nowFileLength = Append(partPath, request, nowFileLength, totalLength);
                 if (nowFileLength != before)
                 {
+                    BytesWritten += nowFileLength - before;
                     Progress(nowFileLength);
                 }
 

@@ -1,0 +1,255 @@
+using System.Security.Cryptography;
+
+namespace DinoCare.Game.Tests.Content;
+
+public sealed class HotPatchDownloadTests : IAsyncLifetime
+{
+    private const long Time = 1_700_000_000;
+    private const int Small = 300_000;
+
+    // Over the downloader's 8 MB buffer many times, so a transfer is still going on after the first frames.
+    private const int Large = 40 * 1024 * 1024;
+
+    private static readonly float[] QuickRetries = [0.05f, 0.05f, 0.05f];
+
+    private readonly ContentFixture _fx = new();
+    private ContentServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await ContentServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _fx.Dispose();
+    }
+
+    [Fact]
+    public async Task A_fresh_item_is_fetched_with_a_range_from_0_and_recorded_once_complete()
+    {
+        var bytes = Bytes(Small, seed: 1);
+        var item = new HotPatchItem("item1", _server.Put("item1", bytes), Small, Time);
+        var progress = new List<float>();
+        var d = Downloader(item);
+        d.mOnProgress = progress.Add;
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => !d.IsRunning));
+        _fx.Host.Step(3);
+
+        Assert.Equal(1, calls);
+        Assert.Equal(bytes, File.ReadAllBytes(_fx.File("item1")));
+        Assert.False(File.Exists(_fx.File("item1.part")));
+        Assert.Equal([206], _server.Statuses("item1"));
+        Assert.Equal("1700000000", _fx.Storage.LoadString("item1"));
+        Assert.Equal(Md5(bytes), _fx.Storage.LoadString("item1_md5"));
+        Assert.Equal(Md5(bytes), _fx.Storage.LoadString("item1_etag"));
+        Assert.Equal(1f, progress[^1]);
+        Assert.Equal(progress.Order(), progress);
+        Assert.Contains("#hotepatch nowFileLength: 0", _fx.Logs.Info);
+        Assert.Contains(_fx.Logs.Info, l => l.StartsWith("#hotepatch DownloadFileBreakPointResume...{\"id\":\"item1\"", StringComparison.Ordinal));
+        Assert.Empty(_fx.Logs.Errors);
+
+        Assert.Empty(_fx.HotPatch.AddHotPatch([item]));
+        Assert.True(d.VerifyMD5());
+    }
+
+    [Fact]
+    public async Task A_half_written_file_is_resumed_with_a_range_and_only_the_rest_is_fetched()
+    {
+        var bytes = Bytes(Small, seed: 2);
+        var item = new HotPatchItem("item2", _server.Put("item2", bytes), Small, Time);
+        File.WriteAllBytes(_fx.File("item2.part"), bytes[..(Small / 2)]);
+        var d = Downloader(item);
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => !d.IsRunning));
+
+        Assert.Equal(1, calls);
+        Assert.Contains("#hotepatch nowFileLength: 150000", _fx.Logs.Info);
+        Assert.Equal([206], _server.Statuses("item2"));
+        Assert.Equal(Small - (Small / 2), d.BytesWritten);
+        Assert.Equal(Md5(bytes), HotPatchDownloader.MD5File(_fx.File("item2")));
+        Assert.Equal(_fx.Storage.LoadString("item2_etag"), _fx.Storage.LoadString("item2_md5"));
+    }
+
+    [Fact]
+    public async Task Focus_lost_mid_way_stops_the_download_and_focus_regained_finishes_it_without_writing_a_byte_twice()
+    {
+        var bytes = Bytes(Large, seed: 3);
+        var item = new HotPatchItem("item3", _server.Put("item3", bytes), Large, Time);
+        var d = Downloader(item);
+        d.mCurrentItem = item;
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => d.BytesWritten > 0));
+        d.OnApplicationFocus(false);
+        _fx.Host.Step(5);
+        long kept = new FileInfo(_fx.File("item3.part")).Length;
+
+        Assert.False(d.IsRunning);
+        Assert.Equal(0, calls);
+        Assert.InRange(kept, 1, Large - 1);
+        Assert.Equal(kept, d.BytesWritten);
+
+        d.OnApplicationFocus(true);
+        Assert.True(await _fx.Until(() => !d.IsRunning, 60));
+
+        Assert.Equal(1, calls);
+        Assert.Equal(Large, d.BytesWritten);
+        Assert.Equal([206, 206], _server.Statuses("item3"));
+        Assert.Equal(Md5(bytes), HotPatchDownloader.MD5File(_fx.File("item3")));
+        Assert.Contains("#hotepatch nowFileLength: " + kept.ToString(System.Globalization.CultureInfo.InvariantCulture), _fx.Logs.Info);
+    }
+
+    [Fact]
+    public async Task A_damaged_partial_file_is_not_installed_and_verification_has_it_fetched_again()
+    {
+        var bytes = Bytes(Small, seed: 4);
+        var item = new HotPatchItem("item4", _server.Put("item4", bytes), Small, Time);
+        var damaged = bytes[..1000];
+        damaged[10] ^= 0xFF;
+        File.WriteAllBytes(_fx.File("item4.part"), damaged);
+        var d = Downloader(item);
+        d.mHotPatchItemList = [item];
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => !d.IsRunning));
+
+        Assert.Equal(1, calls);
+        Assert.False(File.Exists(_fx.File("item4")));
+        Assert.False(File.Exists(_fx.File("item4.part")));
+        Assert.Equal("", _fx.Storage.LoadString("item4"));
+        Assert.Single(_fx.Logs.Errors, e => e.StartsWith("#hotepatch md5 ", StringComparison.Ordinal));
+        Assert.NotEmpty(_fx.HotPatch.AddHotPatch([item]));
+        Assert.False(d.VerifyMD5());
+        Assert.Equal([item], d.mNeedHotPatchItemList);
+
+        d.mNeedHotPatchItemList.Clear();
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => !d.IsRunning));
+
+        Assert.Equal(2, calls);
+        Assert.Equal(bytes, File.ReadAllBytes(_fx.File("item4")));
+        Assert.True(d.VerifyMD5());
+        Assert.Empty(_fx.HotPatch.AddHotPatch([item]));
+    }
+
+    [Fact]
+    public async Task A_server_gone_mid_way_is_retried_then_reported_failed_and_nothing_is_installed()
+    {
+        var bytes = Bytes(Large, seed: 5);
+        var item = new HotPatchItem("item5", _server.Put("item5", bytes), Large, Time);
+        var d = Downloader(item);
+        var failures = new List<string>();
+        d.mOnFailed = (i, e) => failures.Add(i.id + ": " + e);
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => d.BytesWritten > 0));
+        await _server.StopNowAsync();
+        Assert.True(await _fx.Until(() => !d.IsRunning, 60));
+        _fx.Host.Step(3);
+
+        Assert.Equal(0, calls);
+        Assert.Single(failures);
+        Assert.StartsWith("item5: ", failures[0], StringComparison.Ordinal);
+        Assert.Equal(3, _fx.Logs.Info.Count(l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal)));
+        Assert.Single(_fx.Logs.Errors, e => e.StartsWith("#hotepatch error: ", StringComparison.Ordinal));
+        Assert.False(File.Exists(_fx.File("item5")));
+        Assert.Equal("", _fx.Storage.LoadString("item5"));
+        Assert.InRange(new FileInfo(_fx.File("item5.part")).Length, 1, Large - 1);
+    }
+
+    [Fact]
+    public async Task A_server_back_within_the_retries_lets_the_download_finish_from_where_it_stopped()
+    {
+        var bytes = Bytes(Large, seed: 6);
+        var item = new HotPatchItem("item6", _server.Put("item6", bytes), Large, Time);
+        var d = Downloader(item);
+        d.mRetryDelays = [1f, 1f, 1f];
+        int calls = 0;
+        int failed = 0;
+        d.mOnFailed = (_, _) => failed++;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => d.BytesWritten > 0));
+        await _server.StopNowAsync();
+        Assert.True(await _fx.Until(() => _fx.Logs.Info.Any(l => l.StartsWith("#hotepatch retry 1 ", StringComparison.Ordinal))));
+        await _server.RestartAsync();
+        Assert.True(await _fx.Until(() => !d.IsRunning, 60));
+
+        Assert.Equal(1, calls);
+        Assert.Equal(0, failed);
+        Assert.Equal(Large, d.BytesWritten);
+        Assert.Equal(Md5(bytes), HotPatchDownloader.MD5File(_fx.File("item6")));
+    }
+
+    /// <summary>Bytes the server has, size the item declares, bytes already in the partial file; whether the item completes.</summary>
+    [Theory]
+    [InlineData(1000, 1000, 1200, true)]
+    [InlineData(600, 1000, 0, false)]
+    [InlineData(600, 1000, 700, false)]
+    public async Task A_partial_file_or_a_server_file_that_does_not_fit_the_item_never_ends_as_success(int serverBytes, int declared, int partBytes, bool completes)
+    {
+        var bytes = Bytes(serverBytes, seed: 7);
+        var item = new HotPatchItem("item9", _server.Put("item9", bytes), declared, Time);
+        File.WriteAllBytes(_fx.File("item9.part"), Bytes(partBytes, seed: 8));
+        var d = Downloader(item);
+        int calls = 0;
+        int failed = 0;
+        d.mOnFailed = (_, _) => failed++;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => !d.IsRunning));
+        _fx.Host.Step(3);
+
+        Assert.Equal(completes ? 1 : 0, calls);
+        Assert.Equal(completes ? 0 : 1, failed);
+        Assert.Equal(completes, File.Exists(_fx.File("item9")));
+        if (completes)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(_fx.File("item9")));
+        }
+        else
+        {
+            Assert.Equal("", _fx.Storage.LoadString("item9"));
+            Assert.InRange(Length(_fx.File("item9.part")), 0, serverBytes);
+        }
+    }
+
+    [Fact]
+    public void The_md5_of_a_missing_file_fails_with_the_md5file_message()
+    {
+        var e = Assert.Throws<IOException>(() => HotPatchDownloader.MD5File(_fx.File("absent")));
+        Assert.StartsWith("md5file() fail, error:", e.Message, StringComparison.Ordinal);
+        Assert.Equal("900150983cd24fb0d6963f7d28e17f72", WriteAndHash("abc"u8.ToArray()));
+    }
+
+    private string WriteAndHash(byte[] bytes)
+    {
+        File.WriteAllBytes(_fx.File("abc"), bytes);
+        return HotPatchDownloader.MD5File(_fx.File("abc"));
+    }
+
+    private HotPatchDownloader Downloader(HotPatchItem item) => new(_fx.Splash)
+    {
+        mDownloading = true,
+        mTotalSize = item.size,
+        mRetryDelays = QuickRetries,
+    };
+
+    private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
+
+    private static byte[] Bytes(int count, int seed)
+    {
+        var bytes = new byte[count];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+}
