@@ -35,7 +35,7 @@ public abstract class LayoutGroup : Component
         child.SizeDelta = size;
         child.SyncReference(parentRect);
         var pivot = child.Pivot;
-        child.AnchoredPosition = new System.Numerics.Vector2(left + (pivot.X * size.X), -top - ((1f - pivot.Y) * size.Y));
+        child.SetAnchoredPositionRaw(new System.Numerics.Vector2(left + (pivot.X * size.X), -top - ((1f - pivot.Y) * size.Y)));
     }
 
     /// <summary>Counts the active children with a rectangle.</summary>

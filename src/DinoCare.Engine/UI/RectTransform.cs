@@ -8,8 +8,9 @@ namespace DinoCare.Engine.UI;
 /// <c>parent size × (AnchorMax − AnchorMin) + SizeDelta</c>; its <see cref="Pivot"/> (0..1 of its own size)
 /// sits at <see cref="AnchoredPosition"/> from the anchor reference point (the anchors' box, interpolated by
 /// the pivot). UI space is in design units with y upwards; <see cref="Rect"/> is relative to the pivot. The
-/// object's <see cref="Transform"/> keeps holding the position, rotation and scale (tweens may move it), and
-/// layout only moves it along when the anchor reference point moves, so the anchored position stays.
+/// object's <see cref="Transform"/> keeps holding the position, rotation and scale (tweens may move it); when
+/// the anchor reference point moves (the parent resized, anchors changed) the position moves along with it,
+/// at the next layout or the next read or write of the anchored position, so the anchored position stays.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -72,11 +73,16 @@ public sealed class RectTransform : Component
     {
         get
         {
+            SyncWithParent();
             var p = Transform.LocalPosition;
             return new Vector2(p.X - _reference.X, p.Y - _reference.Y);
         }
 
-        set => Transform.LocalPosition = new Vector3(_reference.X + value.X, _reference.Y + value.Y, Transform.LocalPosition.Z);
+        set
+        {
+            SyncWithParent();
+            SetAnchoredPositionRaw(value);
+        }
     }
 
     /// <summary>The anchored position with the local depth (which drawing ignores).</summary>
@@ -84,11 +90,16 @@ public sealed class RectTransform : Component
     {
         get
         {
+            SyncWithParent();
             var p = Transform.LocalPosition;
             return new Vector3(p.X - _reference.X, p.Y - _reference.Y, p.Z);
         }
 
-        set => Transform.LocalPosition = new Vector3(_reference.X + value.X, _reference.Y + value.Y, value.Z);
+        set
+        {
+            SyncWithParent();
+            Transform.LocalPosition = new Vector3(_reference.X + value.X, _reference.Y + value.Y, value.Z);
+        }
     }
 
     /// <summary>The lower-left corner's distance from the lower-left anchor.</summary>
@@ -199,7 +210,6 @@ public sealed class RectTransform : Component
         _anchorMax = anchor;
         _pivot = pivot;
         _sizeDelta = size;
-        SyncReference(Parent?.Rect ?? default);
         AnchoredPosition = anchoredPosition;
         return this;
     }
@@ -257,6 +267,10 @@ public sealed class RectTransform : Component
         var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
         return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
+
+    /// <summary>Sets the anchored position against the reference point as last synchronised (layout use).</summary>
+    internal void SetAnchoredPositionRaw(Vector2 value) =>
+        Transform.LocalPosition = new Vector3(_reference.X + value.X, _reference.Y + value.Y, Transform.LocalPosition.Z);
 
     internal void SetRootSize(Vector2 size)
     {
@@ -322,6 +336,15 @@ public sealed class RectTransform : Component
         layoutGroup = Live(_layoutGroup);
         canvasGroup = Live(_canvasGroup);
         clip = Live(_clip);
+    }
+
+    // Brings the reference point up to date with the parent's current rectangle, as layout would.
+    internal void SyncWithParent()
+    {
+        if (_rootSize == null && Parent is { } parent)
+        {
+            SyncReference(parent.Rect);
+        }
     }
 
     private static T? Live<T>(T? c)

@@ -227,6 +227,7 @@ public sealed class ScrollRect : Component, IPointerDownTarget, IDragStartTarget
     private (Vector2 Min, Vector2 Max) ContentBounds()
     {
         var content = Content!;
+        content.SyncWithParent();
         var r = content.Rect;
         var p = content.Transform.LocalPosition;
         var s = content.Transform.LocalScale;
