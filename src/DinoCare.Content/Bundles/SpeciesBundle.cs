@@ -1,0 +1,45 @@
+using DinoCare.Content.Models;
+using DinoCare.Engine.Content;
+using DinoCare.Engine.Models;
+
+namespace DinoCare.Content.Bundles;
+
+/// <summary>
+/// Writes a species bundle (named by the species index, "0" to "3"): the four model templates, the meshes and
+/// materials they draw with, the skin textures as PNG, and the model itself as a .glb named by the species
+/// prefix. Templates cannot carry clips yet, so the .glb is where a loader takes the clips from and hands
+/// them to the template's clip player (<see cref="ClipSource"/>).
+/// </summary>
+internal static class SpeciesBundle
+{
+    public static byte[] Write(DinoDesign design, ModelAsset model, byte[] glb)
+    {
+        var writer = new AssetBundleWriter();
+        foreach (var material in model.Materials)
+        {
+            if (material.Texture != null && material.Image != null)
+            {
+                writer.AddEncoded(material.Texture.Name, AssetKinds.Texture, "png", material.Image);
+                writer.Reference(material.Texture, material.Texture.Name);
+            }
+
+            writer.Add(material.Name, material.Material);
+        }
+
+        foreach (var mesh in model.Meshes)
+        {
+            foreach (var primitive in mesh.Primitives)
+            {
+                writer.Add(primitive.Mesh.Name, primitive.Mesh);
+            }
+        }
+
+        foreach (var name in ModelTemplates.Names)
+        {
+            writer.Add(name, ModelTemplates.Create(name, design, model));
+        }
+
+        writer.AddEncoded(design.Prefix, AssetKinds.Binary, "glb", glb);
+        return writer.ToArray();
+    }
+}

@@ -1,0 +1,52 @@
+using System.Security.Cryptography;
+using DinoCare.Content.Bundles;
+using DinoCare.Content.Models;
+using DinoCare.Content.Species;
+using DinoCare.Content.Textures;
+using DinoCare.Engine.Models;
+
+namespace DinoCare.Content;
+
+/// <summary>
+/// Builds the game's content into a folder. The output depends only on this code: the same build writes the
+/// same bytes (no times, fixed seeds, stable order), so each file's MD5 is stable too.
+/// <para>
+/// Layout: the species bundles "0" to "3" at the top (named like the files the game downloads into its
+/// persistent-data folder) and, for review in other tools, the models as "models/Raptor.glb" and so on.
+/// </para>
+/// </summary>
+public static class ContentBuilder
+{
+    /// <summary>Folder under the output that receives the .glb copies of the models.</summary>
+    public const string ModelsFolder = "models";
+
+    /// <summary>Builds everything into <paramref name="outputFolder"/> (created when missing) and lists what was written.</summary>
+    public static IReadOnlyList<BuiltFile> Build(string outputFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(outputFolder);
+        ComponentTypes.Register();
+        Directory.CreateDirectory(outputFolder);
+        Directory.CreateDirectory(Path.Combine(outputFolder, ModelsFolder));
+        var files = new List<BuiltFile>();
+        for (int species = 0; species < SpeciesClips.Prefixes.Count; species++)
+        {
+            var design = SpeciesCatalog.Design(species);
+            var model = DinoModelFactory.Build(design, GenePalette.Looks[species], SpeciesCatalog.PatternSeeds[species]);
+            using var glbStream = new MemoryStream();
+            GlbWriter.Write(model, glbStream);
+            var glb = glbStream.ToArray();
+            files.Add(Write(outputFolder, Path.Combine(ModelsFolder, design.Prefix + ".glb"), glb));
+            files.Add(Write(outputFolder, species.ToString(System.Globalization.CultureInfo.InvariantCulture), SpeciesBundle.Write(design, model, glb)));
+        }
+
+        files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
+        return files;
+    }
+
+    private static BuiltFile Write(string folder, string relativePath, byte[] bytes)
+    {
+        var path = Path.Combine(folder, relativePath);
+        File.WriteAllBytes(path, bytes);
+        return new BuiltFile(relativePath.Replace('\\', '/'), bytes.LongLength, Convert.ToHexStringLower(MD5.HashData(bytes)));
+    }
+}
