@@ -13,18 +13,19 @@ internal static class SpeciesSounds
     /// <summary>The clip suffixes that have a sound (the others are silent), in name order once prefixed.</summary>
     public static readonly IReadOnlyList<string> Suffixes =
     [
-        ClipNames.Attack, ClipNames.Eat, ClipNames.EatAggressive, ClipNames.Grumpy, ClipNames.Happy, ClipNames.Hit,
-        ClipNames.IdleSniff, ClipNames.Listen, ClipNames.Lose, ClipNames.Nap, ClipNames.NapEnd, ClipNames.Nuzzle,
-        ClipNames.PlayBall, ClipNames.PlayToss, ClipNames.Refuse, ClipNames.Roar, ClipNames.RunForward,
-        ClipNames.WalkForward, ClipNames.Win,
+        ClipNames.Attack, ClipNames.Eat, ClipNames.EatAggressive, ClipNames.Hit, ClipNames.IdleSniff,
+        ClipNames.InteractGrumpy, ClipNames.InteractHappy, ClipNames.InteractLove, ClipNames.InteractShy,
+        ClipNames.Listen, ClipNames.Lose, ClipNames.Nap, ClipNames.NapEnd, ClipNames.NapStart, ClipNames.PlayBall,
+        ClipNames.PlayChase, ClipNames.Refuse, ClipNames.Roar, ClipNames.RunForward, ClipNames.WalkForward,
+        ClipNames.Win,
     ];
 
-    /// <summary>Sound name (prefix + suffix) and samples of every sound of a species, special attack included, in name order.</summary>
+    /// <summary>Sound name (prefix + suffix) and samples of every sound of a species, heavy attack included, in name order.</summary>
     public static IReadOnlyList<(string Name, float[] Samples)> For(string prefix)
     {
         var v = Voice.Of(prefix);
         var list = Suffixes.Select(s => (prefix + s, Make(v, s))).ToList();
-        list.Add((ClipNames.SpecialAttack(prefix), Special(v)));
+        list.Add((prefix + ClipNames.AttackHeavy, HeavyAttack(v)));
         return list.OrderBy(e => e.Item1, StringComparer.Ordinal).ToList();
     }
 
@@ -36,14 +37,16 @@ internal static class SpeciesSounds
         ClipNames.NapEnd => Yawn(v),
         ClipNames.Listen => Listen(v),
         ClipNames.Roar => Roar(v, 1.8, 1),
-        ClipNames.Happy => Chirps(v, 3, 1.35),
-        ClipNames.Nuzzle => Purr(v),
-        ClipNames.Grumpy => Grumble(v),
+        ClipNames.NapStart => Sigh(v),
+        ClipNames.InteractHappy => Chirps(v, 3, 1.35),
+        ClipNames.InteractLove => Purr(v),
+        ClipNames.InteractShy => Chirps(v, 1, 1.15),
+        ClipNames.InteractGrumpy => Grumble(v),
         ClipNames.Eat => Munch(v, 4, 0.34, false),
         ClipNames.EatAggressive => Munch(v, 6, 0.22, true),
         ClipNames.Refuse => Refuse(v),
         ClipNames.PlayBall => PlayBall(v),
-        ClipNames.PlayToss => PlayToss(v),
+        ClipNames.PlayChase => PlayChase(v),
         ClipNames.Attack => Attack(v),
         ClipNames.Hit => Hit(v),
         ClipNames.Win => Win(v),
@@ -200,6 +203,16 @@ internal static class SpeciesSounds
         return b;
     }
 
+    // Settling down to sleep: a long low breath out.
+    private static float[] Sigh(Voice v)
+    {
+        var b = Buffer(1.4);
+        Noise(b, 0, 1.2, t => 0.4 * Hump(1.2)(t), 100, v.Formant * 0.7, 175);
+        Call(b, v, 0.1, 0.9, 0.9, 0.85, 0.6, 0.25, 0.1, 176);
+        Lowpass(b, v.Formant * 0.7);
+        return b;
+    }
+
     private static float[] Yawn(Voice v)
     {
         var b = Buffer(1.6);
@@ -221,8 +234,8 @@ internal static class SpeciesSounds
         return b;
     }
 
-    // A toss: an upward whoosh, a pause, the catch.
-    private static float[] PlayToss(Voice v)
+    // A dash after the toy: an upward whoosh, a pause, the pounce on it.
+    private static float[] PlayChase(Voice v)
     {
         var b = Buffer(1.3);
         Noise(b, 0, 0.35, t => 0.5 * Hump(0.35)(t), 500, 3000, 191);
@@ -249,7 +262,7 @@ internal static class SpeciesSounds
         return b;
     }
 
-    private static float[] Special(Voice v) => FinishOneShot(v.Prefix switch
+    private static float[] HeavyAttack(Voice v) => FinishOneShot(v.Prefix switch
     {
         // Raptor: a screech as it leaps and a fast whoosh of the claw.
         "Raptor" => Layer(1.0, b =>

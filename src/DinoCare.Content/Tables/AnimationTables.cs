@@ -51,17 +51,17 @@ internal static class AnimationTables
                 [k.S(IdleLook, 1), k.S(IdleTail, 1), k.S(IdleDefault, 1)],
                 [k.S(IdleSniff, 2), k.S(IdleLook, 1)],
                 [k.S(Roar, 1), k.S(IdleDefault, 2)],
-                [k.S(Nap, 3), k.S(NapEnd, 1)],
+                [k.S(NapStart, 1), k.S(Nap, 3), k.S(NapEnd, 1)],
                 k.Fossil switch
                 {
-                    0 => [k.S(IdleLook, 1), k.S(Happy, 1)],
+                    0 => [k.S(IdleLook, 1), k.S(InteractHappy, 1)],
                     1 => [k.S(IdleTail, 2), k.S(IdleSniff, 1)],
                     2 => [k.S(Roar, 1), k.S(IdleLook, 1)],
-                    _ => [k.S(IdleSniff, 1), k.S(Grumpy, 1)],
+                    _ => [k.S(IdleSniff, 1), k.S(InteractGrumpy, 1)],
                 },
                 k.Gene switch
                 {
-                    0 => [k.S(Grumpy, 1), k.S(IdleDefault, 1)],
+                    0 => [k.S(InteractGrumpy, 1), k.S(IdleDefault, 1)],
                     1 => [k.S(IdleDefault, 2), k.S(IdleTail, 1)],
                     _ => [k.S(Listen, 1), k.S(IdleLook, 1)],
                 },
@@ -76,10 +76,10 @@ internal static class AnimationTables
     public static List<TableRow> MainPlayer() =>
         DinoKind.All.Select(k => ActionRow(k, k.Fossil switch
         {
-            0 => [k.S(Happy, 2), k.S(Nuzzle, 1)],
-            1 => [k.S(Nuzzle, 1), k.S(IdleTail, 1), k.S(Happy, 1)],
-            2 => [k.S(Roar, 1), k.S(Happy, 1), k.S(Nuzzle, 1)],
-            _ => [k.S(Roar, 1), k.S(Nuzzle, 1), k.S(Happy, 1)],
+            0 => [k.S(InteractHappy, 2), k.S(InteractLove, 1)],
+            1 => [k.S(InteractLove, 1), k.S(IdleTail, 1), k.S(InteractHappy, 1)],
+            2 => [k.S(Roar, 1), k.S(InteractHappy, 1), k.S(InteractLove, 1)],
+            _ => [k.S(Roar, 1), k.S(InteractLove, 1), k.S(InteractHappy, 1)],
         })).ToList();
 
     /// <summary>
@@ -108,8 +108,8 @@ internal static class AnimationTables
                         aWins = !aWins;
                     }
 
-                    stepA = aWins ? new AnimStep(SpecialAttack(a.Prefix), 2) : a.S(Hit, 2);
-                    stepB = aWins ? b.S(Hit, 2) : new AnimStep(SpecialAttack(b.Prefix), 2);
+                    stepA = aWins ? a.S(AttackHeavy, 2) : a.S(Hit, 2);
+                    stepB = aWins ? b.S(Hit, 2) : b.S(AttackHeavy, 2);
                 }
 
                 rows.Add(new TableRow().Int("dino_1", a.Index).Int("dino_2", b.Index).Step("actions_1", stepA).Step("actions_2", stepB));
@@ -127,9 +127,9 @@ internal static class AnimationTables
         {
             AnimStep[][] bands =
             [
-                [k.S(Grumpy, 1), k.S(IdleLook, 1)],
-                [k.S(Listen, 1), k.S(Nuzzle, 1)],
-                [k.S(Happy, 1), k.S(Nuzzle, 1), k.S(Roar, 1)],
+                [k.S(InteractGrumpy, 1), k.S(IdleLook, 1)],
+                [k.S(InteractShy, 1), k.S(Listen, 1), k.S(InteractLove, 1)],
+                [k.S(InteractHappy, 1), k.S(InteractLove, 1), k.S(Roar, 1)],
             ];
             for (int i = 0; i < bands.Length; i++)
             {
@@ -149,8 +149,8 @@ internal static class AnimationTables
             AnimStep[][][] bands =
             [
                 [
-                    [k.S(Nap, 3), k.S(NapEnd, 1)],
-                    [k.S(IdleDefault, 2), k.S(Nap, 2), k.S(NapEnd, 1)],
+                    [k.S(NapStart, 1), k.S(Nap, 3), k.S(NapEnd, 1)],
+                    [k.S(IdleDefault, 1), k.S(NapStart, 1), k.S(Nap, 2), k.S(NapEnd, 1)],
                 ],
                 [
                     [k.S(IdleLook, 1), k.S(IdleSniff, 1), k.S(IdleDefault, 1)],
@@ -158,7 +158,7 @@ internal static class AnimationTables
                 ],
                 [
                     [k.S(Roar, 1), k.S(IdleTail, 1)],
-                    [k.S(Happy, 2), k.S(IdleSniff, 1)],
+                    [k.S(InteractHappy, 2), k.S(IdleSniff, 1)],
                 ],
             ];
             for (int i = 0; i < bands.Length; i++)
@@ -183,8 +183,8 @@ internal static class AnimationTables
     public static List<TableRow> NurseryPlayBall() =>
         DinoKind.All.SelectMany(k => new[]
         {
-            ActionRow(k, [k.S(PlayBall, 2), k.S(Happy, 1)]),
-            ActionRow(k, [k.S(PlayToss, 2), k.S(PlayBall, 1)]),
+            ActionRow(k, [k.S(PlayBall, 2), k.S(InteractHappy, 1)]),
+            ActionRow(k, [k.S(PlayChase, 2), k.S(PlayBall, 1)]),
         }).ToList();
 
     /// <summary>A tug of war against each opponent (<see cref="Opponents"/>), won and lost.</summary>
@@ -194,8 +194,8 @@ internal static class AnimationTables
     /// <summary>A fight against each opponent (<see cref="Opponents"/>), won and lost.</summary>
     public static List<TableRow> NurseryQteFight() =>
         Duels((own, other, win) => win
-            ? (new AnimStep(SpecialAttack(own.Prefix), 2), other.S(Hit, 2))
-            : (own.S(Hit, 2), new AnimStep(SpecialAttack(other.Prefix), 2)));
+            ? (own.S(AttackHeavy, 2), other.S(Hit, 2))
+            : (own.S(Hit, 2), other.S(AttackHeavy, 2)));
 
     /// <summary>The nursery opponents of a kind: the other three species with the same gene.</summary>
     public static IEnumerable<DinoKind> Opponents(DinoKind k) => DinoKind.All.Where(o => o.Gene == k.Gene && o.Fossil != k.Fossil);

@@ -1,124 +1,72 @@
+using DinoCare.Content.Species;
+
 namespace DinoCare.Content.Tables;
 
 /// <summary>
-/// The animation clips every species model carries, named species prefix + suffix ("Rex_Roar"). The action
-/// tables use only these names, the species sounds are named after them, and the model builder makes one clip
-/// per name, so a test can check that the three agree.
+/// The clip names the tables use, taken from the clip list the species models are built with
+/// (<see cref="SpeciesClips"/>), so every name a table writes is a clip of the model: species prefix + suffix
+/// ("Rex_Roar"). The species sounds are named after the same clips.
 /// <para>
 /// The lengths the tables take for granted: an eat clip lasts at least 3.6 s on the T-rex and 2.6 s on the
-/// others (the treat goes into the mouth 0.7 to 1.7 s in and is eaten 1.8 s later); play, nap and idle clips
-/// last between 1.5 and 4 s so a sequence of three or four steps stays under about 12 s.
+/// others (the treat goes into the mouth 0.7 to 1.7 s in and is eaten 1.8 s later); the other clips last
+/// between 1 and 4 s so a sequence of three to five steps stays under about 12 s.
 /// </para>
 /// </summary>
 public static class ClipNames
 {
+    public const string WalkForward = SpeciesClips.WalkForward;
+    public const string RunForward = SpeciesClips.RunForward;
+    public const string IdleDefault = SpeciesClips.IdleDefault;
+    public const string IdleLook = SpeciesClips.IdleLook;
+    public const string IdleSniff = SpeciesClips.IdleSniff;
+    public const string IdleTail = SpeciesClips.IdleTail;
+    public const string NapStart = SpeciesClips.NapStart;
+    public const string Nap = SpeciesClips.Nap;
+    public const string NapEnd = SpeciesClips.NapEnd;
+    public const string Listen = SpeciesClips.Listen;
+    public const string Roar = SpeciesClips.Roar;
+
+    /// <summary>High loyalty: a happy hop.</summary>
+    public const string InteractHappy = SpeciesClips.InteractHappy;
+
+    /// <summary>High loyalty: nuzzling the visitor.</summary>
+    public const string InteractLove = SpeciesClips.InteractLove;
+
+    /// <summary>Middling loyalty: shy, half turned away.</summary>
+    public const string InteractShy = SpeciesClips.InteractShy;
+
+    /// <summary>Low loyalty: a snort and a stamp.</summary>
+    public const string InteractGrumpy = SpeciesClips.InteractGrumpy;
+
+    public const string Eat = SpeciesClips.Eat;
+    public const string EatAggressive = SpeciesClips.EatAggressive;
+    public const string Refuse = SpeciesClips.Refuse;
+    public const string PlayBall = SpeciesClips.PlayBall;
+    public const string PlayChase = SpeciesClips.PlayChase;
+    public const string Attack = SpeciesClips.Attack;
+
+    /// <summary>The species' big attack: sickle-claw pounce, spiked tail swipe, bite, horn charge.</summary>
+    public const string AttackHeavy = SpeciesClips.AttackHeavy;
+
+    public const string Hit = SpeciesClips.Hit;
+    public const string Win = SpeciesClips.Win;
+    public const string Lose = SpeciesClips.Lose;
+
     /// <summary>Species prefixes by fossil index: Raptor, Stegosaurus, T-rex, Triceratops.</summary>
-    public static readonly IReadOnlyList<string> Prefixes = ["Raptor", "Steg", "Rex", "Trike"];
+    public static IReadOnlyList<string> Prefixes => SpeciesClips.Prefixes;
 
     /// <summary>Gene names by gene index.</summary>
     public static readonly IReadOnlyList<string> Genes = ["Toxic", "Camo", "Bio"];
 
-    /// <summary>Walking, looped.</summary>
-    public const string WalkForward = "_Walk_Forward";
-
-    /// <summary>Running in the nursery, looped; a gallop, not a fast walk.</summary>
-    public const string RunForward = "_Run_Forward";
-
-    /// <summary>Standing and breathing, looped while a toy or treat falls.</summary>
-    public const string IdleDefault = "_Idle_Default";
-
-    /// <summary>Looking left and right.</summary>
-    public const string IdleLook = "_Idle_Look";
-
-    /// <summary>Head down, sniffing the ground.</summary>
-    public const string IdleSniff = "_Idle_Sniff";
-
-    /// <summary>A slow tail swish and weight shift.</summary>
-    public const string IdleTail = "_Idle_Tail";
-
-    /// <summary>Lying down asleep, breathing; one cycle per play.</summary>
-    public const string Nap = "_Nap";
-
-    /// <summary>Getting up from the nap, played once.</summary>
-    public const string NapEnd = "_Nap_End";
-
-    /// <summary>Head tilted, listening: the lab display loop.</summary>
-    public const string Listen = "_Listen";
-
-    /// <summary>A roar with the head thrown up.</summary>
-    public const string Roar = "_Roar";
-
-    /// <summary>A happy hop with a tail wag: high loyalty.</summary>
-    public const string Happy = "_Happy";
-
-    /// <summary>Lowering the head towards the visitor to be petted: high loyalty.</summary>
-    public const string Nuzzle = "_Nuzzle";
-
-    /// <summary>Turning the head away with a snort and a stamp: low loyalty.</summary>
-    public const string Grumpy = "_Grumpy";
-
-    /// <summary>Eating calmly.</summary>
-    public const string Eat = "_Eat";
-
-    /// <summary>Snatching and tearing at the food.</summary>
-    public const string EatAggressive = "_Eat_Aggressive";
-
-    /// <summary>Sniffing the food and turning away.</summary>
-    public const string Refuse = "_Refuse";
-
-    /// <summary>Shaking the toy held in the mouth.</summary>
-    public const string PlayBall = "_Play_Ball";
-
-    /// <summary>Tossing the toy up and catching it again.</summary>
-    public const string PlayToss = "_Play_Toss";
-
-    /// <summary>A plain fight attack (head butt or swipe).</summary>
-    public const string Attack = "_Attack";
-
-    /// <summary>Recoiling from a blow.</summary>
-    public const string Hit = "_Hit";
-
-    /// <summary>A victory pose.</summary>
-    public const string Win = "_Win";
-
-    /// <summary>Slumping after a lost fight.</summary>
-    public const string Lose = "_Lose";
-
-    /// <summary>The suffixes all four species share, in the clips' order on the model.</summary>
-    public static readonly IReadOnlyList<string> CommonSuffixes =
-    [
-        IdleDefault, IdleLook, IdleSniff, IdleTail, WalkForward, RunForward, Nap, NapEnd, Listen, Roar, Happy,
-        Nuzzle, Grumpy, Eat, EatAggressive, Refuse, PlayBall, PlayToss, Attack, Hit, Win, Lose,
-    ];
-
-    /// <summary>
-    /// The species' own attack suffix: the raptor's sickle-claw pounce, the stegosaurus' spiked tail swipe,
-    /// the T-rex's bite and the triceratops' horn charge.
-    /// </summary>
-    public static string SpecialAttackSuffix(string prefix) => prefix switch
-    {
-        "Raptor" => "_Pounce",
-        "Steg" => "_Tail_Swipe",
-        "Rex" => "_Bite",
-        "Trike" => "_Charge",
-        _ => throw new ArgumentException($"unknown species '{prefix}'", nameof(prefix)),
-    };
-
-    /// <summary>The species' own attack clip, e.g. "Rex_Bite".</summary>
-    public static string SpecialAttack(string prefix) => prefix + SpecialAttackSuffix(prefix);
-
-    /// <summary>Every clip of the species <paramref name="prefix"/>, in model order (common ones, then its attack).</summary>
+    /// <summary>Every clip of the species <paramref name="prefix"/>, in model order.</summary>
     public static IReadOnlyList<string> For(string prefix)
     {
-        var suffix = SpecialAttackSuffix(prefix);
-        var names = new List<string>(CommonSuffixes.Count + 1);
-        foreach (var s in CommonSuffixes)
+        if (!Prefixes.Contains(prefix))
         {
-            names.Add(prefix + s);
+            throw new ArgumentException($"unknown species '{prefix}'", nameof(prefix));
         }
 
-        names.Add(prefix + suffix);
-        return names;
+        return SpeciesClips.Names(prefix).ToList();
     }
 
     /// <summary>Every clip of the species with fossil index <paramref name="fossilIndex"/> (0..3).</summary>

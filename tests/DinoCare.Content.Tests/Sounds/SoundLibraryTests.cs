@@ -107,7 +107,7 @@ public sealed class SoundLibraryTests : IClassFixture<SoundLibraryTests.BuiltSou
         Assert.Contains(prefix + ClipNames.WalkForward, names);
         Assert.Contains(prefix + ClipNames.NapEnd, names);
         Assert.Contains(prefix + ClipNames.Listen, names);
-        Assert.Contains(ClipNames.SpecialAttack(prefix), names);
+        Assert.Contains(prefix + ClipNames.AttackHeavy, names);
         Assert.Equal(names.Order(StringComparer.Ordinal), names);
     }
 
