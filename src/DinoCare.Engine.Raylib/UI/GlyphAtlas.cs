@@ -1,19 +1,28 @@
+using System.Numerics;
 using DinoCare.Engine.Text;
-using Font = Raylib_cs.Font;
 using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace DinoCare.Engine.Raylib.UI;
 
 /// <summary>
 /// One face rasterised at one em size in window pixels, for the code points seen so far. A new code point
-/// marks the atlas stale; <see cref="Rebuild"/> reloads it with the enlarged set before the frame draws.
+/// marks the atlas stale; <see cref="Rebuild"/> rasterises the enlarged set again and packs it into a new
+/// texture before the frame draws. Glyphs are rasterised by Raylib and packed here in rows, so that every
+/// requested glyph gets a place however few there are.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
+    /// <summary>Empty pixels around each glyph, so that smooth sampling never reaches a neighbour.</summary>
+    public const int PaddingPixels = 2;
+
+    private const int MinimumSide = 64;
+    private const float AreaSlack = 1.3f;
+
     private readonly List<int> _codePoints = [];
     private readonly HashSet<int> _known = [];
-    private readonly Dictionary<int, int> _glyphOfCodePoint = [];
-    private Font _font;
+    private readonly Dictionary<int, Glyph> _glyphs = [];
+    private RlTexture _texture;
     private bool _loaded;
 
     public GlyphAtlas(TrueTypeFont face, int emPixels)
@@ -45,7 +54,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public int CodePointCount => _codePoints.Count;
 
-    public Font Font => _font;
+    public RlTexture Texture => _texture;
 
     /// <summary>Asks for <paramref name="codePoint"/>; true when it is new (the atlas is then stale).</summary>
     public bool Request(int codePoint)
@@ -60,7 +69,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Reloads the atlas with every requested code point.</summary>
+    /// <summary>Rasterises and packs every requested code point into a new texture.</summary>
     public void Rebuild()
     {
         if (!IsStale)
@@ -69,60 +78,152 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
 
         IsStale = false;
-        if (_loaded)
-        {
-            Raylib_cs.Raylib.UnloadFont(_font);
-            _loaded = false;
-        }
-
-        _glyphOfCodePoint.Clear();
+        Unload();
+        _glyphs.Clear();
         var data = Face.Data.Span;
         var codePoints = _codePoints.ToArray();
-        byte[] fileType = ".ttf\0"u8.ToArray();
+        GlyphInfo* infos;
         fixed (byte* bytes = data)
         fixed (int* cps = codePoints)
-        fixed (byte* type = fileType)
         {
-            _font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)type, bytes, data.Length, RasterSize, cps, codePoints.Length);
+            infos = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, RasterSize, cps, codePoints.Length, FontType.Default);
         }
 
-        _loaded = _font.GlyphCount > 0 && _font.Texture.Id != 0;
-        if (!_loaded)
+        if (infos == null)
         {
             EngineLog.Error($"Glyphs of '{Face.Name}' at {RasterSize} px could not be rasterised.");
             return;
         }
 
-        Raylib_cs.Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        for (int i = 0; i < _font.GlyphCount; i++)
+        try
         {
-            _glyphOfCodePoint[_font.Glyphs[i].Value] = i;
+            Pack(infos, codePoints.Length);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(infos, codePoints.Length);
         }
     }
 
-    /// <summary>The glyph's atlas rectangle and offsets (pixels from the pen on the baseline, y down); false when absent.</summary>
+    /// <summary>The glyph's atlas rectangle and offsets (pixels from the pen on the baseline, y down); false when it draws nothing.</summary>
     public bool TryGetGlyph(int codePoint, out Rectangle source, out float offsetX, out float offsetY)
     {
-        source = default;
-        offsetX = 0f;
-        offsetY = 0f;
-        if (!_loaded || !_glyphOfCodePoint.TryGetValue(codePoint, out int i))
+        if (!_loaded || !_glyphs.TryGetValue(codePoint, out var g))
         {
+            source = default;
+            offsetX = 0f;
+            offsetY = 0f;
             return false;
         }
 
-        source = _font.Recs[i];
-        offsetX = _font.Glyphs[i].OffsetX;
-        offsetY = _font.Glyphs[i].OffsetY - AscentPixels;
-        return source.Width > 0 && source.Height > 0;
+        source = g.Source;
+        offsetX = g.OffsetX;
+        offsetY = g.OffsetY - AscentPixels;
+        return true;
     }
 
-    public void Dispose()
+    public void Dispose() => Unload();
+
+    private static int NextPowerOfTwo(int v)
+    {
+        int p = MinimumSide;
+        while (p < v)
+        {
+            p <<= 1;
+        }
+
+        return p;
+    }
+
+    // Rows from the top-left; the width comes from the glyphs' total area, the height from what they need.
+    private void Pack(GlyphInfo* infos, int count)
+    {
+        long area = 0;
+        int widest = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var image = infos[i].Image;
+            area += (long)(image.Width + (2 * PaddingPixels)) * (image.Height + (2 * PaddingPixels));
+            widest = Math.Max(widest, image.Width + (2 * PaddingPixels));
+        }
+
+        int width = NextPowerOfTwo(Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area) * AreaSlack)));
+        Span<Vector2> places = count <= 1024 ? stackalloc Vector2[count] : new Vector2[count];
+        int x = 0;
+        int y = 0;
+        int rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var image = infos[i].Image;
+            int w = image.Width + (2 * PaddingPixels);
+            int h = image.Height + (2 * PaddingPixels);
+            if (x + w > width)
+            {
+                x = 0;
+                y += rowHeight;
+                rowHeight = 0;
+            }
+
+            places[i] = new Vector2(x, y);
+            x += w;
+            rowHeight = Math.Max(rowHeight, h);
+        }
+
+        int height = NextPowerOfTwo(y + rowHeight);
+        var rgba = new byte[width * height * 4];
+        for (int i = 0; i < count; i++)
+        {
+            ref var info = ref infos[i];
+            var image = info.Image;
+            int px = (int)places[i].X + PaddingPixels;
+            int py = (int)places[i].Y + PaddingPixels;
+            var gray = (byte*)image.Data;
+            if (gray != null && image.Format == PixelFormat.UncompressedGrayscale)
+            {
+                for (int row = 0; row < image.Height; row++)
+                {
+                    for (int col = 0; col < image.Width; col++)
+                    {
+                        int at = (((py + row) * width) + px + col) * 4;
+                        rgba[at] = 255;
+                        rgba[at + 1] = 255;
+                        rgba[at + 2] = 255;
+                        rgba[at + 3] = gray[(row * image.Width) + col];
+                    }
+                }
+            }
+
+            if (image.Width > 0 && image.Height > 0)
+            {
+                _glyphs[info.Value] = new Glyph(new Rectangle(px, py, image.Width, image.Height), info.OffsetX, info.OffsetY);
+            }
+        }
+
+        fixed (byte* pixels = rgba)
+        {
+            var atlas = new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            _texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        _loaded = _texture.Id != 0;
+    }
+
+    private void Unload()
     {
         if (_loaded)
         {
-            Raylib_cs.Raylib.UnloadFont(_font);
+            Raylib_cs.Raylib.UnloadTexture(_texture);
             _loaded = false;
         }
     }
+
+    private readonly record struct Glyph(Rectangle Source, int OffsetX, int OffsetY);
 }

@@ -279,7 +279,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
             return;
         }
 
-        var font = atlas.Font;
+        var texture = atlas.Texture;
         float lx = cmd.P1.Length();
         float ly = cmd.P2.Length();
         if (lx <= 0f || ly <= 0f)
@@ -291,7 +291,7 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
         float k = cmd.PixelSize / atlas.AtlasEmPixels;
         var ux = cmd.P1 / lx * k;
         var uy = cmd.P2 / ly * (k * ly / lx);
-        float pad = font.GlyphPadding;
+        float pad = GlyphAtlas.PaddingPixels;
         float x0 = offsetX - pad;
         float y0 = offsetY - pad;
         float x1 = offsetX + src.Width + pad;
@@ -306,15 +306,15 @@ public sealed unsafe class RaylibUiRenderer : IDisposable
 
         var ex = ux * (x1 - x0);
         var ey = uy * (y1 - y0);
-        float tw = font.Texture.Width;
-        float th = font.Texture.Height;
+        float tw = texture.Width;
+        float th = texture.Height;
         float u0 = (src.X - pad) / tw;
         float v0 = (src.Y - pad) / th;
         float u1 = (src.X + src.Width + pad) / tw;
         float v1 = (src.Y + src.Height + pad) / th;
-        Prepare(ref state, cmd, font.Texture.Id, font.Texture.Width, font.Texture.Height);
+        Prepare(ref state, cmd, texture.Id, texture.Width, texture.Height);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         var color = ToRl(cmd.Color);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
