@@ -39,11 +39,15 @@ internal sealed class ContentDownload : IDisposable
 
     /// <param name="url">The file's address.</param>
     /// <param name="range">The "Range" header's value, or none for the whole file.</param>
-    public ContentDownload(string url, string? range)
+    /// <param name="idleTimeout">How long the connection may send nothing before the request fails.</param>
+    public ContentDownload(string url, string? range, TimeSpan idleTimeout)
     {
         Url = url;
         Range = range;
+        IdleTimeout = idleTimeout;
     }
+
+    public TimeSpan IdleTimeout { get; }
 
     public string Url { get; }
 
@@ -81,11 +85,15 @@ internal sealed class ContentDownload : IDisposable
 
     public void Start() => _ = Task.Run(RunAsync);
 
-    /// <summary>Hands every chunk that has arrived to <paramref name="write"/>, in order; main thread. Returns the bytes taken.</summary>
+    /// <summary>
+    /// Hands the chunks that had arrived when it was called to <paramref name="write"/>, in order; main thread.
+    /// Chunks arriving meanwhile wait for the next call, so one call takes at most the buffer's worth.
+    /// </summary>
     public long Drain(Action<ReadOnlySpan<byte>> write)
     {
         long total = 0;
-        while (mChunks.TryDequeue(out var chunk))
+        int waiting = mChunks.Count;
+        for (int i = 0; i < waiting && mChunks.TryDequeue(out var chunk); i++)
         {
             try
             {
@@ -136,7 +144,7 @@ internal sealed class ContentDownload : IDisposable
                 message.Headers.TryAddWithoutValidation("Range", Range);
             }
 
-            idle.CancelAfter(IDLE_TIMEOUT);
+            idle.CancelAfter(IdleTimeout);
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
             lock (mChunks)
             {
@@ -161,7 +169,7 @@ internal sealed class ContentDownload : IDisposable
                     int n;
                     try
                     {
-                        idle.CancelAfter(IDLE_TIMEOUT);
+                        idle.CancelAfter(IdleTimeout);
                         n = await stream.ReadAsync(buffer.AsMemory(0, CHUNK_BYTES), idle.Token).ConfigureAwait(false);
                     }
                     catch
@@ -184,7 +192,7 @@ internal sealed class ContentDownload : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Volatile.Write(ref mError, mAbort.IsCancellationRequested ? "aborted" : "no data for " + IDLE_TIMEOUT.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
+            Volatile.Write(ref mError, mAbort.IsCancellationRequested ? "aborted" : "no data for " + IdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
 #pragma warning disable CA1031 // Whatever ends the exchange is this request's outcome, read by the main thread.
         catch (Exception e)

@@ -67,6 +67,9 @@ public sealed class HotPatchDownloader
     /// <summary>Waits before each retry of a failed request, seconds of real time; its length is the number of retries.</summary>
     public IReadOnlyList<float> mRetryDelays = RETRY_DELAYS;
 
+    /// <summary>A connection that sends nothing for this long counts as failed (and is retried).</summary>
+    public TimeSpan mIdleTimeout = ContentDownload.IDLE_TIMEOUT;
+
     /// <summary>Progress of the pass, 0 to 1: (completed sizes + bytes of the current file) / total size.</summary>
     public Action<float>? mOnProgress;
 
@@ -183,7 +186,7 @@ public sealed class HotPatchDownloader
 
             // A declared size of 0 has no byte range to ask for; the whole (empty) file is fetched.
             DropRequest();
-            var request = new ContentDownload(item.url, totalLength > 0 ? ContentDownload.RangeHeader(nowFileLength, totalLength) : null);
+            var request = new ContentDownload(item.url, totalLength > 0 ? ContentDownload.RangeHeader(nowFileLength, totalLength) : null, mIdleTimeout);
             mRequest = request;
             request.Start();
             bool checkedHeaders = false;

@@ -7,8 +7,7 @@ namespace DinoCare.Game.Tests.Content;
 
 /// <summary>
 /// The real game server on a loopback port serving a temp content folder, with its request log kept
-/// ("GET /content/name 206 ...") so tests see which answers it gave. It can be stopped at once and started
-/// again on the same port and folder.
+/// ("GET /content/name 206 ...") so tests see which answers it gave.
 /// </summary>
 internal sealed class ContentServer : IAsyncDisposable
 {
@@ -51,30 +50,28 @@ internal sealed class ContentServer : IAsyncDisposable
             .Select(l => int.Parse(l[prefix.Length..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))];
     }
 
-    /// <summary>Stops at once, cutting the connections in flight.</summary>
-    public async Task StopNowAsync()
+    /// <summary>
+    /// Empties the file in place, so that an answer in flight is cut where it is (the server stops a response
+    /// whose file ends early), then deletes it, so that later requests get 404.
+    /// </summary>
+    public void CutAndRemove(string name)
     {
-        if (_server is { } server)
+        var path = Path.Combine(ContentFolder, name);
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Write))
         {
-            _server = null;
-            try
-            {
-                await server.StopAsync(new CancellationToken(canceled: true));
-            }
-            catch (OperationCanceledException)
-            {
-            }
-
-            await server.DisposeAsync();
+            stream.SetLength(0);
         }
-    }
 
-    /// <summary>Starts again on the same address and content.</summary>
-    public Task RestartAsync() => StartOnAsync(Address);
+        File.Delete(path);
+    }
 
     public async ValueTask DisposeAsync()
     {
-        await StopNowAsync();
+        if (_server is { } server)
+        {
+            await server.StopAsync();
+        }
+
         Folder.Dispose();
     }
 

@@ -139,7 +139,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_server_gone_mid_way_is_retried_then_reported_failed_and_nothing_is_installed()
+    public async Task A_connection_cut_mid_way_and_errors_after_it_are_retried_then_reported_failed_with_nothing_installed()
     {
         var bytes = Bytes(Large, seed: 5);
         var item = new HotPatchItem("item5", _server.Put("item5", bytes), Large, Time);
@@ -150,22 +150,26 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
 
         d.StartDownload(item, () => calls++);
         Assert.True(await _fx.Until(() => d.BytesWritten > 0));
-        await _server.StopNowAsync();
+        _server.CutAndRemove("item5");
         Assert.True(await _fx.Until(() => !d.IsRunning, 60));
         _fx.Host.Step(3);
 
         Assert.Equal(0, calls);
-        Assert.Single(failures);
-        Assert.StartsWith("item5: ", failures[0], StringComparison.Ordinal);
+        Assert.Equal(["item5: HTTP/1.1 404"], failures);
+        Assert.Equal([206, 404, 404, 404], _server.Statuses("item5"));
         Assert.Equal(3, _fx.Logs.Info.Count(l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal)));
-        Assert.Single(_fx.Logs.Errors, e => e.StartsWith("#hotepatch error: ", StringComparison.Ordinal));
+        Assert.Equal(["#hotepatch error: HTTP/1.1 404"], _fx.Logs.Errors);
         Assert.False(File.Exists(_fx.File("item5")));
         Assert.Equal("", _fx.Storage.LoadString("item5"));
-        Assert.InRange(new FileInfo(_fx.File("item5.part")).Length, 1, Large - 1);
+
+        // What arrived before the cut stays for a later resume; no error body reached it.
+        long kept = new FileInfo(_fx.File("item5.part")).Length;
+        Assert.InRange(kept, 1, Large - 1);
+        Assert.Equal(bytes[..(int)kept], File.ReadAllBytes(_fx.File("item5.part")));
     }
 
     [Fact]
-    public async Task A_server_back_within_the_retries_lets_the_download_finish_from_where_it_stopped()
+    public async Task A_file_back_on_the_server_within_the_retries_is_finished_from_where_it_stopped()
     {
         var bytes = Bytes(Large, seed: 6);
         var item = new HotPatchItem("item6", _server.Put("item6", bytes), Large, Time);
@@ -177,14 +181,15 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
 
         d.StartDownload(item, () => calls++);
         Assert.True(await _fx.Until(() => d.BytesWritten > 0));
-        await _server.StopNowAsync();
-        Assert.True(await _fx.Until(() => _fx.Logs.Info.Any(l => l.StartsWith("#hotepatch retry 1 ", StringComparison.Ordinal))));
-        await _server.RestartAsync();
+        _server.CutAndRemove("item6");
+        Assert.True(await _fx.Until(() => _fx.Logs.Info.Any(l => l.StartsWith("#hotepatch retry 1 ", StringComparison.Ordinal))), string.Join("\n", _fx.Logs.All) + string.Join(",", _server.Statuses("item6")) + " written " + d.BytesWritten);
+        _server.Put("item6", bytes);
         Assert.True(await _fx.Until(() => !d.IsRunning, 60));
 
         Assert.Equal(1, calls);
         Assert.Equal(0, failed);
         Assert.Equal(Large, d.BytesWritten);
+        Assert.Equal(206, _server.Statuses("item6")[^1]);
         Assert.Equal(Md5(bytes), HotPatchDownloader.MD5File(_fx.File("item6")));
     }
 
@@ -240,6 +245,9 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         mDownloading = true,
         mTotalSize = item.size,
         mRetryDelays = QuickRetries,
+
+        // A stopped server may leave its connections open without sending; the downloader gives up on them.
+        mIdleTimeout = TimeSpan.FromSeconds(1),
     };
 
     private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
