@@ -18,6 +18,7 @@ public sealed class RaylibHost : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly Queue<string> _screenshots = new();
     private readonly RaylibInput _input;
+    private readonly UI.RaylibUiRenderer _ui;
     private readonly RaylibAudioBackend? _audio;
     private bool _closeRequested;
     private bool _focusSeen;
@@ -78,6 +79,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         _input = new RaylibInput(runtime);
+        _ui = new UI.RaylibUiRenderer();
         if (Options.Audio)
         {
             _audio = RaylibAudioBackend.TryCreate();
@@ -150,6 +152,7 @@ public sealed class RaylibHost : IDisposable
 
         Raylib_cs.Raylib.BeginDrawing();
         _renderer.Draw(Runtime);
+        _ui.Draw(Runtime);
         if (_screenshots.Count > 0)
         {
             SaveScreenshots();
@@ -183,6 +186,7 @@ public sealed class RaylibHost : IDisposable
             _audio.Dispose();
         }
 
+        _ui.Dispose();
         _renderer.Dispose();
         _resources.Dispose();
         Raylib_cs.Raylib.CloseWindow();

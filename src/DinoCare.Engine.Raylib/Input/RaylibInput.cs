@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace DinoCare.Engine.Raylib.Input;
 
 /// <summary>
-/// Reads the mouse, touch points and keyboard once a frame into the runtime's touches and keyboard input.
+/// Reads the mouse, touch points and keyboard once a frame into the runtime's touches and keyboard input,
+/// and lets the UI take what lands on it before the world's gestures see the rest.
 /// The mouse is finger 0; the wheel and a Ctrl (or Alt) drag make two-finger gestures; several touch
 /// points, where the system reports them, are used as they are.
 /// </summary>
@@ -49,6 +50,7 @@ public sealed class RaylibInput
 
         touches.EndFrame();
         PollKeyboard();
+        UiInputRouting.Route(_runtime, Raylib_cs.Raylib.GetMousePosition());
     }
 
     private static bool Repeating(KeyboardKey key) =>
