@@ -8,6 +8,11 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (Gallery.GalleryOptions.Requested(args))
+        {
+            return Gallery.GalleryApp.Run(args);
+        }
+
         if (!LaunchOptionsParser.TryParse(args, out var options, out var error))
         {
             await Console.Error.WriteLineAsync($"DinoCare: {error}").ConfigureAwait(false);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DinoCare.Content.Models;
-using DinoCare.Engine.Animation;
 using DinoCare.Engine.Models;
 using DinoCare.Engine.Navigation;
 using DinoCare.Engine.Physics;
@@ -51,9 +50,6 @@ internal static class ModelTemplates
         var root = model.CreateTemplate();
         root.Layer = Layers.Entity;
         float scale = name == Nursery ? NurseryScale : 1f;
-        var player = root.GetComponent<ClipPlayer>()!;
-        player.PlayOnStart = design.Prefix + (name == Dna ? "_Listen" : "_Idle_Default");
-
         var agent = root.AddComponent<NavAgent>();
         agent.Speed = design.WalkSpeed * scale;
         agent.AngularSpeed = AgentTurnSpeed;

@@ -142,9 +142,10 @@ internal sealed class PartBuilder
     }
 
     /// <summary>
-    /// A thin plate (a kite seen from the side) standing on <paramref name="baseCenter"/>, reaching
-    /// <paramref name="height"/> along <paramref name="up"/>, <paramref name="length"/> long along
-    /// <paramref name="along"/> and <paramref name="thickness"/> thick.
+    /// A thin rounded plate standing on <paramref name="baseCenter"/>: a five-cornered outline
+    /// <paramref name="height"/> tall along <paramref name="up"/> and <paramref name="length"/> long along
+    /// <paramref name="along"/>, its tip leaning back, <paramref name="thickness"/> thick at the middle and
+    /// sharp at the rim.
     /// </summary>
     public void Plate(Vector3 baseCenter, Vector3 up, Vector3 along, float height, float length, float thickness, Color? detail = null)
     {
@@ -153,19 +154,18 @@ internal sealed class PartBuilder
         up = Vector3.Normalize(up);
         along = Vector3.Normalize(along);
         var across = Vector3.Normalize(Vector3.Cross(up, along)) * (thickness / 2f);
-        var front = baseCenter + (along * length * 0.5f);
-        var back = baseCenter - (along * length * 0.5f);
-        var mid = baseCenter + (up * height * 0.45f) + (along * length * 0.08f);
-        var tip = baseCenter + (up * height) - (along * length * 0.12f);
-        var l = mid + across;
-        var r = mid - across;
-        var inside = mid;
-        Triangle(layer, color, front, l, back, inside);
-        Triangle(layer, color, back, r, front, inside);
-        Triangle(layer, color, front, tip, l, inside);
-        Triangle(layer, color, l, tip, back, inside);
-        Triangle(layer, color, back, tip, r, inside);
-        Triangle(layer, color, r, tip, front, inside);
+        (float A, float U)[] outline = [(0.5f, 0f), (0.48f, 0.5f), (0.08f, 1f), (-0.42f, 0.62f), (-0.5f, 0f)];
+        var rim = outline.Select(o => baseCenter + (along * o.A * length) + (up * o.U * height)).ToArray();
+        var middle = baseCenter + (up * height * 0.45f);
+        var left = middle + across;
+        var right = middle - across;
+        for (int i = 0; i < rim.Length; i++)
+        {
+            var a = rim[i];
+            var b = rim[(i + 1) % rim.Length];
+            Triangle(layer, color, a, b, left, right);
+            Triangle(layer, color, b, a, right, left);
+        }
     }
 
     /// <summary>The skin triangles as a mesh (null when there are none).</summary>

@@ -27,7 +27,7 @@ internal static class Steg
             float size = 0.09f + (0.17f * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.15f)));
             float side = i % 2 == 0 ? 1f : -1f;
             var up = Vector3.Normalize(new Vector3(side * 0.16f, 1f, -0.1f));
-            chest.Parts.Plate(new Vector3(side * 0.035f, spineY - 0.03f, z), up, Vector3.UnitZ, size, size * 0.95f, 0.025f);
+            chest.Parts.Plate(new Vector3(side * 0.035f, spineY - 0.03f, z), up, Vector3.UnitZ, size, size * 1.05f, 0.035f);
         }
 
         var neck = new DinoNode("Neck", body, new Vector3(0f, -0.1f, 0.44f));

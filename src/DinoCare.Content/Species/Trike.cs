@@ -33,14 +33,14 @@ internal static class Trike
         ], 8);
         Raptor.Eyes(head.Parts, new Vector3(0.1f, 0.05f, 0.1f), 0.024f);
         // The frill: a wide fan standing up and back behind the skull, with knobs round its rim.
-        var frillTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f);
-        var frillCenter = new Vector3(0f, 0.17f, -0.1f);
-        head.Parts.Blob(frillCenter, new Vector3(0.3f, 0.24f, 0.035f), 12, 6, rotation: frillTilt);
+        var frillTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.42f);
+        var frillCenter = new Vector3(0f, 0.2f, -0.1f);
+        head.Parts.Blob(frillCenter, new Vector3(0.34f, 0.28f, 0.04f), 12, 6, rotation: frillTilt);
         for (int i = 0; i < 9; i++)
         {
             float a = MathF.PI * (0.05f + (0.9f * i / 8f));
-            var rim = new Vector3(MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.24f, 0f);
-            var outward = new Vector3(MathF.Cos(a) * 0.36f, MathF.Sin(a) * 0.3f, 0f);
+            var rim = new Vector3(MathF.Cos(a) * 0.33f, MathF.Sin(a) * 0.27f, 0f);
+            var outward = new Vector3(MathF.Cos(a) * 0.4f, MathF.Sin(a) * 0.34f, 0f);
             head.Parts.Cone(frillCenter + Vector3.Transform(rim, frillTilt), frillCenter + Vector3.Transform(outward, frillTilt), 0.025f, 4, DetailColors.Ivory);
         }
 

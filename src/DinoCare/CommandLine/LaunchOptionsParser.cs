@@ -17,6 +17,7 @@ public static class LaunchOptionsParser
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
+          --gallery           review the content instead (with --content DIR, --screenshot DIR)
           --help              show this text
         exit codes: 0 done, 1 could not run, 2 bad command line, 3 timed out
         """;

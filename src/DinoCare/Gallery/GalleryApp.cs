@@ -1,0 +1,81 @@
+using DinoCare.CommandLine;
+using DinoCare.Engine;
+using DinoCare.Engine.Content;
+using DinoCare.Engine.Raylib;
+using DinoCare.Engine.Services;
+using DinoCare.Engine.Timing;
+
+namespace DinoCare.Gallery;
+
+/// <summary>The review screen of the content (<c>--gallery</c>): the species bundles the builder wrote, shown in a window.</summary>
+public static class GalleryApp
+{
+    /// <summary>Window size of the gallery, in pixels.</summary>
+    public const int WindowWidth = 1200;
+
+    public const int WindowHeight = 900;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        var options = GalleryOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"DinoCare: {error}");
+            return ExitCodes.Usage;
+        }
+
+        string dataFolder = PersistentData.Resolve(options.DataDir);
+        string content = options.ContentDir
+            ?? (Directory.Exists(GalleryOptions.DefaultContentFolder) ? GalleryOptions.DefaultContentFolder : dataFolder);
+        Log.OpenFile(dataFolder);
+        try
+        {
+            Log.Info($"gallery: content from {Path.GetFullPath(content)}");
+            RegisterTemplateComponents();
+            using var runtime = new EngineRuntime();
+            RaylibHost host;
+            try
+            {
+                host = new RaylibHost(runtime, new RaylibWindowOptions { Width = WindowWidth, Height = WindowHeight, Title = "DinoCare gallery", Resizable = false, Audio = false });
+            }
+            catch (DisplayUnavailableException e)
+            {
+                Log.Error(e.Message);
+                return ExitCodes.Failure;
+            }
+
+            using (host)
+            {
+                runtime.Scenes.Register(GalleryStage.Description);
+                runtime.Scenes.Load(GalleryStage.Name);
+                GalleryStage.Build(runtime);
+                var shelf = new SpeciesShelf(new AssetBundleStore(content, runtime.MainThread, BuiltInResources.Default));
+                if (shelf.OpenCount == 0)
+                {
+                    Log.Error($"gallery: no species bundles in {Path.GetFullPath(content)}; build them with: dotnet run --project src/DinoCare.Content -- --out {content}");
+                    return ExitCodes.Failure;
+                }
+
+                Action<string>? shoot = options.ScreenshotDir == null
+                    ? null
+                    : name => host.RequestScreenshot(Path.Combine(options.ScreenshotDir, name + ".png"));
+                runtime.AddFrameService(new GalleryDirector(runtime, shelf, shoot, host.RequestClose), FramePhase.AfterUpdate);
+                host.Run();
+                return ExitCodes.Success;
+            }
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>The engine components the species templates carry besides those the engine registers itself.</summary>
+    private static void RegisterTemplateComponents()
+    {
+        ComponentRegistry.Register<DinoCare.Engine.Animation.ClipPlayer>();
+        ComponentRegistry.Register<DinoCare.Engine.Navigation.NavAgent>();
+        ComponentRegistry.Register<DinoCare.Engine.Navigation.NavObstacle>();
+        ComponentRegistry.Register<DinoCare.Engine.Physics.BoxCollider>();
+    }
+}

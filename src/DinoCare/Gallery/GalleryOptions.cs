@@ -1,0 +1,53 @@
+namespace DinoCare.Gallery;
+
+/// <summary>
+/// The gallery's command line: <c>--gallery [--content DIR] [--screenshot DIR] [--data-dir DIR]</c>. The
+/// content folder is the builder's output folder (<c>dotnet run --project src/DinoCare.Content -- --out DIR</c>);
+/// without <c>--content</c> the gallery looks in "out/content" under the working folder, then in the
+/// persistent-data folder, where downloaded bundles live under the same names.
+/// </summary>
+public sealed record GalleryOptions
+{
+    /// <summary>The builder's default output folder, relative to the working folder.</summary>
+    public const string DefaultContentFolder = "out/content";
+
+    public string? ContentDir { get; init; }
+
+    /// <summary>With a folder: take the review pictures there and quit.</summary>
+    public string? ScreenshotDir { get; init; }
+
+    public string? DataDir { get; init; }
+
+    /// <summary>True when the arguments ask for the gallery.</summary>
+    public static bool Requested(IReadOnlyList<string> args) => args.Contains("--gallery");
+
+    /// <summary>Reads the arguments; null with <paramref name="error"/> set when they are not understood.</summary>
+    public static GalleryOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new GalleryOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--gallery":
+                    break;
+                case "--content":
+                    options = options with { ContentDir = Value() };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotDir = Value() };
+                    break;
+                case "--data-dir":
+                    options = options with { DataDir = Value() };
+                    break;
+                default:
+                    error = $"the gallery does not take {args[i]}";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+}
