@@ -194,12 +194,12 @@ public sealed class GalleryDirector : IFrameService
         for (int i = 0; i < 12; i++)
         {
             int species = i / 3;
-            float x = (i - 5.5f) * 1.45f;
+            float x = (i - 5.5f) * 1.3f;
             float z = (i % 2) * 1.2f;
             Place(parent, species, i % 3, new Vector3(x, 0f, z), 200f - (i * 3f), SpeciesShelf.Prefixes[species] + "_Walk_Forward", 0.15f + (0.07f * i));
         }
 
-        Camera(new Vector3(0f, 5f, -17.5f), new Vector3(0f, 0.3f, 0.6f));
+        Camera(new Vector3(0f, 6f, -23f), new Vector3(0f, 0.3f, 0.6f));
     }
 
     private void ShowGenes(int species)
