@@ -1,0 +1,70 @@
+using DinoCare.Engine.Content;
+using DinoCare.Engine.Services;
+using DinoCare.Engine.UI;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// The notice shown instead of the game while the service is down: the announcement picture of the
+/// player's language, and a button that ends the game.
+/// </summary>
+[TemplateComponent("UIAnnouncement")]
+public sealed class UIAnnouncement : UIGeneric, IUIRefresh
+{
+    /// <summary>Analytics event of the quit button.</summary>
+    public const string EVENT_QUIT = "click_park_quit";
+
+    /// <summary>Language entry of the quit label (the same words as the download prompt's quit).</summary>
+    public const int TEXT_QUIT = UINetwork.TEXT_CANCEL;
+
+    /// <summary>Where the announcement picture goes.</summary>
+    public Image? cover;
+
+    public Button? button_quit;
+
+    public Text? text_quit;
+
+    /// <summary>Loads the picture at <paramref name="url"/> and puts it into <see cref="cover"/> when it arrives.</summary>
+    public void Init(string? url)
+    {
+        RefreshUI();
+        var assets = AssetManager.Instance;
+        if (assets == null)
+        {
+            Log.Error("UIAnnouncement: no AssetManager for " + url);
+            return;
+        }
+
+        assets.LoadSprite(url, sprite =>
+        {
+            if (sprite != null && cover != null && !cover.IsDestroyed)
+            {
+                cover.Sprite = sprite;
+                cover.Color = DinoCare.Engine.Color.White;
+            }
+        });
+    }
+
+    public void RefreshUI()
+    {
+        if (text_quit != null)
+        {
+            text_quit.Value = DialogText.Get(text_quit, TEXT_QUIT);
+        }
+    }
+
+    /// <summary>Clicks, reports the quit and asks the host to end the game.</summary>
+    public void OnQuitButtonClick()
+    {
+        DialogText.PlayClick();
+        var bridge = BridgeManager.Instance;
+        bridge?.ReportData(EVENT_QUIT, "", "");
+        bridge?.ExitGame();
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        button_quit?.OnClick.AddListener(OnQuitButtonClick);
+    }
+}

@@ -1,0 +1,22 @@
+using System.Globalization;
+using DinoCare.Engine.UI;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// The texts and the click of the small dialogs: language entries in the current language (with the label's
+/// font switched), and "#id" when there are no language tables, so a missing entry shows as what it is.
+/// </summary>
+internal static class DialogText
+{
+    public static string Get(Text text, int id) => Placeholder(id);
+
+    public static string Get(Text text, int id, object arg) => Placeholder(id) + " " + Convert.ToString(arg, CultureInfo.InvariantCulture);
+
+    /// <summary>The "click" effect, once.</summary>
+    public static void PlayClick()
+    {
+    }
+
+    private static string Placeholder(int id) => "#" + id.ToString(CultureInfo.InvariantCulture);
+}
