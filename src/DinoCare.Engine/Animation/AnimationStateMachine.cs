@@ -13,6 +13,7 @@ namespace DinoCare.Engine.Animation;
 /// whatever the transitions say. Parameters keep their values while the machine is disabled.
 /// </para>
 /// </summary>
+[Content.TemplateComponent("AnimationStateMachine")]
 public sealed class AnimationStateMachine : Component
 {
     /// <summary>The only layer this machine has.</summary>

@@ -12,10 +12,17 @@ namespace DinoCare.Engine.Animation;
 /// plays once stops at its end pose, which stays, and then reports not playing; a loop wraps.
 /// </para>
 /// </summary>
+[Content.TemplateComponent("ClipPlayer")]
 public sealed class ClipPlayer : Component
 {
-    private readonly List<AnimationClip> _clips = [];
+    // The clips, the wrap mode and the clip to start with travel in templates.
+    [Content.TemplateField]
+    private List<AnimationClip> _clips = [];
+
+    [Content.TemplateField]
     private WrapMode _wrapMode = WrapMode.Default;
+
+    [Content.TemplateField]
     private string _playOnStart = "";
 
     [NotCopied]

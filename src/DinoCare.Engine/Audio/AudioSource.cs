@@ -7,6 +7,7 @@ namespace DinoCare.Engine.Audio;
 /// moment <see cref="Play"/> is called, while not paused, and the source reports not playing once a clip
 /// that does not loop has reached its end.
 /// </summary>
+[Content.TemplateComponent("AudioSource")]
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;

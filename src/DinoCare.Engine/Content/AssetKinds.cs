@@ -47,6 +47,12 @@ public static class AssetKinds
             f => f is "json" or "txt",
             (d, _) => new TextAsset(d.Name, d.Bytes.Span),
             (a, _) => new EncodedAsset("txt", ((TextAsset)a).Bytes)));
+        Clip = Add(new AssetKind(
+            "clip",
+            typeof(Animation.AnimationClip),
+            f => f == ClipCodec.Format,
+            (d, _) => ClipCodec.Decode(d.Bytes.Span),
+            (a, _) => new EncodedAsset(ClipCodec.Format, ClipCodec.Encode((Animation.AnimationClip)a))));
         Binary = Add(new AssetKind(
             "binary",
             typeof(BinaryAsset),
@@ -69,6 +75,9 @@ public static class AssetKinds
 
     /// <summary>UTF-8 text: "json" and "txt".</summary>
     public static AssetKind Text { get; }
+
+    /// <summary>Animation clips in the binary "clip" format (see <see cref="ClipCodec"/>).</summary>
+    public static AssetKind Clip { get; }
 
     /// <summary>Raw bytes of any format, for later steps to decode (sounds, models).</summary>
     public static AssetKind Binary { get; }

@@ -15,6 +15,7 @@ namespace DinoCare.Engine.Navigation;
 /// the object's height is left as it is. With no <see cref="NavArea"/> in the runtime at all, agents walk
 /// in straight lines over open ground. Disabling the agent (or its object) drops its path.
 /// </summary>
+[Content.TemplateComponent("NavAgent")]
 public sealed class NavAgent : Component
 {
     /// <summary>Within this distance beyond the stopping distance an agent counts as there, in metres.</summary>

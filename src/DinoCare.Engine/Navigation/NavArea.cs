@@ -11,6 +11,7 @@ namespace DinoCare.Engine.Navigation;
 /// rule decides what is inside, so an outline inside another is a hole. The area is sampled as a grid of
 /// <see cref="CellSize"/> metres; agents keep their radius (plus half a cell's diagonal) away from its edges.
 /// </summary>
+[Content.TemplateComponent("NavArea")]
 public sealed class NavArea : Component
 {
     /// <summary>Default grid cell edge in metres.</summary>

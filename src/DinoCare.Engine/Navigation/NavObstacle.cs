@@ -9,6 +9,7 @@ namespace DinoCare.Engine.Navigation;
 /// it; moving or turning it cuts it again where it is. Without <see cref="Carve"/> agents only steer
 /// round it, as round an agent that stands still.
 /// </summary>
+[Content.TemplateComponent("NavObstacle")]
 public sealed class NavObstacle : Component
 {
     public NavObstacleShape Shape { get; set; } = NavObstacleShape.Circle;

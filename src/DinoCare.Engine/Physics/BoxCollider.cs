@@ -4,6 +4,7 @@ using DinoCare.Engine.Rendering;
 namespace DinoCare.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/> in the object's local space; rotation and any scale, non-uniform included, apply.</summary>
+[Content.TemplateComponent("BoxCollider")]
 public sealed class BoxCollider : Collider
 {
     private const float ParallelEpsilon = 1e-9f;

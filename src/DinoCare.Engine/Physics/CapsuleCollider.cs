@@ -9,6 +9,7 @@ namespace DinoCare.Engine.Physics;
 /// In the world the height scales with the object's scale along that axis and the radius with the larger
 /// of the other two; a height below twice the radius makes it a sphere.
 /// </summary>
+[Content.TemplateComponent("CapsuleCollider")]
 public sealed class CapsuleCollider : Collider
 {
     /// <summary>Radius in local units.</summary>

@@ -7,6 +7,7 @@ namespace DinoCare.Engine.Physics;
 /// A sphere of <see cref="Radius"/> around <see cref="Collider.Center"/>. The world radius is the local one
 /// times the largest absolute component of the object's world scale, so the sphere stays round.
 /// </summary>
+[Content.TemplateComponent("SphereCollider")]
 public sealed class SphereCollider : Collider
 {
     /// <summary>Radius in local units.</summary>
