@@ -102,7 +102,7 @@ async Task<Dictionary<string, Measurement>> PhaseAsync(int interactClients, int 
     var measuring = new StrongBox<bool>();
     var genuineSent = new StrongBox<long>();
     var badSent = new StrongBox<long>();
-    var lastGenuine = new StrongBox<(string Address, string Body)?>();
+    var lastGenuine = new StrongBox<SentRequest?>();
     using var stop = new CancellationTokenSource();
     var workers = new List<Task>();
     for (var c = 0; c < interactClients; c++)
@@ -115,7 +115,7 @@ async Task<Dictionary<string, Measurement>> PhaseAsync(int interactClients, int 
             var address = Signer.Command(InteractPath, body, userId, token, Signer.Nonce(random), Now());
             var status = await PostAsync(address, body);
             Interlocked.Increment(ref genuineSent.Value);
-            lastGenuine.Value = (address, body);
+            lastGenuine.Value = new SentRequest(address, body);
             return status;
         })));
     }
@@ -190,3 +190,6 @@ static ByteArrayContent Json(string body)
 }
 
 static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+/// <summary>A request as sent, kept whole so that a replay never mixes the address of one with the body of another.</summary>
+internal sealed record SentRequest(string Address, string Body);

@@ -22,6 +22,10 @@ public sealed partial class GameServer : IAsyncDisposable
     private const int MaxRequestBodyBytes = 64 * 1024;
     private const int ShutdownSeconds = 10;
 
+    /// <summary>How far a response may run ahead of the socket: room for the next block of a content file
+    /// to be read while the last one is still being sent.</summary>
+    private const int MaxResponseBufferBytes = 4 * 1024 * 1024;
+
     private WebApplication? _app;
     private IGameStore? _store;
     private HostTokenIssuer? _issuer;
@@ -55,6 +59,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            kestrel.Limits.MaxResponseBufferSize = MaxResponseBufferBytes;
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console =>

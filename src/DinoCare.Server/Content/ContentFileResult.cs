@@ -7,7 +7,7 @@ namespace DinoCare.Server.Content;
 /// pipe in large blocks, so a large file costs one copy.</summary>
 internal sealed class ContentFileResult(FileInfo file, string md5, string? range) : IResult
 {
-    private const int BlockBytes = 256 * 1024;
+    private const int BlockBytes = 1024 * 1024;
 
     public async Task ExecuteAsync(HttpContext httpContext)
     {
@@ -45,8 +45,7 @@ internal sealed class ContentFileResult(FileInfo file, string md5, string? range
     private async Task SendAsync(HttpContext httpContext, long offset, long count)
     {
         var cancellation = httpContext.RequestAborted;
-        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read,
-            FileOptions.Asynchronous | FileOptions.SequentialScan);
+        using var handle = File.OpenHandle(file.FullName, FileMode.Open, FileAccess.Read, FileShare.Read, FileOptions.SequentialScan);
         var writer = httpContext.Response.BodyWriter;
         while (count > 0)
         {
@@ -55,7 +54,8 @@ internal sealed class ContentFileResult(FileInfo file, string md5, string? range
             {
                 block = block[..(int)count];
             }
-            var read = await RandomAccess.ReadAsync(handle, block, offset, cancellation);
+            // A read from the page cache takes less than handing it to another thread would.
+            var read = RandomAccess.Read(handle, block.Span, offset);
             if (read == 0)
             {
                 // The file shrank while it was sent; the response ends short and the client retries.

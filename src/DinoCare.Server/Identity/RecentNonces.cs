@@ -12,6 +12,9 @@ internal sealed class RecentNonces(TimeProvider clock, Rules.GameRules rules)
 
     private readonly ConcurrentDictionary<(string UserId, string Nonce), long> _expiries = new();
 
+    // ConcurrentDictionary.Count takes every lock of the dictionary; this count is close enough for a bound.
+    private int _count;
+
     /// <summary>False when the visitor used the nonce within the window.</summary>
     public bool TryAdd(string userId, string nonce, long timestamp)
     {
@@ -23,9 +26,18 @@ internal sealed class RecentNonces(TimeProvider clock, Rules.GameRules rules)
             {
                 return false;
             }
-            _expiries.TryRemove(KeyValuePair.Create(key, expiry));
+            Forget(key, expiry);
         }
-        return _expiries.Count >= MaxEntries || _expiries.TryAdd(key, timestamp + rules.SignatureWindowSeconds);
+        if (Volatile.Read(ref _count) >= MaxEntries)
+        {
+            return true;
+        }
+        if (!_expiries.TryAdd(key, timestamp + rules.SignatureWindowSeconds))
+        {
+            return false;
+        }
+        Interlocked.Increment(ref _count);
+        return true;
     }
 
     public void Sweep()
@@ -35,8 +47,16 @@ internal sealed class RecentNonces(TimeProvider clock, Rules.GameRules rules)
         {
             if (expiry < now)
             {
-                _expiries.TryRemove(KeyValuePair.Create(key, expiry));
+                Forget(key, expiry);
             }
+        }
+    }
+
+    private void Forget((string UserId, string Nonce) key, long expiry)
+    {
+        if (_expiries.TryRemove(KeyValuePair.Create(key, expiry)))
+        {
+            Interlocked.Decrement(ref _count);
         }
     }
 }

@@ -5,31 +5,40 @@ using DinoCare.Server.Storage;
 namespace DinoCare.Server.Identity;
 
 /// <summary>Signing keys by visitor, so that checking a signature needs no database work. A visitor unknown
-/// here is read from the store; a key that fails is read again at most every <see cref="RefreshMilliseconds"/>,
-/// which lets a login on another instance take effect here while forged traffic costs few reads.</summary>
+/// here is read from the store. A key that fails is read again, at most every <see cref="RefreshMilliseconds"/>
+/// per visitor, so that a login through another instance takes effect here. Both kinds of read draw on budgets
+/// of this instance, so that forged traffic, which fails by design, costs the database little: past them a
+/// request is refused without a read.</summary>
 internal sealed class SessionCache(IGameStore store, TimeProvider clock)
 {
     public const int RefreshMilliseconds = 250;
     private const int ForgetAfterMilliseconds = 60_000;
+    private const int MissReadsPerSecond = 1000;
+    private const int RefreshReadsPerSecond = 100;
 
     private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly ReadBudget _missReads = new(MissReadsPerSecond, clock);
+    private readonly ReadBudget _refreshReads = new(RefreshReadsPerSecond, clock);
 
     /// <summary>The visitor's signing key while the session lasts, else null.</summary>
     public async ValueTask<byte[]?> FindKeyAsync(string userId, bool afterFailure, CancellationToken cancellationToken)
     {
         var now = clock.GetTimestamp();
-        if (!_entries.TryGetValue(userId, out var entry)
-            || (afterFailure && clock.GetElapsedTime(entry.Fetched, now).TotalMilliseconds >= RefreshMilliseconds))
+        var known = _entries.TryGetValue(userId, out var entry);
+        var read = known
+            ? afterFailure && clock.GetElapsedTime(entry!.Fetched, now).TotalMilliseconds >= RefreshMilliseconds && _refreshReads.TryTake()
+            : _missReads.TryTake();
+        if (read)
         {
             var session = await store.FindSessionAsync(userId, cancellationToken);
             entry = new Entry(session is null ? null : Encoding.UTF8.GetBytes(session.Token), session?.Expire ?? 0, now);
             _entries[userId] = entry;
         }
-        else if (afterFailure)
+        else if (!known || afterFailure)
         {
             return null;
         }
-        return entry.Key is not null && entry.Expire > clock.GetUtcNow().ToUnixTimeSeconds() ? entry.Key : null;
+        return entry!.Key is not null && entry.Expire > clock.GetUtcNow().ToUnixTimeSeconds() ? entry.Key : null;
     }
 
     public void Remember(string userId, SessionRecord session) =>
@@ -48,4 +57,28 @@ internal sealed class SessionCache(IGameStore store, TimeProvider clock)
     }
 
     private sealed record Entry(byte[]? Key, long Expire, long Fetched);
+
+    /// <summary>A token bucket of reads: <c>perSecond</c> a second, as many at once.</summary>
+    private sealed class ReadBudget(int perSecond, TimeProvider clock)
+    {
+        private readonly Lock _lock = new();
+        private double _tokens = perSecond;
+        private long _stamp = clock.GetTimestamp();
+
+        public bool TryTake()
+        {
+            lock (_lock)
+            {
+                var now = clock.GetTimestamp();
+                _tokens = Math.Min(perSecond, _tokens + (clock.GetElapsedTime(_stamp, now).TotalSeconds * perSecond));
+                _stamp = now;
+                if (_tokens < 1)
+                {
+                    return false;
+                }
+                _tokens -= 1;
+                return true;
+            }
+        }
+    }
 }

@@ -102,7 +102,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 case VisitorChange.RefuseChange refuse:
                     return StoreOutcome.Refused(refuse.Error);
                 case VisitorChange.PutChange put:
-                    await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur);
+                    await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur, isNew: visitor.Dinosaur is null);
                     return StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
                 case VisitorChange.RemoveChange:
                     await using (var delete = Command(connection, transaction, "DELETE FROM dinosaurs WHERE user_id = @u", ("@u", nonce.UserId)))
@@ -156,16 +156,16 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         }
     }
 
-    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord dinosaur)
+    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord dinosaur, bool isNew)
     {
         await using var command = Command(connection, transaction,
-            "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
-            "health_point, health_point_mtime, energy, energy_mtime) " +
-            "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em) " +
-            "ON CONFLICT (user_id) DO UPDATE SET id = excluded.id, kind_id = excluded.kind_id, name = excluded.name, " +
-            "ctime = excluded.ctime, mtime = excluded.mtime, friendship = excluded.friendship, " +
-            "friendship_mtime = excluded.friendship_mtime, health_point = excluded.health_point, " +
-            "health_point_mtime = excluded.health_point_mtime, energy = excluded.energy, energy_mtime = excluded.energy_mtime",
+            isNew
+                ? "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
+                  "health_point, health_point_mtime, energy, energy_mtime) " +
+                  "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em)"
+                : "UPDATE dinosaurs SET id = @id, kind_id = @kind, name = @name, ctime = @ctime, mtime = @mtime, " +
+                  "friendship = @f, friendship_mtime = @fm, health_point = @h, health_point_mtime = @hm, " +
+                  "energy = @e, energy_mtime = @em WHERE user_id = @u",
             ("@u", userId), ("@id", dinosaur.Id), ("@kind", dinosaur.KindId), ("@name", dinosaur.Name),
             ("@ctime", dinosaur.Ctime), ("@mtime", dinosaur.Mtime),
             ("@f", dinosaur.Friendship.Value), ("@fm", dinosaur.Friendship.Mtime),

@@ -14,11 +14,14 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int BusyTimeoutMilliseconds = 5000;
     private const int CacheKibibytes = 65536;
     private const int MaxBatch = 256;
+    private const int CheckpointMilliseconds = 1000;
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
     private readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
+    private readonly SqliteConnection _checkpointer;
+    private readonly Timer _checkpoints;
 
     public SqliteGameStore(string path) : base(SqlDialect.Sqlite)
     {
@@ -33,10 +36,15 @@ internal sealed class SqliteGameStore : SqlGameStore
         using (var pragmas = _connection.CreateCommand())
         {
             pragmas.CommandText =
-                "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; " +
+                "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0; " +
                 $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA cache_size = -{CacheKibibytes};";
             pragmas.ExecuteNonQuery();
         }
+        // Checkpoints (copying the log back into the database, with its fsyncs) run beside the writer on a
+        // connection of their own, instead of inside whichever commit crossed the log's size.
+        _checkpointer = new SqliteConnection(builder.ToString());
+        _checkpointer.Open();
+        _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointMilliseconds, CheckpointMilliseconds);
         _writer = Task.Run(WriteAsync);
     }
 
@@ -67,11 +75,38 @@ internal sealed class SqliteGameStore : SqlGameStore
     {
         _queue.Writer.TryComplete();
         await _writer;
+        await _checkpoints.DisposeAsync();
+        lock (_checkpointer)
+        {
+            Checkpoint();
+            _checkpointer.Dispose();
+        }
         foreach (var command in _prepared.Values)
         {
             await command.DisposeAsync();
         }
         await _connection.DisposeAsync();
+    }
+
+    private void Checkpoint()
+    {
+        lock (_checkpointer)
+        {
+            if (_checkpointer.State != System.Data.ConnectionState.Open)
+            {
+                return;
+            }
+            try
+            {
+                using var command = _checkpointer.CreateCommand();
+                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                command.ExecuteNonQuery();
+            }
+            catch (SqliteException)
+            {
+                // Busy or locked now: the next tick does it.
+            }
+        }
     }
 
     private async Task WriteAsync()
