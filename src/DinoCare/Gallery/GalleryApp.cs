@@ -30,6 +30,11 @@ public static class GalleryApp
         Log.OpenFile(dataFolder);
         try
         {
+            if (options.Page == "ui" || (options.Page == null && !SpeciesShelf.AnyBundleIn(content)))
+            {
+                return RunUiPage(options);
+            }
+
             Log.Info($"gallery: content from {Path.GetFullPath(content)}");
             RegisterTemplateComponents();
             using var runtime = new EngineRuntime();
@@ -69,6 +74,44 @@ public static class GalleryApp
             Log.CloseFile();
         }
     }
+
+    /// <summary>The UI toolkit's page: every widget in Chinese and English, in a portrait window.</summary>
+    private static int RunUiPage(GalleryOptions options)
+    {
+        using var runtime = new EngineRuntime();
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Title = "DinoCare gallery", Audio = false });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return ExitCodes.Failure;
+        }
+
+        using (host)
+        {
+            UiGallery.UiGalleryScreen.Build(runtime);
+            if (options.ScreenshotDir == null)
+            {
+                host.Run();
+                return ExitCodes.Success;
+            }
+
+            for (int i = 0; i < UiPageSettleFrames; i++)
+            {
+                host.RunFrame();
+            }
+
+            host.RequestScreenshot(Path.Combine(options.ScreenshotDir, "ui.png"));
+            host.RunFrame();
+            return ExitCodes.Success;
+        }
+    }
+
+    /// <summary>Frames drawn before the UI page's picture is taken, so layout and glyph atlases have settled.</summary>
+    private const int UiPageSettleFrames = 3;
 
     /// <summary>The engine components the species templates carry besides those the engine registers itself.</summary>
     private static void RegisterTemplateComponents()

@@ -25,6 +25,10 @@ public sealed class SpeciesShelf
     private readonly AssetBundle?[] _bundles = new AssetBundle?[SpeciesCount];
     private readonly IReadOnlyList<AnimationClip>[] _clips = new IReadOnlyList<AnimationClip>[SpeciesCount];
 
+    /// <summary>True when <paramref name="folder"/> holds at least one species bundle ("0" to "3").</summary>
+    public static bool AnyBundleIn(string folder) =>
+        Enumerable.Range(0, SpeciesCount).Any(s => File.Exists(Path.Combine(folder, s.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+
     public SpeciesShelf(AssetBundleStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
