@@ -5,9 +5,8 @@ using DinoCare.Engine.Models;
 namespace DinoCare.Content.Bundles;
 
 /// <summary>
-/// Gives a species template instance its clips. A template stores its clip player's settings but not its
-/// clips, so the clips travel in the species' .glb in the same bundle (a binary asset named by the species
-/// prefix) and are added to the clip player after instantiation.
+/// Reads a species' clips from the .glb in its bundle (a binary asset named by the species prefix). The
+/// templates' clip players carry their clips themselves; this serves tools that start from the model file.
 /// </summary>
 public static class ClipSource
 {

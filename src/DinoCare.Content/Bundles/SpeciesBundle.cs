@@ -6,9 +6,8 @@ namespace DinoCare.Content.Bundles;
 
 /// <summary>
 /// Writes a species bundle (named by the species index, "0" to "3"): the four model templates, the meshes and
-/// materials they draw with, the skin textures as PNG, and the model itself as a .glb named by the species
-/// prefix. Templates cannot carry clips yet, so the .glb is where a loader takes the clips from and hands
-/// them to the template's clip player (<see cref="ClipSource"/>).
+/// materials they draw with, the skin textures as PNG, the clips the templates' clip players hold, and the
+/// model itself as a .glb named by the species prefix (for tools that want the original file).
 /// </summary>
 internal static class SpeciesBundle
 {
@@ -32,6 +31,11 @@ internal static class SpeciesBundle
             {
                 writer.Add(primitive.Mesh.Name, primitive.Mesh);
             }
+        }
+
+        foreach (var clip in model.Clips)
+        {
+            writer.Add(clip.Name, clip);
         }
 
         foreach (var name in ModelTemplates.Names)
