@@ -42,8 +42,8 @@ public sealed class BridgeManager : Singleton<BridgeManager>
     {
         Log.Info("ChangeLanguage: " + currentLanguage);
 
-        // Once the data tables exist they take IsChinese(currentLanguage), refresh the open screens and
-        // store the choice; before that there is nothing to change.
+        // Before the data tables exist there is nothing to change.
+        DataManager.Instance?.ChangeLanguage(IsChinese(currentLanguage) ? LanguageStatus.Chinese : LanguageStatus.English);
     }
 
     /// <summary>Host message: a scanned QR-code link.</summary>

@@ -90,6 +90,9 @@ public static class Tools
     public static string ReplaceSpace(string msg, bool english) =>
         english ? msg : msg.Replace(" ", "\u00A0", StringComparison.Ordinal);
 
+    /// <summary><see cref="ReplaceSpace(string, bool)"/> in the current language (Chinese before the data tables exist).</summary>
+    public static string ReplaceSpace(string msg) => ReplaceSpace(msg, DataManager.Instance?.GetLanguageStatus() ?? false);
+
     private static int CurrentMillisecond() => Timestamp.Clock.GetLocalNow().Millisecond;
 
     private static int Draw(int seed, int min, int max) => new Random(seed).Next(min, max);
