@@ -9,9 +9,10 @@ namespace DinoCare.Game;
 /// </summary>
 internal static class DialogText
 {
-    public static string Get(Text text, int id) => Placeholder(id);
+    public static string Get(Text text, int id) => DataManager.Instance is { } data ? data.Get(text, id) : Placeholder(id);
 
-    public static string Get(Text text, int id, object arg) => Placeholder(id) + " " + Convert.ToString(arg, CultureInfo.InvariantCulture);
+    public static string Get(Text text, int id, object arg) =>
+        DataManager.Instance is { } data ? data.Get(text, id, arg) : Placeholder(id) + " " + Convert.ToString(arg, CultureInfo.InvariantCulture);
 
     /// <summary>The "click" effect, once.</summary>
     public static void PlayClick()

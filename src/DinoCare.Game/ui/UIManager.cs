@@ -42,9 +42,9 @@ public sealed class UIManager : Singleton<UIManager>
     public Dictionary<string, SceneObject> mUIDic = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The world loader's dialog template loading across frames: bundle name (null for the world bundle), asset
-    /// name, and the callback that receives the template or nothing. Start-up sets it; when it is not set, the
-    /// built-in store is used, one frame later.
+    /// Replaces the world loader's loading of dialog templates across frames (bundle name, null for the world
+    /// bundle; asset name; the callback that receives the template or nothing). Without it and without a world
+    /// loader, the built-in store is used, one frame later.
     /// </summary>
     public Action<string?, string, Action<SceneObject?>>? mLoadUI;
 
@@ -236,7 +236,10 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
-    /// <summary>Re-applies the texts of the shown dialogs that take part (<see cref="IUIRefresh"/>) after a language change.</summary>
+    /// <summary>
+    /// Re-applies the texts of the shown dialogs that take part (<see cref="IUIRefresh"/>); runs after every
+    /// language change of the data tables.
+    /// </summary>
     public void RefreshUI()
     {
         foreach (var dialog in mUIDic.Values.ToArray())
@@ -256,8 +259,18 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (Instance == this)
+        {
+            DataManager.LanguageChanged += RefreshUI;
+        }
+    }
+
     protected override void OnDestroy()
     {
+        DataManager.LanguageChanged -= RefreshUI;
         mPending.Clear();
         base.OnDestroy();
     }
@@ -276,8 +289,8 @@ public sealed class UIManager : Singleton<UIManager>
         return (root ?? WindowRoot!).Transform;
     }
 
-    /// <summary>Roots the scene did not set come from the manager's own canvas.</summary>
-    private void EnsureRoots()
+    /// <summary>Sets the layer roots the scene did not set to those of a canvas of the manager's own.</summary>
+    public void EnsureRoots()
     {
         if (Live(HUDRoot) && Live(WindowRoot) && Live(HintRoot) && Live(ErrorRoot))
         {
@@ -408,6 +421,21 @@ public sealed class UIManager : Singleton<UIManager>
         if (mLoadUI != null)
         {
             mLoadUI(bundleName, assetName, cb);
+            return;
+        }
+
+        var world = GlobalManager.Instance;
+        if (world != null)
+        {
+            if (bundleName == null)
+            {
+                world.LoadUI(assetName, cb);
+            }
+            else
+            {
+                world.LoadUI(bundleName, assetName, cb);
+            }
+
             return;
         }
 
