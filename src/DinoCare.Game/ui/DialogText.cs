@@ -14,10 +14,11 @@ internal static class DialogText
     public static string Get(Text text, int id, object arg) =>
         DataManager.Instance is { } data ? data.Get(text, id, arg) : Placeholder(id) + " " + Convert.ToString(arg, CultureInfo.InvariantCulture);
 
+    /// <summary>The effect of the dialogs' buttons.</summary>
+    public const string CLICK = "click";
+
     /// <summary>The "click" effect, once.</summary>
-    public static void PlayClick()
-    {
-    }
+    public static void PlayClick() => SoundManager.Instance?.Play(CLICK, SoundGroup.FX, false);
 
     private static string Placeholder(int id) => "#" + id.ToString(CultureInfo.InvariantCulture);
 }
