@@ -6,6 +6,7 @@ using DinoCare.Engine.Raylib;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Timing;
 using DinoCare.Welcome;
+using GameApp = DinoCare.Game.App;
 
 namespace DinoCare.App;
 
@@ -33,23 +34,48 @@ public static class DesktopApp
         }
 
         Log.OpenFile(dataFolder);
+        Task<GameLaunch>? launch = null;
         try
         {
             Log.Info($"DinoCare starting ({(options.Headless ? "headless" : "window")}), data folder {dataFolder}");
+
+            // The launch (settings, profile, servers) is made beside the first frames, so that the window
+            // stays on this thread and the welcome scene shows meanwhile.
+            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System));
+            using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
+            GameApp.PersistentDataPath = dataFolder;
             return options.Headless
-                ? await RunHeadlessAsync(options, sinceLaunch).ConfigureAwait(false)
-                : RunWindow(options, sinceLaunch);
+                ? await RunHeadlessAsync(options, settings, launch, sinceLaunch).ConfigureAwait(false)
+                : RunWindow(options, settings, launch, sinceLaunch);
         }
         finally
         {
+            if (launch != null)
+            {
+                await EndLaunchAsync(launch).ConfigureAwait(false);
+            }
+
             Log.CloseFile();
         }
     }
 
-    /// <summary>The window runs on the calling (main) thread from start to end.</summary>
-    private static int RunWindow(LaunchOptions options, Stopwatch sinceLaunch)
+    /// <summary>Stops what the launch started (the embedded server), once it has finished starting.</summary>
+    private static async Task EndLaunchAsync(Task<GameLaunch> launch)
     {
-        using var runtime = new EngineRuntime();
+        try
+        {
+            await (await launch.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
+        }
+        catch (LaunchException)
+        {
+            // Already reported when the game was to start.
+        }
+    }
+
+    /// <summary>The window runs on the calling (main) thread from start to end.</summary>
+    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    {
+        using var runtime = new EngineRuntime { Settings = settings };
         RaylibHost host;
         try
         {
@@ -71,16 +97,17 @@ public static class DesktopApp
                 }
             };
             var controls = new WindowControls(host);
-            Start(runtime, options, controls, sinceLaunch);
+            using var starter = Start(runtime, options, controls, launch, sinceLaunch);
             host.Run();
             return controls.ExitCode;
         }
     }
 
     /// <summary>The same scene without a window, paced to <see cref="HeadlessFps"/> with each frame's real duration.</summary>
-    private static async Task<int> RunHeadlessAsync(LaunchOptions options, Stopwatch sinceLaunch)
+    private static async Task<int> RunHeadlessAsync(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
     {
         using var host = new HeadlessHost();
+        host.Runtime.Settings = settings;
         var controls = new HeadlessControls();
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
@@ -91,7 +118,7 @@ public static class DesktopApp
         Console.CancelKeyPress += OnCancel;
         try
         {
-            Start(host.Runtime, options, controls, sinceLaunch);
+            using var starter = Start(host.Runtime, options, controls, launch, sinceLaunch);
             var frameInterval = TimeSpan.FromSeconds(1.0 / HeadlessFps);
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed;
@@ -116,12 +143,27 @@ public static class DesktopApp
         }
     }
 
-    private static void Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Stopwatch sinceLaunch)
+    /// <summary>The first scene, automation, and the game once its launch is ready.</summary>
+    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, Stopwatch sinceLaunch)
     {
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
+        runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
         WelcomeScene.Register(runtime);
         runtime.Scenes.Load(WelcomeScene.Name);
+        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true);
+        runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
+        states.Reached += state => ReportState(launch, state);
+        return starter;
+    }
+
+    /// <summary>Each state reached goes to the events file as well.</summary>
+    private static void ReportState(Task<GameLaunch> launch, string state)
+    {
+        if (launch.IsCompletedSuccessfully)
+        {
+            launch.GetAwaiter().GetResult().Events.Write("state", ("state", state)); // completed: this does not wait
+        }
     }
 
     private sealed class WindowControls(RaylibHost host) : IHostControls

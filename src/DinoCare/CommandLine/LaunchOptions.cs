@@ -21,6 +21,27 @@ public sealed record LaunchOptions
     /// <summary>Quit with exit code 0 after this many frames.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>The game server to play against instead of the embedded one (its base address).</summary>
+    public string? Server { get; init; }
+
+    /// <summary>The visitor to launch as; null for the local profile's.</summary>
+    public string? User { get; init; }
+
+    /// <summary>The host token to launch with; null to have the embedded server issue one.</summary>
+    public string? Token { get; init; }
+
+    /// <summary>The launch language: 0 Chinese, 1 English; null for the local profile's.</summary>
+    public int? Language { get; init; }
+
+    /// <summary>The host's server environment number; null for the local profile's.</summary>
+    public int? ServerMode { get; init; }
+
+    /// <summary>The QR-code link the host was opened with; null for the local profile's (normally none).</summary>
+    public string? QrCode { get; init; }
+
+    /// <summary>Host messages ("ChangeLanguage 1", "GetQrCode LINK") delivered once the game has started; null for none.</summary>
+    public IReadOnlyList<string>? Messages { get; init; }
+
     /// <summary>Print the usage and quit.</summary>
     public bool ShowHelp { get; init; }
 }

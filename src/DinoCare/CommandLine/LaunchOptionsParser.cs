@@ -1,4 +1,5 @@
 using System.Globalization;
+using DinoCare.Host;
 
 namespace DinoCare.CommandLine;
 
@@ -10,7 +11,15 @@ public static class LaunchOptionsParser
 {
     public const string Usage = """
         usage: DinoCare [options]
-          --data-dir DIR      the persistent-data folder (settings, downloads, log)
+          --server URL        play against a running server instead of the embedded one (needs --token)
+          --data-dir DIR      the persistent-data folder (profile, settings, downloads, log, events)
+          --user ID           the visitor to launch as (default: the local profile's)
+          --token T           the host token to launch with (default: one from the embedded server)
+          --lang zh|en        the launch language
+          --server-mode N     the host's server environment number (1 production, 2 acceptance, else staging)
+          --qr LINK           the QR-code link the host was opened with
+          --message "M ARG"   a host message once the game has started: "ChangeLanguage 1", "GetQrCode LINK"
+                              (repeatable; the same lines typed on standard input are delivered too)
           --headless          the same game without a window (real time, no GPU)
           --until STATE       quit with exit code 0 once the game reaches STATE
                               (start, login, splash, gate, park, nursery, lab)
@@ -21,6 +30,17 @@ public static class LaunchOptionsParser
           --help              show this text
         exit codes: 0 done, 1 could not run, 2 bad command line, 3 timed out
         """;
+
+    /// <summary>The longest visitor id the server takes.</summary>
+    public const int MaxUserIdLength = 128;
+
+    /// <summary>The longest host token the server takes.</summary>
+    public const int MaxTokenLength = 1024;
+
+    public const int MaxLinkLength = 2048;
+
+    /// <summary>The user information's field separator, which no field may contain.</summary>
+    private const char FieldSeparator = '|';
 
     private delegate LaunchOptions ValueOption(LaunchOptions options, string value);
 
@@ -38,6 +58,13 @@ public static class LaunchOptionsParser
         ["--until"] = (o, v) => o with { UntilState = ParseState(v) },
         ["--timeout"] = (o, v) => o with { TimeoutSeconds = ParsePositiveSeconds("--timeout", v) },
         ["--frames"] = (o, v) => o with { Frames = ParsePositiveInt("--frames", v) },
+        ["--server"] = (o, v) => o with { Server = ParseServer(v) },
+        ["--user"] = (o, v) => o with { User = ParseField("--user", v, MaxUserIdLength) },
+        ["--token"] = (o, v) => o with { Token = ParseField("--token", v, MaxTokenLength) },
+        ["--lang"] = (o, v) => o with { Language = ParseLanguage(v) },
+        ["--server-mode"] = (o, v) => o with { ServerMode = ParseInt("--server-mode", v) },
+        ["--qr"] = (o, v) => o with { QrCode = ParseField("--qr", v, MaxLinkLength) },
+        ["--message"] = (o, v) => o with { Messages = [.. o.Messages ?? [], ParseMessage(v)] },
     };
 
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says why.</summary>
@@ -105,6 +132,45 @@ public static class LaunchOptionsParser
             ? state
             : throw new FormatException($"unknown state {value} (one of {string.Join(", ", AppStates.All)})");
     }
+
+    private static string ParseServer(string value)
+    {
+        if (!Uri.TryCreate(value.Trim(), UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || string.IsNullOrEmpty(uri.Host)
+            || uri.Query.Length > 0
+            || uri.Fragment.Length > 0)
+        {
+            throw new FormatException($"--server needs an http:// or https:// base address, not {value}");
+        }
+
+        return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+    }
+
+    /// <summary>A field of the user information: no "|" (it would shift the fields after it) and not too long.</summary>
+    private static string ParseField(string name, string value, int maxLength) =>
+        value.Contains(FieldSeparator, StringComparison.Ordinal)
+            ? throw new FormatException($"{name} may not contain \"{FieldSeparator}\"")
+            : value.Length > maxLength
+                ? throw new FormatException($"{name} is longer than {maxLength} characters")
+                : value;
+
+    private static int ParseLanguage(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "zh" => 0,
+        "en" => 1,
+        _ => throw new FormatException($"--lang is zh or en, not {value}"),
+    };
+
+    private static int ParseInt(string name, string value) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"{name} needs a whole number, not {value}");
+
+    private static string ParseMessage(string value) =>
+        HostMessage.TryParse(value, out var message, out var error)
+            ? message!.ToString()
+            : throw new FormatException($"--message: {error}");
 
     private static double ParsePositiveSeconds(string name, string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

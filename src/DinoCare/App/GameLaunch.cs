@@ -1,0 +1,138 @@
+using System.Collections;
+using DinoCare.CommandLine;
+using DinoCare.Deployment;
+using DinoCare.Engine.Services;
+using DinoCare.Host;
+
+namespace DinoCare.App;
+
+/// <summary>
+/// What a run is launched with, made before the game starts: the deployment settings, the local profile,
+/// the servers (the embedded one when none is configured, addresses handed to the game's configuration), the
+/// host's identity with its token, and the events file. Disposing it stops the embedded server.
+/// </summary>
+/// <remarks>
+/// Each launch value comes from the first that says something: the command line, then (for the
+/// grey-release flag) DINOCARE_GREY_RELEASE, then the local profile, then the settings file.
+/// </remarks>
+public sealed class GameLaunch : IAsyncDisposable
+{
+    /// <summary>How long the check that a configured server answers may take.</summary>
+    public static readonly TimeSpan ServerCheckTimeout = TimeSpan.FromSeconds(10);
+
+    private GameLaunch(HostIdentity identity, int serverMode, EventJournal events, EmbeddedServer? embedded, string statusUrl)
+    {
+        Identity = identity;
+        ServerMode = serverMode;
+        Events = events;
+        Embedded = embedded;
+        StatusUrl = statusUrl;
+    }
+
+    public HostIdentity Identity { get; }
+
+    public int ServerMode { get; }
+
+    public EventJournal Events { get; }
+
+    /// <summary>The server run inside the executable, or null when the game plays against a configured one.</summary>
+    public EmbeddedServer? Embedded { get; }
+
+    /// <summary>The status file of the environment the server mode selects.</summary>
+    public string StatusUrl { get; }
+
+    /// <exception cref="LaunchException">The settings are not understood, the embedded server does not start, or a configured server has no host token.</exception>
+    public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        DeploymentSettings settings;
+        var settingsFile = DeploymentSettings.DefaultFile(variables);
+        try
+        {
+            settings = DeploymentSettings.Load(settingsFile, variables);
+        }
+        catch (FormatException e)
+        {
+            throw new LaunchException($"the deployment settings are not understood: {e.Message}", ExitCodes.Failure, e);
+        }
+
+        Log.Info(settings.SourceFile != null ? $"deployment settings from {settings.SourceFile}" : $"no deployment settings file ({settingsFile})");
+        var profile = LocalProfile.LoadOrCreate(dataFolder);
+        var userId = options.User ?? profile.VisitorId;
+        int serverMode = options.ServerMode ?? profile.ServerMode;
+        var grey = (variables[DeploymentSettings.GreyReleaseVariable] as string) ?? profile.GreyRelease ?? settings.GreyRelease ?? "";
+
+        EmbeddedServer? embedded = null;
+        string token;
+        long expires = 0;
+        if (settings.NeedsEmbeddedServer(options.Server))
+        {
+            try
+            {
+                embedded = await EmbeddedServer.StartAsync(dataFolder).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)
+            {
+                throw new LaunchException($"the embedded server does not start: {e.Message}", ExitCodes.Failure, e);
+            }
+
+            (token, expires) = embedded.IssueHostToken(userId, clock);
+            if (options.Token != null)
+            {
+                token = options.Token;
+                expires = 0;
+            }
+        }
+        else
+        {
+            token = options.Token ?? throw new LaunchException(
+                $"the server {options.Server ?? settings.Server ?? "of the deployment settings"} needs the visitor's host token: --token T (with --user ID)",
+                ExitCodes.Usage);
+        }
+
+        var table = settings.Resolve(options.Server, embedded?.Address);
+        GameAddresses.Apply(table, serverMode);
+        var environment = table[ServerEnvironment.ForServerMode(serverMode)];
+        Log.Info($"server environment {ServerEnvironment.ForServerMode(serverMode)} (mode {serverMode}): game API {environment.Api}, status {environment.Status}, content {environment.Content}");
+
+        var identity = new HostIdentity
+        {
+            UserId = userId,
+            Token = token,
+            ExpireTime = expires,
+            Language = options.Language ?? profile.Language,
+            AshEnv = grey,
+            QrCode = options.QrCode ?? profile.QrCode,
+        };
+        var events = new EventJournal(dataFolder, clock, identity.MaskToken);
+        events.Write("launch", ("user_id", identity.UserId), ("server", embedded != null ? "embedded " + embedded.Address : options.Server ?? settings.Server ?? "per environment"),
+            ("user_info", identity.ToMaskedUserInfo()));
+        return new GameLaunch(identity, serverMode, events, embedded, environment.Status!);
+    }
+
+    /// <summary>Null when the status file answers; otherwise what went wrong, for the player.</summary>
+    public async Task<string?> CheckServerAsync()
+    {
+        using var http = new HttpClient { Timeout = ServerCheckTimeout };
+        try
+        {
+            using var response = await http.GetAsync(new Uri(StatusUrl)).ConfigureAwait(false);
+            return response.IsSuccessStatusCode
+                ? null
+                : $"the game server's status file {StatusUrl} answers HTTP {(int)response.StatusCode}";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or UriFormatException)
+        {
+            return $"cannot reach the game server at {StatusUrl}: {e.Message}";
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Events.Dispose();
+        if (Embedded != null)
+        {
+            await Embedded.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using DinoCare.CommandLine;
+using DinoCare.Engine;
+using DinoCare.Engine.Scene;
+using DinoCare.Engine.Services;
+using DinoCare.Engine.Timing;
+using DinoCare.Game;
+using DinoCare.Host;
+using GameApp = DinoCare.Game.App;
+
+namespace DinoCare.App;
+
+/// <summary>
+/// Starts the game in the first scene once its launch is ready (the welcome scene shows meanwhile):
+/// registers the host bridge, places the bridge's and the App's objects, then delivers the command line's
+/// host messages and reads more from standard input. A launch that failed ends the run with its reason.
+/// </summary>
+public sealed class GameStarter : IFrameService, IDisposable
+{
+    /// <summary>Name of the first scene's root object that carries the game's App.</summary>
+    public const string AppObjectName = "App";
+
+    /// <summary>Name of the object under which the game places its worlds.</summary>
+    public const string EntityManagerObjectName = "EntityManager";
+
+    private readonly EngineRuntime _runtime;
+    private readonly LaunchOptions _options;
+    private readonly IHostControls _controls;
+    private readonly Task<GameLaunch> _launch;
+    private readonly bool _readStandardInput;
+    private DesktopBridge? _bridge;
+    private bool _done;
+
+    public GameStarter(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, bool readStandardInput)
+    {
+        _runtime = runtime;
+        _options = options;
+        _controls = controls;
+        _launch = launch;
+        _readStandardInput = readStandardInput;
+    }
+
+    public void OnFrame(FrameTime time)
+    {
+        if (_done || !_launch.IsCompleted)
+        {
+            return;
+        }
+
+        _done = true;
+        if (!_launch.IsCompletedSuccessfully)
+        {
+            var error = _launch.Exception?.InnerException ?? _launch.Exception;
+            Fail(error?.Message ?? "the launch was cancelled", error is LaunchException l ? l.ExitCode : ExitCodes.Failure);
+            return;
+        }
+
+        var launch = _launch.GetAwaiter().GetResult(); // completed: this does not wait
+        StartGame(launch);
+        if (launch.Embedded == null)
+        {
+            _ = CheckServerAsync(launch);
+        }
+    }
+
+    public void Dispose() => _bridge?.Dispose();
+
+    private void StartGame(GameLaunch launch)
+    {
+        _bridge = new DesktopBridge(launch.Identity, launch.ServerMode, launch.Events, () =>
+        {
+            Log.Info("the game asked to close");
+            _controls.RequestClose(ExitCodes.Success);
+        });
+        _bridge.Register();
+
+        new SceneObject(DesktopBridge.ObjectName, _runtime).AddComponent<BridgeManager>();
+        var entityManager = new SceneObject(EntityManagerObjectName, _runtime);
+        var app = new SceneObject(AppObjectName, _runtime).AddComponent<GameApp>();
+        app.entityManager = entityManager;
+
+        var messenger = new HostMessenger(_runtime, launch.Events);
+        foreach (var line in _options.Messages ?? [])
+        {
+            if (HostMessage.TryParse(line, out var message, out _))
+            {
+                messenger.Send(message!);
+            }
+        }
+
+        if (_readStandardInput)
+        {
+            messenger.StartReading(Console.In);
+        }
+    }
+
+    private async Task CheckServerAsync(GameLaunch launch)
+    {
+        var problem = await launch.CheckServerAsync().ConfigureAwait(false);
+        if (problem != null)
+        {
+            _runtime.MainThread.Post(() => Fail(problem, _options.UntilState != null ? ExitCodes.Failure : null));
+        }
+    }
+
+    /// <summary>Says what went wrong on the log and the error output; ends the run when <paramref name="exitCode"/> is given.</summary>
+    private void Fail(string reason, int? exitCode)
+    {
+        Log.Error(reason);
+        Console.Error.WriteLine("DinoCare: " + reason);
+        if (exitCode is { } code)
+        {
+            _controls.RequestClose(code);
+        }
+    }
+}
