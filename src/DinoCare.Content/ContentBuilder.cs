@@ -1,8 +1,12 @@
 using System.Security.Cryptography;
 using DinoCare.Content.Bundles;
+using DinoCare.Content.Catalogue;
 using DinoCare.Content.Models;
+using DinoCare.Content.Props;
 using DinoCare.Content.Species;
 using DinoCare.Content.Textures;
+using DinoCare.Content.Worlds;
+using DinoCare.Engine.Content;
 using DinoCare.Engine.Models;
 
 namespace DinoCare.Content;
@@ -39,6 +43,12 @@ public static class ContentBuilder
             files.Add(Write(outputFolder, species.ToString(System.Globalization.CultureInfo.InvariantCulture), SpeciesBundle.Write(design, model, glb)));
         }
 
+        files.AddRange(WorldBundles.WriteAll(outputFolder));
+        files.AddRange(PropBundles.WriteAll(outputFolder));
+        files.AddRange(EngineScenes.WriteAll(Path.Combine(outputFolder, BuiltInResources.FolderName)).Select(f => f with { RelativePath = BuiltInResources.FolderName + "/" + f.RelativePath }));
+
+        // The catalogue lists the bundles written above, so it comes last.
+        files.Add(ServerCatalogue.Write(outputFolder));
         files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         return files;
     }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using DinoCare.Engine;
+using DinoCare.Engine.Content;
+using DinoCare.Engine.Effects;
+using DinoCare.Engine.Mathematics;
+using DinoCare.Engine.Scene;
+
+namespace DinoCare.Content.Worlds;
+
+/// <summary>
+/// The engine scenes of the five places, for the built-in store's "Scenes/" folder: camera, sunlight, ambient
+/// and sky of each, the gate camera's move ("camera_move") as a machine-recipe template, and the park
+/// camera's sideways range. Each camera frames its world as that world is built.
+/// </summary>
+public static class EngineScenes
+{
+    public const string Door = "door";
+    public const string Hud = "hud";
+    public const string Dna = "dna";
+    public const string Nursery = "nursery";
+    public const string Tools = "tools";
+
+    /// <summary>The template (store path without ending) holding the gate camera's machine recipe.</summary>
+    public const string DoorCameraMachine = "Scenes/door_camera";
+
+    /// <summary>Seconds the gate camera takes to glide through the gate.</summary>
+    public const float CameraMoveSeconds = 2.2f;
+
+    /// <summary>World x range of the park camera's sideways drag.</summary>
+    public static readonly Vector2 ParkSwing = new(50f, 160f);
+
+    public static readonly Vector3 DoorCameraStart = new(0f, 2.7f, 13.5f);
+    public static readonly Vector3 DoorCameraTarget = new(0f, 2.9f, 0f);
+
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.6f, -1f, -0.45f));
+
+    /// <summary>The five scenes in the order of the places.</summary>
+    public static IReadOnlyList<SceneFile> All { get; } =
+    [
+        new(new SceneDescription(Door)
+        {
+            CameraPosition = DoorCameraStart, CameraTarget = DoorCameraTarget, FieldOfView = 42f, FarClip = 200f,
+            SkyColor = WorldPalette.Sky, AmbientColor = WorldPalette.Ambient, LightDirection = Sun, LightColor = WorldPalette.Sun, LightIntensity = 1.15f, ShadowDistance = 40f,
+        }) { CameraMachine = DoorCameraMachine },
+        new(new SceneDescription(Hud)
+        {
+            CameraPosition = new Vector3(104f, 3.4f, -29f), CameraTarget = new Vector3(104f, 0.9f, -44f), FieldOfView = 44f, FarClip = 260f,
+            SkyColor = WorldPalette.Sky, AmbientColor = WorldPalette.Ambient, LightDirection = Sun, LightColor = WorldPalette.Sun, LightIntensity = 1.15f, ShadowDistance = 45f,
+        }) { CameraSwing = ParkSwing },
+        new(new SceneDescription(Dna)
+        {
+            CameraPosition = new Vector3(0f, 5.2f, 9.5f), CameraTarget = new Vector3(0f, 3.9f, -4.83f), FieldOfView = 46f, FarClip = 120f,
+            SkyColor = WorldPalette.LabSky, AmbientColor = WorldPalette.LabAmbient, LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.35f)), LightColor = Color.FromRgb(0xFFF8EC), LightIntensity = 1.05f, ShadowDistance = 30f,
+        }),
+        new(new SceneDescription(Nursery)
+        {
+            CameraPosition = new Vector3(119.1f, 6f, 35f), CameraTarget = new Vector3(119.1f, 2.2f, 12f), FieldOfView = 44f, FarClip = 200f,
+            SkyColor = WorldPalette.Sky, AmbientColor = WorldPalette.Ambient, LightDirection = Sun, LightColor = WorldPalette.Sun, LightIntensity = 1.15f, ShadowDistance = 50f,
+        }),
+        new(new SceneDescription(Tools)
+        {
+            CameraPosition = new Vector3(0f, 2.1f, 7.2f), CameraTarget = new Vector3(0f, 1.2f, 0f), FieldOfView = 40f, FarClip = 80f,
+            SkyColor = WorldPalette.EveningSky, AmbientColor = WorldPalette.LabAmbient, LightDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)), LightColor = WorldPalette.Sun, LightIntensity = 1.1f, ShadowDistance = 20f,
+        }),
+    ];
+
+    /// <summary>
+    /// The gate camera's recipe: resting at the scene's camera pose ("camera_rest"), then gliding up the path
+    /// and through the opening gate ("camera_move", boolean of the same name).
+    /// </summary>
+    public static SceneObject BuildDoorCamera()
+    {
+        var root = SceneObject.CreateTemplate("door_camera");
+        var recipe = root.AddComponent<MachineRecipe>();
+        Vector3[] positions = [DoorCameraStart, new(0f, 2.6f, 8f), new(0f, 2.3f, 1.5f), new(0f, 2.1f, -6f)];
+        Vector3[] targets = [DoorCameraTarget, new(0f, 2.6f, -4f), new(0f, 2.2f, -12f), new(0f, 2f, -20f)];
+        float[] times = [0f, CameraMoveSeconds * 0.4f, CameraMoveSeconds * 0.75f, CameraMoveSeconds];
+        var angles = positions.Select((p, i) => MathUtil.ToEuler(MathUtil.LookRotation(targets[i] - p))).ToArray();
+        int rest = recipe.AddClip(CameraRest, 0.1f);
+        recipe.AddTrack(rest, "", KeyTrackKind.Position, [0f], [positions[0]]);
+        recipe.AddTrack(rest, "", KeyTrackKind.Rotation, [0f], [angles[0]]);
+        int move = recipe.AddClip(WorldNames.CameraMove, CameraMoveSeconds);
+        recipe.AddTrack(move, "", KeyTrackKind.Position, times, positions);
+        recipe.AddTrack(move, "", KeyTrackKind.Rotation, times, angles);
+        recipe.AddState(CameraRest, CameraRest);
+        recipe.AddState(WorldNames.CameraMove, WorldNames.CameraMove);
+        recipe.AddBool(WorldNames.CameraMove);
+        recipe.DefaultState = CameraRest;
+        recipe.AddTransition(null, WorldNames.CameraMove, WorldNames.CameraMove, true);
+        return root;
+    }
+
+    /// <summary>Writes the scene files and the gate camera's template into the built-in store at <paramref name="storeFolder"/> (under "Scenes/"); returns them relative to it.</summary>
+    public static IReadOnlyList<BuiltFile> WriteAll(string storeFolder)
+    {
+        var files = new List<BuiltFile>();
+        foreach (var scene in All)
+        {
+            files.Add(ContentFiles.Write(storeFolder, "Scenes/" + scene.Description.Name + ".json", scene.ToJson()));
+        }
+
+        files.Add(ContentFiles.Write(storeFolder, DoorCameraMachine + "." + TemplateFormat.FileFormat, TemplateWriter.Write(BuildDoorCamera())));
+        return files;
+    }
+
+    private const string CameraRest = WorldNames.CameraRest;
+}

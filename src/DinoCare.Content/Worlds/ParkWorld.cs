@@ -1,0 +1,115 @@
+using System.Numerics;
+using DinoCare.Engine.Navigation;
+using DinoCare.Engine.Scene;
+
+namespace DinoCare.Content.Worlds;
+
+/// <summary>
+/// The park: a long level meadow where the herd roams (the 48 park points, x 40..168, z −64..−39), a walkable
+/// area round them, fences along the back and the ends, ponds and rocks at the back, forest behind and low hills
+/// beyond. In front of the herd the ground stays open: the dinosaurs that come forward stop on the line z = −40
+/// and look towards z = −35, where a border of flowers and pebbles marks the front edge, and the camera stands
+/// further forward looking back at them.
+/// </summary>
+internal static class ParkWorld
+{
+    /// <summary>The walkable rectangle, world x and z (the park world sits at the origin).</summary>
+    public static readonly Vector2 WalkMin = new(33f, -71f);
+
+    public static readonly Vector2 WalkMax = new(176f, -36.5f);
+
+    /// <summary>Size of the navigation grid's cells in metres.</summary>
+    public const float NavCell = 0.5f;
+
+    private const int Seed = 6281;
+
+    public static SceneObject Build(WorldAssets assets)
+    {
+        var root = SceneObject.CreateTemplate(WorldNames.Hud);
+        var scenery = new Scenery(assets);
+        var random = new Random(Seed);
+        Meadow.Ground(assets, root.Transform, "mesh_ground_park", new Vector3(104f, 0f, -50f), new Vector2(260f, 150f), 4f, new Vector2(WalkMin.X - 4f, WalkMin.Y - 4f), new Vector2(WalkMax.X + 4f, 0f), Seed);
+
+        var walkable = WorldAssets.Empty(root.Transform, WorldNames.ParkWalkable, Vector3.Zero);
+        var area = walkable.AddComponent<NavArea>();
+        area.CellSize = NavCell;
+        Vector2[] outline = [new(WalkMin.X, WalkMin.Y), new(WalkMax.X, WalkMin.Y), new(WalkMax.X, WalkMax.Y), new(WalkMin.X, WalkMax.Y)];
+        area.SetOutlines(outline);
+
+        // Fences: along the back, and closing both ends.
+        var fences = WorldAssets.Empty(root.Transform, "Fences", Vector3.Zero);
+        float back = WalkMin.Y - 1f;
+        for (float x = WalkMin.X - 1f; x < WalkMax.X; x += 24f)
+        {
+            scenery.Fence(fences.Transform, "FenceBack", new Vector3(x, 0f, back), new Vector3(MathF.Min(x + 24f, WalkMax.X + 1f), 0f, back));
+        }
+
+        scenery.Fence(fences.Transform, "FenceWest", new Vector3(WalkMin.X - 1f, 0f, back), new Vector3(WalkMin.X - 1f, 0f, WalkMax.Y + 2f));
+        scenery.Fence(fences.Transform, "FenceEast", new Vector3(WalkMax.X + 1f, 0f, back), new Vector3(WalkMax.X + 1f, 0f, WalkMax.Y + 2f));
+
+        // Behind the fence: ponds, boulders and forest, then hills.
+        var water = WorldAssets.Empty(root.Transform, "Ponds", Vector3.Zero);
+        scenery.Pond(water.Transform, new Vector3(70f, 0f, -80f), 7f, 1);
+        scenery.Pond(water.Transform, new Vector3(128f, 0f, -82f), 9f, 2);
+        scenery.Pond(water.Transform, new Vector3(22f, 0f, -50f), 5f, 3);
+
+        var rocks = WorldAssets.Empty(root.Transform, "Rocks", Vector3.Zero);
+        for (int i = 0; i < 28; i++)
+        {
+            var at = new Vector3(WalkMin.X + (random.NextSingle() * (WalkMax.X - WalkMin.X)), 0f, back - 2f - (random.NextSingle() * 8f));
+            scenery.Rock(rocks.Transform, at, 0.6f + (random.NextSingle() * 1.6f), random.NextSingle() * 360f, i);
+        }
+
+        var trees = WorldAssets.Empty(root.Transform, "Trees", Vector3.Zero);
+        for (int i = 0; i < 70; i++)
+        {
+            var at = new Vector3(WalkMin.X - 20f + (random.NextSingle() * (WalkMax.X - WalkMin.X + 40f)), 0f, back - 8f - (random.NextSingle() * 26f));
+            if (i % 3 == 0)
+            {
+                scenery.Pine(trees.Transform, at, 7f + (random.NextSingle() * 5f), random.NextSingle() * 360f);
+            }
+            else
+            {
+                scenery.Tree(trees.Transform, at, 6f + (random.NextSingle() * 4f), random.NextSingle() * 360f, i);
+            }
+        }
+
+        // Trees at both ends frame the meadow as the camera swings.
+        foreach (float x in new[] { WalkMin.X - 6f, WalkMax.X + 6f })
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                scenery.Tree(trees.Transform, new Vector3(x + ((random.NextSingle() - 0.5f) * 6f), 0f, -40f - (i * 6f)), 6f + (random.NextSingle() * 3f), i * 55f, i);
+            }
+        }
+
+        // The front edge: flowers, pebbles and a few bushes on the line z = -35, low enough to see over.
+        var front = WorldAssets.Empty(root.Transform, "FrontBorder", Vector3.Zero);
+        for (float x = WalkMin.X; x <= WalkMax.X; x += 5f)
+        {
+            var at = new Vector3(x + (random.NextSingle() * 3f), 0f, ParkPoints.LookLineZ + ((random.NextSingle() - 0.5f) * 1.5f));
+            switch (random.Next(3))
+            {
+                case 0:
+                    scenery.Flowers(front.Transform, at, random);
+                    break;
+                case 1:
+                    scenery.Rock(front.Transform, at, 0.25f + (random.NextSingle() * 0.2f), random.NextSingle() * 360f, (int)x);
+                    break;
+                default:
+                    scenery.Bush(front.Transform, at, 0.45f, (int)x);
+                    break;
+            }
+        }
+
+        // Flower tufts inside the meadow (no obstacles: dinosaurs walk through them).
+        var meadow = WorldAssets.Empty(root.Transform, "MeadowFlowers", Vector3.Zero);
+        for (int i = 0; i < 30; i++)
+        {
+            var at = new Vector3(WalkMin.X + 3f + (random.NextSingle() * (WalkMax.X - WalkMin.X - 6f)), 0f, WalkMin.Y + 3f + (random.NextSingle() * (WalkMax.Y - WalkMin.Y - 6f)));
+            scenery.Flowers(meadow.Transform, at, random);
+        }
+
+        return root;
+    }
+}

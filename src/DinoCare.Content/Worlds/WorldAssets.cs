@@ -1,0 +1,86 @@
+using System.Numerics;
+using DinoCare.Engine;
+using DinoCare.Engine.Content;
+using DinoCare.Engine.Mathematics;
+using DinoCare.Engine.Rendering;
+using DinoCare.Engine.Scene;
+
+namespace DinoCare.Content.Worlds;
+
+/// <summary>
+/// The meshes and materials of one bundle, each made once and kept by name, and the helpers that hang them
+/// on template objects. The bundle then holds every mesh and material under the name its templates use.
+/// </summary>
+internal sealed class WorldAssets
+{
+    private readonly SortedDictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, Material> _materials = new(StringComparer.Ordinal);
+
+    /// <summary>The mesh named <paramref name="name"/>, made by <paramref name="make"/> the first time.</summary>
+    public Mesh Mesh(string name, Func<Mesh> make)
+    {
+        if (!_meshes.TryGetValue(name, out var mesh))
+        {
+            mesh = make();
+            mesh.Name = name;
+            _meshes[name] = mesh;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>A solid material named <paramref name="name"/> (the first call's colours win).</summary>
+    public Material Material(string name, Color color, Color? emission = null, bool unlit = false)
+    {
+        if (!_materials.TryGetValue(name, out var material))
+        {
+            material = new Material { Name = name, BaseColor = color, Emission = emission ?? Color.Black, Unlit = unlit };
+            _materials[name] = material;
+        }
+
+        return material;
+    }
+
+    /// <summary>A child object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
+    public static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3? euler = null, Vector3? scale = null, bool shadows = true)
+    {
+        var part = Empty(parent, name, at, euler);
+        if (scale is { } s)
+        {
+            part.Transform.LocalScale = s;
+        }
+
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        renderer.CastShadows = shadows;
+        return part;
+    }
+
+    /// <summary>A child object with no parts of its own, for grouping and as an anchor.</summary>
+    public static SceneObject Empty(Transform parent, string name, Vector3 at, Vector3? euler = null)
+    {
+        var child = SceneObject.CreateChild(name, parent);
+        child.Transform.LocalPosition = at;
+        if (euler is { } e)
+        {
+            child.Transform.LocalRotation = MathUtil.FromEuler(e.X, e.Y, e.Z);
+        }
+
+        return child;
+    }
+
+    /// <summary>Adds every mesh and material to <paramref name="writer"/> under its name.</summary>
+    public void AddTo(AssetBundleWriter writer)
+    {
+        foreach (var (name, mesh) in _meshes)
+        {
+            writer.Add(name, mesh);
+        }
+
+        foreach (var (name, material) in _materials)
+        {
+            writer.Add(name, material);
+        }
+    }
+}
