@@ -120,6 +120,24 @@ public sealed class MachineRecipe : Component
         TransitionBlends = [.. TransitionBlends, blendSeconds];
     }
 
+    /// <summary>
+    /// Adds a recipe with the same tables to <paramref name="target"/>, which then gets its machine as this one
+    /// would (for objects made in code from a recipe kept in a template, such as a scene's main camera).
+    /// </summary>
+    public MachineRecipe CopyTo(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var copy = new MachineRecipe
+        {
+            Clips = [.. Clips], ClipLengths = [.. ClipLengths], TrackClips = [.. TrackClips], TrackPaths = [.. TrackPaths],
+            TrackKinds = [.. TrackKinds], TrackKeyCounts = [.. TrackKeyCounts], KeyTimes = [.. KeyTimes], KeyValues = [.. KeyValues],
+            States = [.. States], StateClips = [.. StateClips], StateLoops = [.. StateLoops], Parameters = [.. Parameters],
+            DefaultState = DefaultState, TransitionFrom = [.. TransitionFrom], TransitionTo = [.. TransitionTo],
+            TransitionParameters = [.. TransitionParameters], TransitionValues = [.. TransitionValues], TransitionBlends = [.. TransitionBlends],
+        };
+        return target.AddComponent(copy);
+    }
+
     /// <summary>The clips of the recipe, built from its tables.</summary>
     /// <exception cref="InvalidDataException">The tables do not fit together.</exception>
     public IReadOnlyList<AnimationClip> BuildClips()
