@@ -8,7 +8,7 @@ namespace DinoCare.Engine.Scene;
 /// <summary>
 /// Deep copies of scene-object trees. Every field declared by a component type (not the engine's own
 /// base) is copied: scene objects, transforms and components inside the source tree are replaced by
-/// their copies, arrays and lists are copied element by element with the same rule, and anything else
+/// their copies, arrays, lists and dictionaries are copied element by element with the same rule, and anything else
 /// (numbers, text, assets such as meshes and materials) is shared. Delegates and fields marked
 /// <see cref="NotCopiedAttribute"/> keep the values the new component's constructor gave them.
 /// </summary>
@@ -110,6 +110,18 @@ internal static class TemplateCopier
                     return copy;
                 }
 
+            case IDictionary dictionary when IsGeneric(value.GetType(), typeof(Dictionary<,>)):
+                {
+                    // A copy never shares a mutable cache or table with its template.
+                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                    foreach (DictionaryEntry entry in dictionary)
+                    {
+                        copy[Remap(entry.Key, map)!] = Remap(entry.Value, map);
+                    }
+
+                    return copy;
+                }
+
             case IList list when IsGenericList(value.GetType()):
                 {
                     var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
@@ -126,7 +138,9 @@ internal static class TemplateCopier
         }
     }
 
-    private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+    private static bool IsGenericList(Type t) => IsGeneric(t, typeof(List<>));
+
+    private static bool IsGeneric(Type t, Type definition) => t.IsGenericType && t.GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -32,6 +32,7 @@ public sealed class InstantiateTests : IDisposable
         link.Mesh = mesh;
         link.Speed = 2.5f;
         link.Numbers = [1, 2, 3];
+        link.Cache["Head"] = head;
         jawLink.Other = link;
 
         var parent = new SceneObject("Parent", _host.Runtime);
@@ -54,6 +55,10 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal([1, 2, 3], c.Numbers);
         Assert.NotSame(link.Numbers, c.Numbers);
         Assert.False(copyJaw.ActiveSelf);
+
+        // A cache filled on the template is copied with its entries pointing into the copy, never shared.
+        Assert.NotSame(link.Cache, c.Cache);
+        Assert.Same(copyHead, c.Cache["Head"]);
 
         // Live copies run; the template never does.
         Assert.True(c.Created);
@@ -101,6 +106,7 @@ public sealed class InstantiateTests : IDisposable
         public Mesh? Mesh;
         public float Speed;
         public List<int> Numbers = [];
+        public readonly Dictionary<string, SceneObject> Cache = [];
 
         [NotCopied]
         public bool Created;
