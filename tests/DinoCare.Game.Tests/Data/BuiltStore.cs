@@ -1,0 +1,67 @@
+using DinoCare.Content.Sounds;
+using DinoCare.Content.Tables;
+
+namespace DinoCare.Game.Tests.Data;
+
+/// <summary>
+/// A built-in store written once per test run by the content builder's own code, in a temp folder:
+/// "Data/" with every table, "Sound/" with every built-in sound, and "Fonts/" with the four language faces
+/// ("cn_regular", "cn_medium", "en_regular", "en_medium") copied from the committed fonts.
+/// </summary>
+internal static class BuiltStore
+{
+    private static readonly Lazy<string> sRoot = new(Build);
+
+    /// <summary>The store's folder.</summary>
+    public static string Root => sRoot.Value;
+
+    /// <summary>The builder's table <paramref name="name"/> as written.</summary>
+    public static string Table(string name) => File.ReadAllText(Path.Combine(Root, "Data", name + ".json"));
+
+    /// <summary>The repository root: the first folder above the test binaries that holds DinoCare.sln.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "DinoCare.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("DinoCare.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    private static string Build()
+    {
+        // One folder per test process (other runs may share the binaries), removed when the process ends.
+        var root = Path.Combine(Path.GetTempPath(), "dinocare-built-store-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+
+        DataTables.WriteAll(Path.Combine(root, "Data"));
+        SoundLibrary.WriteAll(Path.Combine(root, "Sound"));
+        var committed = Path.Combine(RepositoryRoot(), "resources", "Fonts");
+        var fonts = Directory.CreateDirectory(Path.Combine(root, "Fonts")).FullName;
+        foreach (var (name, face) in new[]
+        {
+            (Config.FONT_REGULAR_CN, "DroidSansFallbackFull"),
+            (Config.FONT_MEDIUM_CN, "DroidSansFallbackFull"),
+            (Config.FONT_REGULAR_EN, "NotoSans-Regular"),
+            (Config.FONT_MEDIUM_EN, "NotoSans-Bold"),
+        })
+        {
+            File.Copy(Path.Combine(committed, face + ".ttf"), Path.Combine(fonts, name + ".ttf"));
+        }
+
+        return root;
+    }
+}
