@@ -10,7 +10,11 @@ public static class GameProcess
 
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "DinoCare.dll");
 
-    public static async Task<GameRun> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
+    public static Task<GameRun> RunAsync(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null) =>
+        RunAsync(args, null, configure);
+
+    /// <summary>Runs the game with <paramref name="input"/> typed on its standard input (then closed), when given.</summary>
+    public static async Task<GameRun> RunAsync(IEnumerable<string> args, string? input, Action<ProcessStartInfo>? configure = null)
     {
         Assert.True(File.Exists(GameAssembly), $"the game is not built beside the tests: {GameAssembly}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
@@ -27,8 +31,15 @@ public static class GameProcess
             start.ArgumentList.Add(a);
         }
 
+        start.RedirectStandardInput = input != null;
         configure?.Invoke(start);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
+        if (input != null)
+        {
+            await process.StandardInput.WriteAsync(input);
+            process.StandardInput.Close();
+        }
+
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds));
