@@ -53,6 +53,12 @@ public static class AssetKinds
             f => f == ClipCodec.Format,
             (d, _) => ClipCodec.Decode(d.Bytes.Span),
             (a, _) => new EncodedAsset(ClipCodec.Format, ClipCodec.Encode((Animation.AnimationClip)a))));
+        Sprite = Add(new AssetKind(
+            "sprite",
+            typeof(UI.Sprite),
+            SpriteCodec.Accepts,
+            (d, r) => SpriteCodec.Decode(d, r),
+            (a, n) => SpriteCodec.Encode((UI.Sprite)a, n)));
         Binary = Add(new AssetKind(
             "binary",
             typeof(BinaryAsset),
@@ -78,6 +84,9 @@ public static class AssetKinds
 
     /// <summary>Animation clips in the binary "clip" format (see <see cref="ClipCodec"/>).</summary>
     public static AssetKind Clip { get; }
+
+    /// <summary>UI sprites: a whole image, or "sprite.json" naming a texture with a rectangle and a border.</summary>
+    public static AssetKind Sprite { get; }
 
     /// <summary>Raw bytes of any format, for later steps to decode (sounds, models).</summary>
     public static AssetKind Binary { get; }

@@ -24,6 +24,8 @@ internal enum TemplateValueKind
     TransformRef,
     ComponentRef,
     Asset,
+    Record,
+    UiMaterial,
 }
 
 /// <summary>A member's value type: one value, or an array or list of values.</summary>
@@ -177,6 +179,16 @@ internal static class TemplateMembers
         if (t == typeof(Color))
         {
             return TemplateValueKind.Color;
+        }
+
+        if (TemplateRecords.IsRecord(t))
+        {
+            return TemplateValueKind.Record;
+        }
+
+        if (t == typeof(UI.UiMaterial))
+        {
+            return TemplateValueKind.UiMaterial;
         }
 
         if (t == typeof(SceneObject))

@@ -375,6 +375,11 @@ public static class TemplateReader
                     return (ReadReference(e, allowComponent: false, out _) ?? throw new FormatException("expected {\"object\": id}")).Transform;
                 case TemplateValueKind.ComponentRef:
                     return ReadComponentReference(e, type);
+                case TemplateValueKind.Record:
+                    return TemplateRecords.Read(e, type);
+                case TemplateValueKind.UiMaterial:
+                    var materialName = JsonValues.ReadString(e);
+                    return UI.UiMaterial.Find(materialName) ?? throw new FormatException($"'{materialName}' is not a UI material");
                 default:
                     return ResolveAsset(ReadAssetName(e), type);
             }

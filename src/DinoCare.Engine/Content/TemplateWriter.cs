@@ -238,6 +238,12 @@ public static class TemplateWriter
             case TemplateValueKind.Asset:
                 WriteAsset(w, s.Names.NameOf(value) ?? throw new InvalidOperationException($"the {value.GetType().Name} it refers to has no asset name."));
                 break;
+            case TemplateValueKind.Record:
+                TemplateRecords.Write(w, value);
+                break;
+            case TemplateValueKind.UiMaterial:
+                w.WriteStringValue(((UI.UiMaterial)value).Name);
+                break;
         }
     }
 

@@ -3,6 +3,7 @@ using DinoCare.Engine.Scene;
 namespace DinoCare.Engine.UI;
 
 /// <summary>A control that raises <see cref="OnClick"/> when clicked while interactable.</summary>
+[Content.TemplateComponent("Button")]
 public sealed class Button : UiSelectable, IPointerClickTarget
 {
     /// <summary>Raised by a click (or <see cref="Press"/>) while the button is interactable.</summary>

@@ -7,6 +7,7 @@ namespace DinoCare.Engine.UI;
 /// controls below respond, and whether pointers stop at them at all (false lets pointers pass through to
 /// what is behind, or to the world).
 /// </summary>
+[Content.TemplateComponent("CanvasGroup")]
 public sealed class CanvasGroup : Component
 {
     /// <summary>Opacity 0..1 multiplying the elements below.</summary>

@@ -8,6 +8,7 @@ namespace DinoCare.Engine.UI;
 /// <see cref="Spacing"/> between cells. The block of cells sits by <see cref="LayoutGroup.ChildAlignment"/>;
 /// with <see cref="LayoutGroup.FitContent"/> the element's height follows the number of rows.
 /// </summary>
+[Content.TemplateComponent("GridLayoutGroup")]
 public sealed class GridLayoutGroup : LayoutGroup
 {
     public Vector2 CellSize { get; set; } = new(100f, 100f);

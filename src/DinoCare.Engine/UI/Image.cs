@@ -7,6 +7,7 @@ namespace DinoCare.Engine.UI;
 /// Draws a sprite (or plain colour without one) over its rectangle: simple (optionally keeping the sprite's
 /// aspect), nine-slice, or filled by <see cref="FillAmount"/> horizontally, vertically or a full turn.
 /// </summary>
+[Content.TemplateComponent("Image")]
 public sealed class Image : Graphic
 {
     private const float FullTurnRadians = MathF.PI * 2f;
@@ -14,13 +15,28 @@ public sealed class Image : Graphic
     [NotCopied]
     private readonly List<UiQuad> _quads = [];
 
+    [Content.TemplateField]
     private Sprite? _sprite;
+
+    [Content.TemplateField]
     private ImageType _type;
+
+    [Content.TemplateField]
     private FillMethod _fillMethod;
+
+    [Content.TemplateField]
     private FillOrigin _fillOrigin;
+
+    [Content.TemplateField]
     private float _fillAmount = 1f;
+
+    [Content.TemplateField]
     private bool _fillClockwise = true;
+
+    [Content.TemplateField]
     private bool _preserveAspect;
+
+    [Content.TemplateField]
     private float _pixelsPerUnit = 1f;
 
     public Sprite? Sprite

@@ -14,6 +14,7 @@ namespace DinoCare.Engine.UI;
 /// <see cref="TextComponent"/>, or <see cref="Placeholder"/> while empty, with a blinking caret and a
 /// selection highlight drawn over the text.
 /// </summary>
+[Content.TemplateComponent("InputField")]
 public sealed class InputField : UiSelectable, IPointerClickTarget, IDragStartTarget, IDragTarget
 {
     /// <summary>Half period of the caret's blink, in unscaled seconds.</summary>
@@ -34,6 +35,7 @@ public sealed class InputField : UiSelectable, IPointerClickTarget, IDragStartTa
     [NotCopied]
     private string _shownValue = "\u0000";
 
+    [Content.TemplateField]
     private string _value = "";
     private int _caretPosition;
     private int _selectionAnchor;

@@ -12,14 +12,24 @@ namespace DinoCare.Engine.UI;
 /// the anchor reference point moves (the parent resized, anchors changed) the position moves along with it,
 /// at the next layout or the next read or write of the anchored position, so the anchored position stays.
 /// </summary>
+[Content.TemplateComponent("RectTransform")]
 public sealed class RectTransform : Component
 {
     private static readonly Vector2 _centre = new(0.5f, 0.5f);
 
+    [Content.TemplateField]
     private Vector2 _anchorMin = _centre;
+
+    [Content.TemplateField]
     private Vector2 _anchorMax = _centre;
+
+    [Content.TemplateField]
     private Vector2 _pivot = _centre;
+
+    [Content.TemplateField]
     private Vector2 _sizeDelta = new(100f, 100f);
+
+    [Content.TemplateField]
     private Vector2 _reference;
 
     [NotCopied]

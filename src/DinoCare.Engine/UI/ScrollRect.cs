@@ -10,6 +10,7 @@ namespace DinoCare.Engine.UI;
 /// content springs back inside the viewport. Drags from controls inside the content go to the scroll view.
 /// Positions are in the viewport's local units; time is unscaled.
 /// </summary>
+[Content.TemplateComponent("ScrollRect")]
 public sealed class ScrollRect : Component, IPointerDownTarget, IDragStartTarget, IDragTarget, IDragEndTarget
 {
     /// <summary>Fraction of the velocity kept after one second of gliding, unless set.</summary>

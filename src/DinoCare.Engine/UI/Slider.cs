@@ -8,12 +8,23 @@ namespace DinoCare.Engine.UI;
 /// start edge to the value) and a handle (anchored at the value), both optional. Pressing or dragging
 /// sets the value from the pointer's place along the handle's (or fill's) parent rectangle.
 /// </summary>
+[Content.TemplateComponent("Slider")]
 public sealed class Slider : UiSelectable, IDragStartTarget, IDragTarget
 {
+
+    [Content.TemplateField]
     private float _value;
+
+    [Content.TemplateField]
     private float _minValue;
+
+    [Content.TemplateField]
     private float _maxValue = 1f;
+
+    [Content.TemplateField]
     private bool _wholeNumbers;
+
+    [Content.TemplateField]
     private SliderDirection _direction;
 
     /// <summary>The fill, anchored from the start edge to the value.</summary>

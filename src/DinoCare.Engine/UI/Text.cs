@@ -10,6 +10,7 @@ namespace DinoCare.Engine.UI;
 /// or the rectangle's size changes; <see cref="Lines"/> gives the lines as last laid out, with the index of
 /// each line's first character, and <see cref="ForceLayout"/> lays out at once.
 /// </summary>
+[Content.TemplateComponent("Text")]
 public sealed class Text : Graphic
 {
     /// <summary>Em size in design units unless set.</summary>
@@ -24,12 +25,25 @@ public sealed class Text : Graphic
     [NotCopied]
     private int _fontsVersion = -1;
 
+    [Content.TemplateField]
     private string _value = "";
+
+    [Content.TemplateField]
     private string _fontName = FontLibrary.DefaultFontName;
+
+    [Content.TemplateField]
     private int _fontSize = DefaultFontSize;
+
+    [Content.TemplateField]
     private BoxAlignment _alignment = BoxAlignment.UpperLeft;
+
+    [Content.TemplateField]
     private float _lineSpacing = 1f;
+
+    [Content.TemplateField]
     private TextWrapMode _wrap = TextWrapMode.Wrap;
+
+    [Content.TemplateField]
     private TextOverflowMode _overflow = TextOverflowMode.Overflow;
 
     /// <summary>The string shown; null reads as empty.</summary>
