@@ -26,6 +26,7 @@ public sealed class FontLibrary
     private readonly Dictionary<string, TrueTypeFont?> _faces = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private readonly string[] _fallbacks;
+    private Dictionary<string, string[]>? _aliases;
 
     /// <summary>
     /// A library over <paramref name="folder"/> whose fonts fall back, in order, to <paramref name="fallbackNames"/>
@@ -42,6 +43,12 @@ public sealed class FontLibrary
     public static FontLibrary BuiltIn => _builtIn.Value;
 
     public string Folder { get; }
+
+    /// <summary>
+    /// Font names that stand for a chain of faces, read from "aliases.json" in the folder
+    /// (<c>{"cn_regular": ["DroidSansFallbackFull", "NotoSans-Regular"], ...}</c>); empty when there is none.
+    /// </summary>
+    public IReadOnlyDictionary<string, string[]> Aliases => _aliases ??= ReadAliases();
 
     /// <summary>The face stored as <paramref name="name"/>, or null when there is no such file or it cannot be read.</summary>
     public TrueTypeFont? GetFace(string name)
@@ -93,6 +100,26 @@ public sealed class FontLibrary
         }
 
         var primary = GetFace(name);
+        if (primary == null && Aliases.TryGetValue(name, out var chain))
+        {
+            var aliased = new List<TrueTypeFont>();
+            foreach (var faceName in chain.Concat(_fallbacks))
+            {
+                var face = GetFace(faceName);
+                if (face != null && !aliased.Contains(face))
+                {
+                    aliased.Add(face);
+                }
+            }
+
+            if (aliased.Count > 0)
+            {
+                font = new Font(name, aliased);
+                _fonts[name] = font;
+                return font;
+            }
+        }
+
         if (primary == null && name != DefaultFontName)
         {
             EngineLog.Warning($"Font '{name}' is not in '{Folder}'; using {DefaultFontName}.");
@@ -125,4 +152,27 @@ public sealed class FontLibrary
         _fonts[name] = font;
         return font;
     }
+
+    private Dictionary<string, string[]> ReadAliases()
+    {
+        var path = Path.Combine(Folder, AliasFileName);
+        if (!File.Exists(path))
+        {
+            return new Dictionary<string, string[]>(StringComparer.Ordinal);
+        }
+
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllBytes(path))
+                ?? new Dictionary<string, string[]>(StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Font aliases '{path}' cannot be read: {e.Message}");
+            return new Dictionary<string, string[]>(StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>Name of the file of font aliases in the fonts folder.</summary>
+    public const string AliasFileName = "aliases.json";
 }
