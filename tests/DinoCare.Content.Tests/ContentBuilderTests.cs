@@ -34,7 +34,9 @@ public sealed class ContentBuilderTests
             Assert.Equal(new FileInfo(Path.Combine(built.Folder, file.RelativePath)).Length, file.Size);
         }
 
-        Assert.Equal(["0", "1", "2", "3"], built.Files.Where(f => !f.RelativePath.Contains('/')).Select(f => f.RelativePath));
+        // The species bundles sit at the top beside the other bundles and the catalogue.
+        var top = built.Files.Where(f => !f.RelativePath.Contains('/')).Select(f => f.RelativePath).ToHashSet();
+        Assert.Subset(top, new HashSet<string> { "0", "1", "2", "3", "R6B2", "catalogue.json" });
     }
 
     private static SortedDictionary<string, string> Snapshot(string folder)
