@@ -13,6 +13,9 @@ internal sealed record LoadOptions
     public string LogLevel { get; init; } = "Information";
     public bool Hostile { get; init; } = true;
 
+    /// <summary>The server's --request-log: null leaves its default (the console); "file" is a file in the run's folder.</summary>
+    public string? RequestLog { get; init; }
+
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions();
@@ -28,6 +31,7 @@ internal sealed record LoadOptions
                 "--warmup" => options with { WarmupSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--log-level" => options with { LogLevel = Next() },
                 "--no-hostile" => options with { Hostile = false },
+                "--request-log" => options with { RequestLog = Next() },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

@@ -9,7 +9,7 @@ using DinoCare.ServerLoad;
 // in, gives each a dinosaur, then measures signed interact requests from N clients beside the health endpoint
 // from N more, and again with as many forged or replayed requests as genuine ones.
 //   dotnet run -c Release --project bench/DinoCare.ServerLoad -- [--db sqlite|postgres://...] [--clients 50]
-//       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--no-hostile]
+//       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log console|off|file] [--no-hostile]
 
 const string LoginPath = "/game-api/ciam/app/game/user/login";
 const string CreatePath = "/game-api/mp/user/dinosaur/create";
@@ -22,7 +22,9 @@ Directory.CreateDirectory(folder);
 var database = options.Database == "sqlite" ? Path.Combine(folder, "load.db") : options.Database;
 var run = Guid.NewGuid().ToString("N")[..8];
 
-await using var server = await ServerProcess.StartAsync(folder, database, options.LogLevel);
+var requestLogFile = Path.Combine(folder, "requests.log");
+await using var server = await ServerProcess.StartAsync(folder, database, options.LogLevel,
+    options.RequestLog == "file" ? requestLogFile : options.RequestLog);
 var issuer = HostTokenIssuer.FromSecretFile(server.SecretFile);
 using var http = new HttpClient(new SocketsHttpHandler
 {
@@ -36,7 +38,8 @@ using var http = new HttpClient(new SocketsHttpHandler
 
 Console.WriteLine($"DinoCare server load: {(options.Database == "sqlite" ? "SQLite" : "PostgreSQL")}, {options.Clients} clients, " +
     $"{options.Clients * options.VisitorsPerClient} visitors, {options.Seconds} s per phase after {options.WarmupSeconds} s warm-up, " +
-    $"server log level {options.LogLevel}, {Environment.ProcessorCount} cores shared by server and harness");
+    $"server log level {options.LogLevel}, request log {options.RequestLog ?? "console (default)"}, " +
+    $"{Environment.ProcessorCount} cores shared by server and harness");
 
 // Visitors: log in with a host token, create a dinosaur.
 var visitors = new (string UserId, string Token)[options.Clients * options.VisitorsPerClient];
@@ -80,6 +83,15 @@ if (options.Hostile)
     Console.WriteLine(hostile["replayed"].Report(options.Seconds));
     Console.WriteLine($"genuine under attack / genuine alone = {genuine.Rate(options.Seconds) / genuineOnly.Rate(options.Seconds):0.00}");
 }
+
+Console.WriteLine();
+Console.WriteLine(options.RequestLog == "file"
+    ? $"server request log: {(File.Exists(requestLogFile) ? new FileInfo(requestLogFile).Length / 1024 : 0)} KiB in the file so far"
+    : $"server standard output: {server.OutputLines} lines");
+var dropNote = options.RequestLog == "file" && File.Exists(requestLogFile)
+    ? File.ReadLines(requestLogFile).LastOrDefault(line => line.StartsWith("request log:", StringComparison.Ordinal))
+    : server.LastDropNote;
+Console.WriteLine(dropNote ?? "server request log: no line dropped");
 
 try
 {

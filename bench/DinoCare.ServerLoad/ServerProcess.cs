@@ -8,6 +8,8 @@ namespace DinoCare.ServerLoad;
 internal sealed class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
+    private long _outputLines;
+    private string? _lastDropNote;
 
     private ServerProcess(Process process, Uri address, string secretFile)
     {
@@ -19,7 +21,14 @@ internal sealed class ServerProcess : IAsyncDisposable
     public Uri Address { get; }
     public string SecretFile { get; }
 
-    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel)
+    /// <summary>Lines the server wrote to standard output (its request lines, when they go there).</summary>
+    public long OutputLines => Interlocked.Read(ref _outputLines);
+
+    /// <summary>The server's last note of request lines it dropped, if any.</summary>
+    public string? LastDropNote => Volatile.Read(ref _lastDropNote);
+
+    /// <param name="requestLog">The server's --request-log value; null for its default (the console).</param>
+    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog)
     {
         var port = FreePort();
         var secretFile = Path.Combine(folder, "server.secret");
@@ -38,9 +47,28 @@ internal sealed class ServerProcess : IAsyncDisposable
         {
             start.ArgumentList.Add(argument);
         }
+        if (requestLog is not null)
+        {
+            start.ArgumentList.Add("--request-log");
+            start.ArgumentList.Add(requestLog);
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("The server did not start.");
-        // The server's own log would fill the pipe: read and drop it.
-        process.OutputDataReceived += (_, _) => { };
+        ServerProcess? server = null;
+        long early = 0;
+        // The server's own log would fill the pipe: read it, count it and drop it.
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (server is null)
+            {
+                Interlocked.Increment(ref early);
+                return;
+            }
+            Interlocked.Increment(ref server._outputLines);
+            if (line.Data is { } text && text.StartsWith("request log:", StringComparison.Ordinal))
+            {
+                Volatile.Write(ref server._lastDropNote, text);
+            }
+        };
         process.ErrorDataReceived += (_, line) =>
         {
             if (line.Data is { } text)
@@ -59,7 +87,9 @@ internal sealed class ServerProcess : IAsyncDisposable
             {
                 if ((await probe.GetAsync("/health")).StatusCode == HttpStatusCode.OK)
                 {
-                    return new ServerProcess(process, address, secretFile);
+                    server = new ServerProcess(process, address, secretFile);
+                    Interlocked.Add(ref server._outputLines, Interlocked.Read(ref early));
+                    return server;
                 }
             }
             catch (HttpRequestException) when (DateTime.UtcNow < deadline && !process.HasExited)

@@ -29,6 +29,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private WebApplication? _app;
     private IGameStore? _store;
     private HostTokenIssuer? _issuer;
+    private RequestLogBuffer? _requestLog;
 
     /// <summary>The bound address, a loopback one where the server listens on every interface.</summary>
     public Uri? Address { get; private set; }
@@ -78,9 +79,31 @@ public sealed partial class GameServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server");
-        app.Use(next => RequestLog.Middleware(next, logger));
+        if (!options.LogRequests || options.MinimumLogLevel > LogLevel.Information)
+        {
+            // No request lines.
+        }
+        else if (options.RequestLogToConsole || options.RequestLogFile is not null)
+        {
+            var requestLog = new RequestLogBuffer(
+                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile), options.RequestLogCapacity);
+            _requestLog = requestLog;
+            app.Use(next => RequestLog.Middleware(next, requestLog, options.Clock));
+        }
+        else
+        {
+            app.Use(next => RequestLog.Middleware(next, logger));
+        }
         ApiRoutes.Map(app);
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            await StopRequestLogAsync(logger);
+            throw;
+        }
         _app = app;
         Address = new Uri(PublicAddress.Bound(app.Services.GetRequiredService<IServer>()));
 
@@ -100,13 +123,18 @@ public sealed partial class GameServer : IAsyncDisposable
     public string IssueHostToken(string userId, TimeSpan expiresIn) =>
         (_issuer ?? throw new InvalidOperationException("Start the server first.")).Issue(userId, expiresIn);
 
-    /// <summary>Finishes the requests in flight (up to ten seconds) and closes the database.</summary>
+    /// <summary>The buffer request lines go through when they are written to the console or a file.</summary>
+    internal RequestLogBuffer? RequestLogBuffer => _requestLog;
+
+    /// <summary>Finishes the requests in flight (up to ten seconds), writes out the request log and closes
+    /// the database.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (_app is { } app)
         {
             _app = null;
             await app.StopAsync(cancellationToken);
+            await StopRequestLogAsync(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server"));
             await app.DisposeAsync();
         }
         if (_store is { } store)
@@ -127,6 +155,19 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
+
+    private async Task StopRequestLogAsync(ILogger logger)
+    {
+        if (_requestLog is { } requestLog)
+        {
+            _requestLog = null;
+            await requestLog.CompleteAsync();
+            if (requestLog.Dropped > 0)
+            {
+                RequestLinesDropped(logger, requestLog.Dropped);
+            }
+        }
+    }
 
     private void AddServices(IServiceCollection services, GameServerOptions options, GameRules rules, ContentLibrary content)
     {
@@ -162,6 +203,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     [LoggerMessage(Level = LogLevel.Information, Message = "DinoCare server listening on {Address}; database {Database}; content {Content}")]
     private static partial void Started(ILogger logger, Uri address, string database, string content);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "The request log dropped {Count} lines because its buffer was full")]
+    private static partial void RequestLinesDropped(ILogger logger, long count);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "No catalogue in {Content}: wrote the test catalogue there")]
     private static partial void MadeTestCatalogue(ILogger logger, string content);

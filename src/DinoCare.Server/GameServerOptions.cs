@@ -25,9 +25,25 @@ public sealed record GameServerOptions
     /// "dinocare-server.secret" in the working folder for PostgreSQL.</summary>
     public string? SecretFile { get; init; }
 
+    /// <summary>Information or lower: a line per request (method, path, status, time; never the query or the
+    /// headers).</summary>
     public LogLevel MinimumLogLevel { get; init; } = LogLevel.Information;
 
-    /// <summary>More logging set-up after the console logger, for an embedding program's own log.</summary>
+    /// <summary>Whether requests are logged at all (at <see cref="MinimumLogLevel"/> Information or lower).</summary>
+    public bool LogRequests { get; init; } = true;
+
+    /// <summary>Request lines to standard output, through a bounded buffer that a thread of its own writes out:
+    /// a request never waits for the output, and lines that do not fit are dropped and counted.</summary>
+    public bool RequestLogToConsole { get; init; }
+
+    /// <summary>A file the request lines are appended to, through the same buffer; null for none.</summary>
+    public string? RequestLogFile { get; init; }
+
+    /// <summary>How many request lines the buffer holds before it drops them.</summary>
+    public int RequestLogCapacity { get; init; } = Hosting.RequestLogBuffer.DefaultCapacity;
+
+    /// <summary>More logging set-up after the console logger, for an embedding program's own log. Without a
+    /// console or file request log, request lines go through these providers as each request ends.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
     /// <summary>Whether Ctrl+C and SIGTERM stop the server; an embedding program leaves them to itself.</summary>

@@ -16,6 +16,7 @@ internal static class ServerCommandLine
         usage:
           serve --urls URL[;URL] --db FILE|postgres://... --content DIR
                 [--public-url URL] [--settings FILE] [--secret-file FILE] [--log-level LEVEL]
+                [--request-log console|off|FILE[;...]]   (default console)
           issue-host-token --user ID [--expires-in SECONDS] [--db FILE|postgres://...] [--secret-file FILE]
           status --up|--down [--notice-zh URL --notice-en URL] [--db FILE|postgres://...]
         """;
@@ -44,12 +45,24 @@ internal static class ServerCommandLine
     private static async Task<int> ServeAsync(IEnumerable<string> rest)
     {
         var arguments = CommandArguments.Parse(rest,
-            new HashSet<string> { "--urls", "--db", "--content", "--public-url", "--settings", "--secret-file", "--log-level" },
+            new HashSet<string> { "--urls", "--db", "--content", "--public-url", "--settings", "--secret-file", "--log-level", "--request-log" },
             new HashSet<string>());
         var logLevel = LogLevel.Information;
         if (arguments.Value("--log-level") is { } level && !Enum.TryParse(level, ignoreCase: true, out logLevel))
         {
             throw new CommandLineException($"Unknown log level {level}.");
+        }
+        var requestLog = (arguments.Value("--request-log") ?? "console")
+            .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var off = requestLog.Contains("off", StringComparer.Ordinal);
+        if (off && requestLog.Length > 1)
+        {
+            throw new CommandLineException("--request-log off takes nothing beside it.");
+        }
+        var requestLogFiles = requestLog.Where(target => target is not "console" and not "off").ToList();
+        if (requestLogFiles.Count > 1)
+        {
+            throw new CommandLineException("--request-log takes one file.");
         }
         var database = arguments.Value("--db") ?? DefaultDatabase;
         await using var server = new GameServer();
@@ -62,6 +75,9 @@ internal static class ServerCommandLine
             SettingsFile = arguments.Value("--settings"),
             SecretFile = arguments.Value("--secret-file"),
             MinimumLogLevel = logLevel,
+            LogRequests = !off,
+            RequestLogToConsole = requestLog.Contains("console", StringComparer.Ordinal),
+            RequestLogFile = requestLogFiles.FirstOrDefault(),
             HandleShutdownSignals = true,
         });
         await server.WaitForShutdownAsync();

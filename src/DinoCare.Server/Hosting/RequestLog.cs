@@ -8,6 +8,23 @@ namespace DinoCare.Server.Hosting;
 /// the headers (host token) are never logged.</summary>
 internal static partial class RequestLog
 {
+    /// <summary>Lines handed to a <see cref="RequestLogBuffer"/>: the request never waits for the sink.</summary>
+    public static RequestDelegate Middleware(RequestDelegate next, RequestLogBuffer buffer, TimeProvider clock) => async context =>
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            buffer.TryWrite(new RequestLogEntry(clock.GetUtcNow().ToUnixTimeMilliseconds(), context.Request.Method,
+                context.Request.Path.Value ?? "", context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+        }
+    };
+
+    /// <summary>Lines written through the logging providers as each request ends, for an embedding program
+    /// that gathers them with a provider of its own.</summary>
     public static RequestDelegate Middleware(RequestDelegate next, ILogger logger) => async context =>
     {
         var started = Stopwatch.GetTimestamp();

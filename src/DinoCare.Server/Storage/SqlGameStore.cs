@@ -15,7 +15,21 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         "v.id, v.ctime, v.mtime, d.id, d.kind_id, d.name, d.ctime, d.mtime, d.friendship, d.friendship_mtime, " +
         "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime";
 
-    private const string SelectVisitor =
+    /// <summary>Dinosaur statements, with @u the visitor and @id, @kind, @name, @ctime, @mtime, @f, @fm, @h,
+    /// @hm, @e, @em the record's values.</summary>
+    protected const string InsertDinosaur =
+        "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
+        "health_point, health_point_mtime, energy, energy_mtime) " +
+        "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em)";
+
+    protected const string UpdateDinosaur =
+        "UPDATE dinosaurs SET id = @id, kind_id = @kind, name = @name, ctime = @ctime, mtime = @mtime, " +
+        "friendship = @f, friendship_mtime = @fm, health_point = @h, health_point_mtime = @hm, " +
+        "energy = @e, energy_mtime = @em WHERE user_id = @u";
+
+    protected const string DeleteDinosaur = "DELETE FROM dinosaurs WHERE user_id = @u";
+
+    protected const string SelectVisitor =
         $"SELECT {VisitorColumns} FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = @u";
 
     /// <summary>Runs <paramref name="work"/> inside a transaction and commits it. The work may run more than
@@ -75,7 +89,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 ?? throw new InvalidOperationException("A visitor just written could not be read back.");
         }, cancellationToken);
 
-    public Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken) =>
+    public virtual Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken) =>
         RunAsync(async (connection, transaction) =>
         {
             await using (var claim = Command(connection, transaction,
@@ -105,7 +119,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                     await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur, isNew: visitor.Dinosaur is null);
                     return StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
                 case VisitorChange.RemoveChange:
-                    await using (var delete = Command(connection, transaction, "DELETE FROM dinosaurs WHERE user_id = @u", ("@u", nonce.UserId)))
+                    await using (var delete = Command(connection, transaction, DeleteDinosaur, ("@u", nonce.UserId)))
                     {
                         await delete.ExecuteNonQueryAsync();
                     }
@@ -159,13 +173,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
     private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord dinosaur, bool isNew)
     {
         await using var command = Command(connection, transaction,
-            isNew
-                ? "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
-                  "health_point, health_point_mtime, energy, energy_mtime) " +
-                  "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em)"
-                : "UPDATE dinosaurs SET id = @id, kind_id = @kind, name = @name, ctime = @ctime, mtime = @mtime, " +
-                  "friendship = @f, friendship_mtime = @fm, health_point = @h, health_point_mtime = @hm, " +
-                  "energy = @e, energy_mtime = @em WHERE user_id = @u",
+            isNew ? InsertDinosaur : UpdateDinosaur,
             ("@u", userId), ("@id", dinosaur.Id), ("@kind", dinosaur.KindId), ("@name", dinosaur.Name),
             ("@ctime", dinosaur.Ctime), ("@mtime", dinosaur.Mtime),
             ("@f", dinosaur.Friendship.Value), ("@fm", dinosaur.Friendship.Mtime),
@@ -178,10 +186,12 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
     {
         await using var command = Command(connection, transaction, SelectVisitor, ("@u", userId));
         await using var reader = await command.ExecuteReaderAsync();
-        if (!await reader.ReadAsync())
-        {
-            return null;
-        }
+        return await reader.ReadAsync() ? ReadVisitorRow(reader, userId) : null;
+    }
+
+    /// <summary>The visitor in the current row of a <see cref="SelectVisitor"/> reader.</summary>
+    protected static VisitorRecord ReadVisitorRow(DbDataReader reader, string userId)
+    {
         DinosaurRecord? dinosaur = null;
         if (!reader.IsDBNull(3))
         {

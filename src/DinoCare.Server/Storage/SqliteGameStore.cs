@@ -1,14 +1,17 @@
 using System.Data.Common;
-using System.Threading.Channels;
+using System.Text;
+using DinoCare.Server.Api;
 using Microsoft.Data.Sqlite;
 
 namespace DinoCare.Server.Storage;
 
-/// <summary>SQLite in WAL mode through one connection and one writer: calls queue up and the writer runs all
-/// that are waiting in one transaction (group commit), answering each only once the transaction is committed.
-/// SQLite has one writer at a time anyway; sharing a commit saves writing the same pages again and again.
-/// Should a call fail, the batch is rolled back and each of its calls is run again in a transaction of its own,
-/// so one call's failure is never another's.</summary>
+/// <summary>SQLite in WAL mode through one connection and one writer thread: calls queue up and the writer runs
+/// all that are waiting in one transaction (group commit), answering each only once the transaction is
+/// committed. SQLite has one writer at a time anyway; sharing a commit saves writing the same pages again and
+/// again. Signed changes of one batch share their statements too: one insert claims all their nonces, each
+/// visitor is read once and written once, and the changes of one visitor apply one after the other in the
+/// order they came. Should a call fail, the batch is rolled back and each of its calls is run again in a
+/// transaction of its own, so one call's failure is never another's.</summary>
 internal sealed class SqliteGameStore : SqlGameStore
 {
     private const int BusyTimeoutMilliseconds = 5000;
@@ -18,8 +21,14 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
-    private readonly Channel<Work> _queue = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly Dictionary<int, SqliteCommand> _nonceInserts = [];
+    private readonly SqliteCommand _selectVisitor;
+    private readonly SqliteCommand _insertDinosaur;
+    private readonly SqliteCommand _updateDinosaur;
+    private readonly SqliteCommand _deleteDinosaur;
+    private readonly WorkQueue _queue = new();
+    private readonly Thread _writer;
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly SqliteConnection _checkpointer;
     private readonly Timer _checkpoints;
 
@@ -35,26 +44,40 @@ internal sealed class SqliteGameStore : SqlGameStore
         _connection.Open();
         using (var pragmas = _connection.CreateCommand())
         {
+            // synchronous = NORMAL in WAL mode: a commit survives the server's crash; only a power cut may
+            // take back the last commits, never corrupt the database.
             pragmas.CommandText =
                 "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0; " +
-                $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA cache_size = -{CacheKibibytes};";
+                $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA cache_size = -{CacheKibibytes}; PRAGMA temp_store = MEMORY;";
             pragmas.ExecuteNonQuery();
         }
+        _selectVisitor = Prepare(SelectVisitor, "@u");
+        _insertDinosaur = Prepare(InsertDinosaur, DinosaurParameters);
+        _updateDinosaur = Prepare(UpdateDinosaur, DinosaurParameters);
+        _deleteDinosaur = Prepare(DeleteDinosaur, "@u");
         // Checkpoints (copying the log back into the database, with its fsyncs) run beside the writer on a
         // connection of their own, instead of inside whichever commit crossed the log's size.
         _checkpointer = new SqliteConnection(builder.ToString());
         _checkpointer.Open();
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointMilliseconds, CheckpointMilliseconds);
-        _writer = Task.Run(WriteAsync);
+        // A thread of its own: the writer never waits behind request work in the thread pool's queue.
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
+        _writer.Start();
     }
+
+    private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em"];
 
     protected override Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
     {
-        var item = new Work<T>(work);
-        if (!_queue.Writer.TryWrite(item))
-        {
-            throw new ObjectDisposedException(nameof(SqliteGameStore));
-        }
+        var item = new GeneralWork<T>(work);
+        _queue.Add(item);
+        return item.Result.WaitAsync(cancellationToken);
+    }
+
+    public override Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
+    {
+        var item = new ChangeWork(nonce, decide);
+        _queue.Add(item);
         return item.Result.WaitAsync(cancellationToken);
     }
 
@@ -73,19 +96,31 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _writer;
+        _queue.Close();
+        await _writerDone.Task;
         await _checkpoints.DisposeAsync();
         lock (_checkpointer)
         {
             Checkpoint();
             _checkpointer.Dispose();
         }
-        foreach (var command in _prepared.Values)
+        foreach (var command in _prepared.Values.Concat(_nonceInserts.Values)
+            .Concat([_selectVisitor, _insertDinosaur, _updateDinosaur, _deleteDinosaur]))
         {
             await command.DisposeAsync();
         }
         await _connection.DisposeAsync();
+    }
+
+    private SqliteCommand Prepare(string sql, params string[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var name in parameters)
+        {
+            command.Parameters.Add(new SqliteParameter { ParameterName = name });
+        }
+        return command;
     }
 
     private void Checkpoint()
@@ -109,43 +144,62 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private async Task WriteAsync()
+    private void WriteLoop()
     {
-        var batch = new List<Work>(MaxBatch);
-        while (await _queue.Reader.WaitToReadAsync())
+        try
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var item))
+            var taken = new List<Work>(MaxBatch);
+            var batch = new List<Work>(MaxBatch);
+            while (_queue.TakeAll(taken))
             {
-                batch.Add(item);
-            }
-            if (!await TryRunAsync(batch))
-            {
-                foreach (var item in batch)
+                for (var start = 0; start < taken.Count; start += MaxBatch)
                 {
-                    await TryRunAsync([item]);
+                    batch.Clear();
+                    batch.AddRange(taken.Skip(start).Take(MaxBatch));
+                    if (!TryRun(batch))
+                    {
+                        foreach (var item in batch)
+                        {
+                            TryRun([item]);
+                        }
+                    }
                 }
+                taken.Clear();
             }
+        }
+        finally
+        {
+            _writerDone.TrySetResult();
         }
     }
 
     /// <summary>Runs the calls in one transaction; answers them when it commits, or fails the last call alone
     /// when there is only one. False when a batch of several has to be run again one by one.</summary>
-    private async Task<bool> TryRunAsync(List<Work> batch)
+    private bool TryRun(List<Work> batch)
     {
-        DbTransaction? transaction = null;
+        SqliteTransaction? transaction = null;
         try
         {
-            transaction = await _connection.BeginTransactionAsync();
+            transaction = _connection.BeginTransaction();
+            var changes = new List<ChangeWork>(batch.Count);
             foreach (var item in batch)
             {
-                await item.RunAsync(_connection, transaction);
+                if (item is ChangeWork change)
+                {
+                    changes.Add(change);
+                    continue;
+                }
+                // Calls run in the order they came: the changes before a call are done before it.
+                RunChanges(changes, transaction);
+                changes.Clear();
+                ((GeneralWork)item).Run(_connection, transaction);
             }
-            await transaction.CommitAsync();
+            RunChanges(changes, transaction);
+            transaction.Commit();
         }
         catch (Exception error)
         {
-            await RollBackQuietlyAsync(transaction);
+            RollBackQuietly(transaction);
             if (batch.Count > 1)
             {
                 return false;
@@ -155,10 +209,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
         finally
         {
-            if (transaction is not null)
-            {
-                await transaction.DisposeAsync();
-            }
+            transaction?.Dispose();
         }
         foreach (var item in batch)
         {
@@ -167,7 +218,134 @@ internal sealed class SqliteGameStore : SqlGameStore
         return true;
     }
 
-    private static async Task RollBackQuietlyAsync(DbTransaction? transaction)
+    /// <summary>The signed changes of a batch: their nonces claimed in one statement (a nonce the batch repeats
+    /// is the later call's replay), then each visitor read once, the changes applied in order, and each changed
+    /// visitor's dinosaur written once.</summary>
+    private void RunChanges(List<ChangeWork> changes, SqliteTransaction transaction)
+    {
+        if (changes.Count == 0)
+        {
+            return;
+        }
+        var claimed = ClaimNonces(changes, transaction);
+        var visitors = new Dictionary<string, VisitorState>(StringComparer.Ordinal);
+        foreach (var change in changes)
+        {
+            if (!claimed.Remove((change.Nonce.Timestamp, change.Nonce.UserId, change.Nonce.Nonce)))
+            {
+                change.Outcome = StoreOutcome.Refused(ApiError.Replayed);
+                continue;
+            }
+            if (!visitors.TryGetValue(change.Nonce.UserId, out var state))
+            {
+                state = new VisitorState(ReadVisitor(change.Nonce.UserId, transaction));
+                visitors[change.Nonce.UserId] = state;
+            }
+            if (state.Current is not { } visitor)
+            {
+                change.Outcome = StoreOutcome.Refused(ApiError.Unauthorized);
+                continue;
+            }
+            switch (change.Decide(visitor))
+            {
+                case VisitorChange.RefuseChange refuse:
+                    change.Outcome = StoreOutcome.Refused(refuse.Error);
+                    break;
+                case VisitorChange.PutChange put:
+                    state.Current = visitor with { Dinosaur = put.Dinosaur };
+                    state.Changed = true;
+                    change.Outcome = StoreOutcome.Done(state.Current);
+                    break;
+                case VisitorChange.RemoveChange:
+                    state.Current = visitor with { Dinosaur = null };
+                    state.Changed = true;
+                    change.Outcome = StoreOutcome.Done(state.Current);
+                    break;
+                default:
+                    change.Outcome = StoreOutcome.Done(visitor);
+                    break;
+            }
+        }
+        foreach (var (userId, state) in visitors)
+        {
+            if (state.Changed)
+            {
+                WriteDinosaur(userId, state.StoredDinosaur, state.Current!.Dinosaur, transaction);
+            }
+        }
+    }
+
+    private HashSet<(long, string, string)> ClaimNonces(List<ChangeWork> changes, SqliteTransaction transaction)
+    {
+        if (!_nonceInserts.TryGetValue(changes.Count, out var insert))
+        {
+            var sql = new StringBuilder("INSERT INTO nonces (ts, user_id, nonce) VALUES ");
+            var names = new List<string>(changes.Count * 3);
+            for (var i = 0; i < changes.Count; i++)
+            {
+                sql.Append(i == 0 ? "" : ", ").Append($"(@t{i}, @u{i}, @n{i})");
+                names.AddRange([$"@t{i}", $"@u{i}", $"@n{i}"]);
+            }
+            sql.Append(" ON CONFLICT DO NOTHING RETURNING ts, user_id, nonce");
+            insert = Prepare(sql.ToString(), [.. names]);
+            _nonceInserts[changes.Count] = insert;
+        }
+        insert.Transaction = transaction;
+        for (var i = 0; i < changes.Count; i++)
+        {
+            var nonce = changes[i].Nonce;
+            insert.Parameters[i * 3].Value = nonce.Timestamp;
+            insert.Parameters[(i * 3) + 1].Value = nonce.UserId;
+            insert.Parameters[(i * 3) + 2].Value = nonce.Nonce;
+        }
+        var claimed = new HashSet<(long, string, string)>(changes.Count);
+        using var reader = insert.ExecuteReader();
+        while (reader.Read())
+        {
+            claimed.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2)));
+        }
+        return claimed;
+    }
+
+    private VisitorRecord? ReadVisitor(string userId, SqliteTransaction transaction)
+    {
+        _selectVisitor.Transaction = transaction;
+        _selectVisitor.Parameters[0].Value = userId;
+        using var reader = _selectVisitor.ExecuteReader();
+        return reader.Read() ? ReadVisitorRow(reader, userId) : null;
+    }
+
+    private void WriteDinosaur(string userId, DinosaurRecord? stored, DinosaurRecord? dinosaur, SqliteTransaction transaction)
+    {
+        if (dinosaur is null)
+        {
+            if (stored is not null)
+            {
+                _deleteDinosaur.Transaction = transaction;
+                _deleteDinosaur.Parameters[0].Value = userId;
+                _deleteDinosaur.ExecuteNonQuery();
+            }
+            return;
+        }
+        var command = stored is null ? _insertDinosaur : _updateDinosaur;
+        command.Transaction = transaction;
+        var values = command.Parameters;
+        values[0].Value = userId;
+        values[1].Value = dinosaur.Id;
+        values[2].Value = dinosaur.KindId;
+        values[3].Value = dinosaur.Name;
+        values[4].Value = dinosaur.Ctime;
+        values[5].Value = dinosaur.Mtime;
+        values[6].Value = dinosaur.Friendship.Value;
+        values[7].Value = dinosaur.Friendship.Mtime;
+        values[8].Value = dinosaur.HealthPoint.Value;
+        values[9].Value = dinosaur.HealthPoint.Mtime;
+        values[10].Value = dinosaur.Energy.Value;
+        values[11].Value = dinosaur.Energy.Mtime;
+        command.ExecuteNonQuery();
+    }
+
+    private static void RollBackQuietly(SqliteTransaction? transaction)
     {
         if (transaction is null)
         {
@@ -175,7 +353,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
         try
         {
-            await transaction.RollbackAsync();
+            transaction.Rollback();
         }
         catch (InvalidOperationException)
         {
@@ -187,26 +365,110 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    /// <summary>A visitor within one batch: as stored when the batch began, and after its changes so far.</summary>
+    private sealed class VisitorState(VisitorRecord? stored)
+    {
+        public DinosaurRecord? StoredDinosaur { get; } = stored?.Dinosaur;
+        public VisitorRecord? Current { get; set; } = stored;
+        public bool Changed { get; set; }
+    }
+
+    /// <summary>The calls waiting for the writer; the writer takes all of them at once.</summary>
+    private sealed class WorkQueue
+    {
+        private readonly Lock _lock = new();
+        private readonly SemaphoreSlim _signal = new(0);
+        private readonly List<Work> _waiting = [];
+        private bool _writerWaiting;
+        private bool _closed;
+
+        public void Add(Work item)
+        {
+            bool wake;
+            lock (_lock)
+            {
+                ObjectDisposedException.ThrowIf(_closed, typeof(SqliteGameStore));
+                _waiting.Add(item);
+                wake = _writerWaiting;
+                _writerWaiting = false;
+            }
+            if (wake)
+            {
+                _signal.Release();
+            }
+        }
+
+        public void Close()
+        {
+            lock (_lock)
+            {
+                _closed = true;
+            }
+            _signal.Release();
+        }
+
+        /// <summary>Waits for calls and moves them all into <paramref name="into"/>; false once closed and empty.</summary>
+        public bool TakeAll(List<Work> into)
+        {
+            while (true)
+            {
+                lock (_lock)
+                {
+                    if (_waiting.Count > 0)
+                    {
+                        into.AddRange(_waiting);
+                        _waiting.Clear();
+                        return true;
+                    }
+                    if (_closed)
+                    {
+                        return false;
+                    }
+                    _writerWaiting = true;
+                }
+                _signal.Wait();
+            }
+        }
+    }
+
     private abstract class Work
     {
-        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
-
         public abstract void Complete();
 
         public abstract void Fail(Exception error);
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> work) : Work
+    private abstract class GeneralWork : Work
+    {
+        public abstract void Run(DbConnection connection, DbTransaction transaction);
+    }
+
+    private sealed class GeneralWork<T>(Func<DbConnection, DbTransaction, Task<T>> work) : GeneralWork
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T _result = default!;
 
         public Task<T> Result => _done.Task;
 
-        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) =>
-            _result = await work(connection, transaction);
+        // SQLite's commands complete synchronously, so the task is done when it returns.
+        public override void Run(DbConnection connection, DbTransaction transaction) =>
+            _result = work(connection, transaction).GetAwaiter().GetResult();
 
         public override void Complete() => _done.TrySetResult(_result);
+
+        public override void Fail(Exception error) => _done.TrySetException(error);
+    }
+
+    private sealed class ChangeWork(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide) : Work
+    {
+        private readonly TaskCompletionSource<StoreOutcome> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public NonceClaim Nonce { get; } = nonce;
+        public Func<VisitorRecord, VisitorChange> Decide { get; } = decide;
+        public StoreOutcome Outcome { get; set; }
+        public Task<StoreOutcome> Result => _done.Task;
+
+        public override void Complete() => _done.TrySetResult(Outcome);
 
         public override void Fail(Exception error) => _done.TrySetException(error);
     }
