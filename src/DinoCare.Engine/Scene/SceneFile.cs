@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using DinoCare.Engine;
-using DinoCare.Engine.Scene;
 
-namespace DinoCare.Content.Worlds;
+namespace DinoCare.Engine.Scene;
 
 /// <summary>
 /// An engine scene as a JSON file of the built-in store's "Scenes/" folder ("Scenes/door.json"):
