@@ -49,6 +49,7 @@ public static class ContentBuilder
 
         // The catalogue lists the bundles written above, so it comes last.
         files.Add(ServerCatalogue.Write(outputFolder));
+        files.AddRange(Splash.SplashBundle.WriteAll(outputFolder));
         files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         return files;
     }

@@ -53,6 +53,9 @@ public sealed class App : Singleton<App>
     /// <summary>Whether the stored setting leaves the sound on (read at start; the sound groups are muted unless it does).</summary>
     public bool mSoundOn;
 
+    /// <summary>The splash screen of the opened splash dialog.</summary>
+    public UISplash? mUISplash;
+
     /// <summary>
     /// The persistent-data folder for downloaded files; when not set, the folder of the runtime's settings
     /// store (which lives there).
@@ -170,8 +173,13 @@ public sealed class App : Singleton<App>
         // The sound groups BG and FX are muted here unless mSoundOn, once the sound manager exists.
         bool splashOnDevice = FileExist(Config.AB_UI_SPLASH);
 
-        // With the splash bundle on the device its dialog opens here (then mSplashReady and OnReady).
-        HttpHelper.GetServiceStatusInfo(splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
+        if (splashOnDevice)
+        {
+            ShowSplash();
+        }
+
+        // A status request that gets no answer is tried again, then the cannot-reach dialog offers Retry.
+        ServerRetry.Run(this, "service status", done => HttpHelper.GetServiceStatusInfo(done), splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
     }
 
     /// <summary>Hands over to the splash screen once both the splash and the login are ready.</summary>
@@ -182,7 +190,28 @@ public sealed class App : Singleton<App>
             return;
         }
 
-        // The splash screen's Init runs here.
+        if (mUISplash != null && !mUISplash.IsDestroyed)
+        {
+            mUISplash.Init();
+        }
+    }
+
+    /// <summary>Opens "ui_splash" from the bundle "Loading" on the window layer; then mSplashReady and OnReady.</summary>
+    public void ShowSplash()
+    {
+        var ui = UIManager.Instance;
+        if (ui == null)
+        {
+            Log.Error("ShowSplash: no UIManager");
+            return;
+        }
+
+        ui.ShowDialog(Config.AB_UI_SPLASH, Config.UI_SPLASH, UIManager.UILevel.Window, dialog =>
+        {
+            mUISplash = UISplash.Attach(dialog);
+            mSplashReady = true;
+            OnReady();
+        });
     }
 
     public string GetQRCode() => mQRCode;
@@ -240,8 +269,8 @@ public sealed class App : Singleton<App>
             return;
         }
 
-        HttpHelper.HomePage(null);
-        HttpHelper.Login(mUserId, mToken, OnLogin);
+        ServerRetry.Run(this, "home page", done => HttpHelper.HomePage(done), null);
+        ServerRetry.Run(this, "login", done => HttpHelper.Login(mUserId, mToken, done), OnLogin);
     }
 
     private void OnStatusWithoutSplash()
@@ -252,8 +281,8 @@ public sealed class App : Singleton<App>
             return;
         }
 
-        HttpHelper.Login(mUserId, mToken, OnLogin);
-        HttpHelper.HomePage(() =>
+        ServerRetry.Run(this, "login", done => HttpHelper.Login(mUserId, mToken, done), OnLogin);
+        ServerRetry.Run(this, "home page", done => HttpHelper.HomePage(done), () =>
         {
             var url = GlobalManager.Instance?.GetUISplashUrl();
             Log.Error("url: " + url);
@@ -272,10 +301,7 @@ public sealed class App : Singleton<App>
         OnReady();
     }
 
-    private void OnSplashDownloaded()
-    {
-        // The splash dialog opens here from the downloaded bundle, then mSplashReady and OnReady.
-    }
+    private void OnSplashDownloaded() => ShowSplash();
 
     private static void ShowAnnouncement()
     {

@@ -52,7 +52,7 @@ public static class DialogTemplates
         Config.UI_NETWORK => BuildNetwork(),
         Config.UI_ANNOUNCEMENT => BuildAnnouncement(),
         Config.UI_TRANSITION => BuildTransition(),
-        _ => null,
+        _ => ScreenTemplates.Build(name),
     };
 
     /// <summary>The template of <paramref name="name"/> made once and kept (templates are never changed by instantiation).</summary>

@@ -1,0 +1,39 @@
+using System.Net.NetworkInformation;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// The device's network as the splash sees it. A desktop has no carrier data: it is on a local area network
+/// when an interface other than loopback is up, and not reachable otherwise. The launcher's
+/// <c>--network carrier</c> sets <see cref="ForceCarrier"/> to play the metered case.
+/// </summary>
+public static class GameNetwork
+{
+    /// <summary>Report the network as metered carrier data whatever the interfaces say.</summary>
+    public static bool ForceCarrier { get; set; }
+
+    public static NetworkReachability Reachability => ForceCarrier ? NetworkReachability.ReachableViaCarrierDataNetwork : Detect();
+
+    /// <summary>Whether downloading now would use metered carrier data.</summary>
+    public static bool IsCarrier => Reachability == NetworkReachability.ReachableViaCarrierDataNetwork;
+
+    private static NetworkReachability Detect()
+    {
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus == OperationalStatus.Up && nic.NetworkInterfaceType != NetworkInterfaceType.Loopback)
+                {
+                    return NetworkReachability.ReachableViaLocalAreaNetwork;
+                }
+            }
+        }
+        catch (NetworkInformationException)
+        {
+            // No interface list: treated as no network.
+        }
+
+        return NetworkReachability.NotReachable;
+    }
+}
