@@ -16,10 +16,15 @@ public sealed class OperationsTests
         Assert.Equal("ok", await response.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task Request_logs_name_each_request_but_no_token_signature_or_host_token()
+    [Theory]
+    [InlineData("logging providers")]
+    [InlineData("file")]
+    public async Task Request_logs_name_each_request_but_no_token_signature_or_host_token(string target)
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var file = "";
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, edit: target == "file"
+            ? options => options with { RequestLogFile = file = Path.Combine(Path.GetDirectoryName(options.SecretFile)!, "logs", "requests.log") }
+            : null);
         var hostToken = server.HostToken("alice");
         var login = (await server.LoginRawAsync("""{"user_id":"alice"}""", "Bearer " + hostToken)).ShouldSucceed();
         var visitor = new Visitor(server, "alice", login.Data.GetProperty("token").GetString()!, 1);
@@ -27,8 +32,14 @@ public sealed class OperationsTests
         (await visitor.InteractAsync(Items.ToyPlayed, Items.Ball, new SignOptions { Token = "forged" })).ShouldBeRefused(HttpStatusCode.Unauthorized);
         var sign = visitor.Last.Address[(visitor.Last.Address.IndexOf("&sign=", StringComparison.Ordinal) + 6)..];
 
-        var lines = server.Logs.Lines.ToList();
+        // The file's lines are all written out once the server has stopped.
+        if (target == "file")
+        {
+            await server.Server.StopAsync();
+        }
+        var lines = target == "file" ? [.. await File.ReadAllLinesAsync(file)] : server.Logs.Lines.ToList();
 
+        Assert.Contains(lines, line => line.Contains("POST /game-api/ciam/app/game/user/login 200", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("POST /game-api/mp/user/dinosaur/create 200", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("POST /game-api/mp/user/dinosaur/interact 401", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.Contains(visitor.Token, StringComparison.Ordinal));

@@ -58,6 +58,86 @@ public sealed class GameStoreTests
         Assert.Equal(new SessionRecord("t", 5), await database.Store.FindSessionAsync("v", CancellationToken.None));
     }
 
+    [Theory, SqliteBackend, PostgresBackend]
+    public async Task A_hundred_changes_queued_together_on_one_visitor_each_see_the_one_before(string backend)
+    {
+        await using var database = await StoreDatabase.OpenAsync(backend);
+        var store = database.Store;
+        await store.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        await store.ChangeVisitorAsync(new NonceClaim("v", "hatch", 1), _ => VisitorChange.Put(Dinosaur("v") with { Friendship = new StatValue(0, 1) }), CancellationToken.None);
+
+        var changes = await WhileTheWriterIsHeldAsync(store, () => Enumerable.Range(0, 100).Select(i =>
+            store.ChangeVisitorAsync(new NonceClaim("v", $"n{i}", 1000), visitor =>
+                VisitorChange.Put(visitor.Dinosaur! with { Friendship = new StatValue(visitor.Dinosaur!.Friendship.Value + 1, 1) }),
+                CancellationToken.None)).ToList());
+
+        Assert.Equal(Enumerable.Range(1, 100), changes.Select(c => c.Visitor!.Dinosaur!.Friendship.Value).Order());
+        Assert.Equal(100, (await ReadAsync(store, "v"))!.Friendship.Value);
+    }
+
+    // In the order they were queued: only SQLite's single writer has one (PostgreSQL's calls race for the row).
+    [Theory, SqliteBackend]
+    public async Task Changes_queued_together_keep_their_own_outcomes(string backend)
+    {
+        await using var database = await StoreDatabase.OpenAsync(backend);
+        var store = database.Store;
+        foreach (var userId in new[] { "hatches", "keeps" })
+        {
+            await store.LoginAsync(userId, new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        }
+        await store.ChangeVisitorAsync(new NonceClaim("keeps", "hatch", 1), _ => VisitorChange.Put(Dinosaur("keeps")), CancellationToken.None);
+
+        var changes = await WhileTheWriterIsHeldAsync(store, () =>
+        [
+            // The same nonce twice: the second is a replay, whichever instance or batch it meets.
+            store.ChangeVisitorAsync(new NonceClaim("keeps", "twice", 500), _ => VisitorChange.Keep, CancellationToken.None),
+            store.ChangeVisitorAsync(new NonceClaim("keeps", "twice", 500), _ => VisitorChange.Keep, CancellationToken.None),
+            // Hatch, release and hatch again: what is stored is the last.
+            store.ChangeVisitorAsync(new NonceClaim("hatches", "1", 500), _ => VisitorChange.Put(Dinosaur("first")), CancellationToken.None),
+            store.ChangeVisitorAsync(new NonceClaim("hatches", "2", 500), v => v.Dinosaur is null ? VisitorChange.Refuse(ApiError.NoDinosaur) : VisitorChange.Remove, CancellationToken.None),
+            store.ChangeVisitorAsync(new NonceClaim("hatches", "3", 500), v => v.Dinosaur is null ? VisitorChange.Put(Dinosaur("second")) : VisitorChange.Refuse(ApiError.HasDinosaur), CancellationToken.None),
+            store.ChangeVisitorAsync(new NonceClaim("hatches", "4", 500), v => v.Dinosaur is null ? VisitorChange.Put(Dinosaur("third")) : VisitorChange.Refuse(ApiError.HasDinosaur), CancellationToken.None),
+            // A visitor nobody logged in as.
+            store.ChangeVisitorAsync(new NonceClaim("nobody", "1", 500), _ => VisitorChange.Keep, CancellationToken.None),
+            // Release the one who had a dinosaur before the batch.
+            store.ChangeVisitorAsync(new NonceClaim("keeps", "release", 500), _ => VisitorChange.Remove, CancellationToken.None),
+        ]);
+
+        Assert.Null(changes[0].Error);
+        Assert.Same(ApiError.Replayed, changes[1].Error);
+        Assert.Equal("d-first", changes[2].Visitor!.Dinosaur!.Id);
+        Assert.Null(changes[3].Visitor!.Dinosaur);
+        Assert.Equal("d-second", changes[4].Visitor!.Dinosaur!.Id);
+        Assert.Same(ApiError.HasDinosaur, changes[5].Error);
+        Assert.Same(ApiError.Unauthorized, changes[6].Error);
+        Assert.Null(changes[7].Visitor!.Dinosaur);
+        Assert.Equal("d-second", (await ReadAsync(store, "hatches"))?.Id);
+        Assert.Null(await ReadAsync(store, "keeps"));
+    }
+
+    /// <summary>Holds the store's writer (SQLite) or the visitor's row (PostgreSQL) inside a change while
+    /// <paramref name="queue"/> queues its calls, so that they meet the store together.</summary>
+    private static async Task<StoreOutcome[]> WhileTheWriterIsHeldAsync(IGameStore store, Func<List<Task<StoreOutcome>>> queue)
+    {
+        await store.LoginAsync("holder", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        using var entered = new SemaphoreSlim(0);
+        using var release = new SemaphoreSlim(0);
+        var holder = store.ChangeVisitorAsync(new NonceClaim("holder", Guid.NewGuid().ToString("N"), 1), _ =>
+        {
+            entered.Release();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return VisitorChange.Keep;
+        }, CancellationToken.None);
+        Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)));
+        var queued = queue();
+        release.Release();
+        await holder;
+        return await Task.WhenAll(queued);
+    }
+
+    private static async Task<DinosaurRecord?> ReadAsync(IGameStore store, string userId) =>
+        (await store.ChangeVisitorAsync(new NonceClaim(userId, Guid.NewGuid().ToString("N"), 1), _ => VisitorChange.Keep, CancellationToken.None)).Visitor!.Dinosaur;
+
     private static DinosaurRecord Dinosaur(string userId) => new()
     {
         Id = "d-" + userId,

@@ -36,8 +36,9 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
 
     /// <summary>Starts a server; <paramref name="settings"/> edits the shipped settings first. The rate limit is
-    /// raised far out of the way unless the edit sets it.</summary>
-    public static async Task<TestServer> StartAsync(string backend, Action<JsonObject>? settings = null)
+    /// raised far out of the way unless the edit sets it; <paramref name="edit"/> changes the server's options.</summary>
+    public static async Task<TestServer> StartAsync(string backend, Action<JsonObject>? settings = null,
+        Func<GameServerOptions, GameServerOptions>? edit = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -74,7 +75,7 @@ public sealed class TestServer : IAsyncDisposable
                 logging.AddProvider(logs);
             },
         };
-        return await StartAsync(options, clock, logs, folder, schema, ownsFolder: true);
+        return await StartAsync(edit?.Invoke(options) ?? options, clock, logs, folder, schema, ownsFolder: true);
     }
 
     /// <summary>A second instance on the same database, secret and content, as behind a load balancer.</summary>
