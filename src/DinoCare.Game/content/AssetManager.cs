@@ -107,7 +107,7 @@ public sealed class AssetManager : Singleton<AssetManager>
         _ => "",
     };
 
-    /// <summary>Fonts are font files read through a font library over the store's folder of the prefix.</summary>
+    /// <summary>Fonts are font files (or aliases of chains of them) read through a font library over the store's folder of the prefix.</summary>
     private Font? LoadFontCore(string prefix, string assetName)
     {
         if (prefix != Config.PREFIX_FONT)
@@ -118,7 +118,7 @@ public sealed class AssetManager : Singleton<AssetManager>
         mFonts ??= new FontLibrary(Path.Combine(mResources.RootFolder, Config.PREFIX_FONT.TrimEnd('/')));
         try
         {
-            return mFonts.GetFace(assetName) == null ? null : mFonts.Get(assetName);
+            return mFonts.GetFace(assetName) == null && !mFonts.Aliases.ContainsKey(assetName) ? null : mFonts.Get(assetName);
         }
         catch (InvalidOperationException e)
         {

@@ -35,6 +35,23 @@ public sealed class AssetManagerTests : IAsyncLifetime
     public void Built_in_assets_are_found_under_the_prefix_of_their_type(AssetType type, string name, bool found) =>
         Assert.Equal(found, _fx.Assets.LoadAsset<TextAsset>(type, name) != null);
 
+    [Theory]
+    [InlineData("cn_regular", true)]
+    [InlineData("en_medium", true)]
+    [InlineData("NotoSans-Bold", true)]
+    [InlineData("no_such_font", false)]
+    public void Fonts_load_by_file_name_or_by_the_committed_aliases(string name, bool found)
+    {
+        var fonts = Path.Combine(_fx.File("Resources"), "Fonts");
+        Directory.CreateDirectory(fonts);
+        foreach (var file in Directory.GetFiles(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts")))
+        {
+            File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)), overwrite: true);
+        }
+
+        Assert.Equal(found, _fx.Assets.LoadFont(name) != null);
+    }
+
     [Fact]
     public void A_picture_with_an_empty_link_is_nothing_at_once()
     {
