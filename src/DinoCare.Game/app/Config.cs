@@ -165,6 +165,12 @@ public static class Config
     public const string FONT_MEDIUM_EN = "en_medium";
 
     /// <summary>
+    /// The fixed address prefix of the messaging platform's short links that a scanned QR-code link may carry;
+    /// removed from a link to leave its key. A deployment setting, empty until the host sets it.
+    /// </summary>
+    public static string QR_LINK_PREFIX { get; set; } = "";
+
+    /// <summary>
     /// Points every environment at one server (the embedded one, or one named on the command line): the game-API
     /// bases are <paramref name="baseAddress"/> (staging with "/test" after it), the status files are under it,
     /// and so are the version file and the splash bundle. A trailing "/" is dropped.

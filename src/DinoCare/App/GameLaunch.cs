@@ -92,6 +92,7 @@ public sealed class GameLaunch : IAsyncDisposable
 
         var table = settings.Resolve(options.Server, embedded?.Address);
         GameAddresses.Apply(table, serverMode);
+        DinoCare.Game.Config.QR_LINK_PREFIX = settings.QrLinkPrefix;
         var environment = table[ServerEnvironment.ForServerMode(serverMode)];
         Log.Info($"server environment {ServerEnvironment.ForServerMode(serverMode)} (mode {serverMode}): game API {environment.Api}, status {environment.Status}, content {environment.Content}");
 
