@@ -81,6 +81,14 @@ public sealed class RaylibInput
             }
         }
 
+        for (int f = 1; f <= 12; f++)
+        {
+            if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F1 + (f - 1)))
+            {
+                keyboard.PressFunction(f);
+            }
+        }
+
         if (ctrl)
         {
             if (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.A))

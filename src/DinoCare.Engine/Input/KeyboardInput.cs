@@ -13,11 +13,15 @@ public sealed class KeyboardInput
     private static readonly ConditionalWeakTable<EngineRuntime, KeyboardInput> Inputs = new();
     private readonly StringBuilder _typed = new();
     private readonly List<EditKey> _keys = [];
+    private readonly List<int> _functionKeys = [];
 
     /// <summary>Text typed this frame.</summary>
     public string Typed => _typed.ToString();
 
     public IReadOnlyList<EditKey> Keys => _keys;
+
+    /// <summary>Function keys pressed this frame, by number (1 for F1, ..., 12 for F12).</summary>
+    public IReadOnlyList<int> FunctionKeys => _functionKeys;
 
     /// <summary>Shift held (selection grows with the caret).</summary>
     public bool Shift { get; set; }
@@ -35,6 +39,7 @@ public sealed class KeyboardInput
     {
         _typed.Clear();
         _keys.Clear();
+        _functionKeys.Clear();
     }
 
     /// <summary>A Unicode scalar typed.</summary>
@@ -55,4 +60,13 @@ public sealed class KeyboardInput
     }
 
     public void Press(EditKey key) => _keys.Add(key);
+
+    /// <summary>Function key F<paramref name="number"/> was pressed.</summary>
+    public void PressFunction(int number)
+    {
+        if (number is >= 1 and <= 12)
+        {
+            _functionKeys.Add(number);
+        }
+    }
 }

@@ -91,6 +91,8 @@ public sealed class GameStarter : IFrameService, IDisposable
         {
             messenger.StartReading(Console.In);
         }
+
+        _runtime.AddFrameService(new HostKeys(_runtime, messenger, launch.Identity.Language != 0), FramePhase.BeforeUpdate);
     }
 
     private async Task CheckServerAsync(GameLaunch launch)
