@@ -47,9 +47,10 @@ public static class ContentBuilder
         files.AddRange(PropBundles.WriteAll(outputFolder));
         files.AddRange(EngineScenes.WriteAll(Path.Combine(outputFolder, BuiltInResources.FolderName)).Select(f => f with { RelativePath = BuiltInResources.FolderName + "/" + f.RelativePath }));
 
-        // The catalogue lists the bundles written above, so it comes last.
-        files.Add(ServerCatalogue.Write(outputFolder));
         files.AddRange(Splash.SplashBundle.WriteAll(outputFolder));
+
+        // The catalogue lists the bundles written above (the splash bundle among them), so it comes last.
+        files.Add(ServerCatalogue.Write(outputFolder));
         files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         return files;
     }

@@ -1,4 +1,5 @@
 using DinoCare.Content.Models;
+using DinoCare.Content.Sounds;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Models;
 
@@ -6,7 +7,8 @@ namespace DinoCare.Content.Bundles;
 
 /// <summary>
 /// Writes a species bundle (named by the species index, "0" to "3"): the four model templates, the meshes and
-/// materials they draw with, the skin textures as PNG, the clips the templates' clip players hold, and the
+/// materials they draw with, the skin textures as PNG, the clips the templates' clip players hold, the species'
+/// sounds as "audio" assets named like the clips they go with ("Rex_Roar"), and the
 /// model itself as a .glb named by the species prefix (for tools that want the original file).
 /// </summary>
 internal static class SpeciesBundle
@@ -36,6 +38,12 @@ internal static class SpeciesBundle
         foreach (var clip in model.Clips)
         {
             writer.Add(clip.Name, clip);
+        }
+
+        var audio = AudioKind.Ensure();
+        foreach (var (name, wav) in SoundLibrary.BuildSpecies(design.Prefix))
+        {
+            writer.AddEncoded(name, audio, AudioKind.Wav, wav);
         }
 
         foreach (var name in ModelTemplates.Names)

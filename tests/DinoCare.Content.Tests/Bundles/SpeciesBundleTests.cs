@@ -1,6 +1,8 @@
 using DinoCare.Content.Bundles;
+using DinoCare.Content.Sounds;
 using DinoCare.Content.Species;
 using DinoCare.Engine.Animation;
+using DinoCare.Engine.Audio;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Navigation;
@@ -86,5 +88,39 @@ public sealed class SpeciesBundleTests(BuiltContent built) : IClassFixture<Built
 
         Assert.Equal(park.Speed * 3f, nursery.Speed, 4);
         Assert.Equal(park.Radius * 3f, nursery.Radius, 4);
+    }
+
+    public static TheoryData<int> Species => [0, 1, 2, 3];
+
+    [Theory]
+    [MemberData(nameof(Species))]
+    public void Every_species_bundle_holds_its_sounds_and_they_load_as_audio_clips(int species)
+    {
+        var prefix = SpeciesClips.Prefixes[species];
+        var bundle = AssetBundle.FromBytes(species.ToString(System.Globalization.CultureInfo.InvariantCulture), built.Read(species.ToString(System.Globalization.CultureInfo.InvariantCulture)), null);
+        var expected = SoundLibrary.BuildSpecies(prefix);
+        Assert.NotEmpty(expected);
+
+        var audioEntries = bundle.Entries.Where(e => e.Kind == AudioKind.Name).ToList();
+        Assert.Equal(expected.Select(e => e.Key), audioEntries.Select(e => e.Name));
+        Assert.All(audioEntries, e => Assert.Equal(AudioKind.Wav, e.Format));
+
+        var kind = AudioKind.Ensure();
+        var clipNames = SpeciesClips.Names(prefix).ToHashSet();
+        foreach (var (name, wav) in expected)
+        {
+            // Each sound goes with a clip of the species, named the same.
+            Assert.Contains(name, clipNames);
+            var clip = Assert.IsType<AudioClip>(bundle.Load(name, kind));
+            Assert.Equal(name, clip.Name);
+            Assert.Equal(AudioFormat.Wav, clip.Format);
+            Assert.Equal(SoundLibrary.SampleRate, clip.SampleRate);
+            Assert.True(clip.Length > 0.05f, $"{name} lasts {clip.Length} s");
+            Assert.Equal(wav, clip.Data);
+        }
+
+        // The roar is there for every species, and the clip of the same name is still a clip.
+        Assert.NotNull(bundle.Load(prefix + SpeciesClips.Roar, kind));
+        Assert.NotNull(bundle.Load<AnimationClip>(prefix + SpeciesClips.Roar));
     }
 }
