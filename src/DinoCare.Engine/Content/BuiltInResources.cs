@@ -19,24 +19,53 @@ public sealed class BuiltInResources : IAssetResolver
     /// <summary>The store's folder name beside the executable.</summary>
     public const string FolderName = "Resources";
 
-    private static readonly Lazy<BuiltInResources> LazyDefault = new(() => new BuiltInResources(Path.Combine(AppContext.BaseDirectory, FolderName)));
+    private static BuiltInResources? _default;
 
     private readonly Lock _gate = new();
     private readonly Dictionary<(AssetKind Kind, string Path), object> _loaded = [];
     private readonly Dictionary<object, string> _paths = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(AssetKind Kind, string Path)> _reading = [];
 
-    /// <summary>A store over <paramref name="rootFolder"/> (need not exist: every load then yields null).</summary>
-    public BuiltInResources(string rootFolder)
+    /// <summary>
+    /// A store over <paramref name="rootFolder"/> and, after it, <paramref name="moreRoots"/>: a path is looked up
+    /// in each folder in turn (folders need not exist: a load that finds nothing yields null). The committed
+    /// files ship in the first folder; generated ones (tables, sounds, scenes) may sit in another.
+    /// </summary>
+    public BuiltInResources(string rootFolder, params string[] moreRoots)
     {
         ArgumentException.ThrowIfNullOrEmpty(rootFolder);
         RootFolder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootFolder));
+        Roots = [RootFolder, .. moreRoots.Select(r => Path.TrimEndingDirectorySeparator(Path.GetFullPath(r)))];
     }
 
-    /// <summary>The store beside the executable.</summary>
-    public static BuiltInResources Default => LazyDefault.Value;
+    /// <summary>The store beside the executable, unless the host has set another with <see cref="SetDefault"/>.</summary>
+    public static BuiltInResources Default
+    {
+        get
+        {
+            var d = Volatile.Read(ref _default);
+            if (d != null)
+            {
+                return d;
+            }
 
+            Interlocked.CompareExchange(ref _default, new BuiltInResources(Path.Combine(AppContext.BaseDirectory, FolderName)), null);
+            return _default!;
+        }
+    }
+
+    /// <summary>The first folder, where the committed files are.</summary>
     public string RootFolder { get; }
+
+    /// <summary>Every folder looked in, in order.</summary>
+    public IReadOnlyList<string> Roots { get; }
+
+    /// <summary>Makes <paramref name="store"/> the default store; call before the game loads anything.</summary>
+    public static void SetDefault(BuiltInResources store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Volatile.Write(ref _default, store);
+    }
 
     /// <summary>"UI/", "Model/", "Sprite/", "Sound/", "Data/", "Material/", "Fonts/", "Scenes/"; "" for any other value.</summary>
     public static string PrefixOf(ResourceCategory category) => category switch
@@ -196,11 +225,30 @@ public sealed class BuiltInResources : IAssetResolver
     /// <summary>The file holding <paramref name="path"/> as <paramref name="kind"/>: the first by ordinal file name whose ending the kind reads.</summary>
     private string? FindFile(string? path, AssetKind kind, out string? format)
     {
+        foreach (var root in Roots)
+        {
+            var found = FindFile(root, path, kind, out format);
+            if (found != null || format == RefusedPath)
+            {
+                format = found == null ? null : format;
+                return found;
+            }
+        }
+
         format = null;
-        var full = ResourcePath.Resolve(RootFolder, path);
+        return null;
+    }
+
+    private const string RefusedPath = "\0refused";
+
+    private static string? FindFile(string root, string? path, AssetKind kind, out string? format)
+    {
+        format = null;
+        var full = ResourcePath.Resolve(root, path);
         if (full == null)
         {
             EngineLog.Error($"Built-in asset path refused: '{path}'.");
+            format = RefusedPath;
             return null;
         }
 

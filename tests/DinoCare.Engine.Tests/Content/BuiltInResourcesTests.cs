@@ -36,6 +36,21 @@ public sealed class BuiltInResourcesTests : IDisposable
         _store = new BuiltInResources(root);
     }
 
+    [Fact]
+    public void A_layered_store_looks_in_its_folders_in_order()
+    {
+        var committed = Path.Combine(_folder.Path, "Resources");
+        var generated = Path.Combine(_folder.Path, "Generated");
+        Put(generated, "Data/dino_index.json", "[1]"u8.ToArray());
+        Put(generated, "Data/table.json", "{\"marker\": \"generated\"}"u8.ToArray());
+        var store = new BuiltInResources(committed, generated);
+
+        Assert.Equal("[1]", store.Load<TextAsset>("Data/dino_index")!.Text);
+        Assert.Contains(_marker, store.Load<TextAsset>("Data/table")!.Text, StringComparison.Ordinal); // the committed one wins
+        Assert.Null(store.Load<TextAsset>("Data/missing"));
+        Assert.Null(store.Load<TextAsset>("../secret"));
+    }
+
     public void Dispose() => _folder.Dispose();
 
     [Theory]
