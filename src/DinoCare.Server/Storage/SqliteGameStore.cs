@@ -18,11 +18,15 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int CacheKibibytes = 65536;
     private const int MaxBatch = 256;
     private const int CheckpointMilliseconds = 1000;
+    private const int MaxKeptVisitors = 100_000;
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
     private readonly Dictionary<int, SqliteCommand> _nonceInserts = [];
     private readonly SqliteCommand _selectVisitor;
+    private readonly SqliteCommand _dataVersion;
+    private readonly Dictionary<string, VisitorRecord?> _visitors = new(StringComparer.Ordinal);
+    private long _seenDataVersion = -1;
     private readonly SqliteCommand _insertDinosaur;
     private readonly SqliteCommand _updateDinosaur;
     private readonly SqliteCommand _deleteDinosaur;
@@ -52,6 +56,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             pragmas.ExecuteNonQuery();
         }
         _selectVisitor = Prepare(SelectVisitor, "@u");
+        _dataVersion = Prepare("PRAGMA data_version");
         _insertDinosaur = Prepare(InsertDinosaur, DinosaurParameters);
         _updateDinosaur = Prepare(UpdateDinosaur, DinosaurParameters);
         _deleteDinosaur = Prepare(DeleteDinosaur, "@u");
@@ -105,7 +110,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             _checkpointer.Dispose();
         }
         foreach (var command in _prepared.Values.Concat(_nonceInserts.Values)
-            .Concat([_selectVisitor, _insertDinosaur, _updateDinosaur, _deleteDinosaur]))
+            .Concat([_selectVisitor, _dataVersion, _insertDinosaur, _updateDinosaur, _deleteDinosaur]))
         {
             await command.DisposeAsync();
         }
@@ -181,6 +186,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         try
         {
             transaction = _connection.BeginTransaction();
+            ForgetVisitorsIfChangedElsewhere(transaction);
             var changes = new List<ChangeWork>(batch.Count);
             foreach (var item in batch)
             {
@@ -192,6 +198,8 @@ internal sealed class SqliteGameStore : SqlGameStore
                 // Calls run in the order they came: the changes before a call are done before it.
                 RunChanges(changes, transaction);
                 changes.Clear();
+                // A call of its own may change any visitor: read them again after it.
+                _visitors.Clear();
                 ((GeneralWork)item).Run(_connection, transaction);
             }
             RunChanges(changes, transaction);
@@ -199,6 +207,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
         catch (Exception error)
         {
+            _visitors.Clear();
             RollBackQuietly(transaction);
             if (batch.Count > 1)
             {
@@ -272,6 +281,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             {
                 WriteDinosaur(userId, state.StoredDinosaur, state.Current!.Dinosaur, transaction);
             }
+            _visitors[userId] = state.Current;
         }
     }
 
@@ -307,8 +317,25 @@ internal sealed class SqliteGameStore : SqlGameStore
         return claimed;
     }
 
+    /// <summary>The visitors this writer read or wrote are kept while no other connection commits: SQLite's
+    /// data version tells (another process on the same file, or the status command).</summary>
+    private void ForgetVisitorsIfChangedElsewhere(SqliteTransaction transaction)
+    {
+        _dataVersion.Transaction = transaction;
+        var version = Convert.ToInt64(_dataVersion.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        if (version != _seenDataVersion || _visitors.Count > MaxKeptVisitors)
+        {
+            _visitors.Clear();
+            _seenDataVersion = version;
+        }
+    }
+
     private VisitorRecord? ReadVisitor(string userId, SqliteTransaction transaction)
     {
+        if (_visitors.TryGetValue(userId, out var kept))
+        {
+            return kept;
+        }
         _selectVisitor.Transaction = transaction;
         _selectVisitor.Parameters[0].Value = userId;
         using var reader = _selectVisitor.ExecuteReader();

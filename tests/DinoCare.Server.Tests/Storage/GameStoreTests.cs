@@ -115,6 +115,37 @@ public sealed class GameStoreTests
         Assert.Null(await ReadAsync(store, "keeps"));
     }
 
+    [Fact]
+    public async Task Two_stores_on_one_SQLite_file_taking_turns_on_a_visitor_lose_no_change()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(folder, "shared.db");
+        try
+        {
+            await using var first = GameStores.Open(file);
+            await first.MigrateAsync(CancellationToken.None);
+            await using var second = GameStores.Open(file);
+            await first.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+            await first.ChangeVisitorAsync(new NonceClaim("v", "hatch", 1), _ => VisitorChange.Put(Dinosaur("v") with { Friendship = new StatValue(0, 1) }), CancellationToken.None);
+
+            for (var i = 0; i < 10; i++)
+            {
+                // Each store keeps the visitors it read: a change the other committed must still be seen.
+                var store = i % 2 == 0 ? first : second;
+                await store.ChangeVisitorAsync(new NonceClaim("v", $"n{i}", 1000), visitor =>
+                    VisitorChange.Put(visitor.Dinosaur! with { Friendship = new StatValue(visitor.Dinosaur!.Friendship.Value + 1, 1) }),
+                    CancellationToken.None);
+            }
+
+            Assert.Equal(10, (await ReadAsync(first, "v"))!.Friendship.Value);
+            Assert.Equal(10, (await ReadAsync(second, "v"))!.Friendship.Value);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>Holds the store's writer (SQLite) or the visitor's row (PostgreSQL) inside a change while
     /// <paramref name="queue"/> queues its calls, so that they meet the store together.</summary>
     private static async Task<StoreOutcome[]> WhileTheWriterIsHeldAsync(IGameStore store, Func<List<Task<StoreOutcome>>> queue)
