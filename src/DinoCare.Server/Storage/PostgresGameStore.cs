@@ -7,7 +7,8 @@ namespace DinoCare.Server.Storage;
 /// the database.</summary>
 internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameStore(SqlDialect.Postgres)
 {
-    protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
+        bool leavesVisitors = false)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);

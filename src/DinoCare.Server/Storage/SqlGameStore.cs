@@ -33,8 +33,10 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         $"SELECT {VisitorColumns} FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = @u";
 
     /// <summary>Runs <paramref name="work"/> inside a transaction and commits it. The work may run more than
-    /// once (a store may retry it alone after a batch it shared failed), so it only talks to the database.</summary>
-    protected abstract Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken);
+    /// once (a store may retry it alone after a batch it shared failed), so it only talks to the database.
+    /// <paramref name="leavesVisitors"/> says that the work neither writes visitors nor dinosaurs.</summary>
+    protected abstract Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
+        bool leavesVisitors = false);
 
     public abstract ValueTask DisposeAsync();
 
@@ -71,7 +73,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             "SELECT session_token, session_expire FROM visitors WHERE user_id = @u", ("@u", userId));
         await using var reader = await command.ExecuteReaderAsync();
         return await reader.ReadAsync() ? new SessionRecord(reader.GetString(0), reader.GetInt64(1)) : null;
-    }, cancellationToken);
+    }, cancellationToken, leavesVisitors: true);
 
     public Task<VisitorRecord> LoginAsync(string userId, SessionRecord session, long now, CancellationToken cancellationToken) =>
         RunAsync(async (connection, transaction) =>
@@ -136,7 +138,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         return await reader.ReadAsync()
             ? new ServiceStatusRecord(reader.GetInt32(0) != 0, reader.GetString(1), reader.GetString(2), reader.GetInt64(3))
             : ServiceStatusRecord.Default;
-    }, cancellationToken);
+    }, cancellationToken, leavesVisitors: true);
 
     public Task SetStatusAsync(ServiceStatusRecord status, CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
     {
@@ -146,7 +148,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             "notice_en = excluded.notice_en, mtime = excluded.mtime",
             ("@up", status.Up ? 1 : 0), ("@zh", status.NoticeZh), ("@en", status.NoticeEn), ("@m", status.Mtime));
         return await command.ExecuteNonQueryAsync();
-    }, cancellationToken);
+    }, cancellationToken, leavesVisitors: true);
 
     public async Task<int> PruneNoncesAsync(long before, CancellationToken cancellationToken)
     {
@@ -161,7 +163,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                     "(SELECT ts, user_id, nonce FROM nonces WHERE ts < @before ORDER BY ts LIMIT @batch)",
                     ("@before", before), ("@batch", PruneBatch));
                 return await command.ExecuteNonQueryAsync();
-            }, cancellationToken);
+            }, cancellationToken, leavesVisitors: true);
             total += deleted;
             if (deleted < PruneBatch)
             {

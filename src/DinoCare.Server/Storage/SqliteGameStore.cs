@@ -72,9 +72,10 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em"];
 
-    protected override Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
+    protected override Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
+        bool leavesVisitors = false)
     {
-        var item = new GeneralWork<T>(work);
+        var item = new GeneralWork<T>(work, leavesVisitors);
         _queue.Add(item);
         return item.Result.WaitAsync(cancellationToken);
     }
@@ -199,8 +200,12 @@ internal sealed class SqliteGameStore : SqlGameStore
                 RunChanges(changes, transaction);
                 changes.Clear();
                 // A call of its own may change any visitor: read them again after it.
-                _visitors.Clear();
-                ((GeneralWork)item).Run(_connection, transaction);
+                var general = (GeneralWork)item;
+                if (!general.LeavesVisitors)
+                {
+                    _visitors.Clear();
+                }
+                general.Run(_connection, transaction);
             }
             RunChanges(changes, transaction);
             transaction.Commit();
@@ -465,12 +470,14 @@ internal sealed class SqliteGameStore : SqlGameStore
         public abstract void Fail(Exception error);
     }
 
-    private abstract class GeneralWork : Work
+    private abstract class GeneralWork(bool leavesVisitors) : Work
     {
+        public bool LeavesVisitors { get; } = leavesVisitors;
+
         public abstract void Run(DbConnection connection, DbTransaction transaction);
     }
 
-    private sealed class GeneralWork<T>(Func<DbConnection, DbTransaction, Task<T>> work) : GeneralWork
+    private sealed class GeneralWork<T>(Func<DbConnection, DbTransaction, Task<T>> work, bool leavesVisitors) : GeneralWork(leavesVisitors)
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T _result = default!;
