@@ -37,6 +37,11 @@ public static class GalleryApp
 
             Log.Info($"gallery: content from {Path.GetFullPath(content)}");
             RegisterTemplateComponents();
+            if (options.Page == "worlds")
+            {
+                return RunWorldsPage(options, content);
+            }
+
             using var runtime = new EngineRuntime();
             RaylibHost host;
             try
@@ -64,7 +69,8 @@ public static class GalleryApp
                 Action<string>? shoot = options.ScreenshotDir == null
                     ? null
                     : name => host.RequestScreenshot(Path.Combine(options.ScreenshotDir, name + ".png"));
-                runtime.AddFrameService(new GalleryDirector(runtime, shelf, shoot, host.RequestClose), FramePhase.AfterUpdate);
+                var caption = GalleryCaption.Create(runtime);
+                runtime.AddFrameService(new GalleryDirector(runtime, shelf, caption, shoot, host.RequestClose), FramePhase.AfterUpdate);
                 host.Run();
                 return ExitCodes.Success;
             }
@@ -74,6 +80,54 @@ public static class GalleryApp
             Log.CloseFile();
         }
     }
+
+    /// <summary>
+    /// The worlds page: the world bundle's templates in their engine scenes, read from the content folder's
+    /// built-in store ("Resources/Scenes/") when the builder wrote one there, else from the store beside the
+    /// executable.
+    /// </summary>
+    private static int RunWorldsPage(GalleryOptions options, string content)
+    {
+        using var runtime = new EngineRuntime();
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Width = WorldsWidth, Height = WorldsHeight, Title = "DinoCare gallery: worlds", Resizable = false, Audio = false, Msaa = true });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return ExitCodes.Failure;
+        }
+
+        using (host)
+        {
+            var storeFolder = Path.Combine(content, BuiltInResources.FolderName);
+            var store = Directory.Exists(Path.Combine(storeFolder, "Scenes")) ? new BuiltInResources(storeFolder) : BuiltInResources.Default;
+            var bundles = new AssetBundleStore(content, runtime.MainThread, BuiltInResources.Default);
+            var worlds = new WorldShelf(runtime, bundles, store);
+            if (!worlds.Complete)
+            {
+                Log.Error($"gallery: no world bundle {WorldShelf.BundleName} or scene files in {Path.GetFullPath(content)}; build them with: dotnet run --project src/DinoCare.Content -- --out {content}");
+                return ExitCodes.Failure;
+            }
+
+            Log.Info($"gallery: world templates {string.Join(", ", worlds.TemplateNames)}");
+            var species = new SpeciesShelf(bundles);
+            var caption = GalleryCaption.Create(runtime);
+            Action<string>? shoot = options.ScreenshotDir == null
+                ? null
+                : name => host.RequestScreenshot(Path.Combine(options.ScreenshotDir, "world-" + name + ".png"));
+            runtime.AddFrameService(new WorldsDirector(runtime, worlds, species.OpenCount > 0 ? species : null, caption, shoot, host.RequestClose), FramePhase.AfterUpdate);
+            host.Run();
+            return ExitCodes.Success;
+        }
+    }
+
+    /// <summary>Window size of the worlds page, in pixels (the game's landscape frame).</summary>
+    private const int WorldsWidth = 1280;
+
+    private const int WorldsHeight = 720;
 
     /// <summary>The UI toolkit's page: every widget in Chinese and English, in a portrait window.</summary>
     private static int RunUiPage(GalleryOptions options)

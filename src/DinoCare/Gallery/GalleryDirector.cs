@@ -29,6 +29,7 @@ public sealed class GalleryDirector : IFrameService
 
     private readonly EngineRuntime _runtime;
     private readonly SpeciesShelf _shelf;
+    private readonly GalleryCaption _caption;
     private readonly Action<string>? _screenshot;
     private readonly Action _quit;
     private readonly List<GalleryShot> _shots = [];
@@ -41,10 +42,12 @@ public sealed class GalleryDirector : IFrameService
     private bool _taken;
 
     /// <param name="screenshot">Saves a picture under a name; null to browse instead.</param>
-    public GalleryDirector(EngineRuntime runtime, SpeciesShelf shelf, Action<string>? screenshot, Action quit)
+    /// <param name="caption">Names what is on show in Chinese and English.</param>
+    public GalleryDirector(EngineRuntime runtime, SpeciesShelf shelf, GalleryCaption caption, Action<string>? screenshot, Action quit)
     {
         _runtime = runtime;
         _shelf = shelf;
+        _caption = caption;
         _screenshot = screenshot;
         _quit = quit;
         if (screenshot != null)
@@ -190,6 +193,7 @@ public sealed class GalleryDirector : IFrameService
     /// <summary>All twelve in a loose line as the park shows them, looking towards the camera.</summary>
     private void ShowHerd()
     {
+        _caption.Show("十二只恐龙", "The herd: four species in three genes", "model_hud · _Walk_Forward · at park distance");
         var parent = NewExhibit();
         for (int i = 0; i < 12; i++)
         {
@@ -204,6 +208,8 @@ public sealed class GalleryDirector : IFrameService
 
     private void ShowGenes(int species)
     {
+        var (zh, en) = GalleryNames.Species[species];
+        _caption.Show($"{zh} · 毒素 · 变色 · 发光", $"{en}: Toxic, Camo, Bio", $"{SpeciesShelf.Prefixes[species]}_Idle_Default · genes left to right");
         var parent = NewExhibit();
         for (int g = 0; g < 3; g++)
         {
@@ -215,6 +221,9 @@ public sealed class GalleryDirector : IFrameService
 
     private void ShowSingle(int species, int gene)
     {
+        var (zh, en) = GalleryNames.Species[species];
+        var (geneZh, geneEn) = GalleryNames.Genes[gene];
+        _caption.Show($"{zh} · {geneZh}", $"{en}, {geneEn}", $"{SpeciesShelf.Prefixes[species]}_Idle_Look · {SpeciesShelf.Prefixes[species]}_{SpeciesShelf.Genes[gene]}");
         var parent = NewExhibit();
         Place(parent, species, gene, Vector3.Zero, 220f, SpeciesShelf.Prefixes[species] + "_Idle_Look", 0.3f);
         Camera(new Vector3(0.2f, 1.2f, -3f), new Vector3(0f, 0.45f, 0f));
@@ -225,6 +234,8 @@ public sealed class GalleryDirector : IFrameService
     {
         var parent = NewExhibit();
         var clips = _shelf.Clips(species);
+        var (zh, en) = GalleryNames.Species[species];
+        _caption.Show($"{zh} · 全部动作", $"{en}: every clip", string.Create(CultureInfo.InvariantCulture, $"{clips.Count} clips held at 40 %, five to a row from the front left"));
         const int Columns = 5;
         for (int i = 0; i < clips.Count; i++)
         {
@@ -240,6 +251,9 @@ public sealed class GalleryDirector : IFrameService
     /// <summary>The walk seen from the side, held at <paramref name="phase"/> of its cycle.</summary>
     private void ShowWalk(int species, float phase)
     {
+        var (zh, en) = GalleryNames.Species[species];
+        int moment = (int)MathF.Round(phase * 4f) + 1;
+        _caption.Show(string.Create(CultureInfo.InvariantCulture, $"{zh} · 向前走 {moment}/4"), string.Create(CultureInfo.InvariantCulture, $"{en}: walk, moment {moment} of 4"), string.Create(CultureInfo.InvariantCulture, $"{SpeciesShelf.Prefixes[species]}_Walk_Forward at {phase * 100f:0} % of the cycle"));
         var parent = NewExhibit();
         Place(parent, species, 1, Vector3.Zero, 90f, SpeciesShelf.Prefixes[species] + "_Walk_Forward", phase);
         Camera(new Vector3(0.1f, 0.7f, -3.8f), new Vector3(0.1f, 0.45f, 0f));
@@ -269,6 +283,11 @@ public sealed class GalleryDirector : IFrameService
 
         var clip = clips[_clip];
         player.CrossFade(clip.Name, 0.2f);
+        int species = _item / 3;
+        var (zh, en) = GalleryNames.Species[species];
+        var (geneZh, geneEn) = GalleryNames.Genes[_item % 3];
+        var (clipZh, clipEn) = GalleryNames.Clip(SpeciesShelf.Prefixes[species], clip.Name);
+        _caption.Show($"{zh} · {geneZh} · {clipZh}", $"{en}, {geneEn}: {clipEn}", string.Create(CultureInfo.InvariantCulture, $"{clip.Name} · {clip.Length:0.0} s · clip {_clip + 1} of {clips.Count}"));
         _clipLeft = clip.WrapMode == WrapMode.Loop ? MathF.Max(MinLoopSeconds, clip.Length * 2f) : clip.Length + 0.4f;
         EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"gallery: {SpeciesShelf.Prefixes[_item / 3]} {SpeciesShelf.Genes[_item % 3]}: {clip.Name} ({clip.Length:0.0} s)"));
     }

@@ -9,8 +9,8 @@ namespace DinoCare.Gallery;
 
 /// <summary>
 /// The species bundles "0" to "3" opened from the content folder, and live dinosaurs made from their
-/// templates: clips added from the species' .glb (templates keep the clip player's settings, not its clips)
-/// and the skin of the chosen gene put on every skin renderer.
+/// templates: the clips their clip players carry (and any more from a review copy of the species' .glb when
+/// the bundle holds one) and the skin of the chosen gene put on every skin renderer.
 /// </summary>
 public sealed class SpeciesShelf
 {
@@ -37,7 +37,9 @@ public sealed class SpeciesShelf
             var bundle = store.Open(s.ToString(System.Globalization.CultureInfo.InvariantCulture));
             _bundles[s] = bundle;
             var glb = bundle?.Load<BinaryAsset>(Prefixes[s]);
-            _clips[s] = glb == null ? [] : GlbReader.Read(glb.Bytes, Prefixes[s], static (_, _) => null).Clips;
+            _clips[s] = glb != null
+                ? GlbReader.Read(glb.Bytes, Prefixes[s], static (_, _) => null).Clips
+                : bundle?.Load<SceneObject>("model_hud")?.GetComponent<ClipPlayer>()?.Clips.ToArray() ?? [];
         }
     }
 
