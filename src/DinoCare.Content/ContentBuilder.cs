@@ -16,7 +16,8 @@ namespace DinoCare.Content;
 /// same bytes (no times, fixed seeds, stable order), so each file's MD5 is stable too.
 /// <para>
 /// Layout: the species bundles "0" to "3" at the top (named like the files the game downloads into its
-/// persistent-data folder) and, for review in other tools, the models as "models/Raptor.glb" and so on.
+/// persistent-data folder) and, only when <see cref="BuildOptions.ReviewModels"/> asks for them, the models
+/// for review in other tools as "models/Raptor.glb" and so on.
 /// </para>
 /// </summary>
 public static class ContentBuilder
@@ -25,21 +26,34 @@ public static class ContentBuilder
     public const string ModelsFolder = "models";
 
     /// <summary>Builds everything into <paramref name="outputFolder"/> (created when missing) and lists what was written.</summary>
-    public static IReadOnlyList<BuiltFile> Build(string outputFolder)
+    public static IReadOnlyList<BuiltFile> Build(string outputFolder) => Build(outputFolder, BuildOptions.Default);
+
+    /// <summary>Builds everything <paramref name="options"/> asks for into <paramref name="outputFolder"/> and lists what was written.</summary>
+    public static IReadOnlyList<BuiltFile> Build(string outputFolder, BuildOptions options)
     {
         ArgumentException.ThrowIfNullOrEmpty(outputFolder);
+        ArgumentNullException.ThrowIfNull(options);
         ComponentTypes.Register();
         Directory.CreateDirectory(outputFolder);
-        Directory.CreateDirectory(Path.Combine(outputFolder, ModelsFolder));
+        if (options.ReviewModels)
+        {
+            Directory.CreateDirectory(Path.Combine(outputFolder, ModelsFolder));
+        }
+
         var files = new List<BuiltFile>();
         for (int species = 0; species < SpeciesClips.Prefixes.Count; species++)
         {
             var design = SpeciesCatalog.Design(species);
             var model = DinoModelFactory.Build(design, GenePalette.Looks[species], SpeciesCatalog.PatternSeeds[species]);
-            using var glbStream = new MemoryStream();
-            GlbWriter.Write(model, glbStream);
-            var glb = glbStream.ToArray();
-            files.Add(Write(outputFolder, Path.Combine(ModelsFolder, design.Prefix + ".glb"), glb));
+            byte[]? glb = null;
+            if (options.ReviewModels)
+            {
+                using var glbStream = new MemoryStream();
+                GlbWriter.Write(model, glbStream);
+                glb = glbStream.ToArray();
+                files.Add(Write(outputFolder, Path.Combine(ModelsFolder, design.Prefix + ".glb"), glb));
+            }
+
             files.Add(Write(outputFolder, species.ToString(System.Globalization.CultureInfo.InvariantCulture), SpeciesBundle.Write(design, model, glb)));
         }
 

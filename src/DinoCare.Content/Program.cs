@@ -3,14 +3,18 @@ using System.Globalization;
 
 namespace DinoCare.Content;
 
-/// <summary>The content builder's command line: <c>DinoCare.Content --out DIR</c>.</summary>
+/// <summary>
+/// The content builder's command line: <c>DinoCare.Content --out DIR [--review-models]</c>; the flag also
+/// writes the species models as .glb files for review in other tools.
+/// </summary>
 public static class Program
 {
-    public const string Usage = "usage: DinoCare.Content --out DIR";
+    public const string Usage = "usage: DinoCare.Content --out DIR [--review-models]";
 
     public static int Main(string[] args)
     {
         string? output = null;
+        var options = BuildOptions.Default;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length)
@@ -20,6 +24,10 @@ public static class Program
             else if (args[i].StartsWith("--out=", StringComparison.Ordinal))
             {
                 output = args[i]["--out=".Length..];
+            }
+            else if (args[i] == "--review-models")
+            {
+                options = options with { ReviewModels = true };
             }
             else
             {
@@ -36,7 +44,7 @@ public static class Program
         }
 
         var watch = Stopwatch.StartNew();
-        var files = ContentBuilder.Build(output);
+        var files = ContentBuilder.Build(output, options);
         long total = 0;
         foreach (var file in files)
         {

@@ -39,6 +39,33 @@ public sealed class ContentBuilderTests
         Assert.Subset(top, new HashSet<string> { "0", "1", "2", "3", "R6B2", "catalogue.json" });
     }
 
+    [Fact]
+    public void The_review_copies_of_the_models_are_written_only_when_asked_for()
+    {
+        using var plain = new BuiltContent();
+        using var review = new BuiltReviewContent();
+
+        Assert.False(Directory.Exists(Path.Combine(plain.Folder, ContentBuilder.ModelsFolder)));
+        Assert.DoesNotContain(plain.Files, f => f.RelativePath.EndsWith(".glb", StringComparison.Ordinal));
+        var reviewed = review.Files.Where(f => f.RelativePath.StartsWith(ContentBuilder.ModelsFolder + "/", StringComparison.Ordinal)).Select(f => f.RelativePath);
+        Assert.Equal(["models/Raptor.glb", "models/Rex.glb", "models/Steg.glb", "models/Trike.glb"], reviewed);
+
+        string[] prefixes = ["Raptor", "Steg", "Rex", "Trike"];
+        for (int species = 0; species < 4; species++)
+        {
+            var name = species.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var small = DinoCare.Engine.Content.AssetBundle.FromBytes(name, plain.Read(name), null);
+            var large = DinoCare.Engine.Content.AssetBundle.FromBytes(name, review.Read(name), null);
+            Assert.DoesNotContain(small.Entries, e => e.Kind == "binary");
+            var glb = Assert.Single(large.Entries, e => e.Kind == "binary");
+            Assert.Equal((prefixes[species], "glb"), (glb.Name, glb.Format));
+
+            // Apart from the .glb the two bundles hold the same assets, and the plain one is smaller by about its size.
+            Assert.Equal(small.Entries.Select(e => (e.Name, e.Kind, e.Length)), large.Entries.Where(e => e.Kind != "binary").Select(e => (e.Name, e.Kind, e.Length)));
+            Assert.True(small.SizeBytes + glb.Length <= large.SizeBytes);
+        }
+    }
+
     private static SortedDictionary<string, string> Snapshot(string folder)
     {
         var result = new SortedDictionary<string, string>(StringComparer.Ordinal);

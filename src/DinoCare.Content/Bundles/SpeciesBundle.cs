@@ -8,12 +8,12 @@ namespace DinoCare.Content.Bundles;
 /// <summary>
 /// Writes a species bundle (named by the species index, "0" to "3"): the four model templates, the meshes and
 /// materials they draw with, the skin textures as PNG, the clips the templates' clip players hold, the species'
-/// sounds as "audio" assets named like the clips they go with ("Rex_Roar"), and the
-/// model itself as a .glb named by the species prefix (for tools that want the original file).
+/// sounds as "audio" assets named like the clips they go with ("Rex_Roar"), and, when a review build asks for
+/// it, the model itself as a .glb named by the species prefix (for tools that want the original file).
 /// </summary>
 internal static class SpeciesBundle
 {
-    public static byte[] Write(DinoDesign design, ModelAsset model, byte[] glb)
+    public static byte[] Write(DinoDesign design, ModelAsset model, byte[]? glb)
     {
         var writer = new AssetBundleWriter();
         foreach (var material in model.Materials)
@@ -51,7 +51,11 @@ internal static class SpeciesBundle
             writer.Add(name, ModelTemplates.Create(name, design, model));
         }
 
-        writer.AddEncoded(design.Prefix, AssetKinds.Binary, "glb", glb);
+        if (glb != null)
+        {
+            writer.AddEncoded(design.Prefix, AssetKinds.Binary, "glb", glb);
+        }
+
         return writer.ToArray();
     }
 }

@@ -68,6 +68,8 @@ internal static class LanguageTexts
         (65, "当前使用移动网络，更新需要下载{0}，是否继续？", "You are on mobile data. The update needs {0}. Download now?", "splash: metered network, {0} = download size"),
         (66, "退出", "Quit", "splash: cancel button of the prompt"),
         (67, "下载", "Download", "splash: OK button of the prompt"),
+        (68, "无法连接服务器，请检查网络后重试", "Can't reach the server. Check your connection and try again.", "server unreachable: message"),
+        (69, "重试", "Retry", "server unreachable: retry button"),
     ];
 
     public static List<TableRow> Rows() =>

@@ -5,7 +5,7 @@ using DinoCare.Engine.Models;
 
 namespace DinoCare.Content.Tests.Models;
 
-public sealed class SpeciesModelTests(BuiltContent built) : IClassFixture<BuiltContent>
+public sealed class SpeciesModelTests(BuiltReviewContent built) : IClassFixture<BuiltReviewContent>
 {
     public static TheoryData<int> Species => new() { 0, 1, 2, 3 };
 
