@@ -149,14 +149,13 @@ public sealed class App : Singleton<App>
         global.mAshEnv = mAshEnv;
 
         manager.GetOrCreateComponent<HttpManager>();
-
-        // The bundle and asset managers come here.
+        manager.GetOrCreateComponent<AssetBundleManager>();
+        manager.GetOrCreateComponent<AssetManager>();
         manager.GetOrCreateComponent<StorageManager>();
-
-        // The data tables come here, loaded at once in the launch language, then the hot-patch manager.
+        manager.GetOrCreateComponent<DataManager>()!.Load(mCurrentLanguage != 0 ? LanguageStatus.English : LanguageStatus.Chinese);
+        manager.GetOrCreateComponent<HotPatchManager>();
         manager.GetOrCreateComponent<ErrorManager>();
-
-        // The sound manager comes here, with its effect slots.
+        manager.GetOrCreateComponent<SoundManager>()!.InitSoundSlots();
         manager.GetOrCreateComponent<HeartBeatManager>(); // started by the park screen
 
         manager.GetOrCreateComponent<ViewModelContext>()!.InitViewModels();
@@ -170,7 +169,8 @@ public sealed class App : Singleton<App>
     {
         mSoundOn = StorageManager.Instance?.LoadString(SOUND_KEY) == SOUND_ON;
 
-        // The sound groups BG and FX are muted here unless mSoundOn, once the sound manager exists.
+        // Both sound groups are muted unless the stored setting is exactly "true".
+        SoundManager.Instance?.ApplySoundSetting();
         bool splashOnDevice = FileExist(Config.AB_UI_SPLASH);
 
         if (splashOnDevice)

@@ -61,10 +61,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
         DinoCare.Engine.UI.UiSystem.For(Game.Host.Runtime).Fonts =
             new DinoCare.Engine.Text.FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
         var scene = new SceneObject("Scene", Game.Host.Runtime);
-        scene.AddComponent<UIManager>();
-        scene.AddComponent<AssetBundleManager>();
-        scene.AddComponent<AssetManager>();
-        scene.AddComponent<HotPatchManager>();
+        scene.AddComponent<UIManager>(); // App makes the content managers itself
         App = Game.StartApp();
     }
 

@@ -129,7 +129,7 @@ public sealed class SplashFlowTests
 
         Assert.True(await f.Until(() => UIUnreachable.IsShown));
         var dialog = UIManager.Instance.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!;
-        Assert.Equal("#" + UIUnreachable.TEXT_MESSAGE.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.text_content!.Value);
+        Assert.Equal(DataManager.Instance!.Get(UIUnreachable.TEXT_MESSAGE), dialog.text_content!.Value);
         Assert.Equal(3, f.Game.Logs.Info.Count(l => l.StartsWith("#hotepatch nowFileLength: ", StringComparison.Ordinal)));
         Assert.Contains(f.Game.Logs.Errors, l => l.StartsWith("#hotepatch error: ", StringComparison.Ordinal));
         Assert.Null(f.Door);
