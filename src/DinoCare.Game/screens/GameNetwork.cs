@@ -12,7 +12,10 @@ public static class GameNetwork
     /// <summary>Report the network as metered carrier data whatever the interfaces say.</summary>
     public static bool ForceCarrier { get; set; }
 
-    public static NetworkReachability Reachability => ForceCarrier ? NetworkReachability.ReachableViaCarrierDataNetwork : Detect();
+    /// <summary>The reachability to report instead of the interfaces' (<c>--network lan|none</c>); null to look at them.</summary>
+    public static NetworkReachability? Forced { get; set; }
+
+    public static NetworkReachability Reachability => ForceCarrier ? NetworkReachability.ReachableViaCarrierDataNetwork : Forced ?? Detect();
 
     /// <summary>Whether downloading now would use metered carrier data.</summary>
     public static bool IsCarrier => Reachability == NetworkReachability.ReachableViaCarrierDataNetwork;

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using DinoCare.CommandLine;
+using DinoCare.Deployment;
+using DinoCare.Engine.Content;
 using DinoCare.Engine;
 using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Raylib;
@@ -34,6 +36,9 @@ public static class DesktopApp
         }
 
         Log.OpenFile(dataFolder);
+
+        // The store beside the executable, then its generated part (written by the launch before the game starts).
+        BuiltInResources.SetDefault(GeneratedContent.Store(dataFolder));
         Task<GameLaunch>? launch = null;
         try
         {
@@ -149,9 +154,11 @@ public static class DesktopApp
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
         runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
+        var watcher = new GameStateWatcher(states, GameStateWatcher.IsPastGate(options.UntilState));
+        runtime.AddFrameService(watcher, FramePhase.EndOfFrame);
         WelcomeScene.Register(runtime);
         runtime.Scenes.Load(WelcomeScene.Name);
-        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true);
+        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true, watcher);
         runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
         states.Reached += state => ReportState(launch, state);
         return starter;

@@ -65,7 +65,9 @@ public sealed class GameLaunch : IAsyncDisposable
         EmbeddedServer? embedded = null;
         string token;
         long expires = 0;
-        if (settings.NeedsEmbeddedServer(options.Server))
+        bool needsEmbedded = settings.NeedsEmbeddedServer(options.Server);
+        BuildContent(dataFolder, needsEmbedded);
+        if (needsEmbedded)
         {
             try
             {
@@ -109,6 +111,23 @@ public sealed class GameLaunch : IAsyncDisposable
         events.Write("launch", ("user_id", identity.UserId), ("server", embedded != null ? "embedded " + embedded.Address : options.Server ?? settings.Server ?? "per environment"),
             ("user_info", identity.ToMaskedUserInfo()));
         return new GameLaunch(identity, serverMode, events, embedded, environment.Status!);
+    }
+
+    /// <summary>The built-in store's generated part and, for the embedded server, its content, when missing or stale.</summary>
+    private static void BuildContent(string dataFolder, bool forEmbeddedServer)
+    {
+        try
+        {
+            GeneratedContent.EnsureBuiltIn(dataFolder);
+            if (forEmbeddedServer)
+            {
+                GeneratedContent.EnsureServerContent(dataFolder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            throw new LaunchException($"the game's content cannot be built: {e.Message}", ExitCodes.Failure, e);
+        }
     }
 
     /// <summary>Null when the status file answers; otherwise what went wrong, for the player.</summary>

@@ -1,5 +1,6 @@
 using DinoCare.CommandLine;
 using DinoCare.Engine;
+using DinoCare.Engine.Content;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Timing;
@@ -22,16 +23,21 @@ public sealed class GameStarter : IFrameService, IDisposable
     /// <summary>Name of the object under which the game places its worlds.</summary>
     public const string EntityManagerObjectName = "EntityManager";
 
+    /// <summary>Name of the first scene's root object that carries the UI manager.</summary>
+    public const string SceneObjectName = "Scene";
+
     private readonly EngineRuntime _runtime;
     private readonly LaunchOptions _options;
     private readonly IHostControls _controls;
     private readonly Task<GameLaunch> _launch;
     private readonly bool _readStandardInput;
+    private readonly IDisposable? _ownedWatcher;
     private DesktopBridge? _bridge;
     private bool _done;
 
-    public GameStarter(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, bool readStandardInput)
+    public GameStarter(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, bool readStandardInput, IDisposable? ownedWatcher = null)
     {
+        _ownedWatcher = ownedWatcher;
         _runtime = runtime;
         _options = options;
         _controls = controls;
@@ -62,7 +68,11 @@ public sealed class GameStarter : IFrameService, IDisposable
         }
     }
 
-    public void Dispose() => _bridge?.Dispose();
+    public void Dispose()
+    {
+        _ownedWatcher?.Dispose();
+        _bridge?.Dispose();
+    }
 
     private void StartGame(GameLaunch launch)
     {
@@ -73,8 +83,22 @@ public sealed class GameStarter : IFrameService, IDisposable
         });
         _bridge.Register();
 
+        GameNetwork.ForceCarrier = _options.Network == NetworkChoice.Carrier;
+        GameNetwork.Forced = _options.Network switch
+        {
+            NetworkChoice.Lan => NetworkReachability.ReachableViaLocalAreaNetwork,
+            NetworkChoice.None => NetworkReachability.NotReachable,
+            _ => null,
+        };
+        RegisterScenes(_runtime, BuiltInResources.Default);
         new SceneObject(DesktopBridge.ObjectName, _runtime).AddComponent<BridgeManager>();
+
+        // The dialogs' manager comes before App, which makes the content managers itself.
+        var scene = new SceneObject(SceneObjectName, _runtime);
+        scene.SurviveSceneChanges();
+        scene.AddComponent<UIManager>();
         var entityManager = new SceneObject(EntityManagerObjectName, _runtime);
+        entityManager.SurviveSceneChanges();
         var app = new SceneObject(AppObjectName, _runtime).AddComponent<GameApp>();
         app.entityManager = entityManager;
 
@@ -93,6 +117,45 @@ public sealed class GameStarter : IFrameService, IDisposable
         }
 
         _runtime.AddFrameService(new HostKeys(_runtime, messenger, launch.Identity.Language != 0), FramePhase.BeforeUpdate);
+    }
+
+    /// <summary>Registers every engine scene of the store's "Scenes/" folders; returns their names.</summary>
+    public static IReadOnlyList<string> RegisterScenes(EngineRuntime runtime, BuiltInResources store)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(store);
+        var names = store.Roots
+            .Select(root => Path.Combine(root, "Scenes"))
+            .Where(Directory.Exists)
+            .SelectMany(folder => Directory.EnumerateFiles(folder, "*.json"))
+            .Select(Path.GetFileNameWithoutExtension)
+            .OfType<string>()
+            .Where(name => !name.Contains('.', StringComparison.Ordinal)) // "door_camera.template.json" is a template
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var registered = new List<string>();
+        foreach (var name in names)
+        {
+            var json = store.Load<TextAsset>("Scenes/" + name);
+            if (json == null)
+            {
+                continue;
+            }
+
+            try
+            {
+                runtime.Scenes.Register(SceneFile.Read(json.Bytes).Description);
+                registered.Add(name);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"the engine scene Scenes/{name}.json is not understood: {e.Message}");
+            }
+        }
+
+        Log.Info($"engine scenes: {string.Join(", ", registered)}");
+        return registered;
     }
 
     private async Task CheckServerAsync(GameLaunch launch)

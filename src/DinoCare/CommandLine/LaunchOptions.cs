@@ -42,6 +42,9 @@ public sealed record LaunchOptions
     /// <summary>Host messages ("ChangeLanguage 1", "GetQrCode LINK") delivered once the game has started; null for none.</summary>
     public IReadOnlyList<string>? Messages { get; init; }
 
+    /// <summary>The network the game is told it is on; null for what the machine's interfaces say.</summary>
+    public NetworkChoice? Network { get; init; }
+
     /// <summary>Print the usage and quit.</summary>
     public bool ShowHelp { get; init; }
 }

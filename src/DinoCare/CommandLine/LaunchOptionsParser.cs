@@ -20,6 +20,8 @@ public static class LaunchOptionsParser
           --qr LINK           the QR-code link the host was opened with
           --message "M ARG"   a host message once the game has started: "ChangeLanguage 1", "GetQrCode LINK"
                               (repeatable; the same lines typed on standard input are delivered too)
+          --network N         the network the game sees: carrier (metered: the download asks first),
+                              lan, or none (default: what the machine's interfaces say)
           --headless          the same game without a window (real time, no GPU)
           --until STATE       quit with exit code 0 once the game reaches STATE
                               (start, login, splash, gate, park, nursery, lab)
@@ -64,6 +66,7 @@ public static class LaunchOptionsParser
         ["--lang"] = (o, v) => o with { Language = ParseLanguage(v) },
         ["--server-mode"] = (o, v) => o with { ServerMode = ParseInt("--server-mode", v) },
         ["--qr"] = (o, v) => o with { QrCode = ParseField("--qr", v, MaxLinkLength) },
+        ["--network"] = (o, v) => o with { Network = ParseNetwork(v) },
         ["--message"] = (o, v) => o with { Messages = [.. o.Messages ?? [], ParseMessage(v)] },
     };
 
@@ -160,6 +163,14 @@ public static class LaunchOptionsParser
         "zh" => 0,
         "en" => 1,
         _ => throw new FormatException($"--lang is zh or en, not {value}"),
+    };
+
+    private static NetworkChoice ParseNetwork(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "carrier" => NetworkChoice.Carrier,
+        "lan" => NetworkChoice.Lan,
+        "none" => NetworkChoice.None,
+        _ => throw new FormatException($"--network is carrier, lan or none, not {value}"),
     };
 
     private static int ParseInt(string name, string value) =>

@@ -203,7 +203,7 @@ public sealed class GalleryDirector : IFrameService
             Place(parent, species, i % 3, new Vector3(x, 0f, z), 200f - (i * 3f), SpeciesShelf.Prefixes[species] + "_Walk_Forward", 0.15f + (0.07f * i));
         }
 
-        Camera(new Vector3(0f, 6f, -23f), new Vector3(0f, 0.3f, 0.6f));
+        Camera(new Vector3(0f, 3.6f, -18.5f), new Vector3(0f, 0.5f, 0.6f));
     }
 
     private void ShowGenes(int species)
@@ -216,7 +216,7 @@ public sealed class GalleryDirector : IFrameService
             Place(parent, species, g, new Vector3((1 - g) * 1.7f, 0f, 0f), 215f, SpeciesShelf.Prefixes[species] + "_Idle_Default", 0.3f);
         }
 
-        Camera(new Vector3(0f, 1.9f, -5.6f), new Vector3(0f, 0.45f, 0f));
+        Camera(new Vector3(0f, 2f, -6.3f), new Vector3(0f, 0.45f, 0f));
     }
 
     private void ShowSingle(int species, int gene)

@@ -244,7 +244,7 @@ public sealed class WorldsDirector : IFrameService
         {
             steg.Transform.LocalPosition = new Vector3(119.1f, 0f, 15f);
             steg.Transform.LocalScale = new Vector3(3f);
-            steg.Transform.LocalRotation = MathUtil.FromEuler(0f, 200f, 0f);
+            steg.Transform.LocalRotation = MathUtil.FromEuler(0f, 25f, 0f);
             Idle(steg, 1);
         }
     }
@@ -255,7 +255,7 @@ public sealed class WorldsDirector : IFrameService
         var stand = world?.Transform.FindDeep("TouchController");
         if (stand != null && _species?.Create(_runtime, 3, 0, "model_tools", stand) is { } trike)
         {
-            trike.Transform.LocalRotation = MathUtil.FromEuler(0f, 160f, 0f);
+            trike.Transform.LocalRotation = MathUtil.FromEuler(0f, 30f, 0f);
             Idle(trike, 3);
         }
     }

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Globalization;
+using DinoCare.Content;
+using DinoCare.Content.Sounds;
+using DinoCare.Content.Tables;
+using DinoCare.Content.Worlds;
+using DinoCare.Engine.Content;
+using DinoCare.Engine.Services;
+
+namespace DinoCare.Deployment;
+
+/// <summary>
+/// The content the executable makes itself, in the persistent-data folder: the server's content (bundles,
+/// catalogue) for the embedded server in "server/content", and the generated part of the built-in store
+/// (data tables, sounds, engine scenes) in "generated/Resources". Each is built when its stamp (the content
+/// builder's version and build id, beside the folder) is missing or different: into a new folder first, then
+/// renamed into place, so that a build cut short never leaves a half-written folder in use.
+/// </summary>
+public static class GeneratedContent
+{
+    /// <summary>Folder of the persistent-data folder holding the built-in store's generated part.</summary>
+    public const string GeneratedFolderName = "generated";
+
+    /// <summary>The embedded server's content folder under its own folder.</summary>
+    public const string ServerContentFolderName = "content";
+
+    /// <summary>Ending of the stamp file beside a built folder.</summary>
+    public const string StampEnding = ".stamp";
+
+    private const string BuildingMark = ".building-";
+
+    private const string OldMark = ".old-";
+
+    /// <summary>What a build depends on: the content builder's assembly version and its build's module id.</summary>
+    public static string Stamp { get; } = MakeStamp();
+
+    /// <summary>The embedded server's content folder of <paramref name="dataFolder"/>.</summary>
+    public static string ServerContentFolder(string dataFolder) =>
+        Path.Combine(dataFolder, EmbeddedServer.FolderName, ServerContentFolderName);
+
+    /// <summary>The generated part of the built-in store in <paramref name="dataFolder"/>.</summary>
+    public static string BuiltInFolder(string dataFolder) =>
+        Path.Combine(dataFolder, GeneratedFolderName, BuiltInResources.FolderName);
+
+    /// <summary>The built-in store: the files shipped beside the executable, then the generated ones.</summary>
+    public static BuiltInResources Store(string dataFolder) =>
+        new(Path.Combine(AppContext.BaseDirectory, BuiltInResources.FolderName), BuiltInFolder(dataFolder));
+
+    /// <summary>Builds the server's content when its stamp is missing or stale; true when it built.</summary>
+    public static bool EnsureServerContent(string dataFolder) =>
+        Ensure(ServerContentFolder(dataFolder), "server content", folder => ContentBuilder.Build(folder).Count);
+
+    /// <summary>Writes the built-in store's generated part when its stamp is missing or stale; true when it built.</summary>
+    public static bool EnsureBuiltIn(string dataFolder) =>
+        Ensure(BuiltInFolder(dataFolder), "built-in tables, sounds and scenes", folder =>
+            DataTables.WriteAll(Path.Combine(folder, "Data")).Count
+            + SoundLibrary.WriteAll(Path.Combine(folder, "Sound")).Count
+            + EngineScenes.WriteAll(folder).Count);
+
+    /// <summary>True when <paramref name="folder"/> exists and its stamp is this build's.</summary>
+    public static bool IsCurrent(string folder)
+    {
+        var stampFile = folder + StampEnding;
+        try
+        {
+            return Directory.Exists(folder) && File.Exists(stampFile) && File.ReadAllText(stampFile).Trim() == Stamp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Ensure(string folder, string what, Func<string, int> build)
+    {
+        folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        RemoveLeftovers(folder);
+        if (IsCurrent(folder))
+        {
+            Log.Info($"{what} up to date in {folder}");
+            return false;
+        }
+
+        var clock = Stopwatch.StartNew();
+        var parent = Path.GetDirectoryName(folder)!;
+        Directory.CreateDirectory(parent);
+        var building = folder + BuildingMark + Guid.NewGuid().ToString("N");
+        int count;
+        try
+        {
+            Directory.CreateDirectory(building);
+            count = build(building);
+
+            // The stamp goes first so that a folder in place without one is built again; then the swap.
+            File.Delete(folder + StampEnding);
+            if (Directory.Exists(folder))
+            {
+                var old = folder + OldMark + Guid.NewGuid().ToString("N");
+                Directory.Move(folder, old);
+                Directory.Move(building, folder);
+                DeleteQuietly(old);
+            }
+            else
+            {
+                Directory.Move(building, folder);
+            }
+
+            File.WriteAllText(folder + StampEnding, Stamp + "\n");
+        }
+        catch
+        {
+            DeleteQuietly(building);
+            throw;
+        }
+
+        Log.Info($"{what} built in {clock.Elapsed.TotalSeconds.ToString("0.00", CultureInfo.InvariantCulture)} s: {count} files in {folder}");
+        return true;
+    }
+
+    /// <summary>Folders of builds cut short and old folders not yet deleted.</summary>
+    private static void RemoveLeftovers(string folder)
+    {
+        var parent = Path.GetDirectoryName(folder)!;
+        if (!Directory.Exists(parent))
+        {
+            return;
+        }
+
+        var name = Path.GetFileName(folder);
+        foreach (var dir in Directory.EnumerateDirectories(parent, name + ".*"))
+        {
+            var rest = Path.GetFileName(dir)[name.Length..];
+            if (rest.StartsWith(BuildingMark, StringComparison.Ordinal) || rest.StartsWith(OldMark, StringComparison.Ordinal))
+            {
+                DeleteQuietly(dir);
+            }
+        }
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cannot remove {folder}: {e.Message}");
+        }
+    }
+
+    private static string MakeStamp()
+    {
+        var assembly = typeof(ContentBuilder).Assembly;
+        var version = assembly.GetName().Version?.ToString() ?? "0";
+        return version + " " + assembly.ManifestModule.ModuleVersionId.ToString("N");
+    }
+}
