@@ -1,12 +1,24 @@
 using System.Numerics;
+using DinoCare.Content.Textures;
 using DinoCare.Engine;
 using DinoCare.Engine.Scene;
 
 namespace DinoCare.Content.Worlds;
 
-/// <summary>Grass ground for the outdoor worlds: faceted, softly rolling outside the play area, its facets tinted in three greens.</summary>
+/// <summary>
+/// Grass ground for the outdoor worlds: faceted, softly rolling outside the play area, and drawn with one
+/// seamless grass tile of softly blended greens (no vertex colours), repeated every <see cref="TileMetres"/>.
+/// </summary>
 internal static class Meadow
 {
+    /// <summary>Metres of ground one repeat of the grass tile covers.</summary>
+    public const float TileMetres = 56f;
+
+    /// <summary>The grass tile's name in the bundle.</summary>
+    public const string TextureName = "tex_meadow";
+
+    private const int TextureSeed = 4217;
+
     /// <summary>
     /// A ground of <paramref name="size"/> centred at <paramref name="centre"/>. Inside <paramref name="flatMin"/>..<paramref name="flatMax"/>
     /// (world x and z) it stays level at y = 0 so that dinosaurs stand on it; outside it rises gently into low hills.
@@ -28,14 +40,12 @@ internal static class Meadow
             return (rise * rise * 5f) + (MeshKit.Noise(new Vector3(MathF.Round(world.X), 0f, MathF.Round(world.Z)), seed) * 0.5f * rise);
         }
 
-        Color Tint(Vector3 facet)
-        {
-            float n = MeshKit.Noise(new Vector3(MathF.Round(facet.X * 0.5f), 0f, MathF.Round(facet.Z * 0.5f)), seed + 1);
-            return n < -0.4f ? WorldPalette.GrassDark : n > 0.45f ? WorldPalette.GrassLight : WorldPalette.Grass;
-        }
+        // Texture coordinates follow the world, so neighbouring worlds and the repeats line up.
+        Vector2 Uv(Vector3 local) => new((local.X + centre.X) / TileMetres, (local.Z + centre.Z) / TileMetres);
 
-        var mesh = assets.Mesh(meshName, () => MeshKit.Ground(size.X, size.Y, cell, Height, Tint));
-        var ground = WorldAssets.Part(parent, "Ground", mesh, assets.Material("mat_ground", Color.White), centre);
+        var mesh = assets.Mesh(meshName, () => MeshKit.Ground(size.X, size.Y, cell, Height, null, Uv));
+        var material = assets.TexturedMaterial("mat_ground", Color.White, TextureName, () => MeadowTexture.Paint(WorldPalette.GrassDarkRgb, WorldPalette.GrassRgb, WorldPalette.GrassLightRgb, TextureSeed));
+        var ground = WorldAssets.Part(parent, "Ground", mesh, material, centre);
         return ground;
     }
 }

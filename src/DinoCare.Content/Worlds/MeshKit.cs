@@ -10,8 +10,11 @@ namespace DinoCare.Content.Worlds;
 /// </summary>
 internal static class MeshKit
 {
-    /// <summary>The same surface with flat facets; colours, when <paramref name="colorOf"/> is given, come from each triangle's centre.</summary>
-    public static Mesh Faceted(Vector3[] positions, ushort[] indices, Func<Vector3, Color>? colorOf = null)
+    /// <summary>
+    /// The same surface with flat facets; colours, when <paramref name="colorOf"/> is given, come from each
+    /// triangle's centre; texture coordinates from <paramref name="uvOf"/>, else the point's x and z.
+    /// </summary>
+    public static Mesh Faceted(Vector3[] positions, ushort[] indices, Func<Vector3, Color>? colorOf = null, Func<Vector3, Vector2>? uvOf = null)
     {
         int count = indices.Length;
         var pos = new Vector3[count];
@@ -32,7 +35,7 @@ internal static class MeshKit
                 var p = positions[indices[t + k]];
                 pos[t + k] = p;
                 nrm[t + k] = n;
-                uv[t + k] = new Vector2(p.X, p.Z);
+                uv[t + k] = uvOf?.Invoke(p) ?? new Vector2(p.X, p.Z);
                 idx[t + k] = (ushort)(t + k);
                 if (colors != null)
                 {
@@ -153,8 +156,12 @@ internal static class MeshKit
         return Faceted([.. pos], [.. idx]);
     }
 
-    /// <summary>A gently rolling ground of <paramref name="width"/> by <paramref name="depth"/> metres in cells of about <paramref name="cell"/> metres, tinted per facet.</summary>
-    public static Mesh Ground(float width, float depth, float cell, Func<Vector3, float> height, Func<Vector3, Color> colorOf)
+    /// <summary>
+    /// A gently rolling ground of <paramref name="width"/> by <paramref name="depth"/> metres in cells of about
+    /// <paramref name="cell"/> metres, tinted per facet by <paramref name="colorOf"/> when given, textured
+    /// through <paramref name="uvOf"/>.
+    /// </summary>
+    public static Mesh Ground(float width, float depth, float cell, Func<Vector3, float> height, Func<Vector3, Color>? colorOf, Func<Vector3, Vector2>? uvOf = null)
     {
         int nx = Math.Max(1, (int)MathF.Round(width / cell));
         int nz = Math.Max(1, (int)MathF.Round(depth / cell));
@@ -190,7 +197,7 @@ internal static class MeshKit
             }
         }
 
-        return Faceted(positions, [.. indices], colorOf);
+        return Faceted(positions, [.. indices], colorOf, uvOf);
     }
 
     /// <summary>A value in -1..1 that depends only on the point (rounded) and the seed.</summary>

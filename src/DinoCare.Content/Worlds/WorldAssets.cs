@@ -15,6 +15,7 @@ internal sealed class WorldAssets
 {
     private readonly SortedDictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, (Texture2D Texture, byte[] Png)> _textures = new(StringComparer.Ordinal);
 
     /// <summary>The mesh named <paramref name="name"/>, made by <paramref name="make"/> the first time.</summary>
     public Mesh Mesh(string name, Func<Mesh> make)
@@ -35,6 +36,27 @@ internal sealed class WorldAssets
         if (!_materials.TryGetValue(name, out var material))
         {
             material = new Material { Name = name, BaseColor = color, Emission = emission ?? Color.Black, Unlit = unlit };
+            _materials[name] = material;
+        }
+
+        return material;
+    }
+
+    /// <summary>A material named <paramref name="name"/> drawing the PNG tile <paramref name="texture"/> (made by <paramref name="paint"/> the first time) tinted by <paramref name="color"/>.</summary>
+    public Material TexturedMaterial(string name, Color color, string texture, Func<byte[]> paint)
+    {
+        if (!_textures.TryGetValue(texture, out var tile))
+        {
+            var png = paint();
+            var decoded = TextureDecoders.Decode("png", png);
+            decoded.Name = texture;
+            tile = (decoded, png);
+            _textures[texture] = tile;
+        }
+
+        if (!_materials.TryGetValue(name, out var material))
+        {
+            material = new Material { Name = name, BaseColor = color, Texture = tile.Texture };
             _materials[name] = material;
         }
 
@@ -73,6 +95,12 @@ internal sealed class WorldAssets
     /// <summary>Adds every mesh and material to <paramref name="writer"/> under its name.</summary>
     public void AddTo(AssetBundleWriter writer)
     {
+        foreach (var (name, (texture, png)) in _textures)
+        {
+            writer.AddEncoded(name, AssetKinds.Texture, "png", png);
+            writer.Reference(texture, name);
+        }
+
         foreach (var (name, mesh) in _meshes)
         {
             writer.Add(name, mesh);

@@ -8,9 +8,13 @@ namespace DinoCare.Content.Worlds;
 /// </summary>
 internal static class WorldPalette
 {
-    public static readonly Color Grass = Color.FromRgb(0x8CC26A);
-    public static readonly Color GrassLight = Color.FromRgb(0xA3D178);
-    public static readonly Color GrassDark = Color.FromRgb(0x76AE5A);
+    public const uint GrassRgb = 0x8CC26A;
+    public const uint GrassLightRgb = 0x9FCF72;
+    public const uint GrassDarkRgb = 0x7AB35C;
+
+    public static readonly Color Grass = Color.FromRgb(GrassRgb);
+    public static readonly Color GrassLight = Color.FromRgb(GrassLightRgb);
+    public static readonly Color GrassDark = Color.FromRgb(GrassDarkRgb);
     public static readonly Color Dirt = Color.FromRgb(0xD9B98A);
     public static readonly Color Sand = Color.FromRgb(0xEAD7AE);
 
@@ -36,8 +40,8 @@ internal static class WorldPalette
     public static readonly Color Flower2 = Color.FromRgb(0xFFE07A);
     public static readonly Color Flower3 = Color.FromRgb(0xFFFFFF);
 
-    public static readonly Color LabFloor = Color.FromRgb(0xE9EEF0);
-    public static readonly Color LabTile = Color.FromRgb(0xD5E0E4);
+    public static readonly Color LabFloor = Color.FromRgb(0xD9C3A1);
+    public static readonly Color LabTile = Color.FromRgb(0xC9AC84);
     public static readonly Color LabWall = Color.FromRgb(0xCFE7EC);
     public static readonly Color Machine = Color.FromRgb(0x3FB8AF);
     public static readonly Color MachineDark = Color.FromRgb(0x2E8C86);
