@@ -7,8 +7,8 @@ using DinoCare.Game;
 namespace DinoCare.App;
 
 /// <summary>
-/// Reports the start-up's states: "splash" once the splash dialog is up, "gate" when the gate screen is shown,
-/// "park" once the park world is shown behind the gate and the screen has faded back in. When asked to
+/// Reports the start-up's states: "splash" once the splash dialog is up, "gate" once the gate screen is shown
+/// and the transition over it has faded out, "park" once the park world is shown behind the gate and the screen has faded back in. When asked to
 /// (automation waiting for a state past the gate), it presses the gate's start button a moment after the gate
 /// is shown. Disposing it stops listening to the game.
 /// </summary>
@@ -24,6 +24,7 @@ public sealed class GameStateWatcher : IFrameService, IDisposable
     private readonly bool _openGate;
     private bool _splashReached;
     private UIDoor? _door;
+    private bool _gateReached;
     private double _gateSeconds;
     private bool _gatePressed;
     private bool _parkShown;
@@ -50,10 +51,16 @@ public sealed class GameStateWatcher : IFrameService, IDisposable
             _states.Reach(AppStates.Splash);
         }
 
-        if (_door != null && _openGate && !_gatePressed)
+        if (_door != null && !_gateReached && UIManager.Instance?.GetDialog(Config.UI_TRANSITION) is not { ActiveInHierarchy: true, IsDestroyed: false })
+        {
+            _gateReached = true;
+            _states.Reach(AppStates.Gate);
+        }
+
+        if (_gateReached && _openGate && !_gatePressed)
         {
             _gateSeconds += time.UnscaledDeltaTime;
-            if (_gateSeconds >= GateOpenDelaySeconds && !_door.IsDestroyed)
+            if (_gateSeconds >= GateOpenDelaySeconds && !_door!.IsDestroyed)
             {
                 _gatePressed = true;
                 EngineLog.Info("automation: pressing the gate's start button");
@@ -79,7 +86,6 @@ public sealed class GameStateWatcher : IFrameService, IDisposable
     {
         _door = door;
         _gateSeconds = 0;
-        _states.Reach(AppStates.Gate);
     }
 
     private void OnParkShown(SceneObject? hud) => _parkShown = true;
