@@ -68,15 +68,8 @@ public sealed class GalleryCaption
         _detail.Value = detail;
     }
 
-    private static Image Image(RectTransform parent, string name, Color color, Sprite sprite)
-    {
-        var image = RectTransform.Create(name, parent).SceneObject.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite;
-        image.Type = ImageType.Sliced;
-        image.RaycastTarget = false;
-        return image;
-    }
+    private static Image Image(RectTransform parent, string name, Color color, Sprite sprite) =>
+        UiGallery.UiPieces.Image(parent, name, color, sprite, raycastTarget: false);
 
     private static UiText Label(RectTransform parent, string name, string font, int size, Color color, Vector2 at, float height)
     {
@@ -90,24 +83,7 @@ public sealed class GalleryCaption
         return text;
     }
 
-    /// <summary>A white rounded rectangle (corner radius 28) with a soft edge, sliced so the corners keep their radius.</summary>
-    private static Sprite RoundedSprite()
-    {
-        const int size = 64;
-        const float radius = 28f;
-        var tex = new Texture2D(size, size) { Name = "gallery_rounded" };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Max(MathF.Max(radius - (x + 0.5f), (x + 0.5f) - (size - radius)), 0f);
-                float dy = MathF.Max(MathF.Max(radius - (y + 0.5f), (y + 0.5f) - (size - radius)), 0f);
-                float d = MathF.Sqrt((dx * dx) + (dy * dy));
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(radius - d + 0.5f, 0f, 1f)));
-            }
-        }
+    /// <summary>A white rounded rectangle (corner radius 28), sliced so the corners keep their radius.</summary>
+    private static Sprite RoundedSprite() => UiGallery.UiPieces.RoundedSprite("gallery_rounded", 28f);
 
-        tex.Apply();
-        return new Sprite(tex, new UiRect(0f, 0f, size, size), UiPadding.All(radius + 2f), "gallery_rounded");
-    }
 }

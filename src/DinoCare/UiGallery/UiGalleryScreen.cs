@@ -129,18 +129,8 @@ public static class UiGalleryScreen
         }
     }
 
-    private static Image Image(RectTransform parent, string name, Color color, Sprite? sprite)
-    {
-        var image = RectTransform.Create(name, parent).SceneObject.AddComponent<Image>();
-        image.Color = color;
-        if (sprite != null)
-        {
-            image.Sprite = sprite;
-            image.Type = ImageType.Sliced;
-        }
-
-        return image;
-    }
+    private static Image Image(RectTransform parent, string name, Color color, Sprite? sprite) =>
+        UiPieces.Image(parent, name, color, sprite);
 
     private static UiText Label(RectTransform parent, string name, string value, string font, int size, Color color, BoxAlignment alignment)
     {
@@ -154,26 +144,7 @@ public static class UiGalleryScreen
     }
 
     /// <summary>A white rounded rectangle with a soft edge, sliced so corners keep their radius.</summary>
-    private static Sprite RoundedSprite()
-    {
-        const int size = 64;
-        const float radius = 22f;
-        var tex = new Texture2D(size, size) { Name = "rounded" };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Max(MathF.Max(radius - (x + 0.5f), (x + 0.5f) - (size - radius)), 0f);
-                float dy = MathF.Max(MathF.Max(radius - (y + 0.5f), (y + 0.5f) - (size - radius)), 0f);
-                float d = MathF.Sqrt((dx * dx) + (dy * dy));
-                float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        }
-
-        tex.Apply();
-        return new Sprite(tex, new UiRect(0f, 0f, size, size), UiPadding.All(radius + 2f), "rounded");
-    }
+    private static Sprite RoundedSprite() => UiPieces.RoundedSprite("rounded", 22f);
 
     private sealed record ColumnTexts(string Heading, string Body, string Button, string Slider, string Placeholder);
 }
