@@ -57,7 +57,7 @@ public sealed class ConfiguredServerRunTests : IAsyncLifetime
         var token = _server.IssueHostToken(User, TimeSpan.FromHours(1));
         var forged = token[..^2] + (token[^2] == 'A' ? "B" : "A") + token[^1];
         var run = await GameProcess.RunAsync(
-            ["--headless", "--data-dir", temp.Path, "--server", _address, "--user", User, "--token", forged, "--until", "login", "--timeout", "4"],
+            ["--headless", "--data-dir", temp.Path, "--server", _address, "--user", User, "--token", forged, "--until", "login", "--timeout", "12"],
             input: "");
 
         Assert.True(run.ExitCode == ExitCodes.Timeout, run.ToString());
