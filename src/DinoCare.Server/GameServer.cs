@@ -29,6 +29,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private WebApplication? _app;
     private IGameStore? _store;
     private HostTokenIssuer? _issuer;
+    private SessionTokenProtector? _protector;
     private RequestLogBuffer? _requestLog;
 
     /// <summary>The bound address, a loopback one where the server listens on every interface.</summary>
@@ -45,7 +46,9 @@ public sealed partial class GameServer : IAsyncDisposable
         var rules = GameRules.Load(options.SettingsFile);
         _store = GameStores.Open(options.Database);
         await _store.MigrateAsync(cancellationToken);
-        _issuer = new HostTokenIssuer(ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database)), options.Clock);
+        var secret = ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database));
+        _issuer = new HostTokenIssuer(secret, options.Clock);
+        _protector = new SessionTokenProtector(secret);
         var contentFolder = options.ContentDirectory ?? DefaultContentFolder(options.Database);
         var content = ContentLibrary.Open(contentFolder, out var madeTestCatalogue);
 
@@ -183,6 +186,7 @@ public sealed partial class GameServer : IAsyncDisposable
         services.AddSingleton(rules.RateLimit);
         services.AddSingleton(_store!);
         services.AddSingleton(_issuer!);
+        services.AddSingleton(_protector!);
         services.AddSingleton(content);
         services.AddSingleton<DinosaurCare>();
         services.AddSingleton<SessionCache>();

@@ -22,6 +22,7 @@ internal sealed class GameApiServices(
     HostTokenIssuer issuer,
     SessionCache sessions,
     VisitorRateLimiter limiter,
+    SessionTokenProtector protector,
     TimeProvider clock)
 {
     public IGameStore Store => store;
@@ -32,6 +33,7 @@ internal sealed class GameApiServices(
     public HostTokenIssuer Issuer => issuer;
     public SessionCache Sessions => sessions;
     public VisitorRateLimiter Limiter => limiter;
+    public SessionTokenProtector Protector => protector;
     public GameRules Rules => care.Rules;
 
     public long Now() => clock.GetUtcNow().ToUnixTimeSeconds();

@@ -49,7 +49,8 @@ internal static class IdentityApi
         var now = api.Now();
         var session = new SessionRecord(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(SigningTokenBytes)),
             now + api.Rules.SessionLifetimeSeconds);
-        var visitor = await api.Store.LoginAsync(userId, session, now, http.RequestAborted);
+        // The database keeps the token encrypted; this instance keeps it in memory to check signatures.
+        var visitor = await api.Store.LoginAsync(userId, session with { Token = api.Protector.Protect(userId, session.Token) }, now, http.RequestAborted);
         api.Sessions.Remember(userId, session);
         return TypedResults.Ok(new ApiEnvelope<LoginModel>
         {

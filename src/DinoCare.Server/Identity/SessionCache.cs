@@ -9,7 +9,7 @@ namespace DinoCare.Server.Identity;
 /// per visitor, so that a login through another instance takes effect here. Both kinds of read draw on budgets
 /// of this instance, so that forged traffic, which fails by design, costs the database little: past them a
 /// request is refused without a read.</summary>
-internal sealed class SessionCache(IGameStore store, TimeProvider clock)
+internal sealed class SessionCache(IGameStore store, TimeProvider clock, SessionTokenProtector protector)
 {
     public const int RefreshMilliseconds = 250;
     private const int ForgetAfterMilliseconds = 60_000;
@@ -31,7 +31,8 @@ internal sealed class SessionCache(IGameStore store, TimeProvider clock)
         if (read)
         {
             var session = await store.FindSessionAsync(userId, cancellationToken);
-            entry = new Entry(session is null ? null : Encoding.UTF8.GetBytes(session.Token), session?.Expire ?? 0, now);
+            var token = session is null ? null : protector.Unprotect(userId, session.Token);
+            entry = new Entry(token is null ? null : Encoding.UTF8.GetBytes(token), session?.Expire ?? 0, now);
             _entries[userId] = entry;
         }
         else if (!known || afterFailure)
