@@ -17,6 +17,17 @@ public sealed class LaunchOptionsParserTests
             o);
     }
 
+    [Theory]
+    [InlineData("carrier", NetworkChoice.Carrier)]
+    [InlineData("LAN", NetworkChoice.Lan)]
+    [InlineData(" none ", NetworkChoice.None)]
+    public void The_network_is_one_of_three(string value, NetworkChoice expected)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--network", value], out var o, out var error), error);
+        Assert.Equal(expected, o.Network);
+        Assert.Contains("--network", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void No_arguments_give_the_defaults() =>
         Assert.True(LaunchOptionsParser.TryParse([], out var o, out _) && o == new LaunchOptions());
@@ -32,6 +43,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--timeout needs --until", "--timeout", "5")]
     [InlineData("unknown state moon", "--until", "moon")]
     [InlineData("unknown option --headless=yes", "--headless=yes")]
+    [InlineData("--network is carrier, lan or none, not wifi", "--network", "wifi")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptionsParser.TryParse(args, out _, out var error));
