@@ -22,14 +22,14 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, SqliteCommand> _nonceInserts = [];
+    private readonly Dictionary<int, SqliteStatement> _nonceInserts = [];
     private readonly SqliteCommand _selectVisitor;
-    private readonly SqliteCommand _dataVersion;
+    private readonly SqliteStatement _dataVersion;
     private readonly Dictionary<string, VisitorRecord?> _visitors = new(StringComparer.Ordinal);
     private long _seenDataVersion = -1;
-    private readonly SqliteCommand _insertDinosaur;
-    private readonly SqliteCommand _updateDinosaur;
-    private readonly SqliteCommand _deleteDinosaur;
+    private readonly SqliteStatement _insertDinosaur;
+    private readonly SqliteStatement _updateDinosaur;
+    private readonly SqliteStatement _deleteDinosaur;
     private readonly WorkQueue _queue = new();
     private readonly Thread _writer;
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -56,10 +56,10 @@ internal sealed class SqliteGameStore : SqlGameStore
             pragmas.ExecuteNonQuery();
         }
         _selectVisitor = Prepare(SelectVisitor, "@u");
-        _dataVersion = Prepare("PRAGMA data_version");
-        _insertDinosaur = Prepare(InsertDinosaur, DinosaurParameters);
-        _updateDinosaur = Prepare(UpdateDinosaur, DinosaurParameters);
-        _deleteDinosaur = Prepare(DeleteDinosaur, "@u");
+        _dataVersion = new SqliteStatement(_connection, "PRAGMA data_version");
+        _insertDinosaur = new SqliteStatement(_connection, InsertDinosaur, DinosaurParameters);
+        _updateDinosaur = new SqliteStatement(_connection, UpdateDinosaur, DinosaurParameters);
+        _deleteDinosaur = new SqliteStatement(_connection, DeleteDinosaur, "@u");
         // Checkpoints (copying the log back into the database, with its fsyncs) run beside the writer on a
         // connection of their own, instead of inside whichever commit crossed the log's size.
         _checkpointer = new SqliteConnection(builder.ToString());
@@ -110,10 +110,13 @@ internal sealed class SqliteGameStore : SqlGameStore
             Checkpoint();
             _checkpointer.Dispose();
         }
-        foreach (var command in _prepared.Values.Concat(_nonceInserts.Values)
-            .Concat([_selectVisitor, _dataVersion, _insertDinosaur, _updateDinosaur, _deleteDinosaur]))
+        foreach (var command in _prepared.Values.Append(_selectVisitor))
         {
             await command.DisposeAsync();
+        }
+        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur))
+        {
+            statement.Dispose();
         }
         await _connection.DisposeAsync();
     }
@@ -187,7 +190,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         try
         {
             transaction = _connection.BeginTransaction();
-            ForgetVisitorsIfChangedElsewhere(transaction);
+            ForgetVisitorsIfChangedElsewhere();
             var changes = new List<ChangeWork>(batch.Count);
             foreach (var item in batch)
             {
@@ -241,7 +244,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             return;
         }
-        var claimed = ClaimNonces(changes, transaction);
+        var claimed = ClaimNonces(changes);
         var visitors = new Dictionary<string, VisitorState>(StringComparer.Ordinal);
         foreach (var change in changes)
         {
@@ -284,13 +287,13 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             if (state.Changed)
             {
-                WriteDinosaur(userId, state.StoredDinosaur, state.Current!.Dinosaur, transaction);
+                WriteDinosaur(userId, state.StoredDinosaur, state.Current!.Dinosaur);
             }
             _visitors[userId] = state.Current;
         }
     }
 
-    private HashSet<(long, string, string)> ClaimNonces(List<ChangeWork> changes, SqliteTransaction transaction)
+    private HashSet<(long, string, string)> ClaimNonces(List<ChangeWork> changes)
     {
         if (!_nonceInserts.TryGetValue(changes.Count, out var insert))
         {
@@ -302,32 +305,44 @@ internal sealed class SqliteGameStore : SqlGameStore
                 names.AddRange([$"@t{i}", $"@u{i}", $"@n{i}"]);
             }
             sql.Append(" ON CONFLICT DO NOTHING RETURNING ts, user_id, nonce");
-            insert = Prepare(sql.ToString(), [.. names]);
+            insert = new SqliteStatement(_connection, sql.ToString(), [.. names]);
             _nonceInserts[changes.Count] = insert;
         }
-        insert.Transaction = transaction;
-        for (var i = 0; i < changes.Count; i++)
-        {
-            var nonce = changes[i].Nonce;
-            insert.Parameters[i * 3].Value = nonce.Timestamp;
-            insert.Parameters[(i * 3) + 1].Value = nonce.UserId;
-            insert.Parameters[(i * 3) + 2].Value = nonce.Nonce;
-        }
         var claimed = new HashSet<(long, string, string)>(changes.Count);
-        using var reader = insert.ExecuteReader();
-        while (reader.Read())
+        try
         {
-            claimed.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2)));
+            for (var i = 0; i < changes.Count; i++)
+            {
+                var nonce = changes[i].Nonce;
+                insert.Bind(i * 3, nonce.Timestamp);
+                insert.Bind((i * 3) + 1, nonce.UserId);
+                insert.Bind((i * 3) + 2, nonce.Nonce);
+            }
+            while (insert.Step())
+            {
+                claimed.Add((insert.Int64(0), insert.Text(1), insert.Text(2)));
+            }
+        }
+        finally
+        {
+            insert.Reset();
         }
         return claimed;
     }
 
     /// <summary>The visitors this writer read or wrote are kept while no other connection commits: SQLite's
     /// data version tells (another process on the same file, or the status command).</summary>
-    private void ForgetVisitorsIfChangedElsewhere(SqliteTransaction transaction)
+    private void ForgetVisitorsIfChangedElsewhere()
     {
-        _dataVersion.Transaction = transaction;
-        var version = Convert.ToInt64(_dataVersion.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        long version;
+        try
+        {
+            version = _dataVersion.Step() ? _dataVersion.Int64(0) : throw new InvalidOperationException("PRAGMA data_version gave no row.");
+        }
+        finally
+        {
+            _dataVersion.Reset();
+        }
         if (version != _seenDataVersion || _visitors.Count > MaxKeptVisitors)
         {
             _visitors.Clear();
@@ -347,34 +362,31 @@ internal sealed class SqliteGameStore : SqlGameStore
         return reader.Read() ? ReadVisitorRow(reader, userId) : null;
     }
 
-    private void WriteDinosaur(string userId, DinosaurRecord? stored, DinosaurRecord? dinosaur, SqliteTransaction transaction)
+    private void WriteDinosaur(string userId, DinosaurRecord? stored, DinosaurRecord? dinosaur)
     {
         if (dinosaur is null)
         {
             if (stored is not null)
             {
-                _deleteDinosaur.Transaction = transaction;
-                _deleteDinosaur.Parameters[0].Value = userId;
-                _deleteDinosaur.ExecuteNonQuery();
+                _deleteDinosaur.Bind(0, userId);
+                _deleteDinosaur.Run();
             }
             return;
         }
         var command = stored is null ? _insertDinosaur : _updateDinosaur;
-        command.Transaction = transaction;
-        var values = command.Parameters;
-        values[0].Value = userId;
-        values[1].Value = dinosaur.Id;
-        values[2].Value = dinosaur.KindId;
-        values[3].Value = dinosaur.Name;
-        values[4].Value = dinosaur.Ctime;
-        values[5].Value = dinosaur.Mtime;
-        values[6].Value = dinosaur.Friendship.Value;
-        values[7].Value = dinosaur.Friendship.Mtime;
-        values[8].Value = dinosaur.HealthPoint.Value;
-        values[9].Value = dinosaur.HealthPoint.Mtime;
-        values[10].Value = dinosaur.Energy.Value;
-        values[11].Value = dinosaur.Energy.Mtime;
-        command.ExecuteNonQuery();
+        command.Bind(0, userId);
+        command.Bind(1, dinosaur.Id);
+        command.Bind(2, dinosaur.KindId);
+        command.Bind(3, dinosaur.Name);
+        command.Bind(4, dinosaur.Ctime);
+        command.Bind(5, dinosaur.Mtime);
+        command.Bind(6, dinosaur.Friendship.Value);
+        command.Bind(7, dinosaur.Friendship.Mtime);
+        command.Bind(8, dinosaur.HealthPoint.Value);
+        command.Bind(9, dinosaur.HealthPoint.Mtime);
+        command.Bind(10, dinosaur.Energy.Value);
+        command.Bind(11, dinosaur.Energy.Mtime);
+        command.Run();
     }
 
     private static void RollBackQuietly(SqliteTransaction? transaction)
