@@ -156,6 +156,11 @@ public static class DesktopApp
         runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
         var watcher = new GameStateWatcher(states, GameStateWatcher.IsPastGate(options.UntilState));
         runtime.AddFrameService(watcher, FramePhase.EndOfFrame);
+        if (options.Script is { } script)
+        {
+            runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);
+        }
+
         WelcomeScene.Register(runtime);
         runtime.Scenes.Load(WelcomeScene.Name);
         var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true, watcher);

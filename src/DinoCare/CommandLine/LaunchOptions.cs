@@ -1,3 +1,5 @@
+using DinoCare.App;
+
 namespace DinoCare.CommandLine;
 
 /// <summary>What the game was started with.</summary>
@@ -44,6 +46,9 @@ public sealed record LaunchOptions
 
     /// <summary>The network the game is told it is on; null for what the machine's interfaces say.</summary>
     public NetworkChoice? Network { get; init; }
+
+    /// <summary>The steps of the <c>--script</c> file (waits on states, taps on UI elements); null for none.</summary>
+    public IReadOnlyList<ScriptStep>? Script { get; init; }
 
     /// <summary>Print the usage and quit.</summary>
     public bool ShowHelp { get; init; }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DinoCare.App;
 using DinoCare.Host;
 
 namespace DinoCare.CommandLine;
@@ -28,6 +29,10 @@ public static class LaunchOptionsParser
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
+          --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
+                              tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
+                              expect-dialog NAME, screenshot NAME, quit; a failed step quits with
+                              exit code 3 (a wait timed out) or 1
           --gallery           review the content instead (with --content DIR, --screenshot DIR)
           --help              show this text
         exit codes: 0 done, 1 could not run, 2 bad command line, 3 timed out
@@ -67,6 +72,7 @@ public static class LaunchOptionsParser
         ["--server-mode"] = (o, v) => o with { ServerMode = ParseInt("--server-mode", v) },
         ["--qr"] = (o, v) => o with { QrCode = ParseField("--qr", v, MaxLinkLength) },
         ["--network"] = (o, v) => o with { Network = ParseNetwork(v) },
+        ["--script"] = (o, v) => o with { Script = ParseScript(v) },
         ["--message"] = (o, v) => o with { Messages = [.. o.Messages ?? [], ParseMessage(v)] },
     };
 
@@ -182,6 +188,28 @@ public static class LaunchOptionsParser
         HostMessage.TryParse(value, out var message, out var error)
             ? message!.ToString()
             : throw new FormatException($"--message: {error}");
+
+    private static IReadOnlyList<ScriptStep> ParseScript(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"--script cannot read {path}: {e.Message}");
+        }
+
+        try
+        {
+            return ScriptStep.ParseAll(text);
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"--script {path}: {e.Message}");
+        }
+    }
 
     private static double ParsePositiveSeconds(string name, string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 && double.IsFinite(s)

@@ -1,0 +1,20 @@
+namespace DinoCare.App;
+
+/// <summary>What one line of a <c>--script</c> file does.</summary>
+public enum ScriptCommand
+{
+    /// <summary>Wait until a state has been reached (now or earlier), at most a number of seconds.</summary>
+    Wait,
+
+    /// <summary>Press and release a UI element of the open dialogs at its centre.</summary>
+    Tap,
+
+    /// <summary>Fail unless a dialog of that name is open.</summary>
+    ExpectDialog,
+
+    /// <summary>Save a PNG of the window (under <c>--screenshot DIR</c>, else the working folder).</summary>
+    Screenshot,
+
+    /// <summary>End the run with exit code 0.</summary>
+    Quit,
+}

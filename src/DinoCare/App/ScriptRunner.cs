@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using DinoCare.CommandLine;
+using DinoCare.Engine;
+using DinoCare.Engine.Scene;
+using DinoCare.Engine.Timing;
+using DinoCare.Engine.UI;
+using DinoCare.Game;
+
+namespace DinoCare.App;
+
+/// <summary>
+/// Carries out a <c>--script</c> at the end of every frame on the main thread, one step after another: a wait
+/// holds until its state has been reached, every other step takes a frame. A step that fails logs why and
+/// ends the run: exit code 3 when a wait runs out of time, 1 otherwise. After the last step (without a quit)
+/// the game runs on.
+/// </summary>
+public sealed class ScriptRunner : IFrameService
+{
+    /// <summary>The pointer the taps use: a touch, so it leaves the element when it lifts.</summary>
+    public const int TapPointerId = 1;
+
+    private readonly IReadOnlyList<ScriptStep> _steps;
+    private readonly EngineRuntime _runtime;
+    private readonly IHostControls _host;
+    private readonly string _screenshotDir;
+    private readonly HashSet<string> _reached = new(StringComparer.Ordinal);
+    private int _next;
+    private long _stepStarted = -1;
+    private bool _finished;
+
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, EngineRuntime runtime, IHostControls host, StateTracker states, string? screenshotDir)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(states);
+        _steps = steps;
+        _runtime = runtime;
+        _host = host;
+        _screenshotDir = screenshotDir ?? Directory.GetCurrentDirectory();
+        foreach (var state in states.History)
+        {
+            _reached.Add(state);
+        }
+
+        states.Reached += state => _reached.Add(state);
+    }
+
+    /// <summary>True once the script has quit, failed or run out of steps.</summary>
+    public bool Finished => _finished || _next >= _steps.Count;
+
+    public void OnFrame(FrameTime time)
+    {
+        while (!_finished && _next < _steps.Count)
+        {
+            var step = _steps[_next];
+            if (_stepStarted < 0)
+            {
+                _stepStarted = Stopwatch.GetTimestamp();
+                EngineLog.Info($"script {step}");
+            }
+
+            if (step.Command == ScriptCommand.Wait)
+            {
+                if (!_reached.Contains(step.Argument))
+                {
+                    if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds >= step.Seconds)
+                    {
+                        Fail(step, $"state {step.Argument} not reached within {step.Seconds} s", ExitCodes.Timeout);
+                    }
+
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
+            Run(step);
+            if (!_finished)
+            {
+                Advance();
+                if (_next >= _steps.Count)
+                {
+                    EngineLog.Info("script done; the game runs on");
+                }
+            }
+
+            return; // the next step in a later frame, once this one has taken effect
+        }
+    }
+
+    /// <summary>The active element at <paramref name="path"/> among the open dialogs, or null.</summary>
+    /// <remarks>
+    /// "DIALOG/CHILD/..." starts at the dialog of that name; otherwise the path is looked for under each open
+    /// dialog, a single name anywhere below it, and a dialog's own name is the dialog.
+    /// </remarks>
+    public static SceneObject? FindElement(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var dialogs = OpenDialogs().ToList();
+        var parts = path.Split('/', 2);
+        foreach (var (name, dialog) in dialogs)
+        {
+            if (name == parts[0])
+            {
+                var found = parts.Length == 1 ? dialog.Transform : dialog.Transform.Find(parts[1]);
+                if (found != null && Usable(found.SceneObject))
+                {
+                    return found.SceneObject;
+                }
+            }
+        }
+
+        foreach (var (_, dialog) in dialogs)
+        {
+            var found = path.Contains('/', StringComparison.Ordinal) ? dialog.Transform.Find(path) : dialog.Transform.FindDeep(path);
+            if (found != null && Usable(found.SceneObject))
+            {
+                return found.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<(string Name, SceneObject Dialog)> OpenDialogs() =>
+        UIManager.Instance is { } ui
+            ? ui.mUIDic.Where(p => Usable(p.Value)).Select(p => (p.Key, p.Value)).ToList()
+            : [];
+
+    private static bool Usable(SceneObject element) => element is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    private void Run(ScriptStep step)
+    {
+        switch (step.Command)
+        {
+            case ScriptCommand.Tap:
+                Tap(step);
+                break;
+            case ScriptCommand.ExpectDialog:
+                if (UIManager.Instance?.GetDialog(step.Argument) is not { } dialog || !Usable(dialog))
+                {
+                    Fail(step, $"the dialog {step.Argument} is not open (open: {OpenNames()})", ExitCodes.Failure);
+                }
+
+                break;
+            case ScriptCommand.Screenshot:
+                if (_host.CanTakeScreenshots)
+                {
+                    _host.RequestScreenshot(Path.Combine(_screenshotDir, step.Argument + ".png"));
+                }
+                else
+                {
+                    EngineLog.Warning($"script {step}: no pictures are taken with --headless");
+                }
+
+                break;
+            default:
+                EngineLog.Info("script: quit");
+                Finish(ExitCodes.Success);
+                break;
+        }
+    }
+
+    private void Tap(ScriptStep step)
+    {
+        var element = FindElement(step.Argument);
+        if (element == null)
+        {
+            Fail(step, $"no element {step.Argument} among the open dialogs (open: {OpenNames()})", ExitCodes.Failure);
+            return;
+        }
+
+        if (element.GetComponent<RectTransform>() is not { } rect)
+        {
+            Fail(step, $"the element {step.Argument} is not a UI element", ExitCodes.Failure);
+            return;
+        }
+
+        var centre = rect.WindowBounds().Center;
+        var pointers = UiSystem.For(_runtime).Pointers;
+        var hit = pointers.Raycast(centre)?.SceneObject;
+        if (hit == null || (hit != element && !hit.Transform.IsChildOf(element.Transform)))
+        {
+            Fail(step, $"the element {step.Argument} does not take the tap at {centre}: {(hit == null ? "nothing" : hit.Name)} is there", ExitCodes.Failure);
+            return;
+        }
+
+        pointers.PointerDown(TapPointerId, centre);
+        pointers.PointerUp(TapPointerId, centre);
+    }
+
+    private static string OpenNames()
+    {
+        var names = OpenDialogs().Select(d => d.Name).ToList();
+        return names.Count == 0 ? "none" : string.Join(", ", names);
+    }
+
+    private void Advance()
+    {
+        _next++;
+        _stepStarted = -1;
+    }
+
+    private void Fail(ScriptStep step, string reason, int exitCode)
+    {
+        EngineLog.Error($"script failed at {step}: {reason}");
+        Finish(exitCode);
+    }
+
+    private void Finish(int exitCode)
+    {
+        _finished = true;
+        _host.RequestClose(exitCode);
+    }
+}
