@@ -9,8 +9,9 @@ using DinoCare.Engine.Threading;
 namespace DinoCare.Game;
 
 /// <summary>
-/// Downloads content files into the persistent-data folder, one item at a time, resuming a partial file with
-/// a ranged request, and verifies them by MD5 against the server's ETag. The splash screen owns one and drives
+/// Downloads content files into the persistent-data folder, resuming a partial file with a ranged request, and
+/// verifies them by MD5 against the server's ETag. Items complete one after another, in order; with
+/// <see cref="mParallel"/> over 1 the next items of the pass are fetched meanwhile. The splash screen owns one and drives
 /// the passes; the routines run on its component.
 /// </summary>
 /// <remarks>
@@ -23,8 +24,9 @@ namespace DinoCare.Game;
 /// through <see cref="mOnFailed"/>, never through the completion callback. A ranged request answered with
 /// the whole file starts the file over, a 416 or a partial file longer than the item deletes it and starts
 /// from byte 0, and the body of an error answer never reaches the file.</para>
-/// <para>What arrives is written to the file every frame, so memory stays bounded by
-/// <see cref="ContentDownload.MAX_BUFFERED_CHUNKS"/> chunks whatever the item's size. Main thread only.</para>
+/// <para>What arrives is written to the file on a worker as it arrives and hashed while written, so memory
+/// stays bounded by one chunk per request whatever the item's size and a complete file is not read again; the
+/// rename and the keys are done on the main thread. Main thread only.</para>
 /// </remarks>
 public sealed class HotPatchDownloader
 {
@@ -34,11 +36,16 @@ public sealed class HotPatchDownloader
     /// <summary>Seconds waited before the first, second and third retry of a failed request.</summary>
     public static readonly IReadOnlyList<float> RETRY_DELAYS = [1f, 2f, 4f];
 
+    private const int MAX_NESTING = 16;
+
     private readonly Component mOwner;
     private Routine? mRoutine;
     private HotPatchItem? mRoutineItem;
     private Action? mCallback;
     private ContentDownload? mRequest;
+    private readonly Dictionary<HotPatchItem, ContentDownload> mPrefetches = new(ReferenceEqualityComparer.Instance);
+    private long mBytesWritten;
+    private int mNesting;
 
     public HotPatchDownloader(Component owner)
     {
@@ -77,7 +84,10 @@ public sealed class HotPatchDownloader
     public Action<HotPatchItem, string>? mOnFailed;
 
     /// <summary>Bytes this downloader has appended to partial files, over all its routines.</summary>
-    public long BytesWritten { get; private set; }
+    public long BytesWritten => Interlocked.Read(ref mBytesWritten);
+
+    /// <summary>Items of <see cref="mNeedHotPatchItemList"/> fetched at once: the one started and the ones after it; 1 fetches one at a time.</summary>
+    public int mParallel = 1;
 
     /// <summary>True while a download routine runs.</summary>
     public bool IsRunning => mRoutine is { IsRunning: true };
@@ -101,7 +111,9 @@ public sealed class HotPatchDownloader
     /// <summary>
     /// Starts the download of <paramref name="item"/> on the owner; <paramref name="cb"/> runs once, when the item
     /// is complete. A download of the same item that is still running is kept (one routine per item); one of
-    /// another item is stopped first.
+    /// another item is stopped first. When the item is in <see cref="mNeedHotPatchItemList"/>, up to
+    /// <see cref="mParallel"/> - 1 items after it are fetched meanwhile in the background; their routines take
+    /// over what those fetches wrote.
     /// </summary>
     public Routine? StartDownload(HotPatchItem item, Action? cb)
     {
@@ -112,39 +124,64 @@ public sealed class HotPatchDownloader
             return mRoutine;
         }
 
-        StopDownload();
+        StopRoutine();
         mRoutineItem = item;
-        mRoutine = mOwner.StartRoutine(DownloadFileBreakPointResume(item, () => mCallback?.Invoke()));
+        Prefetch(item);
+
+        // The routine may complete at once (its file already fetched) and start the next item from its callback;
+        // past a few such items in one frame the next routine waits a frame, so the nesting stays shallow.
+        mNesting++;
+        Routine routine;
+        try
+        {
+            routine = mOwner.StartRoutine(DownloadFileBreakPointResume(item, () => mCallback?.Invoke()));
+        }
+        finally
+        {
+            mNesting--;
+        }
+
+        if (mRoutineItem == item && routine.IsRunning)
+        {
+            mRoutine = routine;
+            return routine;
+        }
+
         return mRoutine;
     }
 
-    /// <summary>Stops the running download, if any; the partial file stays for a resume.</summary>
+    /// <summary>Stops the running download and the background fetches, if any; the partial files stay for a resume.</summary>
     public void StopDownload()
     {
-        mOwner.StopRoutine(mRoutine);
-        mRoutine = null;
-        mRoutineItem = null;
-        DropRequest();
+        StopRoutine();
+        CancelPrefetches(keepComplete: false);
     }
 
     /// <summary>
-    /// Focus changes: losing it stops the running download at its next step (the partial file stays); gaining it
-    /// starts the download of <see cref="mCurrentItem"/> again, which continues from the bytes on disk.
+    /// Focus changes: losing it stops the running download and the background fetches at once (the partial files
+    /// stay); gaining it starts the download of <see cref="mCurrentItem"/> again, which continues from the bytes on disk.
     /// </summary>
     public void OnApplicationFocus(bool hasFocus)
     {
         mDownloading = hasFocus;
-        if (hasFocus && mCurrentItem != null && !(IsRunning && mRoutineItem == mCurrentItem))
+        if (!hasFocus)
+        {
+            DropRequest();
+            CancelPrefetches(keepComplete: true);
+            return;
+        }
+
+        if (mCurrentItem != null && !(IsRunning && mRoutineItem == mCurrentItem))
         {
             StartDownload(mCurrentItem, mCallback);
         }
     }
 
     /// <summary>
-    /// The routine that downloads one item: from the length of its partial file to its declared size, writing what
-    /// arrives each frame and reporting progress; on completion it records the ETag, the MD5 and the time and
-    /// calls <paramref name="cb"/>. It ends without callback when <see cref="mDownloading"/> turns false, and
-    /// after the last retry reports the item through <see cref="mOnFailed"/>.
+    /// The routine that downloads one item: from the length of its partial file to its declared size, the body
+    /// written to the file on a worker as it arrives and hashed while written; progress is reported each frame. On
+    /// completion it records the ETag, the MD5 and the time and calls <paramref name="cb"/>. It ends without callback
+    /// when <see cref="mDownloading"/> turns false, and after the last retry reports the item through <see cref="mOnFailed"/>.
     /// </summary>
     public IEnumerator DownloadFileBreakPointResume(HotPatchItem item, Action? cb)
     {
@@ -157,43 +194,54 @@ public sealed class HotPatchDownloader
             yield break;
         }
 
+        if (mNesting > MAX_NESTING)
+        {
+            yield return null;
+        }
+
         var partPath = filePath + PART_SUFFIX;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
         long totalLength = item.size;
         int failures = 0;
+        string? md5 = null;
         while (true)
         {
-            long nowFileLength = Length(partPath);
-            Log.Info("#hotepatch nowFileLength: " + nowFileLength.ToString(CultureInfo.InvariantCulture));
-            if (nowFileLength > totalLength)
+            var request = TakePrefetch(item);
+            long nowFileLength;
+            if (request == null)
             {
-                Log.Info("#hotepatch partial file longer than the item, starting over");
-                File.Delete(partPath);
-                nowFileLength = 0;
+                nowFileLength = Length(partPath);
+                Log.Info("#hotepatch nowFileLength: " + nowFileLength.ToString(CultureInfo.InvariantCulture));
+                if (nowFileLength > totalLength)
+                {
+                    Log.Info("#hotepatch partial file longer than the item, starting over");
+                    File.Delete(partPath);
+                    nowFileLength = 0;
+                }
+
+                if (nowFileLength == totalLength && totalLength > 0)
+                {
+                    break; // all bytes are on disk: verify and install
+                }
+
+                if (!mDownloading)
+                {
+                    yield break;
+                }
+
+                Log.Info("#hotepatch 还没下载完成");
+                request = Begin(item, partPath, nowFileLength);
+            }
+            else
+            {
+                nowFileLength = -1;
             }
 
-            if (nowFileLength == totalLength && totalLength > 0)
-            {
-                break; // all bytes are on disk: verify and install
-            }
-
-            if (!mDownloading)
-            {
-                yield break;
-            }
-
-            Log.Info("#hotepatch 还没下载完成");
-
-            // A declared size of 0 has no byte range to ask for; the whole (empty) file is fetched.
             DropRequest();
-            var request = new ContentDownload(item.url, totalLength > 0 ? ContentDownload.RangeHeader(nowFileLength, totalLength) : null, mIdleTimeout);
             mRequest = request;
-            request.Start();
-            bool checkedHeaders = false;
-            bool complete = false;
-            string? error = null;
-            while (error == null && !complete)
+            while (!request.IsDone)
             {
+                ReportProgress(request, ref nowFileLength);
                 yield return null;
                 if (!mDownloading || mRequest != request)
                 {
@@ -204,52 +252,27 @@ public sealed class HotPatchDownloader
 
                     yield break;
                 }
-
-                bool done = request.IsDone;
-                if (!request.HasHeaders)
-                {
-                    continue;
-                }
-
-                if (!checkedHeaders)
-                {
-                    checkedHeaders = true;
-                    error = CheckAnswer(item, request, partPath, ref nowFileLength);
-                    if (error != null)
-                    {
-                        break;
-                    }
-                }
-
-                long before = nowFileLength;
-                nowFileLength = Append(partPath, request, nowFileLength, totalLength);
-                if (nowFileLength != before)
-                {
-                    BytesWritten += nowFileLength - before;
-                    Progress(nowFileLength);
-                }
-
-                if (nowFileLength >= totalLength && (totalLength > 0 || done))
-                {
-                    complete = true;
-                }
-                else if (done)
-                {
-                    error = request.Error ?? "the answer ended after byte " + nowFileLength.ToString(CultureInfo.InvariantCulture) +
-                        " of " + totalLength.ToString(CultureInfo.InvariantCulture);
-                }
             }
 
-            DropRequest();
-            if (complete)
+            mRequest = null;
+            SaveETag(item, request);
+            if (request.Restarted)
             {
+                Log.Info("#hotepatch the server sent the whole file, starting over");
+            }
+
+            ReportProgress(request, ref nowFileLength);
+            if (request.IsComplete)
+            {
+                md5 = request.Md5;
                 break;
             }
 
             failures++;
+            var error = request.Error ?? "no answer";
             if (failures > mRetryDelays.Count)
             {
-                Fail(item, error!);
+                Fail(item, error);
                 yield break;
             }
 
@@ -257,32 +280,38 @@ public sealed class HotPatchDownloader
             yield return new WaitRealSeconds(mRetryDelays[failures - 1]);
         }
 
-        // Complete on disk: hash off the main thread, then install only a file that matches the server's ETag.
-        if (!File.Exists(partPath))
+        if (md5 == null)
         {
-            File.Create(partPath).Dispose(); // an empty item sends no bytes
+            // Complete on disk from before: hash off the main thread.
+            if (!File.Exists(partPath))
+            {
+                File.Create(partPath).Dispose(); // an empty item sends no bytes
+            }
+
+            var hashing = MD5FileAsync(partPath, mOwner.Runtime.MainThread);
+            yield return hashing;
+            if (hashing.Error != null)
+            {
+                Fail(item, hashing.Error.Message);
+                yield break;
+            }
+
+            md5 = hashing.Result!;
         }
 
-        var md5 = MD5FileAsync(partPath, mOwner.Runtime.MainThread);
-        yield return md5;
-        if (md5.Error != null)
-        {
-            Fail(item, md5.Error.Message);
-            yield break;
-        }
-
+        // Install only a file that matches the server's ETag.
         var storage = StorageManager.Instance;
         mDownloadSize += item.size;
-        storage?.Save(item.id + HotPatchManager.KEY_MD5, md5.Result!);
+        storage?.Save(item.id + HotPatchManager.KEY_MD5, md5);
         var etag = storage?.LoadString(item.id + HotPatchManager.KEY_ETAG) ?? "";
-        if (string.Equals(md5.Result, etag, StringComparison.Ordinal))
+        if (string.Equals(md5, etag, StringComparison.Ordinal))
         {
             File.Move(partPath, filePath, overwrite: true);
             storage?.Save(item.id, item.time.ToString(CultureInfo.InvariantCulture));
         }
         else
         {
-            Log.Error("#hotepatch md5 " + md5.Result + " of " + item.id + " differs from its etag '" + etag + "'; not installed");
+            Log.Error("#hotepatch md5 " + md5 + " of " + item.id + " differs from its etag '" + etag + "'; not installed");
             File.Delete(partPath);
         }
 
@@ -347,14 +376,9 @@ public sealed class HotPatchDownloader
         return info.Exists ? info.Length : 0;
     }
 
-    /// <summary>Checks the answer's status and range, keeps its ETag; the error text, or none when the body may be written.</summary>
-    private static string? CheckAnswer(HotPatchItem item, ContentDownload request, string partPath, ref long nowFileLength)
+    /// <summary>Keeps the answer's ETag, without its quotes.</summary>
+    private static void SaveETag(HotPatchItem item, ContentDownload request)
     {
-        if (request.StatusCode == 0)
-        {
-            return request.Error ?? "no answer";
-        }
-
         if (request.ETag is { } tag)
         {
             var etag = tag.Replace("\"", "", StringComparison.Ordinal);
@@ -364,57 +388,102 @@ public sealed class HotPatchDownloader
                 storage.Save(item.id + HotPatchManager.KEY_ETAG, etag);
             }
         }
+    }
 
-        switch (request.StatusCode)
+    private ContentDownload Begin(HotPatchItem item, string partPath, long nowFileLength)
+    {
+        var request = new ContentDownload(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n));
+        request.Start();
+        return request;
+    }
+
+    /// <summary>Starts background fetches of the items after <paramref name="item"/> in the pass, up to <see cref="mParallel"/> at once in all.</summary>
+    private void Prefetch(HotPatchItem item)
+    {
+        if (mParallel <= 1 || !mDownloading)
         {
-            case 200:
-                if (nowFileLength > 0)
-                {
-                    Log.Info("#hotepatch the server sent the whole file, starting over");
-                    File.Delete(partPath);
-                    nowFileLength = 0;
-                }
+            return;
+        }
 
-                return null;
-            case 206 when request.RangeStart == nowFileLength:
-                return null;
-            case 206:
-                return "the answer starts at byte " + (request.RangeStart?.ToString(CultureInfo.InvariantCulture) ?? "?") +
-                    ", not " + nowFileLength.ToString(CultureInfo.InvariantCulture);
-            case 416:
-                // The partial file does not fit the server's file: the next try starts from byte 0.
+        int index = mNeedHotPatchItemList.IndexOf(item);
+        if (index < 0)
+        {
+            return;
+        }
+
+        for (int i = index + 1; i < mNeedHotPatchItemList.Count && i < index + mParallel; i++)
+        {
+            var next = mNeedHotPatchItemList[i];
+            if (next == item || mPrefetches.ContainsKey(next) || string.IsNullOrEmpty(next.url) || GetLocalFilePath(next) is not { } path)
+            {
+                continue; // an unusable item is left to its own routine, which reports it
+            }
+
+            var partPath = path + PART_SUFFIX;
+            long nowFileLength = Length(partPath);
+            if (nowFileLength > next.size)
+            {
                 File.Delete(partPath);
-                return "HTTP/1.1 416";
-            default:
-                return "HTTP/1.1 " + request.StatusCode.ToString(CultureInfo.InvariantCulture);
+                nowFileLength = 0;
+            }
+
+            if (nowFileLength == next.size && next.size > 0)
+            {
+                continue; // whole on disk: its routine hashes it
+            }
+
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            mPrefetches[next] = Begin(next, partPath, nowFileLength);
         }
     }
 
-    /// <summary>Appends what has arrived (never beyond <paramref name="totalLength"/>) and returns the new length.</summary>
-    private static long Append(string partPath, ContentDownload request, long nowFileLength, long totalLength)
+    /// <summary>The background fetch of <paramref name="item"/>, running or done, taken over by its routine; none when there is none.</summary>
+    private ContentDownload? TakePrefetch(HotPatchItem item)
     {
-        FileStream? file = null;
-        try
+        if (!mPrefetches.Remove(item, out var request))
         {
-            request.Drain(bytes =>
+            return null;
+        }
+
+        if (request.IsDone && !request.IsComplete && !mDownloading)
+        {
+            return null; // a failure while paused counts for nothing: its routine starts over from the disk
+        }
+
+        return request;
+    }
+
+    /// <summary>Stops the background fetches; <paramref name="keepComplete"/> keeps the results of those that finished their file.</summary>
+    private void CancelPrefetches(bool keepComplete)
+    {
+        foreach (var (item, request) in mPrefetches.ToList())
+        {
+            if (keepComplete && request.IsDone && request.IsComplete)
             {
-                int take = (int)Math.Min(bytes.Length, Math.Max(0, totalLength - nowFileLength));
-                if (take == 0)
-                {
-                    return;
-                }
+                continue;
+            }
 
-                file ??= new FileStream(partPath, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(bytes[..take]);
-                nowFileLength += take;
-            });
+            request.Cancel();
+            mPrefetches.Remove(item);
         }
-        finally
+    }
+
+    private void ReportProgress(ContentDownload request, ref long nowFileLength)
+    {
+        long length = request.Length;
+        if (length != nowFileLength)
         {
-            file?.Dispose();
+            nowFileLength = length;
+            Progress(length);
         }
+    }
 
-        return nowFileLength;
+    private void StopRoutine()
+    {
+        mOwner.StopRoutine(mRoutine);
+        mRoutine = null;
+        mRoutineItem = null;
+        DropRequest();
     }
 
     private void Progress(long nowFileLength)
@@ -428,6 +497,7 @@ public sealed class HotPatchDownloader
     private void Fail(HotPatchItem item, string error)
     {
         Log.Error("#hotepatch error: " + error);
+        CancelPrefetches(keepComplete: true);
         if (mRoutineItem == item)
         {
             mRoutine = null;

@@ -36,6 +36,9 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     /// <summary>Download passes after which failing verification is reported instead of tried again.</summary>
     public const int MAX_VERIFY_PASSES = 3;
 
+    /// <summary>Items fetched at once during a pass; they still complete, and call back, one after another in order.</summary>
+    public const int PARALLEL_DOWNLOADS = 4;
+
     /// <summary>Seconds of the timed fills of the verify and load phases.</summary>
     public const float HACK_DURATION = 0.5f;
 
@@ -236,6 +239,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         mPasses = 1;
         mIndex = 0;
         mDownloading = true;
+        DeletePassFiles();
         StartItem(mNeedHotPatchItemList[0]);
     }
 
@@ -304,6 +308,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mPasses++;
             if (mCurrentItem != null)
             {
+                DeletePassFiles();
                 StartItem(mCurrentItem);
             }
         });
@@ -458,6 +463,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         var downloader = new HotPatchDownloader(this)
         {
             mOnProgress = UpdateDownloadProgress,
+            mParallel = PARALLEL_DOWNLOADS,
             mOnFailed = (item, error) => ShowUnreachable(),
         };
         if (RetryDelays != null)
@@ -468,10 +474,18 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         return downloader;
     }
 
+    /// <summary>The pass starts every item afresh: their files go before the first request (the next items are fetched meanwhile).</summary>
+    private void DeletePassFiles()
+    {
+        foreach (var item in mNeedHotPatchItemList)
+        {
+            HotPatchDownloader.DeleteLocalFile(item);
+        }
+    }
+
     private void StartItem(HotPatchItem item)
     {
         mCurrentItem = item;
-        HotPatchDownloader.DeleteLocalFile(item);
         Downloader.StartDownload(item, OnNext);
     }
 

@@ -7,7 +7,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     private const long Time = 1_700_000_000;
     private const int Small = 300_000;
 
-    // Over the downloader's 8 MB buffer many times, so a transfer is still going on after the first frames.
+    // Large enough that a transfer is still going on after the first frames.
     private const int Large = 40 * 1024 * 1024;
 
     private static readonly float[] QuickRetries = [0.05f, 0.05f, 0.05f];
@@ -224,6 +224,135 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
             Assert.Equal("", _fx.Storage.LoadString("item9"));
             Assert.InRange(Length(_fx.File("item9.part")), 0, serverBytes);
         }
+    }
+
+    [Fact]
+    public async Task With_four_at_once_the_items_complete_in_order_each_fetched_once_and_installed_whole()
+    {
+        int[] sizes = [Large, Small, 0, 1, Small * 3, 70_000, Small];
+        var bytes = sizes.Select((n, i) => Bytes(n, seed: 20 + i)).ToArray();
+        var items = sizes.Select((n, i) => new HotPatchItem("multi" + i, _server.Put("multi" + i, bytes[i]), n, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mTotalSize = sizes.Sum(n => (long)n);
+        d.mNeedHotPatchItemList = [.. items];
+        var progress = new List<float>();
+        d.mOnProgress = progress.Add;
+        var order = new List<string>();
+        int index = 0;
+        void Next()
+        {
+            order.Add(items[index].id);
+            if (++index < items.Count)
+            {
+                d.mCurrentItem = items[index];
+                d.StartDownload(items[index], Next);
+            }
+        }
+
+        d.mCurrentItem = items[0];
+        d.StartDownload(items[0], Next);
+        Assert.True(await _fx.Until(() => order.Count == items.Count, 60));
+        _fx.Host.Step(3);
+
+        Assert.Equal(items.Select(i => i.id), order);
+        Assert.Equal(sizes.Sum(n => (long)n), d.BytesWritten);
+        Assert.Equal(progress.Order(), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Empty(_fx.Logs.Errors);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal([sizes[i] > 0 ? 206 : 200], _server.Statuses(items[i].id));
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+            Assert.False(File.Exists(_fx.File(items[i].id + HotPatchDownloader.PART_SUFFIX)));
+            Assert.Equal(Md5(bytes[i]), _fx.Storage.LoadString(items[i].id + HotPatchManager.KEY_MD5));
+            Assert.Equal("1700000000", _fx.Storage.LoadString(items[i].id));
+        }
+    }
+
+    [Fact]
+    public async Task With_four_at_once_focus_lost_stops_every_fetch_and_focus_regained_finishes_them_without_writing_a_byte_twice()
+    {
+        int[] sizes = [Large, Large, Small];
+        var bytes = sizes.Select((n, i) => Bytes(n, seed: 40 + i)).ToArray();
+        var items = sizes.Select((n, i) => new HotPatchItem("paused" + i, _server.Put("paused" + i, bytes[i]), n, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mTotalSize = sizes.Sum(n => (long)n);
+        d.mNeedHotPatchItemList = [.. items];
+        int done = 0;
+        void Next()
+        {
+            if (++done < items.Count)
+            {
+                d.mCurrentItem = items[done];
+                d.StartDownload(items[done], Next);
+            }
+        }
+
+        d.mCurrentItem = items[0];
+        d.StartDownload(items[0], Next);
+        Assert.True(await _fx.Until(() => Length(_fx.File("paused1.part")) > 0 && Length(_fx.File("paused0.part")) > 0));
+        d.OnApplicationFocus(false);
+        long written = d.BytesWritten;
+        _fx.Host.Step(10);
+
+        Assert.False(d.IsRunning);
+        Assert.Equal(written, d.BytesWritten);
+        Assert.Equal(written, items.Sum(i => Length(_fx.File(i.id + HotPatchDownloader.PART_SUFFIX)) + Length(_fx.File(i.id))));
+        Assert.InRange(Length(_fx.File("paused0.part")), 1, Large - 1);
+
+        d.OnApplicationFocus(true);
+        Assert.True(await _fx.Until(() => done == items.Count, 60));
+
+        Assert.Equal(sizes.Sum(n => (long)n), d.BytesWritten);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.All(_server.Statuses(items[i].id), s => Assert.Equal(206, s));
+            Assert.Equal(Md5(bytes[i]), HotPatchDownloader.MD5File(_fx.File(items[i].id)));
+        }
+    }
+
+    [Fact]
+    public async Task A_ranged_request_answered_with_the_whole_file_starts_the_file_over_instead_of_appending_it()
+    {
+        var bytes = Bytes(Small, seed: 60);
+        await using var server = new FixedAnswerServer(200, bytes, Md5(bytes));
+        var item = new HotPatchItem("whole", server.Url, Small, Time);
+        File.WriteAllBytes(_fx.File("whole.part"), Bytes(Small / 3, seed: 61));
+        var d = Downloader(item);
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => !d.IsRunning));
+
+        Assert.Equal(1, calls);
+        Assert.Equal(1, server.Requests);
+        Assert.Contains("#hotepatch the server sent the whole file, starting over", _fx.Logs.Info);
+        Assert.Equal(bytes, File.ReadAllBytes(_fx.File("whole")));
+        Assert.Equal(Md5(bytes), _fx.Storage.LoadString("whole_md5"));
+        Assert.Equal("1700000000", _fx.Storage.LoadString("whole"));
+    }
+
+    [Fact]
+    public async Task The_body_of_an_error_answer_never_reaches_the_partial_file()
+    {
+        var kept = Bytes(1000, seed: 62);
+        await using var server = new FixedAnswerServer(500, "server error page"u8.ToArray(), null);
+        var item = new HotPatchItem("broken", server.Url, Small, Time);
+        File.WriteAllBytes(_fx.File("broken.part"), kept);
+        var d = Downloader(item);
+        var failures = new List<string>();
+        d.mOnFailed = (i, e) => failures.Add(i.id + ": " + e);
+
+        d.StartDownload(item, () => failures.Add("completed"));
+        Assert.True(await _fx.Until(() => !d.IsRunning && failures.Count > 0));
+
+        Assert.Equal(["broken: HTTP/1.1 500"], failures);
+        Assert.Equal(1 + QuickRetries.Length, server.Requests);
+        Assert.Equal(kept, File.ReadAllBytes(_fx.File("broken.part")));
+        Assert.Equal(0, d.BytesWritten);
+        Assert.False(File.Exists(_fx.File("broken")));
     }
 
     [Fact]
