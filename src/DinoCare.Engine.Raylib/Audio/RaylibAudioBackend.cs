@@ -19,15 +19,39 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the audio device; null when there is none (the game then stays silent).</summary>
     public static RaylibAudioBackend? TryCreate()
     {
+        // Without sound hardware the device library's probing can take the process down, and a failed
+        // open is not retried: one warning, then silence with the same timing.
+        if (_unavailable)
+        {
+            return null;
+        }
+
+        if (!HasSoundHardware)
+        {
+            _unavailable = true;
+            EngineLog.Warning("No sound hardware: sound is off.");
+            return null;
+        }
+
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
+            _unavailable = true;
             EngineLog.Warning("No audio device: sound is off.");
             return null;
         }
 
         return new RaylibAudioBackend();
     }
+
+    /// <summary>
+    /// Whether there is anything to play sound on: on Linux a sound card (/dev/snd) or a sound server named by
+    /// PULSE_SERVER; elsewhere assumed.
+    /// </summary>
+    public static bool HasSoundHardware =>
+        !OperatingSystem.IsLinux() || Directory.Exists("/dev/snd") || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
+
+    private static bool _unavailable;
 
     public void Play(AudioSource source)
     {
