@@ -1,3 +1,4 @@
+using DinoCare.Window.Tests.Support;
 namespace DinoCare.EndToEnd.Tests.Support;
 
 /// <summary>The built game run headless in a fresh data folder with a <c>--script</c> of the given lines.</summary>
