@@ -21,8 +21,8 @@ public class NavigationBenchmark
     private const int PointCount = 64;
     private const float FrameSeconds = 1f / 60f;
     private readonly NavAgent[] _agents = new NavAgent[AgentCount];
-    private readonly NavObstacle[] _obstacles = new NavObstacle[ObstacleCount];
-    private readonly Vector3[] _points = new Vector3[PointCount];
+    private NavObstacle[] _obstacles = [];
+    private ParkGround _park = null!;
     private readonly int[] _next = new int[AgentCount];
     private EngineRuntime _runtime = null!;
     private int _frame;
@@ -31,30 +31,14 @@ public class NavigationBenchmark
     public void Setup()
     {
         _runtime = new EngineRuntime();
-        var random = new Random(12345);
-        var ground = new NavArea();
-        ground.SetOutlines(new Vector2[] { new(40, -65), new(170, -65), new(170, -35), new(40, -35) });
-        new SceneObject("Ground", _runtime).AddComponent(ground);
-
-        for (int i = 0; i < ObstacleCount; i++)
-        {
-            var o = new SceneObject($"Obstacle{i}", _runtime);
-            o.Transform.Position = new Vector3(45 + (i * 6.2f), 0, -50 + (float)(random.NextDouble() * 10 - 5));
-            _obstacles[i] = o.AddComponent(new NavObstacle { Radius = 1f + (float)random.NextDouble() });
-        }
-
-        for (int i = 0; i < PointCount; i++)
-        {
-            _points[i] = new Vector3(42 + (float)(random.NextDouble() * 126), 0, -63 + (float)(random.NextDouble() * 26));
-        }
-
+        _park = new ParkGround(_runtime, ObstacleCount, PointCount, seed: 12345);
+        _obstacles = _park.Obstacles;
         for (int i = 0; i < AgentCount; i++)
         {
             var o = new SceneObject($"Dino{i}", _runtime);
-            o.Transform.Position = new Vector3(45 + (i * 10f), 0, -60);
+            o.Transform.Position = ParkGround.StartOf(i);
             _agents[i] = o.AddComponent(new NavAgent { Radius = 1f, StoppingDistance = 0.5f, Speed = 3.5f });
-            _next[i] = (i * 5) % PointCount;
-            _agents[i].SetDestination(_points[_next[i]]);
+            _park.Send(_agents[i], i, _next);
         }
 
         for (int i = 0; i < 120; i++)
@@ -82,16 +66,5 @@ public class NavigationBenchmark
         _runtime.Step(FrameSeconds);
     }
 
-    private void SendOnArrived()
-    {
-        for (int i = 0; i < AgentCount; i++)
-        {
-            var a = _agents[i];
-            if (!a.PathPending && a.RemainingDistance <= a.StoppingDistance)
-            {
-                _next[i] = (_next[i] + 7) % PointCount;
-                a.SetDestination(_points[_next[i]]);
-            }
-        }
-    }
+    private void SendOnArrived() => _park.SendOnArrived(_agents, _next);
 }

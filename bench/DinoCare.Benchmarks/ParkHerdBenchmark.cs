@@ -22,7 +22,7 @@ public class ParkHerdBenchmark
     private const int PointCount = 64;
     private const float FrameSeconds = 1f / 60f;
     private readonly NavAgent[] _agents = new NavAgent[DinoCount];
-    private readonly Vector3[] _points = new Vector3[PointCount];
+    private ParkGround _park = null!;
     private readonly int[] _next = new int[DinoCount];
     private EngineRuntime _runtime = null!;
 
@@ -30,28 +30,13 @@ public class ParkHerdBenchmark
     public void Setup()
     {
         _runtime = new EngineRuntime();
-        var random = new Random(2024);
-        var ground = new NavArea();
-        ground.SetOutlines(new Vector2[] { new(40, -65), new(170, -65), new(170, -35), new(40, -35) });
-        new SceneObject("Ground", _runtime).AddComponent(ground);
-        for (int i = 0; i < ObstacleCount; i++)
-        {
-            var o = new SceneObject($"Rock{i}", _runtime);
-            o.Transform.Position = new Vector3(45 + (i * 6.2f), 0, -50 + (float)((random.NextDouble() * 10) - 5));
-            o.AddComponent(new NavObstacle { Radius = 1f + (float)random.NextDouble() });
-        }
-
-        for (int i = 0; i < PointCount; i++)
-        {
-            _points[i] = new Vector3(42 + (float)(random.NextDouble() * 126), 0, -63 + (float)(random.NextDouble() * 26));
-        }
-
+        _park = new ParkGround(_runtime, ObstacleCount, PointCount, seed: 2024);
         var walk = WalkClip();
         for (int i = 0; i < DinoCount; i++)
         {
             var root = new SceneObject($"Dino{i}", _runtime);
             root.Layer = Layers.NameToLayer("Entity");
-            root.Transform.Position = new Vector3(45 + (i * 10f), 0, -60);
+            root.Transform.Position = ParkGround.StartOf(i);
             var parent = root.Transform;
             for (int n = 0; n < NodesPerModel; n++)
             {
@@ -63,8 +48,7 @@ public class ParkHerdBenchmark
             player.Play("Walk");
             root.AddComponent(new CapsuleCollider { Radius = 0.8f, Height = 2f });
             _agents[i] = root.AddComponent(new NavAgent { Radius = 1f, StoppingDistance = 0.5f, Speed = 3.5f });
-            _next[i] = (i * 5) % PointCount;
-            _agents[i].SetDestination(_points[_next[i]]);
+            _park.Send(_agents[i], i, _next);
         }
 
         for (int i = 0; i < 120; i++)
@@ -79,16 +63,7 @@ public class ParkHerdBenchmark
     [Benchmark]
     public void Frame()
     {
-        for (int i = 0; i < DinoCount; i++)
-        {
-            var a = _agents[i];
-            if (!a.PathPending && a.RemainingDistance <= a.StoppingDistance)
-            {
-                _next[i] = (_next[i] + 7) % PointCount;
-                a.SetDestination(_points[_next[i]]);
-            }
-        }
-
+        _park.SendOnArrived(_agents, _next);
         _runtime.Step(FrameSeconds);
     }
 
