@@ -32,16 +32,35 @@ public static class SplashBundle
     /// <summary>Width of the progress bar; the marker travels it from end to end.</summary>
     public const float BarWidth = 540f;
 
-    public const float BarHeight = 28f;
+    public const float BarHeight = 40f;
+
+    /// <summary>Height of the bar's track from the bottom of the canvas (its centre line).</summary>
+    public const float BarY = 300f;
 
     private const int RexIndex = 2;
 
-    private static readonly Color Sky = Color.FromRgb(0xBFE6F5);
-    private static readonly Color GrassLight = Color.FromRgb(0x9CCF63);
-    private static readonly Color GrassDark = Color.FromRgb(0x6FAE4A);
-    private static readonly Color Track = Color.FromRgb(0xEADBC2);
-    private static readonly Color Rim = Color.FromRgb(0xC98F5A);
-    private static readonly Color Fill = Color.FromRgb(0xF4A259);
+    /// <summary>The game's name on the badge, the same in both languages.</summary>
+    public const string Title = "DinoCare";
+
+    private const int TitleSize = 92;
+
+    private const float CloudAspect = 112f / 240f;
+
+    /// <summary>The clouds: name, anchor on the canvas, position from it, width and opacity.</summary>
+    private static readonly (string Name, Vector2 Anchor, Vector2 At, float Width, float Alpha)[] Clouds =
+    [
+        ("cloud_0", new Vector2(0f, 1f), new Vector2(150f, -118f), 220f, 1f),
+        ("cloud_1", new Vector2(1f, 1f), new Vector2(-120f, -430f), 260f, 1f),
+        ("cloud_2", new Vector2(0f, 1f), new Vector2(120f, -610f), 170f, 0.85f),
+        ("cloud_3", new Vector2(1f, 1f), new Vector2(-200f, -700f), 120f, 0.75f),
+    ];
+
+    private static readonly Color SunGlow = Color.FromRgb(0xFFF3D2) with { A = 0.85f };
+    private static readonly Color HorizonGlow = Color.FromRgb(0xFFE2B0) with { A = 0.9f };
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.18f);
+    private static readonly Color MarkerShadow = new(0.17f, 0.24f, 0.1f, 0.35f);
+    private static readonly Color TitleColor = Color.FromRgb(0xE76F51);
+    private static readonly Color TitleEdge = Color.FromRgb(0xE9C46A);
     private static readonly Color Ink = Color.FromRgb(0x3D2C2E);
     private static readonly Color Eye = Color.FromRgb(0x2B2D42);
     private static readonly Color RexSkin = Color.FromRgb(0xEC5B4E);
@@ -53,9 +72,17 @@ public static class SplashBundle
         ComponentTypes.Register();
         var design = SpeciesCatalog.Design(RexIndex);
         var clip = SideView(WalkOf(design));
+        var sprites = SplashArt.All((int)BarHeight).ToDictionary(s => s.Name, StringComparer.Ordinal);
         var writer = new AssetBundleWriter();
+        foreach (var (name, art) in sprites)
+        {
+            writer.AddEncoded(name, AssetKinds.Texture, "png", art.Png);
+            writer.Reference(art.Sprite.Texture, name);
+            writer.Add(name, art.Sprite);
+        }
+
         writer.Add(clip.Name, clip);
-        writer.Add(TemplateName, BuildTemplate(design, clip));
+        writer.Add(TemplateName, BuildTemplate(design, clip, name => sprites[name].Sprite));
         return writer.ToArray();
     }
 
@@ -103,49 +130,75 @@ public static class SplashBundle
         return MathF.Atan2(-forward.Y, forward.Z);
     }
 
-    private static SceneObject BuildTemplate(DinoDesign design, AnimationClip walk)
+    private static SceneObject BuildTemplate(DinoDesign design, AnimationClip walk, Func<string, Sprite> sprite)
     {
         var root = SceneObject.CreateTemplate(TemplateName);
         var rt = root.AddComponent<RectTransform>().Stretch();
-
-        // Sky, a far and a near meadow band.
-        Rect(rt, "bg", Sky).Stretch();
-        var far = Rect(rt, "meadow_far", GrassLight);
-        far.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900f, 430f));
-        var near = Rect(rt, "meadow_near", GrassDark);
-        near.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900f, 250f));
-
+        var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
-        var title = Label(rt, "text_title", 44, Ink, "en_medium");
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(640f, 80f));
-        title.Value = "DinoCare";
 
-        // The bar sits on the near meadow's edge, the marker walks on top of it.
+        // The sky, the sun's glow in the upper left, and clouds kept clear of the title.
+        Picture(rt, "bg", sprite(SplashArt.Sky), Color.White).Stretch();
+        Picture(rt, "sun", sprite(SplashArt.Glow), SunGlow).Place(new Vector2(0f, 1f), centre, new Vector2(110f, -140f), new Vector2(460f, 460f));
+        foreach (var (name, anchor, at, width, alpha) in Clouds)
+        {
+            Picture(rt, name, sprite(SplashArt.Cloud), Color.White with { A = alpha }).Place(anchor, centre, at, new Vector2(width, width * CloudAspect));
+        }
+
+        // Distant mountains in a warm horizon haze, then three layers of rolling meadow, far to near.
+        Band(Picture(rt, "horizon", sprite(SplashArt.Glow), HorizonGlow), 250f, 600f, 260f);
+        Band(Picture(rt, "mountains", sprite(SplashArt.Mountains), Color.White), 300f, SplashArt.MountainHeight, 40f);
+        Picture(rt, "smoke", sprite(SplashArt.Cloud), Color.White with { A = 0.8f }).Place(new Vector2(0.5f, 0f), centre, new Vector2(-14f, 672f), new Vector2(90f, 90f * CloudAspect));
+        Band(Picture(rt, "meadow_far", sprite(SplashArt.HillsFar), Color.White), -4f, SplashArt.FarHeight, 40f);
+        Band(Picture(rt, "meadow_mid", sprite(SplashArt.HillsMid), Color.White), -4f, SplashArt.MidHeight, 40f);
+        Band(Picture(rt, "meadow_near", sprite(SplashArt.HillsNear), Color.White), -4f, SplashArt.NearHeight, 40f);
+
+        // The title on a cream badge with a soft shadow.
+        var badgeAt = new Vector2(0f, -250f);
+        var badgeSize = new Vector2(560f, 156f);
+        Sliced(rt, "title_shadow", sprite(SplashArt.Badge), Shadow).Place(top, centre, badgeAt + new Vector2(0f, -8f), badgeSize);
+        var badge = Sliced(rt, "title_badge", sprite(SplashArt.Badge), Color.White).Place(top, centre, badgeAt, badgeSize);
+        var titleShadow = Label(badge, "text_title_shadow", TitleSize, TitleEdge, "en_medium");
+        titleShadow.RectTransform.Stretch();
+        titleShadow.RectTransform.AnchoredPosition = new Vector2(0f, -5f);
+        titleShadow.Value = Title;
+        var title = Label(badge, "text_title", TitleSize, TitleColor, "en_medium");
+        title.RectTransform.Stretch();
+        title.Value = Title;
+
+        // The bar on the meadow: its shadow and frame, the track, the fill with its highlight and the label on it.
         var barAt = new Vector2(0.5f, 0f);
-        var rim = Rect(rt, "bar_rim", Rim);
-        rim.Place(barAt, centre, new Vector2(0f, 300f), new Vector2(BarWidth + 12f, BarHeight + 12f));
-        var bar = Rect(rt, "slider", Track);
-        bar.Place(barAt, centre, new Vector2(0f, 300f), new Vector2(BarWidth, BarHeight));
+        var frameSize = new Vector2(BarWidth, BarHeight) + new Vector2(2f * SplashArt.FrameMargin);
+        Sliced(rt, "bar_shadow", sprite(SplashArt.BarFrame), Shadow).Place(barAt, centre, new Vector2(0f, BarY - 6f), frameSize);
+        Sliced(rt, "bar_rim", sprite(SplashArt.BarFrame), Color.White).Place(barAt, centre, new Vector2(0f, BarY), frameSize);
+        var bar = Sliced(rt, "slider", sprite(SplashArt.BarTrack), Color.White);
+        bar.Place(barAt, centre, new Vector2(0f, BarY), new Vector2(BarWidth, BarHeight));
         var fillArea = RectTransform.Create("fill_area", bar);
         fillArea.Stretch();
-        var fill = Rect(fillArea, "fill", Fill);
+        fillArea.OffsetMin = new Vector2(SplashArt.FillInset);
+        fillArea.OffsetMax = new Vector2(-SplashArt.FillInset);
+        var fill = Sliced(fillArea, "fill", sprite(SplashArt.BarFill), Color.White);
         fill.Stretch();
         var slider = bar.SceneObject.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         slider.Interactable = false;
+
+        // A bar that takes no taps keeps its own colours instead of the greyed tint of a disabled control.
+        slider.Transition = SelectionTransition.None;
         slider.SetValueWithoutNotify(0f);
 
-        var label = Label(rt, "text_progress", 28, Ink, "cn_regular");
-        label.RectTransform.Place(barAt, centre, new Vector2(0f, 244f), new Vector2(BarWidth, 48f));
+        var label = Label(rt, "text_progress", 26, Ink, "cn_medium");
+        label.RectTransform.Place(barAt, centre, new Vector2(0f, BarY), new Vector2(BarWidth, BarHeight));
 
-        // The marker: its origin on the bar's centre line at the left end, feet on the bar's top.
+        // The marker: its origin on the bar's centre line at the left end, feet on the frame's top, a soft shadow below.
         var dino = RectTransform.Create("dino", bar);
-        dino.Place(centre, new Vector2(0.5f, 0f), new Vector2(-BarWidth / 2f, (BarHeight / 2f) + 4f), Vector2.Zero);
+        dino.Place(centre, new Vector2(0.5f, 0f), new Vector2(-BarWidth / 2f, (BarHeight / 2f) + SplashArt.FrameMargin - 2f), Vector2.Zero);
+        Picture(dino, "shadow", sprite(SplashArt.Glow), MarkerShadow).Place(centre, centre, new Vector2(6f, 1f), new Vector2(120f, 16f));
         var model = RectTransform.Create("model", dino);
         model.Place(centre, centre, Vector2.Zero, Vector2.Zero);
-        Node(model, design.Body);
+        Node(model, design.Body, sprite(SplashArt.Round));
         var player = model.SceneObject.AddComponent<ClipPlayer>();
         ClipSource.AddTo(player, [walk]);
         player.WrapMode = WrapMode.Loop;
@@ -153,8 +206,8 @@ public static class SplashBundle
         return root;
     }
 
-    /// <summary>One zero-size object per model node at its rest offset, with a flat shape of the node's side outline.</summary>
-    private static void Node(RectTransform parent, DinoNode node)
+    /// <summary>One zero-size object per model node at its rest offset, with a rounded flat shape of the node's side outline.</summary>
+    private static void Node(RectTransform parent, DinoNode node, Sprite round)
     {
         var centre = new Vector2(0.5f, 0.5f);
         var rt = RectTransform.Create(node.Name, parent);
@@ -165,27 +218,48 @@ public static class SplashBundle
             float minY = mesh.Positions.Min(p => p.Y), maxY = mesh.Positions.Max(p => p.Y);
             var size = new Vector2(maxZ - minZ, maxY - minY) * MarkerScale;
             var middle = new Vector2((minZ + maxZ) / 2f, (minY + maxY) / 2f) * MarkerScale;
-            var shape = Rect(rt, "shape", node.Name is "Chest" or "Jaw" ? RexBelly : RexSkin);
-            shape.Place(centre, centre, middle, Vector2.Max(size, new Vector2(3f, 3f)));
+            var shape = Sliced(rt, "shape", round, node.Name is "Chest" or "Jaw" ? RexBelly : RexSkin);
+            shape.Place(centre, centre, middle, Vector2.Max(size, new Vector2(4f, 4f)));
             if (node.Name == "Head")
             {
-                var eye = Rect(rt, "eye", Eye);
-                eye.Place(centre, centre, middle + new Vector2(size.X * 0.15f, size.Y * 0.18f), new Vector2(6f, 6f));
+                var eyeAt = middle + new Vector2(size.X * 0.15f, size.Y * 0.18f);
+                Sliced(rt, "eye", round, Eye).Place(centre, centre, eyeAt, new Vector2(8f, 8f));
+                Sliced(rt, "eye_light", round, Color.White).Place(centre, centre, eyeAt + new Vector2(1.5f, 1.5f), new Vector2(3f, 3f));
             }
         }
 
         foreach (var child in node.Children)
         {
-            Node(rt, child);
+            Node(rt, child, round);
         }
     }
 
-    private static RectTransform Rect(RectTransform parent, string name, Color color)
+    /// <summary>A full-width band of the canvas from <paramref name="bottom"/> up, <paramref name="overhang"/> past each side.</summary>
+    private static void Band(RectTransform rt, float bottom, float height, float overhang)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1f, 0f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.SizeDelta = new Vector2(2f * overhang, height);
+        rt.AnchoredPosition = new Vector2(0f, bottom);
+    }
+
+    /// <summary>A stretched picture.</summary>
+    private static RectTransform Picture(RectTransform parent, string name, Sprite sprite, Color color)
     {
         var rt = RectTransform.Create(name, parent);
         var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
         image.Color = color;
         image.RaycastTarget = false;
+        return rt;
+    }
+
+    /// <summary>A nine-sliced picture.</summary>
+    private static RectTransform Sliced(RectTransform parent, string name, Sprite sprite, Color color)
+    {
+        var rt = Picture(parent, name, sprite, color);
+        rt.SceneObject.GetComponent<Image>()!.Type = ImageType.Sliced;
         return rt;
     }
 
