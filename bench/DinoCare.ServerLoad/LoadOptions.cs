@@ -13,6 +13,18 @@ internal sealed record LoadOptions
     public string LogLevel { get; init; } = "Information";
     public bool Hostile { get; init; } = true;
 
+    /// <summary>How many times phases 1 and 2 run, one after the other against the same server.</summary>
+    public int Runs { get; init; } = 1;
+
+    /// <summary>Phase 2's slices alone and under attack, taking turns, that share its seconds each way.</summary>
+    public int Slices { get; init; } = 5;
+
+    /// <summary>The server's settings file; null for the settings it ships with.</summary>
+    public string? Settings { get; init; }
+
+    /// <summary>Whether each kind of request is first measured alone.</summary>
+    public bool Costs { get; init; }
+
     /// <summary>The server's --request-log: null leaves its default (the console); "file" is a file in the run's folder.</summary>
     public string? RequestLog { get; init; }
 
@@ -31,6 +43,10 @@ internal sealed record LoadOptions
                 "--warmup" => options with { WarmupSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--log-level" => options with { LogLevel = Next() },
                 "--no-hostile" => options with { Hostile = false },
+                "--runs" => options with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--costs" => options with { Costs = true },
+                "--settings" => options with { Settings = Next() },
+                "--slices" => options with { Slices = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--request-log" => options with { RequestLog = Next() },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

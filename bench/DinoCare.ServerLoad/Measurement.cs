@@ -35,3 +35,25 @@ internal sealed class Measurement(string name)
         }
     }
 }
+
+/// <summary>The measurements of one phase by kind, and the processor time the server and the harness spent in
+/// its measured seconds.</summary>
+internal sealed class PhaseResults : Dictionary<string, Measurement>
+{
+    public double ServerSeconds { get; set; }
+    public double HarnessSeconds { get; set; }
+
+    /// <summary>Per slice under attack: its genuine requests against those of the slices alone beside it.</summary>
+    public List<double> SliceRatios { get; } = [];
+
+    /// <summary>Connections the attackers' client opened in the measured seconds.</summary>
+    public long AttackerConnections { get; set; }
+
+    public string Processor(double seconds)
+    {
+        var requests = Values.Sum(measurement => measurement.Count);
+        string PerRequest(double processorSeconds) => requests == 0 ? "-" : $"{processorSeconds * 1e6 / requests:0} µs";
+        return $"{"processor",-26} server {ServerSeconds / seconds:0.0} cores ({PerRequest(ServerSeconds)} a request), " +
+            $"harness {HarnessSeconds / seconds:0.0} cores ({PerRequest(HarnessSeconds)} a request)";
+    }
+}

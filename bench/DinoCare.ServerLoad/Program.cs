@@ -10,6 +10,10 @@ using DinoCare.ServerLoad;
 // from N more, and again with as many forged or replayed requests as genuine ones.
 //   dotnet run -c Release --project bench/DinoCare.ServerLoad -- [--db sqlite|postgres://...] [--clients 50]
 //       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log console|off|file] [--no-hostile]
+//       [--runs 1] [--slices 5] [--costs] [--settings FILE]
+// Each phase also shows the processor time the server and the harness spent in its measured seconds, in cores
+// and per request. --costs first measures each kind of request alone (health, genuine, forged, replayed) from
+// the N clients, to show what one request of each kind costs the server.
 
 const string LoginPath = "/game-api/ciam/app/game/user/login";
 const string CreatePath = "/game-api/mp/user/dinosaur/create";
@@ -24,7 +28,7 @@ var run = Guid.NewGuid().ToString("N")[..8];
 
 var requestLogFile = Path.Combine(folder, "requests.log");
 await using var server = await ServerProcess.StartAsync(folder, database, options.LogLevel,
-    options.RequestLog == "file" ? requestLogFile : options.RequestLog);
+    options.RequestLog == "file" ? requestLogFile : options.RequestLog, options.Settings);
 var issuer = HostTokenIssuer.FromSecretFile(server.SecretFile);
 using var http = new HttpClient(new SocketsHttpHandler
 {
@@ -35,10 +39,38 @@ using var http = new HttpClient(new SocketsHttpHandler
 {
     BaseAddress = server.Address,
 };
+// The attackers are other clients: connections of their own, so that whatever the server does to a connection
+// that sent bad signatures never lands on a genuine client's, and the two kinds never wait for each other's
+// connections.
+var attackerConnections = new StrongBox<long>();
+using var hostileHttp = new HttpClient(new SocketsHttpHandler
+{
+    MaxConnectionsPerServer = int.MaxValue,
+    ConnectCallback = async (context, cancel) =>
+    {
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, cancel);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        Interlocked.Increment(ref attackerConnections.Value);
+        return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+    },
+    UseCookies = false,
+    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+})
+{
+    BaseAddress = server.Address,
+};
 
 Console.WriteLine($"DinoCare server load: {(options.Database == "sqlite" ? "SQLite" : "PostgreSQL")}, {options.Clients} clients, " +
     $"{options.Clients * options.VisitorsPerClient} visitors, {options.Seconds} s per phase after {options.WarmupSeconds} s warm-up, " +
-    $"server log level {options.LogLevel}, request log {options.RequestLog ?? "console (default)"}, " +
+    $"server log level {options.LogLevel}, request log {options.RequestLog ?? "console (default)"}, settings {options.Settings ?? "shipped"}, " +
     $"{Environment.ProcessorCount} cores shared by server and harness");
 
 // Visitors: log in with a host token, create a dinosaur.
@@ -59,29 +91,55 @@ await Parallel.ForEachAsync(Enumerable.Range(0, visitors.Length), new ParallelOp
 });
 Console.WriteLine($"set-up: {visitors.Length} logins and creations in {setup.Elapsed.TotalSeconds:0.0} s");
 
-// Phase 1: signed interact beside health.
-var alone = await PhaseAsync(options.Clients, options.Clients, attackers: 0);
-var interactAlone = alone["signed interact"];
-var health = alone["health"];
-Console.WriteLine();
-Console.WriteLine($"phase 1: {options.Clients} interact clients and {options.Clients} health clients at once");
-Console.WriteLine(interactAlone.Report(options.Seconds));
-Console.WriteLine(health.Report(options.Seconds));
-Console.WriteLine($"signed interact / health = {interactAlone.Rate(options.Seconds) / health.Rate(options.Seconds):0.00}");
-
-// Phase 2: the same interact clients alone, then with as many forged or replayed requests beside them.
-if (options.Hostile)
+if (options.Costs)
 {
-    var genuineOnly = (await PhaseAsync(options.Clients, 0, attackers: 0))["signed interact"];
-    var hostile = await PhaseAsync(options.Clients, 0, attackers: options.Clients);
-    var genuine = hostile["signed interact"];
     Console.WriteLine();
-    Console.WriteLine($"phase 2: {options.Clients} interact clients alone, then beside {options.Clients} clients sending forged and replayed requests, as many as the genuine ones");
-    Console.WriteLine(genuineOnly.Report(options.Seconds).Replace("signed interact ", "genuine alone   ", StringComparison.Ordinal));
-    Console.WriteLine(genuine.Report(options.Seconds).Replace("signed interact ", "genuine, hostile", StringComparison.Ordinal));
-    Console.WriteLine(hostile["forged"].Report(options.Seconds));
-    Console.WriteLine(hostile["replayed"].Report(options.Seconds));
-    Console.WriteLine($"genuine under attack / genuine alone = {genuine.Rate(options.Seconds) / genuineOnly.Rate(options.Seconds):0.00}");
+    Console.WriteLine($"costs: each kind alone from {options.Clients} clients");
+    foreach (var kind in new[] { "health", "signed interact", "forged", "replayed" })
+    {
+        var only = await PhaseAsync(kind == "signed interact" ? options.Clients : 0, kind == "health" ? options.Clients : 0,
+            kind is "forged" or "replayed" ? options.Clients : 0, attackersKeepPace: false, attackKinds: kind);
+        Console.WriteLine(only[kind].Report(options.Seconds));
+        Console.WriteLine(only.Processor(options.Seconds));
+    }
+}
+
+for (var round = 1; round <= options.Runs; round++)
+{
+    var label = options.Runs > 1 ? $" (run {round} of {options.Runs})" : "";
+
+    // Phase 1: signed interact beside health.
+    var alone = await PhaseAsync(options.Clients, options.Clients, attackers: 0);
+    var interactAlone = alone["signed interact"];
+    var health = alone["health"];
+    Console.WriteLine();
+    Console.WriteLine($"phase 1{label}: {options.Clients} interact clients and {options.Clients} health clients at once");
+    Console.WriteLine(interactAlone.Report(options.Seconds));
+    Console.WriteLine(health.Report(options.Seconds));
+    Console.WriteLine(alone.Processor(options.Seconds));
+    Console.WriteLine($"signed interact / health = {interactAlone.Rate(options.Seconds) / health.Rate(options.Seconds):0.00}");
+
+    // Phase 2: the same interact clients alone, then with as many forged or replayed requests beside them.
+    if (options.Hostile)
+    {
+        var (quiet, hostile) = await AlternatingPhaseAsync(options.Clients, options.Clients, options.Slices);
+        var genuineOnly = quiet["signed interact"];
+        var genuine = hostile["signed interact"];
+        var bad = hostile["forged"].Count + hostile["replayed"].Count;
+        Console.WriteLine();
+        Console.WriteLine($"phase 2{label}: {options.Clients} interact clients, alone and beside {options.Clients} clients sending forged and replayed requests " +
+            $"(never more than the genuine ones), in {options.Slices} slices of each, taking turns, {options.Seconds / options.Slices:0.0} s each");
+        Console.WriteLine(genuineOnly.Report(options.Seconds).Replace("signed interact ", "genuine alone   ", StringComparison.Ordinal));
+        Console.WriteLine(quiet.Processor(options.Seconds));
+        Console.WriteLine(genuine.Report(options.Seconds).Replace("signed interact ", "genuine, hostile", StringComparison.Ordinal));
+        Console.WriteLine(hostile["forged"].Report(options.Seconds));
+        Console.WriteLine(hostile["replayed"].Report(options.Seconds));
+        Console.WriteLine(hostile.Processor(options.Seconds));
+        Console.WriteLine($"forged and replayed / genuine = {(genuine.Count == 0 ? double.NaN : (double)bad / genuine.Count):0.00} " +
+            $"(1.00: as many bad requests as genuine ones); attacker connections opened: {hostile.AttackerConnections}");
+        Console.WriteLine($"genuine under attack / genuine alone = {genuine.Rate(options.Seconds) / genuineOnly.Rate(options.Seconds):0.00} " +
+            $"(slices: {string.Join(" ", hostile.SliceRatios.Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))})");
+    }
 }
 
 Console.WriteLine();
@@ -102,9 +160,10 @@ catch (IOException)
 }
 return 0;
 
-async Task<Dictionary<string, Measurement>> PhaseAsync(int interactClients, int healthClients, int attackers)
+async Task<PhaseResults> PhaseAsync(int interactClients, int healthClients, int attackers, bool attackersKeepPace = true,
+    string attackKinds = "forged and replayed")
 {
-    var results = new Dictionary<string, Measurement>
+    var results = new PhaseResults
     {
         ["signed interact"] = new("signed interact"),
         ["health"] = new("health"),
@@ -125,7 +184,7 @@ async Task<Dictionary<string, Measurement>> PhaseAsync(int interactClients, int 
             var (userId, token) = visitors[(client * options.VisitorsPerClient) + random.Next(options.VisitorsPerClient)];
             var body = $"{{\"user_id\":\"{userId}\",\"type\":2,\"interactive_id\":\"{Toy}\"}}";
             var address = Signer.Command(InteractPath, body, userId, token, Signer.Nonce(random), Now());
-            var status = await PostAsync(address, body);
+            var status = await PostAsync(http, address, body);
             Interlocked.Increment(ref genuineSent.Value);
             lastGenuine.Value = new SentRequest(address, body);
             return status;
@@ -140,13 +199,22 @@ async Task<Dictionary<string, Measurement>> PhaseAsync(int interactClients, int 
             return (int)answer.StatusCode;
         })));
     }
+    if (attackers > 0 && attackKinds == "replayed")
+    {
+        // Replays alone: one genuine request first, for the attackers to send again and again.
+        var (userId, token) = visitors[0];
+        var body = $"{{\"user_id\":\"{userId}\",\"type\":2,\"interactive_id\":\"{Toy}\"}}";
+        var address = Signer.Command(InteractPath, body, userId, token, Signer.Nonce(new Random(Environment.TickCount)), Now());
+        await PostAsync(http, address, body);
+        lastGenuine.Value = new SentRequest(address, body);
+    }
     for (var c = 0; c < attackers; c++)
     {
-        var forging = c % 2 == 0;
+        var forging = attackKinds switch { "forged" => true, "replayed" => false, _ => c % 2 == 0 };
         workers.Add(Task.Run(() => LoopAsync(results[forging ? "forged" : "replayed"], measuring, stop.Token, async random =>
         {
             // Half of the traffic: never more bad requests than genuine ones.
-            while (Interlocked.Read(ref badSent.Value) >= Interlocked.Read(ref genuineSent.Value) && !stop.IsCancellationRequested)
+            while (attackersKeepPace && Interlocked.Read(ref badSent.Value) >= Interlocked.Read(ref genuineSent.Value) && !stop.IsCancellationRequested)
             {
                 await Task.Delay(1);
             }
@@ -155,18 +223,143 @@ async Task<Dictionary<string, Measurement>> PhaseAsync(int interactClients, int 
             {
                 var (userId, _) = visitors[random.Next(visitors.Length)];
                 var body = $"{{\"user_id\":\"{userId}\",\"type\":2,\"interactive_id\":\"{Toy}\"}}";
-                return await PostAsync(Signer.Command(InteractPath, body, userId, "forged-token", Signer.Nonce(random), Now()), body);
+                return await PostAsync(hostileHttp, Signer.Command(InteractPath, body, userId, "forged-token", Signer.Nonce(random), Now()), body);
             }
-            return await PostAsync(replay.Address, replay.Body);
+            return await PostAsync(hostileHttp, replay.Address, replay.Body);
         })));
     }
     await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
+    var serverBefore = server.ProcessorTime;
+    var harnessBefore = Process.GetCurrentProcess().TotalProcessorTime;
+    var connectionsBefore = Interlocked.Read(ref attackerConnections.Value);
     measuring.Value = true;
     await Task.Delay(TimeSpan.FromSeconds(options.Seconds));
     measuring.Value = false;
+    results.ServerSeconds = (server.ProcessorTime - serverBefore).TotalSeconds;
+    results.HarnessSeconds = (Process.GetCurrentProcess().TotalProcessorTime - harnessBefore).TotalSeconds;
+    results.AttackerConnections = Interlocked.Read(ref attackerConnections.Value) - connectionsBefore;
     await stop.CancelAsync();
     await Task.WhenAll(workers);
     return results;
+}
+
+// The genuine clients run throughout; the attackers send in every other slice only, so that the slices alone and
+// the slices under attack see the same background load of this shared machine. Requests that straddle a change of
+// slice are not counted; a short pause after each change lets the answers in flight come in.
+async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int interactClients, int attackers, int slices)
+{
+    var quiet = new PhaseResults { ["signed interact"] = new("signed interact") };
+    var hostile = new PhaseResults
+    {
+        ["signed interact"] = new("signed interact"),
+        ["forged"] = new("forged (401 expected)"),
+        ["replayed"] = new("replayed (409 expected)"),
+    };
+    // slice.Value: 0 between slices, odd for a slice alone, even for one under attack.
+    var slice = new StrongBox<int>();
+    var attacking = new StrongBox<bool>();
+    var genuineSent = new StrongBox<long>();
+    var badSent = new StrongBox<long>();
+    var lastGenuine = new StrongBox<SentRequest?>();
+    using var stop = new CancellationTokenSource();
+    var collected = new List<(int Slice, string Kind, double Milliseconds, int Status)>[interactClients + attackers];
+    var workers = new List<Task>();
+    for (var c = 0; c < interactClients + attackers; c++)
+    {
+        var client = c;
+        var genuineClient = c < interactClients;
+        var forging = (c - interactClients) % 2 == 0;
+        var kind = genuineClient ? "signed interact" : forging ? "forged" : "replayed";
+        var records = collected[client] = new(1 << 16);
+        workers.Add(Task.Run(async () =>
+        {
+            var random = new Random(Environment.CurrentManagedThreadId ^ Guid.NewGuid().GetHashCode());
+            while (!stop.IsCancellationRequested)
+            {
+                if (!genuineClient)
+                {
+                    // Never more bad requests than genuine ones, counted from the start of the slice under attack.
+                    while ((!Volatile.Read(ref attacking.Value) || Interlocked.Read(ref badSent.Value) >= Interlocked.Read(ref genuineSent.Value))
+                        && !stop.IsCancellationRequested)
+                    {
+                        await Task.Delay(1);
+                    }
+                    if (stop.IsCancellationRequested)
+                    {
+                        break;
+                    }
+                    Interlocked.Increment(ref badSent.Value);
+                }
+                var at = Volatile.Read(ref slice.Value);
+                var started = Stopwatch.GetTimestamp();
+                int status;
+                if (genuineClient)
+                {
+                    var (userId, token) = visitors[(client * options.VisitorsPerClient) + random.Next(options.VisitorsPerClient)];
+                    var body = $"{{\"user_id\":\"{userId}\",\"type\":2,\"interactive_id\":\"{Toy}\"}}";
+                    var address = Signer.Command(InteractPath, body, userId, token, Signer.Nonce(random), Now());
+                    status = await PostAsync(http, address, body);
+                    Interlocked.Increment(ref genuineSent.Value);
+                    lastGenuine.Value = new SentRequest(address, body);
+                }
+                else if (forging || lastGenuine.Value is not { } replay)
+                {
+                    var (userId, _) = visitors[random.Next(visitors.Length)];
+                    var body = $"{{\"user_id\":\"{userId}\",\"type\":2,\"interactive_id\":\"{Toy}\"}}";
+                    status = await PostAsync(hostileHttp, Signer.Command(InteractPath, body, userId, "forged-token", Signer.Nonce(random), Now()), body);
+                }
+                else
+                {
+                    status = await PostAsync(hostileHttp, replay.Address, replay.Body);
+                }
+                if (at != 0 && Volatile.Read(ref slice.Value) == at)
+                {
+                    records.Add((at, kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds, status));
+                }
+            }
+        }));
+    }
+    await Task.Delay(TimeSpan.FromSeconds(options.WarmupSeconds));
+    var sliceSeconds = options.Seconds / slices;
+    var sliceGenuine = new long[(2 * slices) + 1];
+    for (var n = 1; n <= 2 * slices; n++)
+    {
+        var underAttack = n % 2 == 0;
+        var into = underAttack ? hostile : quiet;
+        Volatile.Write(ref slice.Value, 0);
+        if (underAttack)
+        {
+            Interlocked.Exchange(ref badSent.Value, Interlocked.Read(ref genuineSent.Value));
+        }
+        Volatile.Write(ref attacking.Value, underAttack);
+        await Task.Delay(TimeSpan.FromSeconds(0.5));
+        var serverBefore = server.ProcessorTime;
+        var harnessBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var connectionsBefore = Interlocked.Read(ref attackerConnections.Value);
+        var genuineBefore = Interlocked.Read(ref genuineSent.Value);
+        Volatile.Write(ref slice.Value, n);
+        await Task.Delay(TimeSpan.FromSeconds(sliceSeconds));
+        Volatile.Write(ref slice.Value, 0);
+        into.ServerSeconds += (server.ProcessorTime - serverBefore).TotalSeconds;
+        into.HarnessSeconds += (Process.GetCurrentProcess().TotalProcessorTime - harnessBefore).TotalSeconds;
+        into.AttackerConnections += Interlocked.Read(ref attackerConnections.Value) - connectionsBefore;
+        sliceGenuine[n] = Interlocked.Read(ref genuineSent.Value) - genuineBefore;
+    }
+    Volatile.Write(ref attacking.Value, false);
+    await stop.CancelAsync();
+    await Task.WhenAll(workers);
+    foreach (var group in collected.SelectMany(records => records).GroupBy(record => (Hostile: record.Slice % 2 == 0, record.Kind)))
+    {
+        var statuses = group.GroupBy(record => record.Status).ToDictionary(byStatus => byStatus.Key, byStatus => (long)byStatus.Count());
+        (group.Key.Hostile ? hostile : quiet)[group.Key.Kind].Add([.. group.Select(record => record.Milliseconds)], statuses);
+    }
+    for (var n = 2; n <= 2 * slices; n += 2)
+    {
+        // A slice under attack against the mean of the slices alone on either side of it.
+        var around = n + 1 <= 2 * slices ? (sliceGenuine[n - 1] + sliceGenuine[n + 1]) / 2.0 : sliceGenuine[n - 1];
+        hostile.SliceRatios.Add(around == 0 ? double.NaN : sliceGenuine[n] / around);
+    }
+    return (quiet, hostile);
 }
 
 async Task LoopAsync(Measurement into, StrongBox<bool> measuring, CancellationToken stop, Func<Random, Task<int>> send)
@@ -187,9 +380,9 @@ async Task LoopAsync(Measurement into, StrongBox<bool> measuring, CancellationTo
     into.Add(milliseconds, statuses);
 }
 
-async Task<int> PostAsync(string address, string body)
+static async Task<int> PostAsync(HttpClient client, string address, string body)
 {
-    using var answer = await http.PostAsync(address, Json(body));
+    using var answer = await client.PostAsync(address, Json(body));
     await answer.Content.ReadAsByteArrayAsync();
     return (int)answer.StatusCode;
 }

@@ -19,6 +19,16 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
 
     public Uri Address { get; }
+
+    /// <summary>The server process's processor time so far, user and system, over all its threads.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
     public string SecretFile { get; }
 
     /// <summary>Lines the server wrote to standard output (its request lines, when they go there).</summary>
@@ -28,7 +38,8 @@ internal sealed class ServerProcess : IAsyncDisposable
     public string? LastDropNote => Volatile.Read(ref _lastDropNote);
 
     /// <param name="requestLog">The server's --request-log value; null for its default (the console).</param>
-    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog)
+    /// <param name="settings">The server's --settings file; null for the settings it ships with.</param>
+    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog, string? settings)
     {
         var port = FreePort();
         var secretFile = Path.Combine(folder, "server.secret");
@@ -46,6 +57,11 @@ internal sealed class ServerProcess : IAsyncDisposable
         })
         {
             start.ArgumentList.Add(argument);
+        }
+        if (settings is not null)
+        {
+            start.ArgumentList.Add("--settings");
+            start.ArgumentList.Add(Path.GetFullPath(settings));
         }
         if (requestLog is not null)
         {

@@ -192,6 +192,7 @@ public sealed partial class GameServer : IAsyncDisposable
         services.AddSingleton<SessionCache>();
         services.AddSingleton<RecentNonces>();
         services.AddSingleton<VisitorRateLimiter>();
+        services.AddSingleton<RefusalGuard>();
         services.AddSingleton<SignedRequestGate>();
         services.AddSingleton<ServiceStatusCache>();
         services.AddSingleton(provider => new PublicAddress(options.PublicUrl, provider.GetRequiredService<IServer>()));

@@ -23,6 +23,7 @@ internal sealed class GameApiServices(
     SessionCache sessions,
     VisitorRateLimiter limiter,
     SessionTokenProtector protector,
+    RefusalGuard refusals,
     TimeProvider clock)
 {
     public IGameStore Store => store;
@@ -34,6 +35,7 @@ internal sealed class GameApiServices(
     public SessionCache Sessions => sessions;
     public VisitorRateLimiter Limiter => limiter;
     public SessionTokenProtector Protector => protector;
+    public RefusalGuard Refusals => refusals;
     public GameRules Rules => care.Rules;
 
     public long Now() => clock.GetUtcNow().ToUnixTimeSeconds();

@@ -27,6 +27,7 @@ internal static class IdentityApi
         if (!authorization.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase)
             || !api.Issuer.TryVerify(authorization[BearerPrefix.Length..].Trim(), out var hostUser))
         {
+            await api.Refusals.RefusedAsync(http);
             return ApiError.Unauthorized;
         }
         var body = await BodyReader.ReadAsync(http.Request, api.Rules.MaxBodyBytes, http.RequestAborted);

@@ -10,12 +10,24 @@ namespace DinoCare.Server.Identity;
 /// the body's size, the timestamp window, the signature with the visitor's signing token, the nonces this
 /// instance accepted within the window, and the visitor's rate.</summary>
 internal sealed class SignedRequestGate(GameRules rules, SessionCache sessions, RecentNonces nonces,
-    VisitorRateLimiter limiter, TimeProvider clock)
+    VisitorRateLimiter limiter, RefusalGuard guard, TimeProvider clock)
 {
     private const int MaxQueryValueLength = 256;
     private const int QueryKeyCount = 4;
 
+    /// <summary>The request checked; a refusal of its credentials is first counted against its connection
+    /// (see <see cref="RefusalGuard"/>), a visitor's rate is not.</summary>
     public async ValueTask<SignedRequest> OpenAsync(HttpContext http, string signedPath)
+    {
+        var checkedRequest = await CheckAsync(http, signedPath);
+        if (checkedRequest.Error is { } error && error != ApiError.TooManyRequests)
+        {
+            await guard.RefusedAsync(http);
+        }
+        return checkedRequest;
+    }
+
+    private async ValueTask<SignedRequest> CheckAsync(HttpContext http, string signedPath)
     {
         var query = http.Request.Query;
         if (query.Count != QueryKeyCount

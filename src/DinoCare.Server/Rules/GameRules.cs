@@ -12,6 +12,7 @@ internal sealed record GameRules
     public int SignatureWindowSeconds { get; init; } = 120;
     public int MaxBodyBytes { get; init; } = 4096;
     public RateLimitRule RateLimit { get; init; } = new();
+    public RefusalRule Refusals { get; init; } = new();
     public StartValues Start { get; init; } = new();
     public TimeRules Time { get; init; } = new();
     public Dictionary<string, ItemRule> Items { get; init; } = [];
@@ -47,6 +48,10 @@ internal sealed record GameRules
         if (RateLimit.PerSecond <= 0 || RateLimit.Burst <= 0)
         {
             throw new InvalidDataException("The rate limit must be positive.");
+        }
+        if (Refusals.AnsweredAtOnce < 0 || Refusals.HoldMilliseconds < 0 || Refusals.CloseAfter < 0)
+        {
+            throw new InvalidDataException("The refusal settings cannot be negative.");
         }
         foreach (var rule in new[] { Time.Friendship, Time.HealthPoint, Time.Energy })
         {
