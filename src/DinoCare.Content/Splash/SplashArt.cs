@@ -248,6 +248,7 @@ public static class SplashArt
                 Bush(p, Ridge, 0.8f, 0.75f);
                 break;
             case Decoration.Flowers:
+                Tufts(p, Ridge);
                 Flowers(p, Ridge);
                 break;
         }
@@ -278,6 +279,34 @@ public static class SplashArt
         p.Paint((px, py) => Cover(Crown(px, py)), (px, py) => Mix(light, mid, SmoothStep(-8f, 14f, (px - x) + (py - (ground - 44f)))));
     }
 
+    /// <summary>Tufts of three grass blades in the meadow's darker green, along the ridge and scattered below it.</summary>
+    private static void Tufts(PixelPainter p, Func<float, float> ridge)
+    {
+        var blade = Rgb(0x5E9E40);
+        uint seed = 11;
+        for (int i = 0; i < 40; i++)
+        {
+            seed = (seed * 1664525u) + 1013904223u;
+            float u = ((seed >> 8) & 0xFFFF) / 65535f;
+            seed = (seed * 1664525u) + 1013904223u;
+            float v = ((seed >> 8) & 0xFFFF) / 65535f;
+            float x = 4f + (u * (p.Width - 8f));
+            float top = ridge(x) + 5f;
+            float y = top + (v * v * (p.Height - top - 6f));
+            float size = 4f + (3f * (y - top) / Math.Max(1f, p.Height - top));
+            Vector2[][] blades =
+            [
+                [new(x - (size * 0.9f), y), new(x - (size * 0.75f), y - (size * 1.1f)), new(x - (size * 0.3f), y)],
+                [new(x - (size * 0.35f), y), new(x, y - (size * 1.6f)), new(x + (size * 0.35f), y)],
+                [new(x + (size * 0.3f), y), new(x + (size * 0.8f), y - (size * 1.2f)), new(x + (size * 0.9f), y)],
+            ];
+            foreach (var b in blades)
+            {
+                p.Paint((px, py) => Cover(Convex(b, px, py)), blade);
+            }
+        }
+    }
+
     /// <summary>Little five-petal flowers scattered over the near meadow in the scene's four flower colours.</summary>
     private static void Flowers(PixelPainter p, Func<float, float> ridge)
     {
@@ -292,7 +321,7 @@ public static class SplashArt
             float x = 6f + (u * (p.Width - 12f));
             float top = ridge(x) + 10f;
             float y = top + (v * v * (p.Height - top - 12f));
-            float r = 1.6f + (1.2f * (y - top) / Math.Max(1f, p.Height - top));
+            float r = 1.9f + (1.5f * (y - top) / Math.Max(1f, p.Height - top));
             var color = Rgb(colors[i % colors.Length]);
             float Petals(float px, float py)
             {

@@ -58,9 +58,9 @@ public static class SplashBundle
     private static readonly Color SunGlow = Color.FromRgb(0xFFF3D2) with { A = 0.85f };
     private static readonly Color HorizonGlow = Color.FromRgb(0xFFE2B0) with { A = 0.9f };
     private static readonly Color Shadow = new(0f, 0f, 0f, 0.18f);
-    private static readonly Color MarkerShadow = new(0.17f, 0.24f, 0.1f, 0.35f);
+    private static readonly Color MarkerShadow = new(0.2f, 0.3f, 0.1f, 0.45f);
     private static readonly Color TitleColor = Color.FromRgb(0xE76F51);
-    private static readonly Color TitleEdge = Color.FromRgb(0xE9C46A);
+    private static readonly Color TitleEdge = Color.FromRgb(0xC4583F);
     private static readonly Color Ink = Color.FromRgb(0x3D2C2E);
     private static readonly Color Eye = Color.FromRgb(0x2B2D42);
     private static readonly Color RexSkin = Color.FromRgb(0xEC5B4E);
@@ -160,7 +160,7 @@ public static class SplashBundle
         var badge = Sliced(rt, "title_badge", sprite(SplashArt.Badge), Color.White).Place(top, centre, badgeAt, badgeSize);
         var titleShadow = Label(badge, "text_title_shadow", TitleSize, TitleEdge, "en_medium");
         titleShadow.RectTransform.Stretch();
-        titleShadow.RectTransform.AnchoredPosition = new Vector2(0f, -5f);
+        titleShadow.RectTransform.AnchoredPosition = new Vector2(0f, -6f);
         titleShadow.Value = Title;
         var title = Label(badge, "text_title", TitleSize, TitleColor, "en_medium");
         title.RectTransform.Stretch();
