@@ -12,6 +12,9 @@ internal static class RequestSignature
     private const int MacBytes = 20;
     private const int Base64Length = 28;
     private const string Unreserved = "-_.!*()";
+    private const string NonceKey = "?nonce=";
+    private const string TimestampKey = "&timestamp=";
+    private const string UserKey = "&user_id=";
 
     public static bool Verify(ReadOnlySpan<byte> key, string path, string nonce, string timestamp, string userId,
         ReadOnlySpan<byte> body, string sign)
@@ -20,15 +23,22 @@ internal static class RequestSignature
         {
             return false;
         }
-        var prefix = path + "?nonce=" + UrlEncode(nonce) + "&timestamp=" + timestamp + "&user_id=" + UrlEncode(userId);
-        var prefixLength = Encoding.UTF8.GetByteCount(prefix);
-        var buffer = ArrayPool<byte>.Shared.Rent(prefixLength + body.Length);
+        var encodedNonce = UrlEncode(nonce);
+        var encodedUser = UrlEncode(userId);
+        var length = Encoding.UTF8.GetByteCount(path) + NonceKey.Length + encodedNonce.Length + TimestampKey.Length
+            + timestamp.Length + UserKey.Length + encodedUser.Length + body.Length;
+        var buffer = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            Encoding.UTF8.GetBytes(prefix, buffer);
-            body.CopyTo(buffer.AsSpan(prefixLength));
+            // The encoded values are ASCII; the path is the route's own.
+            var at = Encoding.UTF8.GetBytes(path, buffer);
+            foreach (var part in (ReadOnlySpan<string>)[NonceKey, encodedNonce, TimestampKey, timestamp, UserKey, encodedUser])
+            {
+                at += Encoding.UTF8.GetBytes(part, buffer.AsSpan(at));
+            }
+            body.CopyTo(buffer.AsSpan(at));
             Span<byte> mac = stackalloc byte[MacBytes];
-            HMACSHA1.HashData(key, buffer.AsSpan(0, prefixLength + body.Length), mac);
+            HMACSHA1.HashData(key, buffer.AsSpan(0, at + body.Length), mac);
             Span<char> expected = stackalloc char[Base64Length];
             Convert.TryToBase64Chars(mac, expected, out _);
             return CryptographicOperations.FixedTimeEquals(
@@ -45,7 +55,7 @@ internal static class RequestSignature
     /// "%" and two upper-case hexadecimal digits per byte of its UTF-8 form.</summary>
     public static string UrlEncode(string text)
     {
-        if (text.All(c => char.IsAsciiLetterOrDigit(c) || Unreserved.Contains(c)))
+        if (IsUnreserved(text))
         {
             return text;
         }
@@ -53,7 +63,7 @@ internal static class RequestSignature
         foreach (var b in Encoding.UTF8.GetBytes(text))
         {
             var c = (char)b;
-            if (char.IsAsciiLetterOrDigit(c) || Unreserved.Contains(c))
+            if (IsUnreserved(c))
             {
                 builder.Append(c);
             }
@@ -68,4 +78,18 @@ internal static class RequestSignature
         }
         return builder.ToString();
     }
+
+    private static bool IsUnreserved(string text)
+    {
+        foreach (var c in text)
+        {
+            if (!IsUnreserved(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsUnreserved(char c) => char.IsAsciiLetterOrDigit(c) || Unreserved.Contains(c, StringComparison.Ordinal);
 }

@@ -59,22 +59,33 @@ internal sealed class SessionCache(IGameStore store, TimeProvider clock, Session
 
     private sealed record Entry(byte[]? Key, long Expire, long Fetched);
 
-    /// <summary>A token bucket of reads: <c>perSecond</c> a second, as many at once.</summary>
+    /// <summary>A token bucket of reads: <c>perSecond</c> a second, as many at once. Once it is empty, the
+    /// requests that find it so (forged ones, under a flood) are turned away without taking its lock until
+    /// the next read is due.</summary>
     private sealed class ReadBudget(int perSecond, TimeProvider clock)
     {
         private readonly Lock _lock = new();
+        private readonly TimeSpan _perRead = TimeSpan.FromSeconds(1.0 / perSecond);
         private double _tokens = perSecond;
         private long _stamp = clock.GetTimestamp();
+        private long _emptyUntil = long.MinValue;
 
         public bool TryTake()
         {
+            var now = clock.GetTimestamp();
+            if (now < Volatile.Read(ref _emptyUntil))
+            {
+                return false;
+            }
             lock (_lock)
             {
-                var now = clock.GetTimestamp();
                 _tokens = Math.Min(perSecond, _tokens + (clock.GetElapsedTime(_stamp, now).TotalSeconds * perSecond));
                 _stamp = now;
                 if (_tokens < 1)
                 {
+                    // Ticks of the clock until the bucket holds a whole read again.
+                    var wait = (1 - _tokens) * _perRead.TotalSeconds * clock.TimestampFrequency;
+                    Volatile.Write(ref _emptyUntil, now + (long)Math.Ceiling(wait));
                     return false;
                 }
                 _tokens -= 1;
