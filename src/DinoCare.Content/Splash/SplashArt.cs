@@ -11,7 +11,7 @@ public sealed record SplashSprite(string Name, Sprite Sprite, byte[] Png);
 
 /// <summary>
 /// The splash's pictures, painted in code at about half the canvas size they are shown at (they are stretched
-/// or nine-sliced): the sky's gradient, a soft round glow, a cloud, three layers of rolling meadow hills, the
+/// or nine-sliced): the sky's gradient, a soft round glow, a cloud, distant mountains, three layers of rolling meadow, the
 /// title's badge, the progress bar's frame, track and fill, and the round mask the marker's shapes are drawn
 /// with. Every texture has a one-pixel border repeating its edge, outside the sprite's rectangle.
 /// </summary>

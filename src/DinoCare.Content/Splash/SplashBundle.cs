@@ -14,11 +14,14 @@ using DinoCare.Engine.UI;
 namespace DinoCare.Content.Splash;
 
 /// <summary>
-/// The splash bundle "Loading": the template "ui_splash" (sky and meadow, the title, the progress bar, the
-/// percentage label and the walking dinosaur marker) and the marker's walk "Rex_Walk_Forward". The marker is
-/// the T-rex seen from the side, one flat shape per model node sized from that node's mesh, and its walk is
-/// the model's own walk turned into the side view (a swing about the model's x axis becomes a turn in the
-/// screen's plane), so the legs step as the model's do. The game binds the parts by name.
+/// The splash bundle "Loading": the template "ui_splash", the sprites it draws (see <see cref="SplashArt"/>) and
+/// the marker's walk "Rex_Walk_Forward". The template shows a sky from clear blue to a warm horizon with the
+/// sun's glow and clouds, distant low-poly mountains with a smoking volcano, three layers of rolling meadow with
+/// bushes, a tree, grass and flowers, the game's name on a cream badge, and a framed, rounded progress bar whose
+/// fill carries a light band, with the percentage on it. The marker is the T-rex seen from the side, one rounded
+/// flat shape per model node sized from that node's mesh, and its walk is the model's own walk turned into the
+/// side view (a swing about the model's x axis becomes a turn in the screen's plane), so the legs step as the
+/// model's do. The game binds the bar ("slider"), the label ("text_progress") and the marker ("dino") by name.
 /// </summary>
 public static class SplashBundle
 {
