@@ -7,8 +7,8 @@ using Microsoft.AspNetCore.Routing;
 
 namespace DinoCare.Server.Api;
 
-/// <summary>The files of the content folder, with a single byte range, an ETag that is the file's MD5, and
-/// nothing outside the folder.</summary>
+/// <summary>The files of the content folder, with a single byte range, an ETag that is the file's MD5
+/// ("If-None-Match" and "If-Range" honoured), and nothing outside the folder.</summary>
 internal static class ContentApi
 {
     public static void Map(IEndpointRouteBuilder routes) =>
@@ -23,6 +23,7 @@ internal static class ContentApi
             return TypedResults.NotFound();
         }
         var md5 = await content.Md5Async(file);
-        return new ContentFileResult(file, md5, http.Request.Headers.Range.ToString());
+        var headers = http.Request.Headers;
+        return new ContentFileResult(file, md5, headers.Range.ToString(), headers.IfNoneMatch.ToString(), headers.IfRange.ToString());
     }
 }

@@ -3,9 +3,10 @@ using Microsoft.AspNetCore.Http;
 
 namespace DinoCare.Server.Content;
 
-/// <summary>Sends one content file or one range of it. Reads go straight from the file into the response's
-/// pipe in large blocks, so a large file costs one copy.</summary>
-internal sealed class ContentFileResult(FileInfo file, string md5, string? range) : IResult
+/// <summary>Sends one content file or one range of it, or 304 when "If-None-Match" names its tag; a range
+/// whose "If-Range" no longer names the file gets the whole file. Reads go straight from the file into the
+/// response's pipe in large blocks, so a large file costs one copy.</summary>
+internal sealed class ContentFileResult(FileInfo file, string md5, string? range, string? ifNoneMatch, string? ifRange) : IResult
 {
     private const int BlockBytes = 1024 * 1024;
 
@@ -14,11 +15,18 @@ internal sealed class ContentFileResult(FileInfo file, string md5, string? range
         var response = httpContext.Response;
         var length = file.Length;
         var headers = response.Headers;
-        headers.ETag = "\"" + md5 + "\"";
+        var etag = "\"" + md5 + "\"";
+        var lastModified = file.LastWriteTimeUtc;
+        headers.ETag = etag;
         headers.AcceptRanges = "bytes";
-        headers.LastModified = file.LastWriteTimeUtc.ToString("R", CultureInfo.InvariantCulture);
+        headers.LastModified = lastModified.ToString("R", CultureInfo.InvariantCulture);
+        if (Validators.NoneMatchHits(ifNoneMatch, etag))
+        {
+            response.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
         response.ContentType = ContentTypes.For(file.Name);
-        var selected = ByteRange.Parse(range, length);
+        var selected = Validators.RangeStillValid(ifRange, etag, lastModified) ? ByteRange.Parse(range, length) : ByteRange.Whole(length);
         switch (selected.Kind)
         {
             case ByteRangeKind.Unsatisfiable:

@@ -101,6 +101,54 @@ public sealed class ContentHostingTests
         Assert.Equal(Md5Tag(after), second.Headers.ETag?.Tag);
     }
 
+    /// <summary>If-None-Match, If-Range and Range as sent ("TAG" is the file's quoted MD5, "DATE" its
+    /// Last-Modified, "EARLIER" a second before), the expected status and the bytes expected.</summary>
+    public static TheoryData<string?, string?, string?, HttpStatusCode, int, int> Conditions => new()
+    {
+        { "TAG", null, null, HttpStatusCode.NotModified, 0, 0 },
+        { "W/TAG", null, null, HttpStatusCode.NotModified, 0, 0 },
+        { "\"other\", TAG", null, null, HttpStatusCode.NotModified, 0, 0 },
+        { "*", null, null, HttpStatusCode.NotModified, 0, 0 },
+        { "TAG", null, "bytes=10-19", HttpStatusCode.NotModified, 0, 0 },
+        { "\"other\"", null, null, HttpStatusCode.OK, 0, FileBytes },
+        { null, "TAG", "bytes=10-19", HttpStatusCode.PartialContent, 10, 10 },
+        { null, "DATE", "bytes=10-19", HttpStatusCode.PartialContent, 10, 10 },
+        { null, "\"other\"", "bytes=10-19", HttpStatusCode.OK, 0, FileBytes },
+        { null, "W/TAG", "bytes=10-19", HttpStatusCode.OK, 0, FileBytes },
+        { null, "EARLIER", "bytes=10-19", HttpStatusCode.OK, 0, FileBytes },
+        { null, "TAG", null, HttpStatusCode.OK, 0, FileBytes },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conditions))]
+    public async Task Conditional_requests_get_304_for_a_known_tag_and_the_whole_file_for_a_stale_range(
+        string? ifNoneMatch, string? ifRange, string? range, HttpStatusCode status, int start, int count)
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var bytes = WriteContent(server, "android/sample", FileBytes);
+        var modified = new DateTime(2026, 5, 4, 3, 2, 1, 500, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(Path.Combine(server.ContentFolder, "android", "sample"), modified);
+        string? Fill(string? value) => value?
+            .Replace("TAG", Md5Tag(bytes), StringComparison.Ordinal)
+            .Replace("EARLIER", modified.AddSeconds(-1).ToString("R", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("DATE", modified.ToString("R", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/content/android/sample");
+        foreach (var (name, value) in new[] { ("If-None-Match", ifNoneMatch), ("If-Range", ifRange), ("Range", range) })
+        {
+            if (Fill(value) is { } filled)
+            {
+                request.Headers.TryAddWithoutValidation(name, filled);
+            }
+        }
+        using var response = await server.Http.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+
+        Assert.Equal(status, response.StatusCode);
+        Assert.Equal(Md5Tag(bytes), response.Headers.ETag?.Tag);
+        Assert.Equal(bytes[start..(start + count)], body);
+    }
+
     [Theory]
     [InlineData("/content/..%2Fgame.db")]
     [InlineData("/content/%2e%2e/game.db")]
