@@ -5,14 +5,16 @@ using DinoCare.Server.Storage;
 namespace DinoCare.Server.Identity;
 
 /// <summary>Signing keys by visitor, so that checking a signature needs no database work. A visitor unknown
-/// here is read from the store. A key that fails is read again, at most every <see cref="RefreshMilliseconds"/>
+/// here is read from the store; a visitor's key is kept while the visitor keeps sending requests (forgotten after
+/// <see cref="ForgetIdleAfterMilliseconds"/> without one), a visitor the store does not know for a minute. A key that fails is read again, at most every <see cref="RefreshMilliseconds"/>
 /// per visitor, so that a login through another instance takes effect here. Both kinds of read draw on budgets
 /// of this instance, so that forged traffic, which fails by design, costs the database little: past them a
 /// request is refused without a read.</summary>
 internal sealed class SessionCache(IGameStore store, TimeProvider clock, SessionTokenProtector protector)
 {
     public const int RefreshMilliseconds = 250;
-    private const int ForgetAfterMilliseconds = 60_000;
+    public const int ForgetIdleAfterMilliseconds = 30 * 60_000;
+    private const int ForgetUnknownAfterMilliseconds = 60_000;
     private const int MissReadsPerSecond = 1000;
     private const int RefreshReadsPerSecond = 100;
 
@@ -39,25 +41,45 @@ internal sealed class SessionCache(IGameStore store, TimeProvider clock, Session
         {
             return null;
         }
-        return entry!.Key is not null && entry.Expire > clock.GetUtcNow().ToUnixTimeSeconds() ? entry.Key : null;
+        if (entry!.Key is null || entry.Expire <= clock.GetUtcNow().ToUnixTimeSeconds())
+        {
+            return null;
+        }
+        Volatile.Write(ref entry.Used, now);
+        return entry.Key;
     }
 
     public void Remember(string userId, SessionRecord session) =>
         _entries[userId] = new Entry(Encoding.UTF8.GetBytes(session.Token), session.Expire, clock.GetTimestamp());
 
+    /// <summary>Forgets the visitors idle for <see cref="ForgetIdleAfterMilliseconds"/>, those whose session
+    /// ended, and those the store did not know a minute ago. A visitor who keeps playing stays, so that no
+    /// read budget, however drained by forged requests, ever stands between that visitor and the game.</summary>
     public void Sweep()
     {
         var now = clock.GetTimestamp();
+        var seconds = clock.GetUtcNow().ToUnixTimeSeconds();
         foreach (var (userId, entry) in _entries)
         {
-            if (clock.GetElapsedTime(entry.Fetched, now).TotalMilliseconds > ForgetAfterMilliseconds)
+            var forget = entry.Key is null
+                ? clock.GetElapsedTime(entry.Fetched, now).TotalMilliseconds > ForgetUnknownAfterMilliseconds
+                : entry.Expire <= seconds || clock.GetElapsedTime(Volatile.Read(ref entry.Used), now).TotalMilliseconds > ForgetIdleAfterMilliseconds;
+            if (forget)
             {
                 _entries.TryRemove(KeyValuePair.Create(userId, entry));
             }
         }
     }
 
-    private sealed record Entry(byte[]? Key, long Expire, long Fetched);
+    private sealed class Entry(byte[]? key, long expire, long fetched)
+    {
+        public byte[]? Key { get; } = key;
+        public long Expire { get; } = expire;
+        public long Fetched { get; } = fetched;
+
+        /// <summary>When the key was last handed out (a stamp of the clock).</summary>
+        public long Used = fetched;
+    }
 
     /// <summary>A token bucket of reads: <c>perSecond</c> a second, as many at once. Once it is empty, the
     /// requests that find it so (forged ones, under a flood) are turned away without taking its lock until
