@@ -258,6 +258,8 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
     // slice.Value: 0 between slices, odd for a slice alone, even for one under attack.
     var slice = new StrongBox<int>();
     var attacking = new StrongBox<bool>();
+    // Completed when an attack slice starts: idle attackers wait on it instead of polling.
+    var attackStarts = new StrongBox<TaskCompletionSource>(new(TaskCreationOptions.RunContinuationsAsynchronously));
     var genuineSent = new StrongBox<long>();
     var badSent = new StrongBox<long>();
     var lastGenuine = new StrongBox<SentRequest?>();
@@ -278,9 +280,12 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
             {
                 if (!genuineClient)
                 {
+                    while (!Volatile.Read(ref attacking.Value) && !stop.IsCancellationRequested)
+                    {
+                        await Volatile.Read(ref attackStarts.Value).Task.WaitAsync(stop.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                    }
                     // Never more bad requests than genuine ones, counted from the start of the slice under attack.
-                    while ((!Volatile.Read(ref attacking.Value) || Interlocked.Read(ref badSent.Value) >= Interlocked.Read(ref genuineSent.Value))
-                        && !stop.IsCancellationRequested)
+                    while (Interlocked.Read(ref badSent.Value) >= Interlocked.Read(ref genuineSent.Value) && !stop.IsCancellationRequested)
                     {
                         await Task.Delay(1);
                     }
@@ -331,7 +336,16 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
         {
             Interlocked.Exchange(ref badSent.Value, Interlocked.Read(ref genuineSent.Value));
         }
-        Volatile.Write(ref attacking.Value, underAttack);
+        if (underAttack)
+        {
+            Volatile.Write(ref attacking.Value, true);
+            Volatile.Read(ref attackStarts.Value).TrySetResult();
+        }
+        else
+        {
+            Volatile.Write(ref attackStarts.Value, new(TaskCreationOptions.RunContinuationsAsynchronously));
+            Volatile.Write(ref attacking.Value, false);
+        }
         await Task.Delay(TimeSpan.FromSeconds(0.5));
         var serverBefore = server.ProcessorTime;
         var harnessBefore = Process.GetCurrentProcess().TotalProcessorTime;
