@@ -259,7 +259,7 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
     var slice = new StrongBox<int>();
     var attacking = new StrongBox<bool>();
     // Completed when an attack slice starts: idle attackers wait on it instead of polling.
-    var attackStarts = new StrongBox<TaskCompletionSource>(new(TaskCreationOptions.RunContinuationsAsynchronously));
+    var attackStarts = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     var genuineSent = new StrongBox<long>();
     var badSent = new StrongBox<long>();
     var lastGenuine = new StrongBox<SentRequest?>();
@@ -282,7 +282,7 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
                 {
                     while (!Volatile.Read(ref attacking.Value) && !stop.IsCancellationRequested)
                     {
-                        await Volatile.Read(ref attackStarts.Value).Task.WaitAsync(stop.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+                        await Volatile.Read(ref attackStarts).Task.WaitAsync(stop.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
                     }
                     // Never more bad requests than genuine ones, counted from the start of the slice under attack.
                     while (Interlocked.Read(ref badSent.Value) >= Interlocked.Read(ref genuineSent.Value) && !stop.IsCancellationRequested)
@@ -339,11 +339,11 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
         if (underAttack)
         {
             Volatile.Write(ref attacking.Value, true);
-            Volatile.Read(ref attackStarts.Value).TrySetResult();
+            Volatile.Read(ref attackStarts).TrySetResult();
         }
         else
         {
-            Volatile.Write(ref attackStarts.Value, new(TaskCreationOptions.RunContinuationsAsynchronously));
+            Volatile.Write(ref attackStarts, new(TaskCreationOptions.RunContinuationsAsynchronously));
             Volatile.Write(ref attacking.Value, false);
         }
         await Task.Delay(TimeSpan.FromSeconds(0.5));
