@@ -7,9 +7,11 @@ namespace DinoCare.Engine.Raylib.UI;
 
 /// <summary>
 /// One face rasterised at one em size in window pixels, for the code points seen so far. A new code point
-/// marks the atlas stale; <see cref="Rebuild"/> rasterises the enlarged set again and packs it into a new
-/// texture before the frame draws. Glyphs are rasterised by Raylib and packed here in rows, so that every
-/// requested glyph gets a place however few there are.
+/// marks the atlas stale; <see cref="Rebuild"/> rasterises the new code points and packs every glyph into a
+/// new texture before the frame draws. Glyphs are rasterised by Raylib, kept as grey bitmaps and packed here
+/// in rows, so that every requested glyph gets a place however few there are. An emboldened face
+/// (<see cref="TrueTypeFont.Emboldening"/>) has atlases of its own, whose glyphs are thickened once when
+/// rasterised.
 /// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
@@ -22,6 +24,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
     private readonly List<int> _codePoints = [];
     private readonly HashSet<int> _known = [];
     private readonly Dictionary<int, Glyph> _glyphs = [];
+    private readonly Dictionary<int, Bitmap> _bitmaps = [];
+    private int _rasterised;
     private RlTexture _texture;
     private bool _loaded;
 
@@ -35,6 +39,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         RasterSize = Math.Max(1, (int)MathF.Round(emPixels * span / (float)face.UnitsPerEm));
         AtlasEmPixels = RasterSize * face.UnitsPerEm / (float)span;
         AscentPixels = (int)(face.Ascender * (RasterSize / (float)span));
+        EmboldenRadius = face.Emboldening * AtlasEmPixels * 0.5f;
     }
 
     public TrueTypeFont Face { get; }
@@ -49,6 +54,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     /// <summary>The rasteriser's ascent offset baked into each glyph's vertical offset.</summary>
     public int AscentPixels { get; }
+
+    /// <summary>Pixels each glyph's ink grows by on every side (0 unless the face is an emboldened one).</summary>
+    public float EmboldenRadius { get; }
 
     public bool IsStale { get; private set; }
 
@@ -69,7 +77,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return false;
     }
 
-    /// <summary>Rasterises and packs every requested code point into a new texture.</summary>
+    /// <summary>Rasterises the code points requested since the last rebuild and packs every glyph into a new texture.</summary>
     public void Rebuild()
     {
         if (!IsStale)
@@ -78,31 +86,15 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
 
         IsStale = false;
+        if (_rasterised < _codePoints.Count)
+        {
+            Rasterise(_codePoints.GetRange(_rasterised, _codePoints.Count - _rasterised).ToArray());
+            _rasterised = _codePoints.Count;
+        }
+
         Unload();
         _glyphs.Clear();
-        var data = Face.Data.Span;
-        var codePoints = _codePoints.ToArray();
-        GlyphInfo* infos;
-        fixed (byte* bytes = data)
-        fixed (int* cps = codePoints)
-        {
-            infos = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, RasterSize, cps, codePoints.Length, FontType.Default);
-        }
-
-        if (infos == null)
-        {
-            EngineLog.Error($"Glyphs of '{Face.Name}' at {RasterSize} px could not be rasterised.");
-            return;
-        }
-
-        try
-        {
-            Pack(infos, codePoints.Length);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadFontData(infos, codePoints.Length);
-        }
+        Pack();
     }
 
     /// <summary>The glyph's atlas rectangle and offsets (pixels from the pen on the baseline, y down); false when it draws nothing.</summary>
@@ -135,28 +127,80 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         return p;
     }
 
+    // Raylib's grey coverage of each new code point kept as managed bitmaps (thickened for an emboldened face),
+    // so that later rebuilds rasterise only what is new.
+    private void Rasterise(int[] codePoints)
+    {
+        var data = Face.Data.Span;
+        GlyphInfo* infos;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codePoints)
+        {
+            infos = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, RasterSize, cps, codePoints.Length, FontType.Default);
+        }
+
+        if (infos == null)
+        {
+            EngineLog.Error($"Glyphs of '{Face.Name}' at {RasterSize} px could not be rasterised.");
+            return;
+        }
+
+        try
+        {
+            for (int i = 0; i < codePoints.Length; i++)
+            {
+                ref var info = ref infos[i];
+                var image = info.Image;
+                if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale || image.Width <= 0 || image.Height <= 0)
+                {
+                    continue;
+                }
+
+                var gray = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+                if (EmboldenRadius > 0f)
+                {
+                    // The ink grows by the radius on every side; the glyph moves right by it so that its left
+                    // side bearing stays and the extra advance lies to its right, as the layout measured it.
+                    var bold = GlyphEmboldening.Dilate(gray, image.Width, image.Height, EmboldenRadius, out int pad);
+                    _bitmaps[info.Value] = new Bitmap(bold, image.Width + (2 * pad), image.Height + (2 * pad), info.OffsetX - pad + EmboldenRadius, info.OffsetY - pad);
+                }
+                else
+                {
+                    _bitmaps[info.Value] = new Bitmap(gray.ToArray(), image.Width, image.Height, info.OffsetX, info.OffsetY);
+                }
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(infos, codePoints.Length);
+        }
+    }
+
     // Rows from the top-left; the width comes from the glyphs' total area, the height from what they need.
-    private void Pack(GlyphInfo* infos, int count)
+    private void Pack()
     {
         long area = 0;
         int widest = 0;
-        for (int i = 0; i < count; i++)
+        foreach (var bitmap in _bitmaps.Values)
         {
-            var image = infos[i].Image;
-            area += (long)(image.Width + (2 * PaddingPixels)) * (image.Height + (2 * PaddingPixels));
-            widest = Math.Max(widest, image.Width + (2 * PaddingPixels));
+            area += (long)(bitmap.Width + (2 * PaddingPixels)) * (bitmap.Height + (2 * PaddingPixels));
+            widest = Math.Max(widest, bitmap.Width + (2 * PaddingPixels));
         }
 
         int width = NextPowerOfTwo(Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area) * AreaSlack)));
-        Span<Vector2> places = count <= 1024 ? stackalloc Vector2[count] : new Vector2[count];
+        var places = new List<(int CodePoint, int X, int Y)>(_bitmaps.Count);
         int x = 0;
         int y = 0;
         int rowHeight = 0;
-        for (int i = 0; i < count; i++)
+        foreach (int codePoint in _codePoints)
         {
-            var image = infos[i].Image;
-            int w = image.Width + (2 * PaddingPixels);
-            int h = image.Height + (2 * PaddingPixels);
+            if (!_bitmaps.TryGetValue(codePoint, out var bitmap))
+            {
+                continue;
+            }
+
+            int w = bitmap.Width + (2 * PaddingPixels);
+            int h = bitmap.Height + (2 * PaddingPixels);
             if (x + w > width)
             {
                 x = 0;
@@ -164,39 +208,31 @@ internal sealed unsafe class GlyphAtlas : IDisposable
                 rowHeight = 0;
             }
 
-            places[i] = new Vector2(x, y);
+            places.Add((codePoint, x, y));
             x += w;
             rowHeight = Math.Max(rowHeight, h);
         }
 
         int height = NextPowerOfTwo(y + rowHeight);
         var rgba = new byte[width * height * 4];
-        for (int i = 0; i < count; i++)
+        foreach (var (codePoint, placeX, placeY) in places)
         {
-            ref var info = ref infos[i];
-            var image = info.Image;
-            int px = (int)places[i].X + PaddingPixels;
-            int py = (int)places[i].Y + PaddingPixels;
-            var gray = (byte*)image.Data;
-            if (gray != null && image.Format == PixelFormat.UncompressedGrayscale)
+            var bitmap = _bitmaps[codePoint];
+            int px = placeX + PaddingPixels;
+            int py = placeY + PaddingPixels;
+            for (int row = 0; row < bitmap.Height; row++)
             {
-                for (int row = 0; row < image.Height; row++)
+                for (int col = 0; col < bitmap.Width; col++)
                 {
-                    for (int col = 0; col < image.Width; col++)
-                    {
-                        int at = (((py + row) * width) + px + col) * 4;
-                        rgba[at] = 255;
-                        rgba[at + 1] = 255;
-                        rgba[at + 2] = 255;
-                        rgba[at + 3] = gray[(row * image.Width) + col];
-                    }
+                    int at = (((py + row) * width) + px + col) * 4;
+                    rgba[at] = 255;
+                    rgba[at + 1] = 255;
+                    rgba[at + 2] = 255;
+                    rgba[at + 3] = bitmap.Coverage[(row * bitmap.Width) + col];
                 }
             }
 
-            if (image.Width > 0 && image.Height > 0)
-            {
-                _glyphs[info.Value] = new Glyph(new Rectangle(px, py, image.Width, image.Height), info.OffsetX, info.OffsetY);
-            }
+            _glyphs[codePoint] = new Glyph(new Rectangle(px, py, bitmap.Width, bitmap.Height), bitmap.OffsetX, bitmap.OffsetY);
         }
 
         fixed (byte* pixels = rgba)
@@ -225,5 +261,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    private readonly record struct Glyph(Rectangle Source, int OffsetX, int OffsetY);
+    private readonly record struct Glyph(Rectangle Source, float OffsetX, float OffsetY);
+
+    private sealed record Bitmap(byte[] Coverage, int Width, int Height, float OffsetX, float OffsetY);
 }

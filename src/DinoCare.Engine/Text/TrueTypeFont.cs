@@ -5,8 +5,10 @@ namespace DinoCare.Engine.Text;
 /// <summary>
 /// The metrics of one TrueType or OpenType face read from its file: units per em, the horizontal header's
 /// ascender, descender and line gap, each glyph's advance, the character map (formats 4 and 12) and, when the
-/// face has an old-style kern table, its pairs. Outlines are not read: the drawing backend rasterises glyphs
-/// from <see cref="Data"/>. Instances are immutable and may be shared between threads.
+/// face has an old-style kern table, its pairs, and the weight class of its OS/2 table. Outlines are not read:
+/// the drawing backend rasterises glyphs from <see cref="Data"/>. A face can also stand for a heavier weight
+/// than its file draws (<see cref="Emboldened"/>): its glyphs are then thickened when drawn and every advance
+/// grows by the same width. Instances are immutable and may be shared between threads.
 /// </summary>
 public sealed class TrueTypeFont
 {
@@ -14,11 +16,15 @@ public sealed class TrueTypeFont
     private const uint OpenTypeVersion = 0x4F54544F; // "OTTO"
     private const int TableRecordSize = 16;
 
+    /// <summary>The weight class of a face without an OS/2 table (regular).</summary>
+    public const int RegularWeight = 400;
+
     private readonly byte[] _data;
     private readonly ushort[] _advances;
     private readonly int _cmapOffset;
     private readonly int _cmapFormat;
     private readonly Dictionary<uint, short> _kerning = [];
+    private readonly TrueTypeFont? _regular;
 
     /// <summary>
     /// Reads the face in <paramref name="data"/>. Throws <see cref="InvalidDataException"/> for a file that is
@@ -62,6 +68,8 @@ public sealed class TrueTypeFont
             }
 
             (_cmapOffset, _cmapFormat) = PickCharacterMap(cmap);
+            int os2 = FindTable("OS/2", required: false);
+            Weight = os2 >= 0 && os2 + 6 <= _data.Length ? U16(os2 + 4) : RegularWeight;
             int kern = FindTable("kern", required: false);
             if (kern >= 0)
             {
@@ -76,6 +84,25 @@ public sealed class TrueTypeFont
         {
             throw new InvalidDataException($"Font '{name}' is truncated.", e);
         }
+    }
+
+    // The same face drawn heavier: everything read from the file is shared with the regular face.
+    private TrueTypeFont(TrueTypeFont regular, int extraAdvance)
+    {
+        _regular = regular;
+        _data = regular._data;
+        _advances = regular._advances;
+        _cmapOffset = regular._cmapOffset;
+        _cmapFormat = regular._cmapFormat;
+        _kerning = regular._kerning;
+        Name = regular.Name;
+        UnitsPerEm = regular.UnitsPerEm;
+        Ascender = regular.Ascender;
+        Descender = regular.Descender;
+        LineGap = regular.LineGap;
+        GlyphCount = regular.GlyphCount;
+        Weight = regular.Weight;
+        ExtraAdvance = extraAdvance;
     }
 
     /// <summary>The face's name in the font library (its file name without ending).</summary>
@@ -98,12 +125,46 @@ public sealed class TrueTypeFont
 
     public int GlyphCount { get; }
 
+    /// <summary>The weight class of the file's outlines (OS/2 usWeightClass: 400 regular, 700 bold).</summary>
+    public int Weight { get; }
+
+    /// <summary>
+    /// Design units every advance gains because the glyphs are drawn thickened by that width (half of it on
+    /// each side of each stroke); 0 for a face drawn as its file has it.
+    /// </summary>
+    public int ExtraAdvance { get; }
+
+    /// <summary>
+    /// How much wider than the file's outlines the glyphs are drawn, as a fraction of the em
+    /// (<see cref="ExtraAdvance"/> / <see cref="UnitsPerEm"/>); 0 for a face drawn as its file has it.
+    /// </summary>
+    public float Emboldening => ExtraAdvance / (float)UnitsPerEm;
+
+    /// <summary>The face drawn as its file has it: this face itself unless it is an emboldened one.</summary>
+    public TrueTypeFont Regular => _regular ?? this;
+
     /// <summary>Number of kerning pairs read from the kern table (0 when the face has none).</summary>
     public int KerningPairCount => _kerning.Count;
 
     /// <summary>Reads the face stored in <paramref name="path"/>, named after the file without its ending.</summary>
     public static TrueTypeFont FromFile(string path) =>
         new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path));
+
+    /// <summary>
+    /// This face drawn heavier: each glyph thickened by <paramref name="emboldening"/> of the em in all (rounded
+    /// to whole design units, at least one), every advance grown by the same width. The result shares this
+    /// face's tables; emboldening an emboldened face starts again from the regular one.
+    /// </summary>
+    public TrueTypeFont Emboldened(float emboldening)
+    {
+        if (!float.IsFinite(emboldening) || emboldening <= 0f || emboldening > 0.5f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(emboldening), emboldening, "Emboldening is a fraction of the em in (0, 0.5].");
+        }
+
+        int extra = Math.Max(1, (int)MathF.Round(emboldening * UnitsPerEm));
+        return new TrueTypeFont(Regular, extra);
+    }
 
     /// <summary>The glyph for a Unicode code point, or 0 (the missing glyph) when the face has none.</summary>
     public int GlyphIndex(int codePoint)
@@ -119,7 +180,10 @@ public sealed class TrueTypeFont
     /// <summary>True when the face maps <paramref name="codePoint"/> to a real glyph.</summary>
     public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
 
-    /// <summary>Advance width of a glyph in design units; glyphs past the last metric share its advance.</summary>
+    /// <summary>
+    /// Advance width of a glyph in design units, with <see cref="ExtraAdvance"/>; glyphs past the last metric
+    /// share its advance.
+    /// </summary>
     public int AdvanceWidth(int glyph)
     {
         if (glyph < 0)
@@ -127,7 +191,7 @@ public sealed class TrueTypeFont
             return 0;
         }
 
-        return _advances[Math.Min(glyph, _advances.Length - 1)];
+        return _advances[Math.Min(glyph, _advances.Length - 1)] + ExtraAdvance;
     }
 
     /// <summary>Kerning between two glyphs in design units (0 when the face has no pair for them).</summary>
@@ -137,7 +201,7 @@ public sealed class TrueTypeFont
     /// <summary>Scale from design units to pixels (or layout units) for an em of <paramref name="size"/>.</summary>
     public float ScaleForSize(float size) => size / UnitsPerEm;
 
-    public override string ToString() => $"TrueTypeFont({Name})";
+    public override string ToString() => ExtraAdvance == 0 ? $"TrueTypeFont({Name})" : $"TrueTypeFont({Name}, emboldened {Emboldening:0.###} em)";
 
     private ushort U16(int offset) => BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(offset, 2));
 
