@@ -75,23 +75,114 @@ public static class DialogTemplates
         }
     }
 
+    /// <summary>Side of the download prompt's badge, in canvas units.</summary>
+    public const float NETWORK_ICON_SIZE = 96f;
+
+    // The download prompt's badge: painted once, at twice its canvas size so that it stays sharp on large windows.
+    private static readonly Lazy<Sprite> sNetworkIcon = new(() => DownloadBadge("ui_icon_download", (int)NETWORK_ICON_SIZE * 2));
+
+    /// <summary>
+    /// The download prompt: a download badge at the top, the message centred between it and the buttons, Cancel
+    /// (green) and OK (orange) side by side at the bottom.
+    /// </summary>
     private static SceneObject BuildNetwork()
     {
         var root = Root(Config.UI_NETWORK);
         Backdrop(root);
-        var panel = Panel(root, new Vector2(600f, 440f));
+        var panel = Panel(root, new Vector2(600f, 460f));
         var screen = root.SceneObject.AddComponent<UINetwork>();
 
+        var top = new Vector2(0.5f, 1f);
+        var icon = RectTransform.Create("icon", panel).Place(top, top, new Vector2(0f, -(PADDING + 4f)), new Vector2(NETWORK_ICON_SIZE, NETWORK_ICON_SIZE));
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        iconImage.Sprite = sNetworkIcon.Value;
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+
+        // The message fills the band between the badge and the buttons, with the same gap above and below.
+        float gap = 16f;
         var content = Label(panel, "text_content", BODY_TEXT_SIZE, TEXT, Config.FONT_REGULAR_CN);
         content.RectTransform.Stretch();
-        content.RectTransform.OffsetMin = new Vector2(PADDING + 8f, PADDING + DialogSprites.BUTTON_HEIGHT + 24f);
-        content.RectTransform.OffsetMax = new Vector2(-(PADDING + 8f), -(PADDING + 16f));
+        content.RectTransform.OffsetMin = new Vector2(PADDING + 8f, PADDING + 6f + DialogSprites.BUTTON_HEIGHT + gap);
+        content.RectTransform.OffsetMax = new Vector2(-(PADDING + 8f), -(PADDING + 4f + NETWORK_ICON_SIZE + gap));
         screen.text_content = content;
 
         float bottom = PADDING + 6f;
         (screen.button_cancel, screen.text_cancel) = PillButton(panel, "button_cancel", "text_cancel", new Vector2(-140f, bottom), BUTTON_SECONDARY, BUTTON_SECONDARY_EDGE);
         (screen.button_ok, screen.text_ok) = PillButton(panel, "button_ok", "text_ok", new Vector2(140f, bottom), BUTTON, BUTTON_EDGE_COLOR);
         return root.SceneObject;
+    }
+
+    /// <summary>
+    /// A round sky-blue badge with the ink outline and a chunky white arrow down onto a tray, antialiased,
+    /// <paramref name="size"/> pixels square.
+    /// </summary>
+    private static Sprite DownloadBadge(string name, int size)
+    {
+        var ink = ColorUtil.FromHex(0xFF2B2D42);
+        var fill = ColorUtil.FromHex(0xFF55B8DE);
+        var shade = ColorUtil.FromHex(0xFF3F9FC6);
+        var texture = new Engine.Rendering.Texture2D(size, size) { Name = name };
+        float s = size;
+        var centre = new Vector2(s * 0.5f, s * 0.5f);
+        float radius = s * 0.47f;
+        float outline = s * 0.05f;
+        var tip = new Vector2(s * 0.5f, s * 0.66f);
+        var headLeft = new Vector2(s * 0.29f, s * 0.45f);
+        var headRight = new Vector2(s * 0.71f, s * 0.45f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float disc = Vector2.Distance(p, centre) - radius;
+                float face = disc + outline;
+
+                // The lower part of the face a shade darker, along a circle below the badge's centre.
+                float lower = (s * 0.62f) - Vector2.Distance(p, new Vector2(s * 0.5f, s * 0.05f));
+                float shaft = Segment(p, new Vector2(s * 0.5f, s * 0.24f), new Vector2(s * 0.5f, s * 0.5f)) - (s * 0.07f);
+                float head = Triangle(p, headLeft, headRight, tip) - (s * 0.02f);
+                float tray = Segment(p, new Vector2(s * 0.32f, s * 0.76f), new Vector2(s * 0.68f, s * 0.76f)) - (s * 0.045f);
+                float arrow = MathF.Min(shaft, MathF.Min(head, tray));
+
+                var c = Color.Lerp(fill, shade, Coverage(lower));
+                c = Color.Lerp(ink, c, Coverage(face));
+                c = Color.Lerp(c, Color.White, Coverage(arrow));
+                texture.SetPixel(x, y, new Color(c.R, c.G, c.B, Coverage(disc)));
+            }
+        }
+
+        texture.Apply();
+        return new Sprite(texture, name);
+    }
+
+    /// <summary>How much of the pixel lies inside a shape whose signed distance (negative inside) is <paramref name="d"/>.</summary>
+    private static float Coverage(float d) => Math.Clamp(0.5f - d, 0f, 1f);
+
+    /// <summary>Distance of <paramref name="p"/> from the segment <paramref name="a"/>–<paramref name="b"/>.</summary>
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t));
+    }
+
+    /// <summary>Signed distance (negative inside, exact near the edges) of <paramref name="p"/> from the triangle <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/>.</summary>
+    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 from, Vector2 to, Vector2 other)
+        {
+            var e = Vector2.Normalize(to - from);
+            var n = new Vector2(-e.Y, e.X);
+            if (Vector2.Dot(other - from, n) > 0f)
+            {
+                n = -n;
+            }
+
+            return Vector2.Dot(p - from, n);
+        }
+
+        return MathF.Max(Side(p, a, b, c), MathF.Max(Side(p, b, c, a), Side(p, c, a, b)));
     }
 
     private static SceneObject BuildAnnouncement()
