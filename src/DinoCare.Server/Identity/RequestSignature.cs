@@ -9,7 +9,7 @@ namespace DinoCare.Server.Identity;
 /// immediately followed by the raw body.</summary>
 internal static class RequestSignature
 {
-    private const int MacBytes = 20;
+    private const int MacBytes = HmacSha1.MacBytes;
     private const int Base64Length = 28;
     private const string Unreserved = "-_.!*()";
     private const string NonceKey = "?nonce=";
@@ -25,20 +25,20 @@ internal static class RequestSignature
         }
         var encodedNonce = UrlEncode(nonce);
         var encodedUser = UrlEncode(userId);
-        var length = Encoding.UTF8.GetByteCount(path) + NonceKey.Length + encodedNonce.Length + TimestampKey.Length
+        var length = HmacSha1.BlockBytes + Encoding.UTF8.GetByteCount(path) + NonceKey.Length + encodedNonce.Length + TimestampKey.Length
             + timestamp.Length + UserKey.Length + encodedUser.Length + body.Length;
         var buffer = ArrayPool<byte>.Shared.Rent(length);
         try
         {
-            // The encoded values are ASCII; the path is the route's own.
-            var at = Encoding.UTF8.GetBytes(path, buffer);
+            // Room for the MAC's inner pad, then the signed text: the encoded values are ASCII; the path is the route's own.
+            var at = HmacSha1.BlockBytes + Encoding.UTF8.GetBytes(path, buffer.AsSpan(HmacSha1.BlockBytes));
             foreach (var part in (ReadOnlySpan<string>)[NonceKey, encodedNonce, TimestampKey, timestamp, UserKey, encodedUser])
             {
                 at += Encoding.UTF8.GetBytes(part, buffer.AsSpan(at));
             }
             body.CopyTo(buffer.AsSpan(at));
             Span<byte> mac = stackalloc byte[MacBytes];
-            HMACSHA1.HashData(key, buffer.AsSpan(0, at + body.Length), mac);
+            HmacSha1.Compute(key, buffer.AsSpan(0, at + body.Length), mac);
             Span<char> expected = stackalloc char[Base64Length];
             Convert.TryToBase64Chars(mac, expected, out _);
             return CryptographicOperations.FixedTimeEquals(
