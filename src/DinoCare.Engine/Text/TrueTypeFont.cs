@@ -25,6 +25,8 @@ public sealed class TrueTypeFont
     private readonly int _cmapFormat;
     private readonly Dictionary<uint, short> _kerning = [];
     private readonly TrueTypeFont? _regular;
+    private readonly int _loca = -1;
+    private readonly bool _longLoca;
 
     /// <summary>
     /// Reads the face in <paramref name="data"/>. Throws <see cref="InvalidDataException"/> for a file that is
@@ -68,6 +70,10 @@ public sealed class TrueTypeFont
             }
 
             (_cmapOffset, _cmapFormat) = PickCharacterMap(cmap);
+            // The glyph location table tells blank glyphs; one too short for the glyph count is not used.
+            int loca = FindTable("loca", required: false);
+            _longLoca = S16(head + 50) != 0;
+            _loca = loca >= 0 && loca + ((GlyphCount + 1L) * (_longLoca ? 4 : 2)) <= _data.Length ? loca : -1;
             int os2 = FindTable("OS/2", required: false);
             Weight = os2 >= 0 && os2 + 6 <= _data.Length ? U16(os2 + 4) : RegularWeight;
             int kern = FindTable("kern", required: false);
@@ -95,6 +101,8 @@ public sealed class TrueTypeFont
         _cmapOffset = regular._cmapOffset;
         _cmapFormat = regular._cmapFormat;
         _kerning = regular._kerning;
+        _loca = regular._loca;
+        _longLoca = regular._longLoca;
         Name = regular.Name;
         UnitsPerEm = regular.UnitsPerEm;
         Ascender = regular.Ascender;
@@ -129,8 +137,9 @@ public sealed class TrueTypeFont
     public int Weight { get; }
 
     /// <summary>
-    /// Design units every advance gains because the glyphs are drawn thickened by that width (half of it on
-    /// each side of each stroke); 0 for a face drawn as its file has it.
+    /// Design units the advance of every glyph with an outline gains because the glyphs are drawn thickened by
+    /// that width (half of it on each side of each stroke); 0 for a face drawn as its file has it. Blank glyphs
+    /// (the space) keep their width.
     /// </summary>
     public int ExtraAdvance { get; }
 
@@ -181,8 +190,8 @@ public sealed class TrueTypeFont
     public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
 
     /// <summary>
-    /// Advance width of a glyph in design units, with <see cref="ExtraAdvance"/>; glyphs past the last metric
-    /// share its advance.
+    /// Advance width of a glyph in design units, with <see cref="ExtraAdvance"/> when it has an outline; glyphs
+    /// past the last metric share its advance.
     /// </summary>
     public int AdvanceWidth(int glyph)
     {
@@ -191,7 +200,35 @@ public sealed class TrueTypeFont
             return 0;
         }
 
-        return _advances[Math.Min(glyph, _advances.Length - 1)] + ExtraAdvance;
+        int advance = _advances[Math.Min(glyph, _advances.Length - 1)];
+        return ExtraAdvance != 0 && HasOutline(glyph) ? advance + ExtraAdvance : advance;
+    }
+
+    /// <summary>
+    /// False for a glyph that draws nothing (an empty entry of the glyph location table, as for the space);
+    /// true for any other, and for every glyph of a face without that table.
+    /// </summary>
+    public bool HasOutline(int glyph)
+    {
+        if (_loca < 0 || glyph < 0 || glyph >= GlyphCount)
+        {
+            return _loca < 0 && glyph >= 0;
+        }
+
+        long start;
+        long end;
+        if (_longLoca)
+        {
+            start = U32(_loca + (glyph * 4));
+            end = U32(_loca + ((glyph + 1) * 4));
+        }
+        else
+        {
+            start = U16(_loca + (glyph * 2));
+            end = U16(_loca + ((glyph + 1) * 2));
+        }
+
+        return end > start;
     }
 
     /// <summary>Kerning between two glyphs in design units (0 when the face has no pair for them).</summary>

@@ -143,6 +143,64 @@ public class TextLayoutTests
         Assert.Equal(Measure("a long line that runs past its box"), layout.PreferredWidth, 2);
     }
 
+    // Widths against the same chain drawn without emboldening (Droid Sans Fallback, then Noto Sans Bold).
+    [Theory]
+    [InlineData("正在加载", 4)]
+    [InlineData("0.0%", 0)]
+    [InlineData("正在加载 0.0%", 4)] // the space is the Chinese face's, blank, so not widened
+    [InlineData("下载11M，是否继续？", 8)]
+    [InlineData("Download", 0)]
+    public void A_bold_name_widens_each_emboldened_glyph_by_the_extra_width_and_nothing_else(string text, int emboldened)
+    {
+        var library = UiFixture.CommittedFonts();
+        var bold = library.Get("cn_medium");
+        var plain = new Font("plain", [library.GetFace(FontLibrary.ChineseFontName)!, library.GetFace(FontLibrary.BoldFontName)!]);
+        float extra = bold.Faces[bold.FaceIndexOf('正')].Emboldening * Size;
+        Assert.True(extra > 0.5f);
+
+        var withBold = Lay(bold, text, 1000f);
+        var without = Lay(plain, text, 1000f);
+        Assert.Equal(without.Width + (emboldened * extra), withBold.Width, 3);
+        Assert.Equal(without.PreferredWidth + (emboldened * extra), withBold.PreferredWidth, 3);
+        for (int g = 0; g < withBold.Glyphs.Length; g++)
+        {
+            var glyph = withBold.Glyphs[g];
+            var face = bold.Faces[glyph.FaceIndex];
+            bool thickened = face.Emboldening > 0f && glyph.CodePoint != ' ';
+            Assert.Equal(without.Glyphs[g].Advance + (thickened ? extra : 0f), glyph.Advance, 3);
+        }
+
+        // The regular name is the file's own widths.
+        var regular = Lay(library.Get("cn_regular"), "正在加载", 1000f);
+        Assert.Equal(4 * Size, regular.Width, 3);
+    }
+
+    [Fact]
+    public void Bold_chinese_wraps_and_truncates_by_its_wider_advances()
+    {
+        var library = UiFixture.CommittedFonts();
+        float fourEms = (4 * Size) + 0.5f;
+
+        // Four regular characters fit in four ems; emboldened, the fourth moves down and a one-line box drops it.
+        Assert.Equal(1, Lay(library.Get("cn_regular"), "正在加载", fourEms).LineCount);
+        var bold = Lay(library.Get("cn_medium"), "正在加载", fourEms);
+        Assert.Equal(2, bold.LineCount);
+        Assert.Equal(3, bold.Lines[1].FirstCharIndex);
+
+        var font = library.Get("cn_medium");
+        var oneLine = new TextLayout();
+        oneLine.Run("正在加载", new TextLayoutSettings(font, Size, 1f, BoxAlignment.UpperLeft, TextWrapMode.Wrap, TextOverflowMode.Truncate, fourEms, font.LineHeightFor(Size) + 1f));
+        Assert.True(oneLine.Truncated);
+        Assert.Equal(3, oneLine.Glyphs.Length);
+    }
+
+    private static TextLayout Lay(Font font, string text, float width)
+    {
+        var layout = new TextLayout();
+        layout.Run(text, new TextLayoutSettings(font, Size, 1f, BoxAlignment.UpperLeft, TextWrapMode.Wrap, TextOverflowMode.Overflow, width, 1000f));
+        return layout;
+    }
+
     private float Measure(string s)
     {
         float w = 0f;

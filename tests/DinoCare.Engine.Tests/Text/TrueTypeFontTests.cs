@@ -61,6 +61,57 @@ public class TrueTypeFontTests
         Assert.Same(latin, library.Get("NoSuchFont"));
     }
 
+    [Theory]
+    [InlineData(FontLibrary.DefaultFontName, 400)]
+    [InlineData(FontLibrary.BoldFontName, 700)]
+    [InlineData(FontLibrary.ChineseFontName, 400)]
+    public void Weight_classes_come_from_the_os2_table(string name, int weight) =>
+        Assert.Equal(weight, new FontLibrary(Fonts.Folder).GetFace(name)!.Weight);
+
+    [Fact]
+    public void An_emboldened_face_widens_every_advance_by_whole_design_units_and_keeps_the_rest()
+    {
+        var face = new FontLibrary(Fonts.Folder).GetFace(FontLibrary.ChineseFontName)!;
+        var bold = face.Emboldened(1f / 20f);
+
+        // 256 units per em: a twentieth is 12.8 units, drawn and advanced as 13.
+        Assert.Equal(13, bold.ExtraAdvance);
+        Assert.Equal(13f / 256f, bold.Emboldening, 6);
+        Assert.Equal(0, face.ExtraAdvance);
+        Assert.Same(face, bold.Regular);
+        Assert.Same(face, face.Regular);
+        Assert.Equal(face.Name, bold.Name);
+        Assert.Equal((face.Ascender, face.Descender, face.LineGap, face.UnitsPerEm), (bold.Ascender, bold.Descender, bold.LineGap, bold.UnitsPerEm));
+        foreach (int cp in new[] { '恐', '，', 0x4E00 })
+        {
+            int glyph = face.GlyphIndex(cp);
+            Assert.Equal(glyph, bold.GlyphIndex(cp));
+            Assert.Equal(face.AdvanceWidth(glyph) + 13, bold.AdvanceWidth(glyph));
+        }
+
+        // A blank glyph is not thickened, so it keeps its width: spaces stay as wide as the Latin face's.
+        int space = face.GlyphIndex(' ');
+        Assert.True(space > 0 && !face.HasOutline(space) && face.HasOutline(face.GlyphIndex('恐')));
+        Assert.Equal(face.AdvanceWidth(space), bold.AdvanceWidth(space));
+
+        // Emboldening again starts from the file's outlines, not from the thickened ones.
+        var bolder = bold.Emboldened(1f / 10f);
+        Assert.Same(face, bolder.Regular);
+        Assert.Equal(26, bolder.ExtraAdvance);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.05f)]
+    [InlineData(0.6f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void Emboldening_is_a_fraction_of_the_em_above_zero(float emboldening)
+    {
+        var face = new FontLibrary(Fonts.Folder).GetFace(FontLibrary.ChineseFontName)!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => face.Emboldened(emboldening));
+    }
+
     [Fact]
     public void A_file_that_is_not_a_font_is_refused()
     {
