@@ -86,9 +86,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
 
         IsStale = false;
-        if (_rasterised < _codePoints.Count)
+        // Code points that could not be rasterised are tried again at the next rebuild.
+        if (_rasterised < _codePoints.Count && Rasterise(_codePoints.GetRange(_rasterised, _codePoints.Count - _rasterised).ToArray()))
         {
-            Rasterise(_codePoints.GetRange(_rasterised, _codePoints.Count - _rasterised).ToArray());
             _rasterised = _codePoints.Count;
         }
 
@@ -129,7 +129,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     // Raylib's grey coverage of each new code point kept as managed bitmaps (thickened for an emboldened face),
     // so that later rebuilds rasterise only what is new.
-    private void Rasterise(int[] codePoints)
+    private bool Rasterise(int[] codePoints)
     {
         var data = Face.Data.Span;
         GlyphInfo* infos;
@@ -142,7 +142,7 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         if (infos == null)
         {
             EngineLog.Error($"Glyphs of '{Face.Name}' at {RasterSize} px could not be rasterised.");
-            return;
+            return false;
         }
 
         try
@@ -174,6 +174,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         {
             Raylib_cs.Raylib.UnloadFontData(infos, codePoints.Length);
         }
+
+        return true;
     }
 
     // Rows from the top-left; the width comes from the glyphs' total area, the height from what they need.

@@ -12,8 +12,9 @@ namespace DinoCare.Engine.Raylib.UI;
 /// Draws the UI of a runtime in the window: every enabled canvas's draw list by sort order, over the 3D
 /// pass. Glyphs are rasterised at the em size they cover in window pixels (one atlas per face and whole
 /// pixel size, reloaded with the enlarged set of code points whenever a new one appears, before the frame
-/// draws); sprites' textures are uploaded on first use and again when their version changes. Call
-/// <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D scene; it needs the window's GL
+/// draws; a face emboldened for bold text is a face of its own, so its thickened glyphs never share an
+/// atlas with the regular ones); sprites' textures are uploaded on first use and again when their version
+/// changes. Call <see cref="Draw"/> between BeginDrawing and EndDrawing, after the 3D scene; it needs the window's GL
 /// context, so create and dispose the renderer while the window is open.
 /// </summary>
 public sealed unsafe class RaylibUiRenderer : IDisposable

@@ -12,7 +12,8 @@ namespace DinoCare.Engine.Text;
 /// asks for bold text: each face of its chain whose file is lighter than semi-bold (Droid Sans Fallback has
 /// one weight only) is drawn emboldened by <see cref="SyntheticBoldEmboldening"/>, so that its glyphs match
 /// the bold Latin face beside them. Flags are not face names, so code that reads the chains as face names
-/// only finds no file for them and skips them.
+/// only finds no file for them and skips them. A font named after a bold face file ("NotoSans-Bold") asks for
+/// bold in the same way: its fallback faces are drawn bold.
 /// </para>
 /// </summary>
 public sealed class FontLibrary
@@ -195,12 +196,14 @@ public sealed class FontLibrary
             faces.Add(primary);
         }
 
+        // A bold face asks for bold: its fallbacks draw bold too, emboldened where their files are lighter.
+        bool boldFace = primary != null && primary.Weight >= SemiBoldWeight;
         foreach (var fallback in _fallbacks)
         {
             var face = fallback == name ? null : GetFace(fallback);
-            if (face != null && !faces.Contains(face))
+            if (face != null && !faces.Exists(f => ReferenceEquals(f.Regular, face)))
             {
-                faces.Add(face);
+                faces.Add(boldFace ? BoldOf(face) : face);
             }
         }
 

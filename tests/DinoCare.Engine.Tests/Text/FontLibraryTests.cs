@@ -54,6 +54,18 @@ public sealed class FontLibraryTests
         Assert.Single(cn.Faces, f => f.Regular == boldChinese.Regular);
     }
 
+    // A bold face named on its own draws its Chinese fallback bold as well; a regular one does not.
+    [Theory]
+    [InlineData(FontLibrary.BoldFontName, true)]
+    [InlineData(FontLibrary.DefaultFontName, false)]
+    [InlineData(FontLibrary.ChineseFontName, false)]
+    public void A_font_named_after_a_bold_face_draws_its_fallbacks_bold(string name, bool bold)
+    {
+        var font = UiFixture.CommittedFonts().Get(name);
+        Assert.Equal(bold, font.Faces[font.FaceIndexOf('龙')].Emboldening > 0f);
+        Assert.Equal(0f, font.Faces[font.FaceIndexOf('R')].Emboldening);
+    }
+
     [Fact]
     public void The_committed_alias_file_reads_as_plain_chains_of_face_names()
     {
