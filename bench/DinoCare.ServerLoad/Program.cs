@@ -343,7 +343,11 @@ async Task<(PhaseResults Quiet, PhaseResults Hostile)> AlternatingPhaseAsync(int
         }
         else
         {
-            Volatile.Write(ref attackStarts, new(TaskCreationOptions.RunContinuationsAsynchronously));
+            // A fresh signal only once the last one was given: idle attackers may be waiting on the current one.
+            if (Volatile.Read(ref attackStarts).Task.IsCompleted)
+            {
+                Volatile.Write(ref attackStarts, new(TaskCreationOptions.RunContinuationsAsynchronously));
+            }
             Volatile.Write(ref attacking.Value, false);
         }
         await Task.Delay(TimeSpan.FromSeconds(0.5));

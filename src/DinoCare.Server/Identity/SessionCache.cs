@@ -5,9 +5,10 @@ using DinoCare.Server.Storage;
 namespace DinoCare.Server.Identity;
 
 /// <summary>Signing keys by visitor, so that checking a signature needs no database work. A visitor unknown
-/// here is read from the store; a visitor's key is kept while the visitor keeps sending requests (forgotten after
-/// <see cref="ForgetIdleAfterMilliseconds"/> without one), a visitor the store does not know for a minute. A key that fails is read again, at most every <see cref="RefreshMilliseconds"/>
-/// per visitor, so that a login through another instance takes effect here. Both kinds of read draw on budgets
+/// here is read from the store; a visitor's key is kept while the visitor keeps sending requests (forgotten
+/// after <see cref="ForgetIdleAfterMilliseconds"/> without one), a visitor the store does not know for a
+/// minute. A key that fails is read again, at most every <see cref="RefreshMilliseconds"/> per visitor, so
+/// that a login through another instance takes effect here. Both kinds of read draw on budgets
 /// of this instance, so that forged traffic, which fails by design, costs the database little: past them a
 /// request is refused without a read.</summary>
 internal sealed class SessionCache(IGameStore store, TimeProvider clock, SessionTokenProtector protector)
