@@ -5,7 +5,6 @@ namespace DinoCare.Engine.Tests.Text;
 
 public sealed class FontLibraryTests
 {
-    private const string LatinSample = "ASCII 0123456789 %.,:;!?-+()/ abcxyz";
     private const string ChineseSample = "正在加载龙，。？！：（）";
 
     [Theory]
@@ -28,14 +27,17 @@ public sealed class FontLibraryTests
             Assert.Equal(bold, face.Emboldening > 0f);
         }
 
-        // Every digit, letter and ASCII mark from the one Latin face of the weight, never emboldened: a bold
+        // Every digit, letter and mark of ASCII from the one Latin face of the weight, never emboldened: a bold
         // label's "0.0%" is all Noto Sans Bold, not partly from another face.
-        foreach (char c in LatinSample.Replace(" ", "", StringComparison.Ordinal))
+        for (char c = '!'; c <= '~'; c++)
         {
             var face = font.Faces[font.FaceIndexOf(c)];
             Assert.Equal(latinFace, face.Name);
             Assert.Equal(0f, face.Emboldening);
         }
+
+        // The space (the Chinese face's in the Chinese names) is blank, so never widened: as wide as Noto's.
+        Assert.Equal(0.26f, font.AdvanceOf(' ', 1f), 2);
     }
 
     [Fact]
