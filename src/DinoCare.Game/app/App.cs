@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using DinoCare.Engine.Routines;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
 
@@ -221,44 +222,90 @@ public sealed class App : Singleton<App>
     /// <summary>The persistent-data folder, "/" and <paramref name="id"/>.</summary>
     public string GetLocalFilePath(string id) => DataFolder() + "/" + id;
 
-    /// <summary>A routine: downloads <paramref name="url"/> into local file <paramref name="id"/>, then calls <paramref name="cb"/>; nothing is written when it fails.</summary>
+    /// <summary>
+    /// A routine: downloads <paramref name="url"/> into local file <paramref name="id"/>, then calls <paramref name="cb"/>.
+    /// Nothing is written unless the whole body arrived and, when the answer names the file's MD5 as its ETag (as the
+    /// content server does), the body has that MD5: a cut, damaged or stale answer never replaces the file. A failed
+    /// try is tried again after each of <see cref="ServerRetry.Delays"/>; after the last the cannot-reach dialog
+    /// offers Retry, which starts the tries over.
+    /// </summary>
     public IEnumerator DownloadFile(string id, string url, Action? cb)
     {
         var manager = HttpManager.Instance ?? throw new InvalidOperationException("No HttpManager.");
-        var request = manager.MakeRequest(HttpMethod.Get, url, null);
-        manager.Send(request, null);
-        while (!request.IsDone)
+        var delays = ServerRetry.Delays;
+        for (int attempt = 0; ; attempt++)
         {
-            yield return null;
+            var request = manager.MakeRequest(HttpMethod.Get, url, null);
+            manager.Send(request, null);
+            while (!request.IsDone)
+            {
+                yield return null;
+            }
+
+            var problem = DownloadProblem(request);
+            if (problem == null)
+            {
+                CreateFile(GetLocalFilePath(id), request.ResponseBytes, request.ResponseBytes.Length);
+                cb?.Invoke();
+                yield break;
+            }
+
+            Log.Error(problem);
+            if (attempt >= delays.Count)
+            {
+                break;
+            }
+
+            Log.Info("DownloadFile " + id + ": try " + (attempt + 2).ToString(CultureInfo.InvariantCulture) + " in " +
+                delays[attempt].ToString(CultureInfo.InvariantCulture) + " s");
+            yield return new WaitRealSeconds(delays[attempt]);
         }
 
+        Log.Error("DownloadFile " + id + ": not downloaded after " + (delays.Count + 1).ToString(CultureInfo.InvariantCulture) + " tries");
+        UIUnreachable.Show(() => StartRoutine(DownloadFile(id, url, cb)));
+    }
+
+    /// <summary>Why the answer of a download must not be written; none when it may.</summary>
+    public static string? DownloadProblem(HttpRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
         if (request.State != HttpRequestState.Finished)
         {
-            Log.Error(request.Exception?.Message ?? request.State.ToString());
-            yield break;
+            return request.Exception?.Message ?? request.State.ToString();
         }
 
         if (request.StatusCode is < 200 or >= 300)
         {
-            Log.Error("HTTP/1.1 " + request.StatusCode.ToString(CultureInfo.InvariantCulture));
-            yield break;
+            return "HTTP/1.1 " + request.StatusCode.ToString(CultureInfo.InvariantCulture);
         }
 
-        CreateFile(GetLocalFilePath(id), request.ResponseBytes, request.ResponseBytes.Length);
-        cb?.Invoke();
+        var etag = (request.ResponseETag ?? "").Replace("\"", "", StringComparison.Ordinal);
+        if (etag.Length == 32 && etag.All(char.IsAsciiHexDigit))
+        {
+            var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(request.ResponseBytes));
+            if (!string.Equals(md5, etag, StringComparison.OrdinalIgnoreCase))
+            {
+                return "the MD5 " + md5 + " of " + request.Url + " differs from its ETag '" + etag + "'; not written";
+            }
+        }
+
+        return null;
     }
 
-    /// <summary>Replaces <paramref name="path"/> with the first <paramref name="length"/> bytes of <paramref name="bytes"/>.</summary>
+    /// <summary>
+    /// Replaces <paramref name="path"/> with the first <paramref name="length"/> bytes of <paramref name="bytes"/>: written
+    /// beside it first and then moved over it, so that the file is never left half written.
+    /// </summary>
     public static void CreateFile(string path, byte[] bytes, int length)
     {
-        if (File.Exists(path))
+        var temp = path + HotPatchDownloader.PART_SUFFIX;
+        using (var stream = File.Create(temp))
         {
-            File.Delete(path);
+            stream.Write(bytes, 0, length);
+            stream.Flush(flushToDisk: true);
         }
 
-        using var stream = File.Create(path);
-        stream.Write(bytes, 0, length);
-        stream.Flush();
+        File.Move(temp, path, overwrite: true);
     }
 
     private void OnStatusWithSplash()
@@ -303,9 +350,19 @@ public sealed class App : Singleton<App>
 
     private void OnSplashDownloaded() => ShowSplash();
 
+    /// <summary>The service is down: the announcement dialog with the notice of the player's language; start-up ends with it.</summary>
     private static void ShowAnnouncement()
     {
-        // The announcement dialog opens here with UserView.GetAnnouncementUrl(); start-up ends with it.
+        var url = UserView.Current?.GetAnnouncementUrl() ?? "";
+        Log.Info("service down: the announcement " + url);
+        var dialog = UIManager.Instance?.ShowDialog(Config.UI_ANNOUNCEMENT, UIManager.UILevel.Window);
+        if (dialog?.GetComponent<UIAnnouncement>() is not { } announcement)
+        {
+            Log.Error("The service is down, and there is no announcement dialog to say so");
+            return;
+        }
+
+        announcement.Init(url);
     }
 
     private string DataFolder()

@@ -414,9 +414,21 @@ public sealed class HotPatchDownloader
         for (int i = index + 1; i < mNeedHotPatchItemList.Count && i < index + mParallel; i++)
         {
             var next = mNeedHotPatchItemList[i];
-            if (next == item || mPrefetches.ContainsKey(next) || string.IsNullOrEmpty(next.url) || GetLocalFilePath(next) is not { } path)
+            if (next == item || string.IsNullOrEmpty(next.url) || GetLocalFilePath(next) is not { } path)
             {
                 continue; // an unusable item is left to its own routine, which reports it
+            }
+
+            if (mPrefetches.TryGetValue(next, out var earlier))
+            {
+                if (!IsFailed(earlier))
+                {
+                    continue;
+                }
+
+                // Failed in the background (the server away for a while): fetched again from what is on disk.
+                mPrefetches.Remove(next);
+                earlier.Dispose();
             }
 
             var partPath = path + PART_SUFFIX;
@@ -445,13 +457,19 @@ public sealed class HotPatchDownloader
             return null;
         }
 
-        if (request.IsDone && !request.IsComplete && !mDownloading)
+        if (IsFailed(request))
         {
-            return null; // a failure while paused counts for nothing: its routine starts over from the disk
+            // A failure in the background counts for nothing: its routine starts over from the disk, with its own
+            // retries, rather than spending one and waiting its delay now for a failure of long ago.
+            Log.Info("#hotepatch the background fetch of " + item.id + " failed (" + (request.Error ?? "no answer") + "); fetching it again");
+            request.Dispose();
+            return null;
         }
 
         return request;
     }
+
+    private static bool IsFailed(ContentDownload request) => request.IsDone && !request.IsComplete;
 
     /// <summary>Stops the background fetches; <paramref name="keepComplete"/> keeps the results of those that finished their file.</summary>
     private void CancelPrefetches(bool keepComplete)

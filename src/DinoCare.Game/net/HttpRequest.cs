@@ -42,6 +42,9 @@ public sealed class HttpRequest
     /// <summary>The answer's body once finished.</summary>
     public byte[] ResponseBytes { get; private set; } = [];
 
+    /// <summary>The answer's raw "ETag" header once finished, or none.</summary>
+    public string? ResponseETag { get; private set; }
+
     /// <summary>The exception of a request that ended in error, abort or time-out.</summary>
     public Exception? Exception { get; private set; }
 
@@ -78,12 +81,14 @@ public sealed class HttpRequest
         HttpRequestState state;
         int status = 0;
         byte[] body = [];
+        string? etag = null;
         Exception? error = null;
         try
         {
             using var message = BuildMessage();
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
+            etag = response.Headers.TryGetValues("ETag", out var tags) ? string.Join(",", tags) : null;
             body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             state = HttpRequestState.Finished;
         }
@@ -105,7 +110,7 @@ public sealed class HttpRequest
             state = HttpRequestState.Error;
         }
 
-        mQueue.Post(() => End(state, status, body, error));
+        mQueue.Post(() => End(state, status, body, etag, error));
     }
 
     private HttpRequestMessage BuildMessage()
@@ -132,11 +137,12 @@ public sealed class HttpRequest
     private static bool IsConnectTimeout(HttpRequestException e) =>
         e.InnerException is TimeoutException || e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut };
 
-    private void End(HttpRequestState state, int status, byte[] body, Exception? error)
+    private void End(HttpRequestState state, int status, byte[] body, string? etag, Exception? error)
     {
         State = state;
         StatusCode = status;
         ResponseBytes = body;
+        ResponseETag = etag;
         Exception = error;
         switch (state)
         {

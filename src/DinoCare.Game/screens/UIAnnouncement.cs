@@ -24,6 +24,9 @@ public sealed class UIAnnouncement : UIGeneric, IUIRefresh
 
     public Text? text_quit;
 
+    /// <summary>True once the picture's load has ended: shown, or none to show (no link, or not a picture).</summary>
+    public bool mPictureDone;
+
     /// <summary>Loads the picture at <paramref name="url"/> and puts it into <see cref="cover"/> when it arrives.</summary>
     public void Init(string? url)
     {
@@ -37,10 +40,18 @@ public sealed class UIAnnouncement : UIGeneric, IUIRefresh
 
         assets.LoadSprite(url, sprite =>
         {
-            if (sprite != null && cover != null && !cover.IsDestroyed)
+            mPictureDone = true;
+            if (sprite == null)
+            {
+                Log.Warning("UIAnnouncement: no picture to show for '" + url + "'");
+                return;
+            }
+
+            if (cover != null && !cover.IsDestroyed)
             {
                 cover.Sprite = sprite;
                 cover.Color = DinoCare.Engine.Color.White;
+                Log.Info("UIAnnouncement: picture shown, " + url);
             }
         });
     }

@@ -1,5 +1,8 @@
 using System.Globalization;
 using DinoCare.Game;
+using DinoCare.Engine.Scene;
+using DinoCare.Engine.Text;
+using DinoCare.Engine.UI;
 using DinoCare.Game.Tests.Net;
 
 namespace DinoCare.Game.Tests.App;
@@ -104,6 +107,77 @@ public sealed class AppStartTests : IAsyncLifetime
         Assert.False(app.mLoginReady);
         Assert.Equal("en.png", UserView.Current!.GetAnnouncementUrl()); // launch language 1 is English
         Assert.DoesNotContain(_game.Logs.All, l => l.StartsWith("post request => ", StringComparison.Ordinal) || l.StartsWith("get request => ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task When_the_status_file_says_down_the_announcement_opens_with_the_notice_of_the_launch_language_and_nothing_else_happens()
+    {
+        using var statusFile = new LoopbackHttpServer();
+        statusFile.Answer = "{\"status\":0,\"notification\":\"" + statusFile.BaseAddress + "/cn.png\",\"notification_en\":\"" + statusFile.BaseAddress + "/en.png\"}";
+        Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
+        UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
+        new SceneObject("Scene", _game.Host.Runtime).AddComponent<UIManager>();
+        var app = _game.StartApp();
+
+        Assert.True(await _game.Until(() => UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT) is { ActiveInHierarchy: true }));
+        var announcement = UIManager.Instance!.GetDialog(Config.UI_ANNOUNCEMENT)!.GetComponent<UIAnnouncement>()!;
+
+        // The English notice (launch language 1) is asked for; the stand-in server's answer is no picture.
+        Assert.True(await _game.Until(() => announcement.mPictureDone));
+        _game.Host.Step(30);
+        Assert.Contains("service down: the announcement " + statusFile.BaseAddress + "/en.png", _game.Logs.Info);
+        Assert.Equal(["/en.png"], statusFile.Requests.Select(r => r.Path).Where(p => p.EndsWith(".png", StringComparison.Ordinal)));
+
+        // Nothing else: no login, no home page, no splash, no other dialog.
+        Assert.False(app.mLoginReady);
+        Assert.DoesNotContain(_game.Logs.All, l => l.StartsWith("post request => ", StringComparison.Ordinal) || l.StartsWith("get request => ", StringComparison.Ordinal));
+        Assert.Equal([Config.UI_ANNOUNCEMENT], UIManager.Instance.mUIDic.Where(d => d.Value is { ActiveInHierarchy: true, IsDestroyed: false }).Select(d => d.Key));
+    }
+
+    [Fact]
+    public async Task A_splash_bundle_whose_body_is_not_the_md5_its_etag_names_is_never_written_tried_again_then_reported()
+    {
+        var bytes = new byte[5000];
+        new Random(3).NextBytes(bytes);
+        await using var server = new Content.FixedAnswerServer(200, bytes, "0123456789abcdef0123456789abcdef");
+        ServerRetry.Delays = [0.05f, 0.05f];
+        try
+        {
+            var app = _game.StartApp();
+            Assert.True(await _game.Until(() => HttpManager.Instance != null));
+            int calls = 0;
+            app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
+
+            Assert.True(await _game.Until(() => _game.Logs.Errors.Any(l => l.StartsWith("DownloadFile probe: not downloaded after 3 tries", StringComparison.Ordinal))));
+            Assert.Equal(0, calls);
+            Assert.Equal(3, server.Requests);
+            Assert.Equal(3, _game.Logs.Errors.Count(l => l.Contains("differs from its ETag '0123456789abcdef0123456789abcdef'; not written", StringComparison.Ordinal)));
+            Assert.False(File.Exists(app.GetLocalFilePath("probe")));
+            Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
+        }
+        finally
+        {
+            ServerRetry.Delays = ServerRetry.DEFAULT_DELAYS;
+        }
+    }
+
+    [Fact]
+    public async Task A_splash_bundle_whose_body_is_the_md5_its_etag_names_replaces_the_file_whole()
+    {
+        var bytes = new byte[5000];
+        new Random(4).NextBytes(bytes);
+        await using var server = new Content.FixedAnswerServer(200, bytes, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+        var app = _game.StartApp();
+        Assert.True(await _game.Until(() => HttpManager.Instance != null));
+        File.WriteAllBytes(app.GetLocalFilePath("probe"), [1, 2, 3]);
+        int calls = 0;
+        app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
+
+        Assert.True(await _game.Until(() => calls > 0));
+        Assert.Equal(1, calls);
+        Assert.Equal(1, server.Requests);
+        Assert.Equal(bytes, File.ReadAllBytes(app.GetLocalFilePath("probe")));
+        Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
     }
 
     [Theory]

@@ -314,6 +314,58 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_four_at_once_background_fetches_cut_by_an_outage_are_fetched_again_from_the_disk_without_spending_a_retry()
+    {
+        int[] sizes = [Large * 3, Large, Large, Small];
+        var bytes = sizes.Select((n, i) => Bytes(n, seed: 80 + i)).ToArray();
+        var items = sizes.Select((n, i) => new HotPatchItem("outage" + i, _server.Put("outage" + i, bytes[i]), n, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+
+        // A retry spent on a background failure would wait longer than the test does.
+        d.mRetryDelays = [60f, 60f, 60f];
+        d.mTotalSize = sizes.Sum(n => (long)n);
+        d.mNeedHotPatchItemList = [.. items];
+        int failed = 0;
+        d.mOnFailed = (_, _) => failed++;
+        int done = 0;
+        void Next()
+        {
+            if (++done < items.Count)
+            {
+                d.mCurrentItem = items[done];
+                d.StartDownload(items[done], Next);
+            }
+        }
+
+        d.mCurrentItem = items[0];
+        d.StartDownload(items[0], Next);
+        Assert.True(await _fx.Until(() => Length(_fx.File("outage1.part")) > 0 && Length(_fx.File("outage2.part")) > 0));
+
+        // The server loses the two files for a moment while the first item is still on its way: their fetches are cut.
+        _server.CutAndRemove("outage1");
+        _server.CutAndRemove("outage2");
+        _server.Put("outage1", bytes[1]);
+        _server.Put("outage2", bytes[2]);
+        Assert.True(await _fx.Until(() => done == items.Count, 40), string.Join("\n", _fx.Logs.All));
+        _fx.Host.Step(3);
+
+        Assert.Equal(0, failed);
+        Assert.DoesNotContain(_fx.Logs.Info, l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal));
+        Assert.Contains(_fx.Logs.Info, l => l.StartsWith("#hotepatch the background fetch of outage1 failed (", StringComparison.Ordinal));
+        Assert.Equal(sizes.Sum(n => (long)n), d.BytesWritten);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+            Assert.Equal("1700000000", _fx.Storage.LoadString(items[i].id));
+        }
+
+        // The cut ones went on from the bytes they had.
+        Assert.Equal([206, 206], _server.Statuses("outage1"));
+        Assert.Equal([206, 206], _server.Statuses("outage2"));
+    }
+
+    [Fact]
     public async Task A_ranged_request_answered_with_the_whole_file_starts_the_file_over_instead_of_appending_it()
     {
         var bytes = Bytes(Small, seed: 60);
