@@ -18,5 +18,11 @@ public static class AppStates
 
     public const string Lab = "lab";
 
-    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab];
+    /// <summary>The service is down: the announcement dialog is up with its picture loaded (or none to load); start-up ends there.</summary>
+    public const string Announcement = "announcement";
+
+    /// <summary>The cannot-reach dialog has come up (each time it does).</summary>
+    public const string Unreachable = "unreachable";
+
+    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Announcement, Unreachable];
 }

@@ -25,7 +25,7 @@ public static class LaunchOptionsParser
                               lan, or none (default: what the machine's interfaces say)
           --headless          the same game without a window (real time, no GPU)
           --until STATE       quit with exit code 0 once the game reaches STATE
-                              (start, login, splash, gate, park, nursery, lab)
+                              (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting

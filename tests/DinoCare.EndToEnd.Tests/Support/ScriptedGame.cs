@@ -9,12 +9,28 @@ public sealed class ScriptedGame : IDisposable
     /// <summary>The run's data folder (its log is "dinocare.log" in it).</summary>
     public string DataFolder => Path.Combine(_folder.Path, "data");
 
+    /// <summary>Folder for the window's pictures.</summary>
+    public string ScreenshotFolder => Path.Combine(_folder.Path, "screenshots");
+
     /// <summary>Runs the game with the script <paramref name="lines"/>, one step a line.</summary>
-    public async Task<GameRun> RunAsync(params string[] lines)
+    public Task<GameRun> RunAsync(params string[] lines) => RunAsync([], lines);
+
+    /// <summary>Runs the game headless with <paramref name="arguments"/> (a server, a language) and the script <paramref name="lines"/>.</summary>
+    public Task<GameRun> RunAsync(IEnumerable<string> arguments, params string[] lines) => RunAsync(arguments, headless: true, lines);
+
+    /// <summary>Runs the game, in the window unless <paramref name="headless"/>, with <paramref name="arguments"/> and the script.</summary>
+    public async Task<GameRun> RunAsync(IEnumerable<string> arguments, bool headless, params string[] lines)
     {
         var script = Path.Combine(_folder.Path, "script.txt");
         await File.WriteAllLinesAsync(script, lines);
-        return await GameProcess.RunAsync(["--headless", "--data-dir", DataFolder, "--script", script]);
+        string[] args = [.. headless ? ["--headless"] : Array.Empty<string>(), "--data-dir", DataFolder, "--script", script, .. arguments];
+        if (!headless)
+        {
+            Directory.CreateDirectory(ScreenshotFolder);
+            args = [.. args, "--screenshot", ScreenshotFolder];
+        }
+
+        return await GameProcess.RunAsync(args, input: "");
     }
 
     /// <summary>The game's log file.</summary>

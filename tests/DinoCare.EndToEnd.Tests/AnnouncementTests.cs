@@ -1,0 +1,129 @@
+using System.Text.RegularExpressions;
+using DinoCare.CommandLine;
+using DinoCare.EndToEnd.Tests.Support;
+using DinoCare.Window.Tests.Support;
+
+namespace DinoCare.EndToEnd.Tests;
+
+/// <summary>
+/// A service that is down (status 0, set with the server's own <c>status --down</c> command): start-up shows the
+/// announcement and does nothing else (spec Parts 1.1, 3.3, 4.4). In the window, in both languages, for a look.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed partial class AnnouncementTests(BuiltContent content)
+{
+    private const string QuitButton = "ui_announcement/panel/inner/button_quit";
+
+    [Fact]
+    public async Task With_the_service_down_only_the_announcement_shows_no_login_no_download_and_its_quit_ends_the_game()
+    {
+        await using var server = await TestGameServer.StartAsync(content, new FaultPlan());
+        await server.SetStatusAsync("--down");
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", "en"],
+            "wait announcement 30", "expect-dialog ui_announcement", "tap " + QuitButton, "wait park 10");
+
+        // The quit button asks the host to close: the run ends there, before the last wait runs out.
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var log = await game.ReadLogAsync();
+        Assert.Contains("script line 2: expect-dialog ui_announcement", log, StringComparison.Ordinal);
+        Assert.Contains("\"event_id\":\"click_park_quit\"", log, StringComparison.Ordinal);
+        Assert.Contains("the game asked to close", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("script failed", log, StringComparison.Ordinal);
+
+        // The only states: the first scene and the announcement (no login, no splash, no cannot-reach dialog).
+        Assert.Equal(["start", "announcement"], States(log));
+
+        // The server heard nothing but the status file: no login, no home page, no content (the launcher checks the
+        // status file too).
+        var requests = server.Proxy!.Requests;
+        Assert.NotEmpty(requests);
+        Assert.All(requests, r => Assert.Equal("/game/Cache/system_status.json", r.Path));
+        Assert.DoesNotContain("post request => ", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("#hotepatch", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("#***10***#", log, StringComparison.Ordinal);
+        Assert.DoesNotContain(content.AllFiles, f => File.Exists(Path.Combine(game.DataFolder, f.Id)) || File.Exists(Path.Combine(game.DataFolder, f.Id + Installed.PartSuffix)));
+        Assert.DoesNotContain(Installed.Settings(game.DataFolder).Keys, k => content.AllFiles.Any(f => k.StartsWith(f.Id, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task With_the_service_down_the_announcement_is_the_one_dialog_open()
+    {
+        await using var server = await TestGameServer.StartAsync(content);
+        await server.SetStatusAsync("--down");
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        // A look for a dialog that is not there fails naming the open ones.
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", "zh"],
+            "wait announcement 30", "expect-dialog ui_announcement", "expect-dialog ui_splash");
+
+        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
+        Assert.Contains("script failed at line 3: expect-dialog ui_splash: the dialog ui_splash is not open (open: ui_announcement)", run.Output, StringComparison.Ordinal);
+        Assert.Contains("service down: the announcement ", run.Output, StringComparison.Ordinal);
+    }
+
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public async Task In_the_window_the_announcement_of_the_built_content_is_pictured_in_each_language(string language)
+    {
+        // The built content's catalogue names no announcement pictures: the dialog shows its empty frame. Kept for a look.
+        await using var server = await TestGameServer.StartAsync(content, new FaultPlan());
+        await server.SetStatusAsync("--down");
+
+        var (_, picture) = await PictureAsync(server, language, "announcement-" + language);
+
+        Assert.True(picture.Width > 0 && picture.Height > 0);
+    }
+
+    [WindowTheory]
+    [InlineData("zh")]
+    [InlineData("en")]
+    public async Task In_the_window_the_announcement_shows_the_notice_picture_of_the_players_language(string language)
+    {
+        await using var server = await TestGameServer.StartAsync(content, new FaultPlan());
+        await server.SetStatusAsync("--down", "--notice-zh", content.NoticePicture("zh"), "--notice-en", content.NoticePicture("en"));
+
+        var (log, picture) = await PictureAsync(server, language, "announcement-notice-" + language);
+
+        Assert.Contains("UIAnnouncement: picture shown, " + server.GameAddress + "/content/e2e-notices/" + language + ".png", log, StringComparison.Ordinal);
+        Assert.Contains(server.Proxy!.Requests, r => r.Path == "/content/e2e-notices/" + language + ".png" && r.Status == 200);
+
+        // The middle of the picture frame (above the quit button) is the picture's colour, not the frame's.
+        var (r, g, b) = BuiltContent.NoticeColour(language);
+        var (pr, pg, pb, _) = picture[picture.Width / 2, (int)(picture.Height * 0.45)];
+        Assert.True(Math.Abs(pr - r) + Math.Abs(pg - g) + Math.Abs(pb - b) < 30, $"the picture's middle is ({pr}, {pg}, {pb}), not ({r}, {g}, {b})");
+    }
+
+    /// <summary>Runs the game in the window with the service down and keeps the picture of the announcement.</summary>
+    private async Task<(string Log, PngImage Picture)> PictureAsync(TestGameServer server, string language, string name)
+    {
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", language], headless: false,
+            "wait announcement 30", "expect-dialog ui_announcement", "screenshot " + name, "wait park 1");
+
+        // The last wait runs out (exit code 3): frames enough for the picture to be written.
+        Assert.True(run.ExitCode == ExitCodes.Timeout, run.ToString());
+        var log = await game.ReadLogAsync();
+        Assert.Contains("script failed at line 4: wait park 1", log, StringComparison.Ordinal);
+        var taken = Path.Combine(game.ScreenshotFolder, name + ".png");
+        Assert.True(File.Exists(taken), "no picture: " + run);
+        Directory.CreateDirectory(ScreenshotsFolder);
+        var keep = Path.Combine(ScreenshotsFolder, name + ".png");
+        File.Copy(taken, keep, overwrite: true);
+        return (log, PngImage.Load(keep));
+    }
+
+    /// <summary>Where the window pictures are kept for a look after the run.</summary>
+    public static string ScreenshotsFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    private static List<string> States(string log) => [.. ReachedState().Matches(log).Select(m => m.Groups[1].Value)];
+
+    [GeneratedRegex(@"reached state (\w+) at frame")]
+    private static partial Regex ReachedState();
+}

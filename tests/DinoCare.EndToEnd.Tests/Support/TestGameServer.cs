@@ -1,0 +1,157 @@
+using System.Globalization;
+using DinoCare.Server;
+using DinoCare.Window.Tests.Support;
+using Microsoft.Extensions.Logging;
+
+namespace DinoCare.EndToEnd.Tests.Support;
+
+/// <summary>
+/// The real game server in the test process on a loopback port, serving the built content, with its own database;
+/// optionally behind a <see cref="FaultProxy"/>, whose address it then hands out for the content links. It can be
+/// stopped and started again on the same port, on the same database.
+/// </summary>
+public sealed class TestGameServer : IAsyncDisposable
+{
+    public const string User = "visitor-e2e";
+
+    private readonly TempFolder _folder = new();
+    private readonly string _contentFolder;
+    private GameServer? _server;
+    private int _port;
+    private string? _publicUrl;
+
+    private TestGameServer(string contentFolder) => _contentFolder = contentFolder;
+
+    /// <summary>The server's own address, without a trailing "/".</summary>
+    public string Address { get; private set; } = "";
+
+    /// <summary>The proxy in front of it, when there is one.</summary>
+    public FaultProxy? Proxy { get; private set; }
+
+    /// <summary>Where the game is sent: the proxy when there is one, else the server.</summary>
+    public string GameAddress => Proxy?.Address ?? Address;
+
+    /// <summary>The SQLite file, for the server's own commands.</summary>
+    public string Database => Path.Combine(_folder.Path, "game.db");
+
+    /// <summary>Starts the server on <paramref name="content"/>; with <paramref name="plan"/>, behind a proxy following it.</summary>
+    public static async Task<TestGameServer> StartAsync(BuiltContent content, FaultPlan? plan = null)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var server = new TestGameServer(content.ContentFolder);
+        try
+        {
+            if (plan != null)
+            {
+                // The proxy's port goes into the server's links, so the proxy comes first, its upstream known from the server's port.
+                server._port = FreePort();
+                server.Proxy = new FaultProxy(new Uri("http://127.0.0.1:" + server._port.ToString(CultureInfo.InvariantCulture) + "/"), plan);
+                server.Proxy.Start();
+                server._publicUrl = server.Proxy.Address;
+            }
+
+            await server.StartServerAsync();
+            return server;
+        }
+        catch
+        {
+            await server.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>A host token for <see cref="User"/>.</summary>
+    public string HostToken() => (_server ?? throw new InvalidOperationException("not running")).IssueHostToken(User, TimeSpan.FromHours(1));
+
+    /// <summary>The game's arguments to play against this server (through the proxy when there is one).</summary>
+    public string[] GameArguments() => ["--server", GameAddress, "--user", User, "--token", HostToken()];
+
+    /// <summary>
+    /// Runs the server's own <c>status</c> command on its database (<paramref name="arguments"/>: "--up" or "--down",
+    /// optionally "--notice-zh URL --notice-en URL"); the running server answers with it within a second.
+    /// </summary>
+    public async Task SetStatusAsync(params string[] arguments)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new System.Diagnostics.ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _folder.Path,
+        };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "DinoCare.Server.dll"), "status", .. arguments, "--db", Database])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+        Assert.True(process.ExitCode == 0, $"status {string.Join(' ', arguments)}: exit code {process.ExitCode}\n{await output}\n{await errors}");
+
+        // The server reads the status again a second after it last did: wait until it answers with the new one.
+        var wanted = arguments.Contains("--up") ? "\"status\":1" : "\"status\":0";
+        using var http = new HttpClient();
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); ; await Task.Delay(100))
+        {
+            var answer = await http.GetStringAsync(new Uri(Address + "/game/Cache/system_status.json?t=0"));
+            if (answer.Contains(wanted, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the server still answers " + answer);
+        }
+    }
+
+    /// <summary>Stops the server at once: requests in flight are cut, not finished.</summary>
+    public async Task StopServerAsync()
+    {
+        if (_server is { } server)
+        {
+            _server = null;
+            using var now = new CancellationTokenSource(TimeSpan.FromMilliseconds(200));
+            await server.StopAsync(now.Token);
+        }
+    }
+
+    /// <summary>Starts the server (again) on its port.</summary>
+    public async Task StartServerAsync()
+    {
+        var server = new GameServer();
+        var address = await server.StartAsync(new GameServerOptions
+        {
+            Urls = ["http://127.0.0.1:" + _port.ToString(CultureInfo.InvariantCulture)],
+            Database = Database,
+            ContentDirectory = _contentFolder,
+            PublicUrl = _publicUrl,
+            LogRequests = false,
+            MinimumLogLevel = LogLevel.Warning,
+            ConfigureLogging = logging => logging.ClearProviders(),
+        });
+        _server = server;
+        Address = address.ToString().TrimEnd('/');
+        _port = address.Port;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Proxy != null)
+        {
+            await Proxy.DisposeAsync();
+        }
+
+        await StopServerAsync();
+        _folder.Dispose();
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
