@@ -7,7 +7,7 @@ namespace DinoCare.EndToEnd.Tests;
 
 /// <summary>
 /// A service that is down (status 0, set with the server's own <c>status --down</c> command): start-up shows the
-/// announcement and does nothing else (spec Parts 1.1, 3.3, 4.4). In the window, in both languages, for a look.
+/// announcement and does nothing else. In the window, in both languages, for a look.
 /// </summary>
 [Collection(EndToEndCollection.Name)]
 public sealed partial class AnnouncementTests(BuiltContent content)

@@ -6,7 +6,7 @@ using DinoCare.EndToEnd.Tests.Support;
 namespace DinoCare.EndToEnd.Tests;
 
 /// <summary>
-/// The launch-to-gate slice against a real game server in the test process (spec Parts 4.1, 4.2, 4.4): what a
+/// The launch-to-gate slice against a real game server in the test process: what a
 /// first start downloads and records, what a second start fetches again, and a server that goes away in the
 /// middle of a download.
 /// </summary>

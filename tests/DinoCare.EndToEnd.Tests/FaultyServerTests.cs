@@ -4,8 +4,8 @@ using DinoCare.EndToEnd.Tests.Support;
 namespace DinoCare.EndToEnd.Tests;
 
 /// <summary>
-/// The first start against a faulty server: a proxy in front of the real one breaks the content answers (spec
-/// Part 4.2). Whatever arrives, no damaged file is ever installed; faults the game can get past (cut connections,
+/// The first start against a faulty server: a proxy in front of the real one breaks the content answers.
+/// Whatever arrives, no damaged file is ever installed; faults the game can get past (cut connections,
 /// a server that ignores Range, a byte flipped once) end at the gate after retries and further passes; faults that
 /// never go away (every answer cut, a byte flipped in every answer, an ETag that is not the file's MD5) end at the
 /// cannot-reach dialog, after the bounded retries and three verification passes.

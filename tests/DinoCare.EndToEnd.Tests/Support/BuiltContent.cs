@@ -34,7 +34,7 @@ public sealed class BuiltContent : IDisposable
             return new ContentItem(id, path, bytes.Length, file.GetProperty("mtime").GetInt64(), Convert.ToHexStringLower(MD5.HashData(bytes)));
         }
 
-        // The hot-patch manifest (spec Part 4.1): the scene "R6B2", one bundle per species (gene "0", named by its
+        // The hot-patch manifest: the scene "R6B2", one bundle per species (gene "0", named by its
         // main type), every treat, toy and mini-game; and the splash bundle "Loading" that start-up fetches.
         var items = new List<ContentItem>();
         foreach (var scene in root.GetProperty("scenes").EnumerateArray())

@@ -42,7 +42,7 @@ public static partial class Installed
                 Assert.True(Md5(path) == item.Md5, $"{item.Id} is installed damaged: {new FileInfo(path).Length} bytes, MD5 {Md5(path)}, server copy {item.Size} bytes, MD5 {item.Md5}");
             }
 
-            // A recorded time marks the file current for the next start (spec Part 4.1): only a whole file may have one.
+            // A recorded time marks the file current for the next start: only a whole file may have one.
             if (Settings(dataFolder).TryGetValue(item.Id, out var time) && time.Length > 0)
             {
                 Assert.True(File.Exists(path) && Md5(path) == item.Md5, $"{item.Id} has its time recorded ({time}) but is not installed whole");
