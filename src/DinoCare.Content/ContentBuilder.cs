@@ -62,8 +62,9 @@ public static class ContentBuilder
         files.AddRange(EngineScenes.WriteAll(Path.Combine(outputFolder, BuiltInResources.FolderName)).Select(f => f with { RelativePath = BuiltInResources.FolderName + "/" + f.RelativePath }));
 
         files.AddRange(Splash.SplashBundle.WriteAll(outputFolder));
+        files.AddRange(Announcement.AnnouncementPictures.WriteAll(outputFolder));
 
-        // The catalogue lists the bundles written above (the splash bundle among them), so it comes last.
+        // The catalogue lists the bundles written above (the splash bundle among them) and the announcement pictures, so it comes last.
         files.Add(ServerCatalogue.Write(outputFolder));
         files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         return files;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using DinoCare.Content.Announcement;
 using DinoCare.Content.Props;
 using DinoCare.Content.Tables;
 using DinoCare.Content.Worlds;
@@ -12,7 +13,8 @@ namespace DinoCare.Content.Catalogue;
 /// The game server's catalogue, "catalogue.json" at the top of the content folder: the scenes (the splash
 /// bundle "Loading" when it was built, and the world bundle "R6B2"), the twelve dinosaur kinds with their
 /// species bundle, the treats, the toys and the mini-game outcomes, each with its bundle's path, size and
-/// modification time, plus its MD5 for checking. Every bundle it lists gets the same fixed modification time,
+/// modification time, plus its MD5 for checking, and the announcement pictures of the two languages ("announcements",
+/// paths in the folder, empty when not built). Every bundle it lists gets the same fixed modification time,
 /// so the catalogue, like the bundles, is the same on every build.
 /// </summary>
 public static class ServerCatalogue
@@ -142,8 +144,11 @@ public static class ServerCatalogue
             w.WriteEndArray();
 
             w.WriteStartObject("announcements");
-            w.WriteString("zh", "");
-            w.WriteString("en", "");
+            foreach (var language in new[] { "zh", "en" })
+            {
+                var picture = AnnouncementPictures.PathOf(language);
+                w.WriteString(language, File.Exists(Path.Combine(outputFolder, picture)) ? Entry(picture).Path : "");
+            }
             w.WriteEndObject();
             w.WriteEndObject();
         }
