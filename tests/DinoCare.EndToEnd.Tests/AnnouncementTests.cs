@@ -14,6 +14,9 @@ public sealed partial class AnnouncementTests(BuiltContent content)
 {
     private const string QuitButton = "ui_announcement/panel/inner/button_quit";
 
+    /// <summary>The colour of the picture's frame while it holds no picture.</summary>
+    private static readonly (byte R, byte G, byte B) CoverPlaceholder = (0xEA, 0xDB, 0xC2);
+
     [Fact]
     public async Task With_the_service_down_only_the_announcement_shows_no_login_no_download_and_its_quit_ends_the_game()
     {
@@ -36,11 +39,11 @@ public sealed partial class AnnouncementTests(BuiltContent content)
         // The only states: the first scene and the announcement (no login, no splash, no cannot-reach dialog).
         Assert.Equal(["start", "announcement"], States(log));
 
-        // The server heard nothing but the status file: no login, no home page, no content (the launcher checks the
-        // status file too).
+        // The server heard nothing but the status file and the announcement picture of the player's language: no
+        // login, no home page, no content (the launcher checks the status file too).
         var requests = server.Proxy!.Requests;
-        Assert.NotEmpty(requests);
-        Assert.All(requests, r => Assert.Equal("/game/Cache/system_status.json", r.Path));
+        Assert.Contains(requests, r => r.Path == "/game/Cache/system_status.json");
+        Assert.All(requests, r => Assert.Contains(r.Path, new[] { "/game/Cache/system_status.json", "/content/announcement/notice_en.png" }));
         Assert.DoesNotContain("post request => ", log, StringComparison.Ordinal);
         Assert.DoesNotContain("#hotepatch", log, StringComparison.Ordinal);
         Assert.DoesNotContain("#***10***#", log, StringComparison.Ordinal);
@@ -70,13 +73,28 @@ public sealed partial class AnnouncementTests(BuiltContent content)
     [InlineData("en")]
     public async Task In_the_window_the_announcement_of_the_built_content_is_pictured_in_each_language(string language)
     {
-        // The built content's catalogue names no announcement pictures: the dialog shows its empty frame. Kept for a look.
+        // No notice pictures given: the server links the built content's own picture of the language.
         await using var server = await TestGameServer.StartAsync(content, new FaultPlan());
         await server.SetStatusAsync("--down");
 
-        var (_, picture) = await PictureAsync(server, language, "announcement-" + language);
+        var (log, picture) = await PictureAsync(server, language, "announcement-" + language);
 
-        Assert.True(picture.Width > 0 && picture.Height > 0);
+        var path = "/content/announcement/notice_" + language + ".png";
+        Assert.Contains("UIAnnouncement: picture shown, " + server.GameAddress + path, log, StringComparison.Ordinal);
+        Assert.Contains(server.Proxy!.Requests, r => r.Path == path && r.Status == 200);
+
+        // The picture fills the frame: across its middle row there are many colours, and hardly any of the empty frame's.
+        var colours = new HashSet<(byte, byte, byte)>();
+        int y = (int)(picture.Height * 0.45), frame = 0, count = 0;
+        for (int x = picture.Width / 4; x < picture.Width * 3 / 4; x++, count++)
+        {
+            var (r, g, b, _) = picture[x, y];
+            colours.Add((r, g, b));
+            frame += Math.Abs(r - CoverPlaceholder.R) + Math.Abs(g - CoverPlaceholder.G) + Math.Abs(b - CoverPlaceholder.B) < 12 ? 1 : 0;
+        }
+
+        Assert.True(colours.Count > 20, $"only {colours.Count} colours across the picture's middle");
+        Assert.True(frame < count / 10, $"{frame} of {count} pixels across the picture's middle are the empty frame's colour");
     }
 
     [WindowTheory]

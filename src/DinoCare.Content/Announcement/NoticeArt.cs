@@ -277,7 +277,7 @@ internal static class NoticeArt
         float maxWidth = x1 - x0 - 96f;
         var ink = Rgb(0x3D2C2E);
         float headline = Fit(headlineFont, [notice.Headline], 92f, maxWidth);
-        float line = Fit(lineFont, notice.Lines, 50f, maxWidth);
+        float line = Fit(lineFont, notice.Lines, 56f, maxWidth);
         float lineGap = line * 1.3f;
         float total = headline + 36f + (lineGap * notice.Lines.Count);
         float top = y0 + (((y1 - y0) - total) / 2f);
