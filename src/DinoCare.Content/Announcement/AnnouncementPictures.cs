@@ -17,7 +17,7 @@ public static class AnnouncementPictures
 
     public const int Height = NoticeArt.Height;
 
-    public static NoticeWords Chinese { get; } = new("zh", "乐园维护中", ["恐龙们正在休息，", "请稍后再来哦！"]);
+    public static NoticeWords Chinese { get; } = new("zh", "乐园维护中", ["恐龙们正在休息", "请稍后再来哦！"]);
 
     public static NoticeWords English { get; } = new("en", "Tidying up the park", ["The dinosaurs are having a rest.", "Please come back soon!"]);
 
