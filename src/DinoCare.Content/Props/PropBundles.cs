@@ -1,7 +1,7 @@
 using System.Numerics;
 using DinoCare.Content.Worlds;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
-using DinoCare.Engine.Effects;
 using DinoCare.Engine.Scene;
 
 namespace DinoCare.Content.Props;
@@ -111,29 +111,28 @@ public static class PropBundles
         root.Transform.LocalPosition = DropPoint;
         var body = WorldAssets.Empty(root.Transform, "Toy", new Vector3(0f, DropHeight, 0f));
         PropModels.Toy(assets, body.Transform, toy);
-        var recipe = root.AddComponent<MachineRecipe>();
-        int wait = recipe.AddClip(Waiting, 0.1f);
-        recipe.AddTrack(wait, "Toy", KeyTrackKind.Position, [0f], [new Vector3(0f, DropHeight, 0f)]);
-        recipe.AddState(Waiting, Waiting);
-        recipe.DefaultState = Waiting;
+        var machine = root.AddComponent<AnimationStateMachine>();
+        machine.AddClip(assets.Clip(Waiting, 0.1f, new NodeCurve("Toy", WorldAssets.Keys([0f], new Vector3(0f, DropHeight, 0f)))));
+        machine.AddState(new MachineState(Waiting, Waiting));
+        machine.DefaultState = Waiting;
         float rest = 0.16f;
         for (int p = 0; p < PropIds.Prefixes.Count; p++)
         {
             // Each species' drop rolls a little towards where that dinosaur will pick it up.
             var roll = new Vector3(0f, 0f, 0.15f * (p + 1));
-            int clip = recipe.AddClip("fall_" + PropIds.Prefixes[p], ToyFallSeconds);
+            var clip = "fall_" + PropIds.Prefixes[p];
             float[] times = [0f, 0.55f, 0.8f, 1.05f, 1.25f, ToyFallSeconds];
-            recipe.AddTrack(clip, "Toy", KeyTrackKind.Position, times,
-            [
+            var position = WorldAssets.Keys(
+                times,
                 new(0f, DropHeight, 0f), new(0f, rest, 0f), (roll * 0.4f) + new Vector3(0f, 1.1f, 0f), (roll * 0.7f) + new Vector3(0f, rest, 0f),
-                (roll * 0.9f) + new Vector3(0f, 0.35f, 0f), roll + new Vector3(0f, rest, 0f),
-            ]);
-            recipe.AddTrack(clip, "Toy", KeyTrackKind.Rotation, [0f, ToyFallSeconds], [Vector3.Zero, new Vector3(300f + (p * 20f), 40f, 0f)]);
-            recipe.AddTrack(clip, "Toy", KeyTrackKind.Scale, [0f, 0.55f, 0.62f, 0.75f], [Vector3.One, Vector3.One, new Vector3(1.2f, 0.75f, 1.2f), Vector3.One]);
+                (roll * 0.9f) + new Vector3(0f, 0.35f, 0f), roll + new Vector3(0f, rest, 0f));
+            var turn = WorldAssets.Turns([0f, ToyFallSeconds], Vector3.Zero, new Vector3(300f + (p * 20f), 40f, 0f));
+            var squash = WorldAssets.Keys([0f, 0.55f, 0.62f, 0.75f], Vector3.One, Vector3.One, new Vector3(1.2f, 0.75f, 1.2f), Vector3.One);
+            machine.AddClip(assets.Clip(clip, ToyFallSeconds, new NodeCurve("Toy", position, turn, squash)));
             var name = "is" + PropIds.Prefixes[p];
-            recipe.AddState(name, "fall_" + PropIds.Prefixes[p]);
-            recipe.AddBool(name);
-            recipe.AddTransition(null, name, name, true);
+            machine.AddState(new MachineState(name, clip));
+            machine.AddBool(name);
+            machine.AddTransition(WorldAssets.When(null, name, name));
         }
 
         return root;
@@ -153,26 +152,33 @@ public static class PropBundles
         root.Transform.LocalPosition = DropPoint;
         var body = WorldAssets.Empty(root.Transform, "Treat", Vector3.Zero);
         PropModels.Treat(assets, body.Transform, treat);
-        var recipe = root.AddComponent<MachineRecipe>();
+        var machine = root.AddComponent<AnimationStateMachine>();
         var high = new Vector3(0f, DropHeight / 0.6f, 0f);
-        int wait = recipe.AddClip(Waiting, 0.1f);
-        recipe.AddTrack(wait, "Treat", KeyTrackKind.Position, [0f], [high]);
-        recipe.AddState(Waiting, Waiting);
-        recipe.DefaultState = Waiting;
-        int gentle = recipe.AddClip("drop", TreatFallSeconds);
-        recipe.AddTrack(gentle, "Treat", KeyTrackKind.Position, [0f, 0.6f, 0.75f, TreatFallSeconds], [high, Vector3.Zero, new Vector3(0f, 0.25f, 0f), Vector3.Zero]);
-        recipe.AddTrack(gentle, "Treat", KeyTrackKind.Scale, [0f, 0.6f, 0.68f, 0.8f], [Vector3.One, Vector3.One, new Vector3(1.25f, 0.7f, 1.25f), Vector3.One]);
-        int hard = recipe.AddClip("drop_hard", TreatFallSeconds);
-        recipe.AddTrack(hard, "Treat", KeyTrackKind.Position, [0f, 0.45f, 0.6f, 0.75f, TreatFallSeconds], [high, Vector3.Zero, new Vector3(0.15f, 0.5f, 0f), new Vector3(0.25f, 0f, 0f), new Vector3(0.25f, 0f, 0f)]);
-        recipe.AddTrack(hard, "Treat", KeyTrackKind.Rotation, [0f, 0.45f, 0.75f, TreatFallSeconds], [Vector3.Zero, new Vector3(0f, 0f, 0f), new Vector3(0f, 90f, 25f), new Vector3(0f, 120f, 0f)]);
+        machine.AddClip(assets.Clip(Waiting, 0.1f, new NodeCurve("Treat", WorldAssets.Keys([0f], high))));
+        machine.AddState(new MachineState(Waiting, Waiting));
+        machine.DefaultState = Waiting;
+        machine.AddClip(assets.Clip(
+            "drop",
+            TreatFallSeconds,
+            new NodeCurve(
+                "Treat",
+                WorldAssets.Keys([0f, 0.6f, 0.75f, TreatFallSeconds], high, Vector3.Zero, new Vector3(0f, 0.25f, 0f), Vector3.Zero),
+                scale: WorldAssets.Keys([0f, 0.6f, 0.68f, 0.8f], Vector3.One, Vector3.One, new Vector3(1.25f, 0.7f, 1.25f), Vector3.One))));
+        machine.AddClip(assets.Clip(
+            "drop_hard",
+            TreatFallSeconds,
+            new NodeCurve(
+                "Treat",
+                WorldAssets.Keys([0f, 0.45f, 0.6f, 0.75f, TreatFallSeconds], high, Vector3.Zero, new Vector3(0.15f, 0.5f, 0f), new Vector3(0.25f, 0f, 0f), new Vector3(0.25f, 0f, 0f)),
+                WorldAssets.Turns([0f, 0.45f, 0.75f, TreatFallSeconds], Vector3.Zero, new Vector3(0f, 0f, 0f), new Vector3(0f, 90f, 25f), new Vector3(0f, 120f, 0f)))));
         foreach (var prefix in PropIds.Prefixes)
         {
             foreach (var (suffix, clip) in new[] { ("", "drop"), ("Aggressive", "drop_hard") })
             {
                 var name = "is" + prefix + suffix;
-                recipe.AddState(name, clip);
-                recipe.AddBool(name);
-                recipe.AddTransition(null, name, name, true);
+                machine.AddState(new MachineState(name, clip));
+                machine.AddBool(name);
+                machine.AddTransition(WorldAssets.When(null, name, name));
             }
         }
 

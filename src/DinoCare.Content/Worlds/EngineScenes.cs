@@ -1,7 +1,7 @@
 using System.Numerics;
 using DinoCare.Engine;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
-using DinoCare.Engine.Effects;
 using DinoCare.Engine.Mathematics;
 using DinoCare.Engine.Scene;
 
@@ -9,8 +9,9 @@ namespace DinoCare.Content.Worlds;
 
 /// <summary>
 /// The engine scenes of the five places, for the built-in store's "Scenes/" folder: camera, sunlight, ambient
-/// and sky of each, the gate camera's move ("camera_move") as a machine-recipe template, and the park
-/// camera's sideways range. Each camera frames its world as that world is built.
+/// and sky of each, the gate camera's move ("camera_move") as a template with a state machine (its two clips
+/// stored beside it in "Scenes/"), and the park camera's sideways range. Each camera frames its world as that
+/// world is built.
 /// </summary>
 public static class EngineScenes
 {
@@ -20,7 +21,7 @@ public static class EngineScenes
     public const string Nursery = "nursery";
     public const string Tools = "tools";
 
-    /// <summary>The template (store path without ending) holding the gate camera's machine recipe.</summary>
+    /// <summary>The template (store path without ending) holding the gate camera's state machine.</summary>
     public const string DoorCameraMachine = "Scenes/door_camera";
 
     /// <summary>Seconds the gate camera takes to glide through the gate.</summary>
@@ -64,33 +65,7 @@ public static class EngineScenes
         }),
     ];
 
-    /// <summary>
-    /// The gate camera's recipe: resting at the scene's camera pose ("camera_rest"), then gliding up the path
-    /// and through the opening gate ("camera_move", boolean of the same name).
-    /// </summary>
-    public static SceneObject BuildDoorCamera()
-    {
-        var root = SceneObject.CreateTemplate("door_camera");
-        var recipe = root.AddComponent<MachineRecipe>();
-        Vector3[] positions = [DoorCameraStart, new(0f, 2.6f, 8f), new(0f, 2.3f, 1.5f), new(0f, 2.1f, -6f)];
-        Vector3[] targets = [DoorCameraTarget, new(0f, 2.6f, -4f), new(0f, 2.2f, -12f), new(0f, 2f, -20f)];
-        float[] times = [0f, CameraMoveSeconds * 0.4f, CameraMoveSeconds * 0.75f, CameraMoveSeconds];
-        var angles = positions.Select((p, i) => MathUtil.ToEuler(MathUtil.LookRotation(targets[i] - p))).ToArray();
-        int rest = recipe.AddClip(CameraRest, 0.1f);
-        recipe.AddTrack(rest, "", KeyTrackKind.Position, [0f], [positions[0]]);
-        recipe.AddTrack(rest, "", KeyTrackKind.Rotation, [0f], [angles[0]]);
-        int move = recipe.AddClip(WorldNames.CameraMove, CameraMoveSeconds);
-        recipe.AddTrack(move, "", KeyTrackKind.Position, times, positions);
-        recipe.AddTrack(move, "", KeyTrackKind.Rotation, times, angles);
-        recipe.AddState(CameraRest, CameraRest);
-        recipe.AddState(WorldNames.CameraMove, WorldNames.CameraMove);
-        recipe.AddBool(WorldNames.CameraMove);
-        recipe.DefaultState = CameraRest;
-        recipe.AddTransition(null, WorldNames.CameraMove, WorldNames.CameraMove, true);
-        return root;
-    }
-
-    /// <summary>Writes the scene files and the gate camera's template into the built-in store at <paramref name="storeFolder"/> (under "Scenes/"); returns them relative to it.</summary>
+    /// <summary>Writes the scene files, the gate camera's template and its clips into the built-in store at <paramref name="storeFolder"/> (under "Scenes/"); returns them relative to it.</summary>
     public static IReadOnlyList<BuiltFile> WriteAll(string storeFolder)
     {
         var files = new List<BuiltFile>();
@@ -99,8 +74,50 @@ public static class EngineScenes
             files.Add(ContentFiles.Write(storeFolder, "Scenes/" + scene.Description.Name + ".json", scene.ToJson()));
         }
 
-        files.Add(ContentFiles.Write(storeFolder, DoorCameraMachine + "." + TemplateFormat.FileFormat, TemplateWriter.Write(BuildDoorCamera())));
+        var clips = new AssetNames();
+        var camera = BuildDoorCamera(clips);
+        foreach (var clip in camera.GetComponent<AnimationStateMachine>()!.Clips)
+        {
+            files.Add(ContentFiles.Write(storeFolder, ClipPath(clip.Name) + "." + ClipCodec.Format, ClipCodec.Encode(clip)));
+        }
+
+        files.Add(ContentFiles.Write(storeFolder, DoorCameraMachine + "." + TemplateFormat.FileFormat, TemplateWriter.Write(camera, clips)));
         return files;
+    }
+
+    // The store path of a clip of the gate camera: "Scenes/door_camera_move" and so on.
+    private static string ClipPath(string clipName) => "Scenes/door_" + clipName;
+
+    /// <summary>
+    /// The gate camera's machine: resting at the scene's camera pose ("camera_rest"), then gliding up the path
+    /// and through the opening gate ("camera_move", boolean of the same name). Its clips are named in
+    /// <paramref name="clips"/> by their store paths.
+    /// </summary>
+    private static SceneObject BuildDoorCamera(AssetNames clips)
+    {
+        var root = SceneObject.CreateTemplate("door_camera");
+        var machine = root.AddComponent<AnimationStateMachine>();
+        Vector3[] positions = [DoorCameraStart, new(0f, 2.6f, 8f), new(0f, 2.3f, 1.5f), new(0f, 2.1f, -6f)];
+        Vector3[] targets = [DoorCameraTarget, new(0f, 2.6f, -4f), new(0f, 2.2f, -12f), new(0f, 2f, -20f)];
+        float[] times = [0f, CameraMoveSeconds * 0.4f, CameraMoveSeconds * 0.75f, CameraMoveSeconds];
+        var angles = positions.Select((p, i) => MathUtil.ToEuler(MathUtil.LookRotation(targets[i] - p))).ToArray();
+        AnimationClip[] made =
+        [
+            new(CameraRest, [new NodeCurve("", WorldAssets.Keys([0f], positions[0]), WorldAssets.Turns([0f], angles[0]))], 0.1f),
+            new(WorldNames.CameraMove, [new NodeCurve("", WorldAssets.Keys(times, positions), WorldAssets.Turns(times, angles))], CameraMoveSeconds),
+        ];
+        foreach (var clip in made)
+        {
+            clips.Add(ClipPath(clip.Name), clip);
+            machine.AddClip(clip);
+        }
+
+        machine.AddState(new MachineState(CameraRest, CameraRest));
+        machine.AddState(new MachineState(WorldNames.CameraMove, WorldNames.CameraMove));
+        machine.AddBool(WorldNames.CameraMove);
+        machine.DefaultState = CameraRest;
+        machine.AddTransition(WorldAssets.When(null, WorldNames.CameraMove, WorldNames.CameraMove));
+        return root;
     }
 
     private const string CameraRest = WorldNames.CameraRest;

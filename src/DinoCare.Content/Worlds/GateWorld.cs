@@ -1,6 +1,6 @@
 using System.Numerics;
 using DinoCare.Engine;
-using DinoCare.Engine.Effects;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Scene;
 
 namespace DinoCare.Content.Worlds;
@@ -140,21 +140,21 @@ internal static class GateWorld
             WorldAssets.Part(leaf.Transform, "Badge", leafBadge, accent, new Vector3(-side * HalfOpening * 0.62f, 1.25f, 0.16f), shadows: false);
         }
 
-        var recipe = ani.AddComponent<MachineRecipe>();
-        int closed = recipe.AddClip(WorldNames.DoorClosed, 0.1f);
-        recipe.AddTrack(closed, "LeafLeft", KeyTrackKind.Rotation, [0f], [Vector3.Zero]);
-        recipe.AddTrack(closed, "LeafRight", KeyTrackKind.Rotation, [0f], [Vector3.Zero]);
-        int open = recipe.AddClip(WorldNames.DoorOpen, OpenSeconds);
+        var machine = ani.AddComponent<AnimationStateMachine>();
         float[] times = [0f, 0.25f, OpenSeconds * 0.8f, OpenSeconds];
+        machine.AddClip(assets.Clip(WorldNames.DoorClosed, 0.1f, new NodeCurve("LeafLeft", rotation: WorldAssets.Turns([0f], Vector3.Zero)), new NodeCurve("LeafRight", rotation: WorldAssets.Turns([0f], Vector3.Zero))));
 
         // A small push back before the swing and a settle after it make the leaves feel heavy and wooden.
-        recipe.AddTrack(open, "LeafLeft", KeyTrackKind.Rotation, times, [Vector3.Zero, new(0f, -4f, 0f), new(0f, OpenAngle + 6f, 0f), new(0f, OpenAngle, 0f)]);
-        recipe.AddTrack(open, "LeafRight", KeyTrackKind.Rotation, times, [Vector3.Zero, new(0f, 4f, 0f), new(0f, -OpenAngle - 6f, 0f), new(0f, -OpenAngle, 0f)]);
-        recipe.AddState(WorldNames.DoorClosed, WorldNames.DoorClosed);
-        recipe.AddState(WorldNames.DoorOpen, WorldNames.DoorOpen);
-        recipe.AddBool(WorldNames.DoorOpen);
-        recipe.DefaultState = WorldNames.DoorClosed;
-        recipe.AddTransition(null, WorldNames.DoorOpen, WorldNames.DoorOpen, true);
-        recipe.AddTransition(WorldNames.DoorOpen, WorldNames.DoorClosed, WorldNames.DoorOpen, false, 0.3f);
+        machine.AddClip(assets.Clip(
+            WorldNames.DoorOpen,
+            OpenSeconds,
+            new NodeCurve("LeafLeft", rotation: WorldAssets.Turns(times, Vector3.Zero, new(0f, -4f, 0f), new(0f, OpenAngle + 6f, 0f), new(0f, OpenAngle, 0f))),
+            new NodeCurve("LeafRight", rotation: WorldAssets.Turns(times, Vector3.Zero, new(0f, 4f, 0f), new(0f, -OpenAngle - 6f, 0f), new(0f, -OpenAngle, 0f)))));
+        machine.AddState(new MachineState(WorldNames.DoorClosed, WorldNames.DoorClosed));
+        machine.AddState(new MachineState(WorldNames.DoorOpen, WorldNames.DoorOpen));
+        machine.AddBool(WorldNames.DoorOpen);
+        machine.DefaultState = WorldNames.DoorClosed;
+        machine.AddTransition(WorldAssets.When(null, WorldNames.DoorOpen, WorldNames.DoorOpen));
+        machine.AddTransition(WorldAssets.When(WorldNames.DoorOpen, WorldNames.DoorClosed, WorldNames.DoorOpen, false, 0.3f));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DinoCare.Engine;
-using DinoCare.Engine.Effects;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Scene;
 
 namespace DinoCare.Content.Worlds;
@@ -40,20 +40,17 @@ internal static class LabMachines
 
         WorldAssets.Empty(slider.Transform, WorldNames.GeneNode, GeneNodeRest);
 
-        var recipe = root.AddComponent<MachineRecipe>();
+        var machine = root.AddComponent<AnimationStateMachine>();
         var down = new Vector3(0f, -Reach, 0f);
-        int idle = recipe.AddClip(WorldNames.ArmIdle, 0.1f);
-        recipe.AddTrack(idle, "Slider", KeyTrackKind.Position, [0f], [Vector3.Zero]);
-        int putIn = recipe.AddClip(WorldNames.PutIn, MoveSeconds);
-        recipe.AddTrack(putIn, "Slider", KeyTrackKind.Position, [0f, MoveSeconds * 0.75f, MoveSeconds * 0.9f, MoveSeconds], [Vector3.Zero, down * 1.06f, down * 0.98f, down]);
-        int putOut = recipe.AddClip(WorldNames.PutOut, MoveSeconds);
-        recipe.AddTrack(putOut, "Slider", KeyTrackKind.Position, [0f, MoveSeconds * 0.8f, MoveSeconds], [down, new Vector3(0f, 0.05f, 0f), Vector3.Zero]);
-        recipe.AddState(WorldNames.ArmIdle, WorldNames.ArmIdle);
-        recipe.AddState(WorldNames.PutIn, WorldNames.PutIn);
-        recipe.AddState(WorldNames.PutOut, WorldNames.PutOut);
-        recipe.AddBool(WorldNames.PutIn);
-        recipe.AddBool(WorldNames.PutOut);
-        recipe.DefaultState = WorldNames.ArmIdle;
+        machine.AddClip(assets.Clip(WorldNames.ArmIdle, 0.1f, new NodeCurve("Slider", WorldAssets.Keys([0f], Vector3.Zero))));
+        machine.AddClip(assets.Clip(WorldNames.PutIn, MoveSeconds, new NodeCurve("Slider", WorldAssets.Keys([0f, MoveSeconds * 0.75f, MoveSeconds * 0.9f, MoveSeconds], Vector3.Zero, down * 1.06f, down * 0.98f, down))));
+        machine.AddClip(assets.Clip(WorldNames.PutOut, MoveSeconds, new NodeCurve("Slider", WorldAssets.Keys([0f, MoveSeconds * 0.8f, MoveSeconds], down, new Vector3(0f, 0.05f, 0f), Vector3.Zero))));
+        machine.AddState(new MachineState(WorldNames.ArmIdle, WorldNames.ArmIdle));
+        machine.AddState(new MachineState(WorldNames.PutIn, WorldNames.PutIn));
+        machine.AddState(new MachineState(WorldNames.PutOut, WorldNames.PutOut));
+        machine.AddBool(WorldNames.PutIn);
+        machine.AddBool(WorldNames.PutOut);
+        machine.DefaultState = WorldNames.ArmIdle;
         return root;
     }
 

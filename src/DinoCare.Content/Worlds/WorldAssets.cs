@@ -1,5 +1,6 @@
 using System.Numerics;
 using DinoCare.Engine;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Mathematics;
 using DinoCare.Engine.Rendering;
@@ -8,11 +9,12 @@ using DinoCare.Engine.Scene;
 namespace DinoCare.Content.Worlds;
 
 /// <summary>
-/// The meshes and materials of one bundle, each made once and kept by name, and the helpers that hang them
-/// on template objects. The bundle then holds every mesh and material under the name its templates use.
+/// The meshes, materials and animation clips of one bundle, each made once and kept by name, and the helpers
+/// that hang them on template objects. The bundle then holds every one under the name its templates use.
 /// </summary>
 internal sealed class WorldAssets
 {
+    private readonly SortedDictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, (Texture2D Texture, byte[] Png)> _textures = new(StringComparer.Ordinal);
@@ -63,6 +65,34 @@ internal sealed class WorldAssets
         return material;
     }
 
+    /// <summary>
+    /// The clip stored as "clip_" + <paramref name="name"/> and named <paramref name="name"/> (the name a state
+    /// machine's states play it by), lasting <paramref name="seconds"/>, with <paramref name="curves"/>; the
+    /// first call's curves win.
+    /// </summary>
+    public AnimationClip Clip(string name, float seconds, params NodeCurve[] curves)
+    {
+        string stored = "clip_" + name;
+        if (!_clips.TryGetValue(stored, out var clip))
+        {
+            clip = new AnimationClip(name, curves, seconds);
+            _clips[stored] = clip;
+        }
+
+        return clip;
+    }
+
+    /// <summary>Position or scale keys.</summary>
+    public static Vector3Track Keys(float[] times, params Vector3[] values) => new(times, values);
+
+    /// <summary>Rotation keys given as Euler angles in degrees (applied Y, then X, then Z).</summary>
+    public static RotationTrack Turns(float[] times, params Vector3[] degrees) =>
+        new(times, [.. degrees.Select(d => MathUtil.FromEuler(d.X, d.Y, d.Z))]);
+
+    /// <summary>A move to <paramref name="to"/> from <paramref name="from"/> (null: any state) while the boolean <paramref name="parameter"/> equals <paramref name="value"/>.</summary>
+    public static StateTransition When(string? from, string to, string parameter, bool value = true, float blendSeconds = 0f) =>
+        new(from, to, [new TransitionCondition(parameter, value)], blendSeconds: blendSeconds);
+
     /// <summary>A child object drawing <paramref name="mesh"/> with <paramref name="material"/>.</summary>
     public static SceneObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at, Vector3? euler = null, Vector3? scale = null, bool shadows = true)
     {
@@ -92,9 +122,14 @@ internal sealed class WorldAssets
         return child;
     }
 
-    /// <summary>Adds every mesh and material to <paramref name="writer"/> under its name.</summary>
+    /// <summary>Adds every mesh, material, texture and clip to <paramref name="writer"/> under its name.</summary>
     public void AddTo(AssetBundleWriter writer)
     {
+        foreach (var (name, clip) in _clips)
+        {
+            writer.Add(name, clip);
+        }
+
         foreach (var (name, (texture, png)) in _textures)
         {
             writer.AddEncoded(name, AssetKinds.Texture, "png", png);

@@ -12,6 +12,11 @@ namespace DinoCare.Engine.Animation;
 /// whose conditions hold, and writes the pose. <see cref="Play"/> enters a state at once from its start,
 /// whatever the transitions say. Parameters keep their values while the machine is disabled.
 /// </para>
+/// <para>
+/// The machine is template-bound: its clips (as clip assets, like a clip player's), states, parameters with
+/// their starting values, transitions and default state travel with a copy and in a template file. The
+/// current state, its time and parameter values set at run time do not: every copy starts as a new machine.
+/// </para>
 /// </summary>
 [Content.TemplateComponent("AnimationStateMachine")]
 public sealed class AnimationStateMachine : Component
@@ -19,11 +24,20 @@ public sealed class AnimationStateMachine : Component
     /// <summary>The only layer this machine has.</summary>
     public const int BaseLayer = 0;
 
-    private readonly List<AnimationClip> _clips = [];
-    private readonly List<MachineState> _states = [];
-    private readonly List<StateTransition> _transitions = [];
-    private readonly List<string> _parameterNames = [];
-    private readonly List<bool> _parameterDefaults = [];
+    // The definition travels in templates; a copy or a template read back starts from it as a new machine does.
+    [Content.TemplateField]
+    private List<AnimationClip> _clips = [];
+
+    [Content.TemplateField]
+    private List<MachineState> _states = [];
+
+    [Content.TemplateField]
+    private List<StateTransition> _transitions = [];
+
+    [Content.TemplateField]
+    private List<MachineParameter> _parameters = [];
+
+    [Content.TemplateField]
     private string _defaultState = "";
 
     [NotCopied]
@@ -51,19 +65,22 @@ public sealed class AnimationStateMachine : Component
     private int _current = -1;
 
     /// <summary>The clips the states can play, in the order added.</summary>
-    public IReadOnlyList<AnimationClip> Clips => _clips;
+    public IReadOnlyList<AnimationClip> Clips => _clips ??= [];
 
-    public IReadOnlyList<MachineState> States => _states;
+    public IReadOnlyList<MachineState> States => _states ??= [];
 
-    public IReadOnlyList<StateTransition> Transitions => _transitions;
+    public IReadOnlyList<StateTransition> Transitions => _transitions ??= [];
+
+    /// <summary>The boolean parameters with their starting values, in the order added.</summary>
+    public IReadOnlyList<MachineParameter> Parameters => _parameters ??= [];
 
     /// <summary>Names of the boolean parameters, in the order added.</summary>
-    public IReadOnlyList<string> ParameterNames => _parameterNames;
+    public IReadOnlyList<string> ParameterNames => [.. Parameters.Select(p => p.Name)];
 
     /// <summary>The state entered first; empty means the first state added.</summary>
     public string DefaultState
     {
-        get => _defaultState;
+        get => _defaultState ??= "";
         set => _defaultState = value ?? "";
     }
 
@@ -73,7 +90,7 @@ public sealed class AnimationStateMachine : Component
     public void AddClip(AnimationClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        _clips.Add(clip);
+        (_clips ??= []).Add(clip);
         _resolved = false;
     }
 
@@ -86,14 +103,14 @@ public sealed class AnimationStateMachine : Component
             throw new ArgumentException($"State '{state.Name}' already exists.", nameof(state));
         }
 
-        _states.Add(state);
+        (_states ??= []).Add(state);
         _resolved = false;
     }
 
     public void AddTransition(StateTransition transition)
     {
         ArgumentNullException.ThrowIfNull(transition);
-        _transitions.Add(transition);
+        (_transitions ??= []).Add(transition);
         _resolved = false;
     }
 
@@ -102,26 +119,21 @@ public sealed class AnimationStateMachine : Component
     public void AddBool(string name, bool initialValue = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        if (_parameterNames.Contains(name))
+        if (HasParameter(name))
         {
             throw new ArgumentException($"Parameter '{name}' already exists.", nameof(name));
         }
 
-        _parameterNames.Add(name);
-        _parameterDefaults.Add(initialValue);
-        if (_values.Length > 0 || _resolved)
-        {
-            Array.Resize(ref _values, _parameterNames.Count);
-            _values[^1] = initialValue;
-        }
+        (_parameters ??= []).Add(new MachineParameter(name, initialValue));
+        _resolved = false;
     }
 
-    public bool HasParameter(string name) => _parameterNames.Contains(name);
+    public bool HasParameter(string name) => IndexOfParameter(name) >= 0;
 
     /// <summary>Sets a boolean parameter; an undeclared name logs a warning and changes nothing.</summary>
     public void SetBool(string name, bool value)
     {
-        int i = _parameterNames.IndexOf(name);
+        int i = IndexOfParameter(name);
         if (i < 0)
         {
             EngineLog.Warning($"'{SceneObject.Name}' has no state-machine parameter '{name}'.");
@@ -134,7 +146,7 @@ public sealed class AnimationStateMachine : Component
     /// <summary>The value of a boolean parameter; false for an undeclared name.</summary>
     public bool GetBool(string name)
     {
-        int i = _parameterNames.IndexOf(name);
+        int i = IndexOfParameter(name);
         return i >= 0 && Values[i];
     }
 
@@ -180,22 +192,45 @@ public sealed class AnimationStateMachine : Component
         return new StateInfo(state.Name, length, normalized, state.Loop);
     }
 
-    protected internal override void OnEnable()
+    /// <summary>
+    /// Adds to <paramref name="target"/> a new machine with this one's clips, states, parameters (at their
+    /// starting values), transitions and default state, as a copy of a template would have it; the current
+    /// state, its time and parameter values set since are not carried over. For objects made in code that take
+    /// their machine from a template, such as a scene's main camera.
+    /// </summary>
+    public AnimationStateMachine CopyTo(SceneObject target)
     {
-        if (_current >= 0 || _states.Count == 0)
+        ArgumentNullException.ThrowIfNull(target);
+        Tidy();
+        var copy = new AnimationStateMachine
         {
-            return;
-        }
-
-        Resolve();
-        int index = _defaultState.Length > 0 ? IndexOfState(_defaultState) : 0;
-        Enter(index < 0 ? 0 : index, 0f);
+            _clips = [.. _clips],
+            _states = [.. _states],
+            _transitions = [.. _transitions],
+            _parameters = [.. _parameters],
+            _defaultState = _defaultState,
+        };
+        copy.SetEnabledRaw(Enabled);
+        return target.AddComponent(copy);
     }
+
+    protected internal override void OnEnable() => EnterDefault();
 
     protected internal override void OnLateUpdate()
     {
         if (_current < 0)
         {
+            // A machine that went live before it had states enters its default state once it has one.
+            if (EnterDefault())
+            {
+                if (_stateClips[_current] is { } entered)
+                {
+                    entered.SampleThisFrame = true;
+                }
+
+                Mixer.Apply();
+            }
+
             return;
         }
 
@@ -222,18 +257,33 @@ public sealed class AnimationStateMachine : Component
     {
         get
         {
-            if (_values.Length != _parameterNames.Count)
+            var parameters = Parameters;
+            if (_values.Length != parameters.Count)
             {
                 int old = _values.Length;
-                Array.Resize(ref _values, _parameterNames.Count);
+                Array.Resize(ref _values, parameters.Count);
                 for (int i = old; i < _values.Length; i++)
                 {
-                    _values[i] = _parameterDefaults[i];
+                    _values[i] = parameters[i].InitialValue;
                 }
             }
 
             return _values;
         }
+    }
+
+    private bool EnterDefault()
+    {
+        Tidy();
+        if (_current >= 0 || _states.Count == 0)
+        {
+            return false;
+        }
+
+        Resolve();
+        int index = _defaultState.Length > 0 ? IndexOfState(_defaultState) : 0;
+        Enter(index < 0 ? 0 : index, 0f);
+        return true;
     }
 
     private long FrameNow => SceneObject.Runtime?.Time.FrameCount ?? 0;
@@ -308,6 +358,7 @@ public sealed class AnimationStateMachine : Component
             return;
         }
 
+        Tidy();
         var mixer = Mixer;
         var byName = new Dictionary<string, ClipState>(StringComparer.Ordinal);
         foreach (var s in mixer.States)
@@ -345,7 +396,7 @@ public sealed class AnimationStateMachine : Component
             var parameters = new int[tr.Conditions.Count];
             for (int c = 0; c < parameters.Length; c++)
             {
-                parameters[c] = _parameterNames.IndexOf(tr.Conditions[c].Parameter);
+                parameters[c] = IndexOfParameter(tr.Conditions[c].Parameter);
             }
 
             _conditionParameters[t] = parameters;
@@ -353,6 +404,34 @@ public sealed class AnimationStateMachine : Component
 
         _ = Values;
         _resolved = true;
+    }
+
+    // A template read from a file may hold null for a list or an entry; either counts as nothing.
+    private void Tidy()
+    {
+        _clips ??= [];
+        _states ??= [];
+        _transitions ??= [];
+        _parameters ??= [];
+        _defaultState ??= "";
+        _clips.RemoveAll(c => c == null);
+        _states.RemoveAll(s => s == null);
+        _transitions.RemoveAll(t => t == null);
+        _parameters.RemoveAll(p => p.Name == null);
+    }
+
+    private int IndexOfParameter(string name)
+    {
+        var parameters = Parameters;
+        for (int i = 0; i < parameters.Count; i++)
+        {
+            if (parameters[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private int IndexOfState(string name)

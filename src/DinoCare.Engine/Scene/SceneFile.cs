@@ -12,15 +12,15 @@ namespace DinoCare.Engine.Scene;
 ///   "camera_machine": "Scenes/door_camera", "camera_swing": [min, max] }
 /// </code>
 /// Every key but "name" may be left out (the scene description's default then holds). "camera_machine", when
-/// present, names a template of the store whose root carries a machine recipe that the loader copies onto the
-/// scene's main camera (<c>MachineRecipe.CopyTo</c>); "camera_swing" gives the world x bounds of a camera that
+/// present, names a template of the store whose root carries a state machine that the loader copies onto the
+/// scene's main camera (<see cref="Animation.AnimationStateMachine.CopyTo"/>); "camera_swing" gives the world x bounds of a camera that
 /// the player drags sideways.
 /// </summary>
 public sealed record SceneFile(SceneDescription Description)
 {
     private static readonly JsonWriterOptions Options = new() { Indented = true, NewLine = "\n" };
 
-    /// <summary>Template path of the camera's machine recipe, or null.</summary>
+    /// <summary>Template path of the camera's state machine, or null.</summary>
     public string? CameraMachine { get; init; }
 
     /// <summary>World x bounds of the camera's sideways drag, or null.</summary>

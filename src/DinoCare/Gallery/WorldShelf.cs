@@ -1,6 +1,6 @@
 using DinoCare.Engine;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
-using DinoCare.Engine.Effects;
 using DinoCare.Engine.Scene;
 
 namespace DinoCare.Gallery;
@@ -73,14 +73,14 @@ public sealed class WorldShelf
 
         if (file.CameraMachine != null && Camera is { } camera)
         {
-            var recipe = _store.Load<SceneObject>(file.CameraMachine)?.GetComponent<MachineRecipe>();
-            if (recipe == null)
+            var machine = _store.Load<SceneObject>(file.CameraMachine)?.GetComponent<AnimationStateMachine>();
+            if (machine == null)
             {
                 EngineLog.Error($"gallery: scene {scene} names the camera machine {file.CameraMachine}, which the store does not hold");
             }
             else
             {
-                recipe.CopyTo(camera);
+                machine.CopyTo(camera);
             }
         }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using DinoCare.Content.Worlds;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
-using DinoCare.Engine.Effects;
 using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Scene;
 
@@ -68,17 +67,17 @@ public sealed class EngineSceneTests(BuiltContent built) : IClassFixture<BuiltCo
         var door = EngineScenes.All.Single(s => s.Description.Name == EngineScenes.Door);
         var rig = store.Load<SceneObject>(door.CameraMachine!);
         Assert.NotNull(rig);
-        var recipe = rig.GetComponent<MachineRecipe>();
-        Assert.NotNull(recipe);
+        var template = rig.GetComponent<AnimationStateMachine>();
+        Assert.NotNull(template);
+        Assert.Equal([WorldNames.CameraRest, WorldNames.CameraMove], template.Clips.Select(c => c.Name));
 
         using var host = new HeadlessHost();
         host.Runtime.Scenes.Register(door.Description);
         host.Runtime.Scenes.Load(EngineScenes.Door);
         host.Step();
         var camera = host.Runtime.Roots.Single(r => r.Name == "Main Camera");
-        recipe.CopyTo(camera);
-        var machine = camera.GetComponent<AnimationStateMachine>();
-        Assert.NotNull(machine);
+        var machine = template.CopyTo(camera);
+        Assert.Same(machine, camera.GetComponent<AnimationStateMachine>());
         host.Step(2);
         Assert.Equal(door.Description.CameraPosition.Z, camera.Transform.Position.Z, 3);
 
