@@ -19,6 +19,9 @@ public static class ScreenTemplates
 
     public const float START_WIDTH = 320f;
 
+    /// <summary>The start button's darker bottom edge below its face.</summary>
+    public const float START_EDGE = 6f;
+
     public const string PLAY_ICON = "ui_icon_play";
 
     /// <summary>The names of the templates made here.</summary>
@@ -52,11 +55,13 @@ public static class ScreenTemplates
         screen.text_hint = hint;
 
         var start = RectTransform.Create("button", root).Place(bottom, bottom, new Vector2(0f, 290f), new Vector2(START_WIDTH, START_HEIGHT));
-        Slice(start.SceneObject, DialogSprites.Pill, DialogTemplates.BUTTON_EDGE_COLOR);
+        // Taller than the dialogs' buttons: the pill's round ends are scaled up so they stay half circles.
+        Slice(start.SceneObject, DialogSprites.Pill, DialogTemplates.BUTTON_EDGE_COLOR).PixelsPerUnit = DialogSprites.BUTTON_HEIGHT / START_HEIGHT;
         var face = RectTransform.Create("face", start);
         face.Stretch();
-        face.OffsetMin = new Vector2(0f, 4f);
+        face.OffsetMin = new Vector2(0f, START_EDGE);
         var faceImage = Slice(face.SceneObject, DialogSprites.Pill, DialogTemplates.BUTTON);
+        faceImage.PixelsPerUnit = DialogSprites.BUTTON_HEIGHT / (START_HEIGHT - START_EDGE);
         faceImage.RaycastTarget = false;
         var centre = new Vector2(0.5f, 0.5f);
         var icon = RectTransform.Create("icon", face).Place(centre, centre, new Vector2(6f, 0f), new Vector2(56f, 56f));
