@@ -8,8 +8,8 @@ namespace DinoCare.Content.Worlds;
 /// The park: a long level meadow where the herd roams (the 48 park points, x 40..168, z −64..−39), a walkable
 /// area round them, fences along the back and the ends, ponds and rocks at the back, forest behind and low hills
 /// beyond. In front of the herd the ground stays open: the dinosaurs that come forward stop on the line z = −40
-/// and look towards z = −35, where a border of flowers and pebbles marks the front edge, and the camera stands
-/// further forward looking back at them.
+/// and look towards z = −35, where a border of flowers, tufts and pebbles marks the front edge, and the camera
+/// stands further forward looking back at them. A dirt path winds across the front of the meadow (see <see cref="ParkDressing"/>).
 /// </summary>
 internal static class ParkWorld
 {
@@ -28,7 +28,7 @@ internal static class ParkWorld
         var root = SceneObject.CreateTemplate(WorldNames.Hud);
         var scenery = new Scenery(assets);
         var random = new Random(Seed);
-        Meadow.Ground(assets, root.Transform, "mesh_ground_park", new Vector3(104f, 0f, -50f), new Vector2(260f, 150f), 4f, new Vector2(WalkMin.X - 4f, WalkMin.Y - 4f), new Vector2(WalkMax.X + 4f, 0f), Seed);
+        Meadow.Ground(assets, root.Transform, "mesh_ground_park", new Vector3(104f, 0f, -50f), new Vector2(260f, 150f), 5f, new Vector2(WalkMin.X - 4f, WalkMin.Y - 4f), new Vector2(WalkMax.X + 4f, 0f), Seed);
 
         var walkable = WorldAssets.Empty(root.Transform, WorldNames.ParkWalkable, Vector3.Zero);
         var area = walkable.AddComponent<NavArea>();
@@ -83,32 +83,11 @@ internal static class ParkWorld
             }
         }
 
-        // The front edge: flowers, pebbles and a few bushes on the line z = -35, low enough to see over.
+        // In front of the herd: a winding path, grass patches, tufts and flowers on the meadow, and a low border
+        // of flowers and pebbles along the front edge; nothing there is an obstacle or casts a shadow.
         var front = WorldAssets.Empty(root.Transform, "FrontBorder", Vector3.Zero);
-        for (float x = WalkMin.X; x <= WalkMax.X; x += 5f)
-        {
-            var at = new Vector3(x + (random.NextSingle() * 3f), 0f, ParkPoints.LookLineZ + ((random.NextSingle() - 0.5f) * 1.5f));
-            switch (random.Next(3))
-            {
-                case 0:
-                    scenery.Flowers(front.Transform, at, random);
-                    break;
-                case 1:
-                    scenery.Rock(front.Transform, at, 0.25f + (random.NextSingle() * 0.2f), random.NextSingle() * 360f, (int)x);
-                    break;
-                default:
-                    scenery.Bush(front.Transform, at, 0.45f, (int)x);
-                    break;
-            }
-        }
-
-        // Flower tufts inside the meadow (no obstacles: dinosaurs walk through them).
         var meadow = WorldAssets.Empty(root.Transform, "MeadowFlowers", Vector3.Zero);
-        for (int i = 0; i < 30; i++)
-        {
-            var at = new Vector3(WalkMin.X + 3f + (random.NextSingle() * (WalkMax.X - WalkMin.X - 6f)), 0f, WalkMin.Y + 3f + (random.NextSingle() * (WalkMax.Y - WalkMin.Y - 6f)));
-            scenery.Flowers(meadow.Transform, at, random);
-        }
+        ParkDressing.Build(assets, meadow.Transform, front.Transform);
 
         return root;
     }

@@ -40,6 +40,22 @@ internal static class WorldPalette
     public static readonly Color Flower2 = Color.FromRgb(0xFFE07A);
     public static readonly Color Flower3 = Color.FromRgb(0xFFFFFF);
 
+    public static readonly Color FlowerPink = Color.FromRgb(0xFF8FAB);
+    public static readonly Color FlowerYellow = Color.FromRgb(0xFFD166);
+    public static readonly Color FlowerLilac = Color.FromRgb(0xC3A6FF);
+    public static readonly Color FlowerHeart = Color.FromRgb(0xF4A259);
+
+    public static readonly Color PatchLight = Color.FromRgb(0x9BCD6D);
+    public static readonly Color PatchLighter = Color.FromRgb(0xA2D273);
+    public static readonly Color PatchDark = Color.FromRgb(0x86BE63);
+    public static readonly Color PatchDarker = Color.FromRgb(0x7FB85E);
+    public static readonly Color Path = Color.FromRgb(0xDDC292);
+    public static readonly Color PathEdge = Color.FromRgb(0xBFBC80);
+    public static readonly Color PathLight = Color.FromRgb(0xEAD7AE);
+    public static readonly Color BladeLight = Color.FromRgb(0x9CCF63);
+    public static readonly Color Blade = Color.FromRgb(0x7FBA55);
+    public static readonly Color BladeDark = Color.FromRgb(0x6FAE4A);
+
     public static readonly Color LabFloor = Color.FromRgb(0xD9C3A1);
     public static readonly Color LabTile = Color.FromRgb(0xC9AC84);
     public static readonly Color LabWall = Color.FromRgb(0xCFE7EC);
