@@ -1,29 +1,26 @@
 using System.Numerics;
+using DinoCare.Content.Textures;
 
 namespace DinoCare.Content.Announcement;
 
 /// <summary>
 /// The announcement pictures' painter: shapes are outlines (polygons, or text flattened to polygons) filled by
 /// exact area coverage under the non-zero rule, or coverage functions asked over a bounding box, laid over one
-/// another with straight alpha. Only arithmetic and square roots are used and every shape is rasterised into
+/// another with straight alpha on a <see cref="PixelPainter"/>. Only arithmetic and square roots are used and every shape is rasterised into
 /// its own bounding box, so the same calls give the same bytes on every run and machine.
 /// </summary>
 internal sealed class NoticeCanvas
 {
-    private readonly Vector4[] _pixels;
+    private readonly PixelPainter _painter;
 
     public NoticeCanvas(int width, int height)
     {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        Width = width;
-        Height = height;
-        _pixels = new Vector4[width * height];
+        _painter = new PixelPainter(width, height, Vector4.Zero);
     }
 
-    public int Width { get; }
+    public int Width => _painter.Width;
 
-    public int Height { get; }
+    public int Height => _painter.Height;
 
     /// <summary>Fills the closed contours (pixels, y down) in one colour.</summary>
     public void FillAll(IReadOnlyList<Vector2[]> contours, Vector4 color) => FillAll(contours, (_, _) => color);
@@ -80,7 +77,7 @@ internal sealed class NoticeCanvas
                 int px = x + x0;
                 if (c > 0.0005f && py >= 0 && py < Height && px >= 0 && px < Width)
                 {
-                    Blend((py * Width) + px, color(px + 0.5f, py + 0.5f), c);
+                    _painter.Blend(px, py, color(px + 0.5f, py + 0.5f), c);
                 }
             }
         }
@@ -90,68 +87,14 @@ internal sealed class NoticeCanvas
     /// Lays a shape over the box <paramref name="x0"/>..<paramref name="x1"/> × <paramref name="y0"/>..<paramref name="y1"/>:
     /// <paramref name="coverage"/> (0..1) and <paramref name="color"/> are asked at each pixel's centre.
     /// </summary>
-    public void Paint(float x0, float y0, float x1, float y1, Func<float, float, float> coverage, Func<float, float, Vector4> color)
-    {
-        ArgumentNullException.ThrowIfNull(coverage);
-        ArgumentNullException.ThrowIfNull(color);
-        int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
-        int ix1 = Math.Min(Width, (int)MathF.Ceiling(x1)), iy1 = Math.Min(Height, (int)MathF.Ceiling(y1));
-        for (int y = iy0; y < iy1; y++)
-        {
-            for (int x = ix0; x < ix1; x++)
-            {
-                float px = x + 0.5f, py = y + 0.5f;
-                float c = coverage(px, py);
-                if (c > 0f)
-                {
-                    Blend((y * Width) + x, color(px, py), c);
-                }
-            }
-        }
-    }
+    public void Paint(float x0, float y0, float x1, float y1, Func<float, float, float> coverage, Func<float, float, Vector4> color) =>
+        _painter.Paint(x0, y0, x1, y1, coverage, color);
 
     /// <summary>Keeps only what lies inside a shape: each pixel's opacity is scaled by <paramref name="coverage"/>.</summary>
-    public void Mask(Func<float, float, float> coverage)
-    {
-        ArgumentNullException.ThrowIfNull(coverage);
-        for (int y = 0; y < Height; y++)
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                int i = (y * Width) + x;
-                _pixels[i].W *= Math.Clamp(coverage(x + 0.5f, y + 0.5f), 0f, 1f);
-            }
-        }
-    }
+    public void Mask(Func<float, float, float> coverage) => _painter.Mask(coverage);
 
     /// <summary>The picture as RGBA8 rows from the top, straight alpha.</summary>
-    public byte[] ToRgba()
-    {
-        var bytes = new byte[_pixels.Length * 4];
-        for (int i = 0; i < _pixels.Length; i++)
-        {
-            var p = _pixels[i];
-            bytes[i * 4] = Byte(p.X);
-            bytes[(i * 4) + 1] = Byte(p.Y);
-            bytes[(i * 4) + 2] = Byte(p.Z);
-            bytes[(i * 4) + 3] = Byte(p.W);
-        }
-
-        return bytes;
-    }
-
-    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
-
-    private void Blend(int i, Vector4 src, float coverage)
-    {
-        float a = Math.Clamp(coverage * src.W, 0f, 1f);
-        var dst = _pixels[i];
-        float outA = a + (dst.W * (1f - a));
-        var rgb = outA > 0f
-            ? ((new Vector3(src.X, src.Y, src.Z) * a) + (new Vector3(dst.X, dst.Y, dst.Z) * (dst.W * (1f - a)))) / outA
-            : new Vector3(src.X, src.Y, src.Z);
-        _pixels[i] = new Vector4(rgb, outA);
-    }
+    public byte[] ToRgba() => _painter.ToRgba();
 
     /// <summary>Adds one edge's signed area to the accumulation rows (the running sum along a row is the coverage).</summary>
     private static void Line(float[] area, int w, int h, float ax, float ay, float bx, float by)

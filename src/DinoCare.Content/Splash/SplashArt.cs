@@ -286,10 +286,8 @@ public static class SplashArt
         uint seed = 11;
         for (int i = 0; i < 40; i++)
         {
-            seed = (seed * 1664525u) + 1013904223u;
-            float u = ((seed >> 8) & 0xFFFF) / 65535f;
-            seed = (seed * 1664525u) + 1013904223u;
-            float v = ((seed >> 8) & 0xFFFF) / 65535f;
+            float u = NextUnit(ref seed);
+            float v = NextUnit(ref seed);
             float x = 4f + (u * (p.Width - 8f));
             float top = ridge(x) + 5f;
             float y = top + (v * v * (p.Height - top - 6f));
@@ -307,6 +305,13 @@ public static class SplashArt
         }
     }
 
+    /// <summary>The next of a fixed sequence of numbers in 0..1 (a linear congruential step), the same on every build.</summary>
+    private static float NextUnit(ref uint seed)
+    {
+        seed = (seed * 1664525u) + 1013904223u;
+        return ((seed >> 8) & 0xFFFF) / 65535f;
+    }
+
     /// <summary>Little five-petal flowers scattered over the near meadow in the scene's four flower colours.</summary>
     private static void Flowers(PixelPainter p, Func<float, float> ridge)
     {
@@ -314,10 +319,8 @@ public static class SplashArt
         uint seed = 7;
         for (int i = 0; i < 34; i++)
         {
-            seed = (seed * 1664525u) + 1013904223u;
-            float u = ((seed >> 8) & 0xFFFF) / 65535f;
-            seed = (seed * 1664525u) + 1013904223u;
-            float v = ((seed >> 8) & 0xFFFF) / 65535f;
+            float u = NextUnit(ref seed);
+            float v = NextUnit(ref seed);
             float x = 6f + (u * (p.Width - 12f));
             float top = ridge(x) + 10f;
             float y = top + (v * v * (p.Height - top - 12f));

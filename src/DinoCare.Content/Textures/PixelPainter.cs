@@ -68,30 +68,57 @@ public sealed class PixelPainter
     /// Lays a shape over the picture: <paramref name="coverage"/> and <paramref name="color"/> are asked at each
     /// pixel's centre (x right, y down, in pixels); the colour's alpha scales the coverage.
     /// </summary>
-    public PixelPainter Paint(Func<float, float, float> coverage, Func<float, float, Vector4> color)
+    public PixelPainter Paint(Func<float, float, float> coverage, Func<float, float, Vector4> color) =>
+        Paint(0f, 0f, Width, Height, coverage, color);
+
+    /// <summary>
+    /// Paints a shape over the box <paramref name="x0"/>..<paramref name="x1"/> × <paramref name="y0"/>..<paramref name="y1"/>
+    /// only (clipped to the picture); the rest is not asked.
+    /// </summary>
+    public PixelPainter Paint(float x0, float y0, float x1, float y1, Func<float, float, float> coverage, Func<float, float, Vector4> color)
     {
         ArgumentNullException.ThrowIfNull(coverage);
         ArgumentNullException.ThrowIfNull(color);
+        int ix0 = Math.Max(0, (int)MathF.Floor(x0)), iy0 = Math.Max(0, (int)MathF.Floor(y0));
+        int ix1 = Math.Min(Width, (int)MathF.Ceiling(x1)), iy1 = Math.Min(Height, (int)MathF.Ceiling(y1));
+        for (int y = iy0; y < iy1; y++)
+        {
+            for (int x = ix0; x < ix1; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float c = coverage(px, py);
+                if (c > 0f)
+                {
+                    Blend(x, y, color(px, py), c);
+                }
+            }
+        }
+
+        return this;
+    }
+
+    /// <summary>Lays <paramref name="src"/> at <paramref name="coverage"/> (0..1) over the pixel at (<paramref name="x"/>, <paramref name="y"/>), straight alpha.</summary>
+    public void Blend(int x, int y, Vector4 src, float coverage)
+    {
+        int i = (y * Width) + x;
+        float a = Math.Clamp(coverage * src.W, 0f, 1f);
+        var dst = _pixels[i];
+        float outA = a + (dst.W * (1f - a));
+        var rgb = outA > 0f
+            ? ((new Vector3(src.X, src.Y, src.Z) * a) + (new Vector3(dst.X, dst.Y, dst.Z) * (dst.W * (1f - a)))) / outA
+            : new Vector3(src.X, src.Y, src.Z);
+        _pixels[i] = new Vector4(rgb, outA);
+    }
+
+    /// <summary>Keeps only what lies inside a shape: each pixel's opacity is scaled by <paramref name="coverage"/>.</summary>
+    public PixelPainter Mask(Func<float, float, float> coverage)
+    {
+        ArgumentNullException.ThrowIfNull(coverage);
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
-                float c = coverage(px, py);
-                int i = (y * Width) + x;
-                if (c <= 0f)
-                {
-                    continue;
-                }
-
-                var src = color(px, py);
-                float a = Math.Clamp(c * src.W, 0f, 1f);
-                var dst = _pixels[i];
-                float outA = a + (dst.W * (1f - a));
-                var rgb = outA > 0f
-                    ? ((new Vector3(src.X, src.Y, src.Z) * a) + (new Vector3(dst.X, dst.Y, dst.Z) * (dst.W * (1f - a)))) / outA
-                    : new Vector3(src.X, src.Y, src.Z);
-                _pixels[i] = new Vector4(rgb, outA);
+                _pixels[(y * Width) + x].W *= Math.Clamp(coverage(x + 0.5f, y + 0.5f), 0f, 1f);
             }
         }
 

@@ -279,7 +279,7 @@ public sealed class App : Singleton<App>
             return "HTTP/1.1 " + request.StatusCode.ToString(CultureInfo.InvariantCulture);
         }
 
-        var etag = (request.ResponseETag ?? "").Replace("\"", "", StringComparison.Ordinal);
+        var etag = HotPatchDownloader.ETagValue(request.ResponseETag);
         if (etag.Length == 32 && etag.All(char.IsAsciiHexDigit))
         {
             var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(request.ResponseBytes));

@@ -376,12 +376,15 @@ public sealed class HotPatchDownloader
         return info.Exists ? info.Length : 0;
     }
 
+    /// <summary>An answer's ETag without its quotes, as it is stored and compared with a file's MD5.</summary>
+    public static string ETagValue(string? tag) => (tag ?? "").Replace("\"", "", StringComparison.Ordinal);
+
     /// <summary>Keeps the answer's ETag, without its quotes.</summary>
     private static void SaveETag(HotPatchItem item, ContentDownload request)
     {
         if (request.ETag is { } tag)
         {
-            var etag = tag.Replace("\"", "", StringComparison.Ordinal);
+            var etag = ETagValue(tag);
             var storage = StorageManager.Instance;
             if (storage != null && storage.LoadString(item.id + HotPatchManager.KEY_ETAG) != etag)
             {

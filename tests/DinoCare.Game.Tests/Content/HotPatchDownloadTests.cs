@@ -238,20 +238,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         d.mNeedHotPatchItemList = [.. items];
         var progress = new List<float>();
         d.mOnProgress = progress.Add;
-        var order = new List<string>();
-        int index = 0;
-        void Next()
-        {
-            order.Add(items[index].id);
-            if (++index < items.Count)
-            {
-                d.mCurrentItem = items[index];
-                d.StartDownload(items[index], Next);
-            }
-        }
-
-        d.mCurrentItem = items[0];
-        d.StartDownload(items[0], Next);
+        var order = DownloadInTurn(d, items);
         Assert.True(await _fx.Until(() => order.Count == items.Count, 60));
         _fx.Host.Step(3);
 
@@ -280,18 +267,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         d.mParallel = 4;
         d.mTotalSize = sizes.Sum(n => (long)n);
         d.mNeedHotPatchItemList = [.. items];
-        int done = 0;
-        void Next()
-        {
-            if (++done < items.Count)
-            {
-                d.mCurrentItem = items[done];
-                d.StartDownload(items[done], Next);
-            }
-        }
-
-        d.mCurrentItem = items[0];
-        d.StartDownload(items[0], Next);
+        var finished = DownloadInTurn(d, items);
         Assert.True(await _fx.Until(() => Length(_fx.File("paused1.part")) > 0 && Length(_fx.File("paused0.part")) > 0));
         d.OnApplicationFocus(false);
         long written = d.BytesWritten;
@@ -303,7 +279,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         Assert.InRange(Length(_fx.File("paused0.part")), 1, Large - 1);
 
         d.OnApplicationFocus(true);
-        Assert.True(await _fx.Until(() => done == items.Count, 60));
+        Assert.True(await _fx.Until(() => finished.Count == items.Count, 60));
 
         Assert.Equal(sizes.Sum(n => (long)n), d.BytesWritten);
         for (int i = 0; i < items.Count; i++)
@@ -328,18 +304,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         d.mNeedHotPatchItemList = [.. items];
         int failed = 0;
         d.mOnFailed = (_, _) => failed++;
-        int done = 0;
-        void Next()
-        {
-            if (++done < items.Count)
-            {
-                d.mCurrentItem = items[done];
-                d.StartDownload(items[done], Next);
-            }
-        }
-
-        d.mCurrentItem = items[0];
-        d.StartDownload(items[0], Next);
+        var finished = DownloadInTurn(d, items);
         Assert.True(await _fx.Until(() => Length(_fx.File("outage1.part")) > 0 && Length(_fx.File("outage2.part")) > 0));
 
         // The server loses the two files for a moment while the first item is still on its way: their fetches are cut.
@@ -347,7 +312,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         _server.CutAndRemove("outage2");
         _server.Put("outage1", bytes[1]);
         _server.Put("outage2", bytes[2]);
-        Assert.True(await _fx.Until(() => done == items.Count, 40), string.Join("\n", _fx.Logs.All));
+        Assert.True(await _fx.Until(() => finished.Count == items.Count, 40), string.Join("\n", _fx.Logs.All));
         _fx.Host.Step(3);
 
         Assert.Equal(0, failed);
@@ -419,6 +384,28 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     {
         File.WriteAllBytes(_fx.File("abc"), bytes);
         return HotPatchDownloader.MD5File(_fx.File("abc"));
+    }
+
+    /// <summary>
+    /// Starts the items one after another as the splash does, each when the one before completes; returns the ids
+    /// completed so far, in the order they completed.
+    /// </summary>
+    private static List<string> DownloadInTurn(HotPatchDownloader d, List<HotPatchItem> items)
+    {
+        var completed = new List<string>();
+        void Next()
+        {
+            completed.Add(items[completed.Count].id);
+            if (completed.Count < items.Count)
+            {
+                d.mCurrentItem = items[completed.Count];
+                d.StartDownload(items[completed.Count], Next);
+            }
+        }
+
+        d.mCurrentItem = items[0];
+        d.StartDownload(items[0], Next);
+        return completed;
     }
 
     private HotPatchDownloader Downloader(HotPatchItem item) => new(_fx.Splash)
