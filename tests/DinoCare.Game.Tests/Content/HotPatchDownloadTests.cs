@@ -294,24 +294,33 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     {
         int[] sizes = [Large * 3, Large, Large, Small];
         var bytes = sizes.Select((n, i) => Bytes(n, seed: 80 + i)).ToArray();
-        var items = sizes.Select((n, i) => new HotPatchItem("outage" + i, _server.Put("outage" + i, bytes[i]), n, Time)).ToList();
+
+        // Every answer but the last is held after its first bytes, so the first item is still on its way while
+        // the two behind it are in flight, whatever the machine's speed.
+        await using var server = new StallingRangeServer();
+        var items = sizes.Select((n, i) => new HotPatchItem("outage" + i, server.Put("outage" + i, bytes[i], i < 3 ? Small : null), n, Time)).ToList();
         var d = Downloader(items[0]);
         d.mParallel = 4;
 
-        // A retry spent on a background failure would wait longer than the test does.
+        // A retry spent on a background failure would wait longer than the test does; the held answers are not idle.
         d.mRetryDelays = [60f, 60f, 60f];
+        d.mIdleTimeout = TimeSpan.FromSeconds(60);
         d.mTotalSize = sizes.Sum(n => (long)n);
         d.mNeedHotPatchItemList = [.. items];
         int failed = 0;
         d.mOnFailed = (_, _) => failed++;
         var finished = DownloadInTurn(d, items);
-        Assert.True(await _fx.Until(() => Length(_fx.File("outage1.part")) > 0 && Length(_fx.File("outage2.part")) > 0));
+        Assert.True(await _fx.Until(() => server.IsHolding("outage0") && server.IsHolding("outage1") && server.IsHolding("outage2")
+            && Length(_fx.File("outage1.part")) > 0 && Length(_fx.File("outage2.part")) > 0),
+            $"holding {server.IsHolding("outage0")} {server.IsHolding("outage1")} {server.IsHolding("outage2")}, parts {Length(_fx.File("outage1.part"))} {Length(_fx.File("outage2.part"))}\n" + string.Join("\n", _fx.Logs.All));
 
         // The server loses the two files for a moment while the first item is still on its way: their fetches are cut.
-        _server.CutAndRemove("outage1");
-        _server.CutAndRemove("outage2");
-        _server.Put("outage1", bytes[1]);
-        _server.Put("outage2", bytes[2]);
+        server.Cut("outage1");
+        server.Cut("outage2");
+
+        // The cut reaches the client at once (a reset); a second is plenty before the first item may finish.
+        await Task.Delay(TimeSpan.FromSeconds(1));
+        server.Release("outage0");
         Assert.True(await _fx.Until(() => finished.Count == items.Count, 40), string.Join("\n", _fx.Logs.All));
         _fx.Host.Step(3);
 
@@ -326,8 +335,8 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         }
 
         // The cut ones went on from the bytes they had.
-        Assert.Equal([206, 206], _server.Statuses("outage1"));
-        Assert.Equal([206, 206], _server.Statuses("outage2"));
+        Assert.Equal([206, 206], server.Statuses("outage1"));
+        Assert.Equal([206, 206], server.Statuses("outage2"));
     }
 
     [Fact]
