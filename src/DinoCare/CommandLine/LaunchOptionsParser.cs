@@ -137,9 +137,9 @@ public static class LaunchOptionsParser
     private static string ParseState(string value)
     {
         var state = value.Trim().ToLowerInvariant();
-        return AppStates.All.Contains(state)
+        return AppStates.IsKnown(state)
             ? state
-            : throw new FormatException($"unknown state {value} (one of {string.Join(", ", AppStates.All)})");
+            : throw new FormatException($"unknown state {value} (one of {AppStates.Listed})");
     }
 
     private static string ParseServer(string value)

@@ -19,9 +19,9 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await InProcessServer.StartAsync();
-        Config.UseServer(_server.Address);
+        _game.Launch = _game.Launch.WithServer(_server.Address);
         _hostToken = _server.HostToken(User);
-        _host = new TestHostBridge($"{User}|{_hostToken}|1700003600|1|0|1|dino://kind/2", serverMode: 0);
+        _host = new TestHostBridge(_game.Host.Runtime, $"{User}|{_hostToken}|1700003600|1|0|1|dino://kind/2", serverMode: 0);
     }
 
     public async Task DisposeAsync()
@@ -95,7 +95,7 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task When_the_status_file_says_down_nothing_is_asked_of_the_game_server()
     {
         using var statusFile = new LoopbackHttpServer { Answer = "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}" };
-        Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
+        _game.Launch = _game.Launch with { URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH };
         var app = _game.StartApp();
 
         Assert.True(await _game.Until(() => statusFile.Requests.Count == 1 && UserView.Current?.GetServerStatus() == 0));
@@ -114,7 +114,7 @@ public sealed class AppStartTests : IAsyncLifetime
     {
         using var statusFile = new LoopbackHttpServer();
         statusFile.Answer = "{\"status\":0,\"notification\":\"" + statusFile.BaseAddress + "/cn.png\",\"notification_en\":\"" + statusFile.BaseAddress + "/en.png\"}";
-        Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
+        _game.Launch = _game.Launch with { URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH };
         UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
         new SceneObject("Scene", _game.Host.Runtime).AddComponent<UIManager>();
         var app = _game.StartApp();
@@ -140,25 +140,18 @@ public sealed class AppStartTests : IAsyncLifetime
         var bytes = new byte[5000];
         new Random(3).NextBytes(bytes);
         await using var server = new Content.FixedAnswerServer(200, bytes, "0123456789abcdef0123456789abcdef");
-        ServerRetry.Delays = [0.05f, 0.05f];
-        try
-        {
-            var app = _game.StartApp();
-            Assert.True(await _game.Until(() => HttpManager.Instance != null));
-            int calls = 0;
-            app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
+        _game.Launch = _game.Launch with { RetryDelays = [0.05f, 0.05f] };
+        var app = _game.StartApp();
+        Assert.True(await _game.Until(() => HttpManager.Instance != null));
+        int calls = 0;
+        app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
 
-            Assert.True(await _game.Until(() => _game.Logs.Errors.Any(l => l.StartsWith("DownloadFile probe: not downloaded after 3 tries", StringComparison.Ordinal))));
-            Assert.Equal(0, calls);
-            Assert.Equal(3, server.Requests);
-            Assert.Equal(3, _game.Logs.Errors.Count(l => l.Contains("differs from its ETag '0123456789abcdef0123456789abcdef'; not written", StringComparison.Ordinal)));
-            Assert.False(File.Exists(app.GetLocalFilePath("probe")));
-            Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
-        }
-        finally
-        {
-            ServerRetry.Delays = ServerRetry.DEFAULT_DELAYS;
-        }
+        Assert.True(await _game.Until(() => _game.Logs.Errors.Any(l => l.StartsWith("DownloadFile probe: not downloaded after 3 tries", StringComparison.Ordinal))));
+        Assert.Equal(0, calls);
+        Assert.Equal(3, server.Requests);
+        Assert.Equal(3, _game.Logs.Errors.Count(l => l.Contains("differs from its ETag '0123456789abcdef0123456789abcdef'; not written", StringComparison.Ordinal)));
+        Assert.False(File.Exists(app.GetLocalFilePath("probe")));
+        Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
     }
 
     [Fact]
