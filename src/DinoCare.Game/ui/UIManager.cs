@@ -172,10 +172,10 @@ public sealed class UIManager : Singleton<UIManager>
     public void RefreshImageBlur(Image image, bool status) => SetMaterial(image, status ? UiMaterial.BlurName : null);
 
     /// <summary>Activates the park screen found by <see cref="GetHUD"/>.</summary>
-    public void ShowHUD() => GetHUD()?.SceneObject.SetActive(true);
+    public void ShowHUD() => SetHUDActive(true);
 
     /// <summary>Deactivates the park screen found by <see cref="GetHUD"/>.</summary>
-    public void HideHUD() => GetHUD()?.SceneObject.SetActive(false);
+    public void HideHUD() => SetHUDActive(false);
 
     /// <summary>The first park screen ("ui_hud") in <see cref="mUIStack"/> from the top, or nothing.</summary>
     public UIGeneric? GetHUD()
@@ -463,6 +463,15 @@ public sealed class UIManager : Singleton<UIManager>
         mUIDic[uiName] = dialog;
         Tell(uiName, dialog);
         return dialog;
+    }
+
+    private void SetHUDActive(bool active)
+    {
+        if (GetHUD() is { } hud)
+        {
+            hud.SceneObject.SetActive(active);
+            Tell(Config.UI_HUD, hud.SceneObject);
+        }
     }
 
     private void Activate(string uiName, SceneObject dialog)
