@@ -47,12 +47,6 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public static EngineRuntime Current => CurrentOrNull ?? throw new InvalidOperationException("No engine runtime is running.");
 
-    /// <summary>
-    /// The runtime of this flow of execution only (made in it, or running the frame it is part of), without
-    /// the fallback to the one created last; null when there is none.
-    /// </summary>
-    public static EngineRuntime? InThisFlow => FlowCurrent.Value is { IsDisposed: false } r ? r : null;
-
     /// <summary>The current runtime, or null.</summary>
     public static EngineRuntime? CurrentOrNull
     {
