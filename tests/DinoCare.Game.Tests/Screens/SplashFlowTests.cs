@@ -74,7 +74,7 @@ public sealed class SplashFlowTests
         Assert.True(lines.IndexOf("*** Load Door Successful ***") < lines.IndexOf("*** Load Dna Successful ***"));
         Assert.True(lines.IndexOf("*** Load Dna Successful ***") < order[2]);
 
-        // At the midpoint the splash is gone and the gate is up over its world, with the hint.
+        // With the gate in view the splash is gone and the gate is up over its world, with the hint.
         var global = GlobalManager.Instance!;
         Assert.Null(UIManager.Instance!.GetDialog(Config.UI_SPLASH));
         Assert.NotNull(global.mDnaAsset);
