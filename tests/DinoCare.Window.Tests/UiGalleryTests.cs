@@ -82,7 +82,7 @@ public sealed class UiGalleryTests
         back.Color = Color.White;
         var regular = Sample(canvas, "cn_regular", sample, size, -40f);
         var medium = Sample(canvas, "cn_medium", sample, size, -120f);
-        var dialog = SceneObject.Instantiate(DialogTemplates.Get(Config.UI_NETWORK)!, canvas.GetLayerRoot(UiLayer.Window).Transform);
+        var dialog = SceneObject.Instantiate(UITemplates.Get(Config.UI_NETWORK)!, canvas.GetLayerRoot(UiLayer.Window).Transform);
         var prompt = dialog.GetComponent<UINetwork>()!;
         prompt.text_content!.Value = "当前使用移动网络，更新需要下载11M，是否继续？";
         prompt.text_ok!.Value = "下载";

@@ -1,39 +1,60 @@
-using SkiaSharp;
+using DinoCare.Engine.Rendering;
 
-namespace DinoCare.Content.Textures;
+namespace DinoCare.Game;
 
 /// <summary>
-/// The grass of the outdoor grounds as a seamless tile: broad, softly blended patches of three greens (two
-/// octaves of smooth value noise on lattices that wrap at the tile's edge) with a faint fine grain, so that
-/// the meadow reads as gentle variation and never as squares. The same seed always gives the same PNG bytes.
+/// The look kit's grass as a seamless tile: broad, softly blended patches of three greens (two octaves of
+/// smooth value noise on lattices that wrap at the tile's edge) with a faint fine grain, so that the meadow
+/// reads as gentle variation and never as squares. The same seed always gives the same pixels. The content's
+/// outdoor grounds carry it as a PNG; the lawns of the scenes built in code (the welcome meadow, the gallery),
+/// which are seen from close by and repeat every few metres, add short blade strokes over it.
 /// </summary>
 public static class MeadowTexture
 {
     /// <summary>Side of the tile, in pixels.</summary>
-    public const int Size = 128;
+    public const int SIZE = 128;
 
-    /// <summary>The tile as PNG bytes, in the greens <paramref name="dark"/>, <paramref name="mid"/> and <paramref name="light"/> (0xRRGGBB).</summary>
-    public static byte[] Paint(uint dark, uint mid, uint light, int seed)
+    /// <summary>The seed of the meadow's own tile.</summary>
+    public const int SEED = 4217;
+
+    /// <summary>Blade strokes and pale specks of <see cref="WithBlades"/> on a tile, and the specks' colour.</summary>
+    public const int BLADES = 420;
+
+    public const int SPECKS = 24;
+
+    public const uint SPECK = 0xE9F2B5;
+
+    /// <summary>The meadow's tile in the world palette's three grass greens.</summary>
+    public static Texture2D Grass() => Paint(WorldPalette.GRASS_DARK_RGB, WorldPalette.GRASS_RGB, WorldPalette.GRASS_LIGHT_RGB, SEED);
+
+    /// <summary>The lawn of the scenes built in code: the tile in the blades' greens with blade strokes over it.</summary>
+    public static Texture2D Lawn() => WithBlades(Paint(WorldPalette.BLADE_DARK_RGB, WorldPalette.BLADE_RGB, WorldPalette.BLADE_LIGHT_RGB, SEED), SEED);
+
+    /// <summary>The tile, opaque, in the greens <paramref name="dark"/>, <paramref name="mid"/> and <paramref name="light"/> (0xRRGGBB).</summary>
+    public static Texture2D Paint(uint dark, uint mid, uint light, int seed)
     {
-        using var bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Opaque));
-        for (int y = 0; y < Size; y++)
+        var rgba = new byte[SIZE * SIZE * 4];
+        for (int y = 0; y < SIZE; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = 0; x < SIZE; x++)
             {
-                float u = (float)x / Size;
-                float v = (float)y / Size;
+                float u = (float)x / SIZE;
+                float v = (float)y / SIZE;
                 float n = (0.62f * Smooth(u, v, 4, seed)) + (0.28f * Smooth(u, v, 8, seed + 1)) + (0.1f * Smooth(u, v, 32, seed + 2));
-                bitmap.SetPixel(x, y, Shade(n, dark, mid, light));
+                uint rgb = Shade(n, dark, mid, light);
+                int i = ((y * SIZE) + x) * 4;
+                rgba[i] = (byte)(rgb >> 16);
+                rgba[i + 1] = (byte)(rgb >> 8);
+                rgba[i + 2] = (byte)rgb;
+                rgba[i + 3] = 255;
             }
         }
 
-        using var image = SKImage.FromBitmap(bitmap);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-        return data.ToArray();
+        return new Texture2D(SIZE, SIZE, rgba) { Name = "Grass" };
     }
 
-    /// <summary>dark → mid → light over 0..1, mostly mid, with wide smooth blends between.</summary>
-    private static SKColor Shade(float n, uint dark, uint mid, uint light)
+    /// <summary>dark → mid → light over 0..1, mostly mid, with wide smooth blends between; 0xRRGGBB.</summary>
+    private static uint Shade(float n, uint dark, uint mid, uint light)
     {
         float t = Math.Clamp((n - 0.5f) * 2.4f, -1f, 1f);
         t = t < 0 ? -SmoothStep(-t) : SmoothStep(t);
@@ -42,10 +63,10 @@ public static class MeadowTexture
 
     private static float SmoothStep(float t) => t * t * (3f - (2f * t));
 
-    private static SKColor Mix(uint a, uint b, float t)
+    private static uint Mix(uint a, uint b, float t)
     {
-        byte Channel(int shift) => (byte)MathF.Round((((a >> shift) & 0xFF) * (1f - t)) + (((b >> shift) & 0xFF) * t));
-        return new SKColor(Channel(16), Channel(8), Channel(0));
+        uint Channel(int shift) => (byte)MathF.Round((((a >> shift) & 0xFF) * (1f - t)) + (((b >> shift) & 0xFF) * t));
+        return (Channel(16) << 16) | (Channel(8) << 8) | Channel(0);
     }
 
     /// <summary>Value noise in 0..1 on a <paramref name="cells"/> × <paramref name="cells"/> lattice that wraps, smoothly interpolated.</summary>
@@ -69,5 +90,44 @@ public static class MeadowTexture
         h = unchecked((h ^ (h >> 13)) * 1274126177u);
         h ^= h >> 16;
         return (h & 0xFFFF) / 65535f;
+    }
+
+    /// <summary>
+    /// <paramref name="tile"/> with blade strokes (short slanted lines a shade darker or lighter than what they
+    /// cross, wrapping at the edges) and the odd pale speck; the same seed always gives the same pixels.
+    /// </summary>
+    public static Texture2D WithBlades(Texture2D tile, int seed)
+    {
+        ArgumentNullException.ThrowIfNull(tile);
+        var random = new Random(seed);
+        int w = tile.Width, h = tile.Height;
+        for (int i = 0; i < BLADES; i++)
+        {
+            int x0 = random.Next(w);
+            int y0 = random.Next(h);
+            int length = 2 + random.Next(4);
+            int lean = random.Next(3) - 1;
+            float shade = random.NextSingle() < 0.5f ? 0.86f : 1.1f;
+            for (int k = 0; k < length; k++)
+            {
+                int px = (((x0 + (lean * k / 2)) % w) + w) % w;
+                int py = (((y0 - k) % h) + h) % h;
+                int p = ((py * w) + px) * 4;
+                for (int c = 0; c < 3; c++)
+                {
+                    tile.Pixels[p + c] = (byte)Math.Clamp((int)(tile.Pixels[p + c] * shade), 0, 255);
+                }
+            }
+        }
+
+        for (int i = 0; i < SPECKS; i++)
+        {
+            int p = ((random.Next(h) * w) + random.Next(w)) * 4;
+            tile.Pixels[p] = (byte)((SPECK >> 16) & 0xFF);
+            tile.Pixels[p + 1] = (byte)((SPECK >> 8) & 0xFF);
+            tile.Pixels[p + 2] = (byte)(SPECK & 0xFF);
+        }
+
+        return tile;
     }
 }
