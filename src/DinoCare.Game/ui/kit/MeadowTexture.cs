@@ -17,6 +17,12 @@ public static class MeadowTexture
     /// <summary>The seed of the meadow's own tile.</summary>
     public const int SEED = 4217;
 
+    /// <summary>Broad patches to the side of the meadow's tile, which repeats every 56 m in the worlds.</summary>
+    public const int MEADOW_CELLS = 4;
+
+    /// <summary>Broad patches to the side of the lawns' tile, which repeats every few metres and is seen from close by.</summary>
+    public const int LAWN_CELLS = 8;
+
     /// <summary>Blade strokes and pale specks of <see cref="WithBlades"/> on a tile, and the specks' colour.</summary>
     public const int BLADES = 420;
 
@@ -28,10 +34,14 @@ public static class MeadowTexture
     public static Texture2D Grass() => Paint(WorldPalette.GRASS_DARK_RGB, WorldPalette.GRASS_RGB, WorldPalette.GRASS_LIGHT_RGB, SEED);
 
     /// <summary>The lawn of the scenes built in code: the tile in the blades' greens with blade strokes over it.</summary>
-    public static Texture2D Lawn() => WithBlades(Paint(WorldPalette.BLADE_DARK_RGB, WorldPalette.BLADE_RGB, WorldPalette.BLADE_LIGHT_RGB, SEED), SEED);
+    public static Texture2D Lawn() => WithBlades(Paint(WorldPalette.BLADE_DARK_RGB, WorldPalette.BLADE_RGB, WorldPalette.BLADE_LIGHT_RGB, SEED, LAWN_CELLS), SEED);
 
-    /// <summary>The tile, opaque, in the greens <paramref name="dark"/>, <paramref name="mid"/> and <paramref name="light"/> (0xRRGGBB).</summary>
-    public static Texture2D Paint(uint dark, uint mid, uint light, int seed)
+    /// <summary>
+    /// The tile, opaque, in the greens <paramref name="dark"/>, <paramref name="mid"/> and <paramref name="light"/>
+    /// (0xRRGGBB); its broad patches are <paramref name="cells"/> to the tile's side, the finer octaves two and
+    /// eight times as many.
+    /// </summary>
+    public static Texture2D Paint(uint dark, uint mid, uint light, int seed, int cells = MEADOW_CELLS)
     {
         var rgba = new byte[SIZE * SIZE * 4];
         for (int y = 0; y < SIZE; y++)
@@ -40,7 +50,7 @@ public static class MeadowTexture
             {
                 float u = (float)x / SIZE;
                 float v = (float)y / SIZE;
-                float n = (0.62f * Smooth(u, v, 4, seed)) + (0.28f * Smooth(u, v, 8, seed + 1)) + (0.1f * Smooth(u, v, 32, seed + 2));
+                float n = (0.62f * Smooth(u, v, cells, seed)) + (0.28f * Smooth(u, v, cells * 2, seed + 1)) + (0.1f * Smooth(u, v, cells * 8, seed + 2));
                 uint rgb = Shade(n, dark, mid, light);
                 int i = ((y * SIZE) + x) * 4;
                 rgba[i] = (byte)(rgb >> 16);
