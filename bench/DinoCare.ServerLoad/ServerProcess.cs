@@ -31,6 +31,10 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
     public string SecretFile { get; }
 
+    public int ProcessId => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Lines the server wrote to standard output (its request lines, when they go there).</summary>
     public long OutputLines => Interlocked.Read(ref _outputLines);
 
@@ -39,11 +43,13 @@ internal sealed class ServerProcess : IAsyncDisposable
 
     /// <param name="requestLog">The server's --request-log value; null for its default (the console).</param>
     /// <param name="settings">The server's --settings file; null for the settings it ships with.</param>
-    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog, string? settings)
+    /// <param name="serverDll">Another build of the server; null for the one beside the harness.</param>
+    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog, string? settings,
+        string? serverDll = null)
     {
         var port = FreePort();
         var secretFile = Path.Combine(folder, "server.secret");
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "DinoCare.Server.dll");
+        serverDll ??= Path.Combine(AppContext.BaseDirectory, "DinoCare.Server.dll");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
