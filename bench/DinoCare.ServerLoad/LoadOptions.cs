@@ -25,14 +25,14 @@ internal sealed record LoadOptions
     /// <summary>Whether each kind of request is first measured alone.</summary>
     public bool Costs { get; init; }
 
-    /// <summary>The server's --request-log: null leaves its default (the console); "file" is a file in the run's folder.</summary>
-    public string? RequestLog { get; init; }
+    /// <summary>The server's --request-log: "file" (as the server does by default) is a file in the run's folder.</summary>
+    public string RequestLog { get; init; } = "file";
 
     /// <summary>Only the connection floods (idle connections, slow readers), not the request phases.</summary>
     public bool Floods { get; init; }
     public int IdleConnections { get; init; } = 20_000;
     public int SlowReaders { get; init; } = 1_000;
-    public double FloodSeconds { get; init; } = 20;
+    public double FloodSeconds { get; init; } = 75;
 
     /// <summary>Another build of the server to run (an older one, to compare); null for the one built beside the harness.</summary>
     public string? ServerDll { get; init; }

@@ -9,9 +9,9 @@ using DinoCare.ServerLoad;
 // in, gives each a dinosaur, then measures signed interact requests from N clients beside the health endpoint
 // from N more, and again with as many forged or replayed requests as genuine ones.
 //   dotnet run -c Release --project bench/DinoCare.ServerLoad -- [--db sqlite|postgres://...] [--clients 50]
-//       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log console|off|file] [--no-hostile]
+//       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log file|console|off] [--no-hostile]
 //       [--runs 1] [--slices 5] [--costs] [--settings FILE] [--server-dll FILE]
-//       [--floods [--idle 20000] [--slow-readers 1000] [--flood-seconds 20]]
+//       [--floods [--idle 20000] [--slow-readers 1000] [--flood-seconds 75]]
 // Each phase also shows the processor time the server and the harness spent in its measured seconds, in cores
 // and per request. --costs first measures each kind of request alone (health, genuine, forged, replayed) from
 // the N clients, to show what one request of each kind costs the server. --floods runs the connection floods
@@ -85,7 +85,7 @@ using var hostileHttp = new HttpClient(new SocketsHttpHandler
 
 Console.WriteLine($"DinoCare server load: {(options.Database == "sqlite" ? "SQLite" : "PostgreSQL")}, {options.Clients} clients, " +
     $"{options.Clients * options.VisitorsPerClient} visitors, {options.Seconds} s per phase after {options.WarmupSeconds} s warm-up, " +
-    $"server log level {options.LogLevel}, request log {options.RequestLog ?? "console (default)"}, settings {options.Settings ?? "shipped"}, " +
+    $"server log level {options.LogLevel}, request log {options.RequestLog}, settings {options.Settings ?? "shipped"}, " +
     $"{Environment.ProcessorCount} cores shared by server and harness");
 
 // Visitors: log in with a host token, create a dinosaur.

@@ -41,7 +41,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     /// <summary>The server's last note of request lines it dropped, if any.</summary>
     public string? LastDropNote => Volatile.Read(ref _lastDropNote);
 
-    /// <param name="requestLog">The server's --request-log value; null for its default (the console).</param>
+    /// <param name="requestLog">The server's --request-log value; null for its default (a file beside the database).</param>
     /// <param name="settings">The server's --settings file; null for the settings it ships with.</param>
     /// <param name="serverDll">Another build of the server; null for the one beside the harness.</param>
     public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog, string? settings,
