@@ -117,6 +117,9 @@ public sealed class AppStartTests : IAsyncLifetime
         _game.Launch = _game.Launch with { URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH };
         UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
         new SceneObject("Scene", _game.Host.Runtime).AddComponent<UIManager>();
+        var told = new List<(string State, bool PictureDone)>();
+        GameStates.For(_game.Host.Runtime).Reached += state =>
+            told.Add((state, UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT)?.GetComponent<UIAnnouncement>()?.mPictureDone == true));
         var app = _game.StartApp();
 
         Assert.True(await _game.Until(() => UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT) is { ActiveInHierarchy: true }));
@@ -128,7 +131,8 @@ public sealed class AppStartTests : IAsyncLifetime
         Assert.Contains("service down: the announcement " + statusFile.BaseAddress + "/en.png", _game.Logs.Info);
         Assert.Equal(["/en.png"], statusFile.Requests.Select(r => r.Path).Where(p => p.EndsWith(".png", StringComparison.Ordinal)));
 
-        // Nothing else: no login, no home page, no splash, no other dialog.
+        // Nothing else: no login, no home page, no splash, no other dialog; the notice counts as reached once its picture was done.
+        Assert.Equal([(Config.UI_ANNOUNCEMENT, true)], told);
         Assert.False(app.mLoginReady);
         Assert.DoesNotContain(_game.Logs.All, l => l.StartsWith("post request => ", StringComparison.Ordinal) || l.StartsWith("get request => ", StringComparison.Ordinal));
         Assert.Equal([Config.UI_ANNOUNCEMENT], UIManager.Instance.mUIDic.Where(d => d.Value is { ActiveInHierarchy: true, IsDestroyed: false }).Select(d => d.Key));
