@@ -41,9 +41,16 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task A_first_start_logs_in_fetches_the_home_page_and_downloads_the_splash_bundle()
     {
         long before = Timestamp.Current;
+        var told = new List<string>();
+        GameStates.For(_game.Host.Runtime).Reached += told.Add;
         var app = _game.StartApp();
 
         Assert.True(await _game.Until(() => app.mLoginReady && UserView.Current?.GetHomePageStatus() == true && app.FileExist("Loading")));
+        _game.Host.Step(5);
+
+        // Logged in with the signing token and the home page in: told once (no UI manager here, so no splash).
+        Assert.False(string.IsNullOrEmpty(UserView.Current!.GetToken()));
+        Assert.Equal([Game.App.STATE_LOGIN], told);
 
         // The host's identity and environment.
         Assert.Equal((User, _hostToken, 1700003600L, 1, "0", "1", "dino://kind/2"),
