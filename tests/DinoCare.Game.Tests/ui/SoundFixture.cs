@@ -7,7 +7,7 @@ using DinoCare.Game.Tests.App;
 using DinoCare.Game.Tests.Core;
 using DinoCare.Game.Tests.Data;
 
-namespace DinoCare.Game.Tests.Sound;
+namespace DinoCare.Game.Tests.UI;
 
 /// <summary>
 /// A headless game (silent audio backend, fixed 1/60 s frames) with its persistent-data folder and settings store

@@ -1,6 +1,6 @@
 using DinoCare.Content.Sounds;
 
-namespace DinoCare.Game.Tests.Sound;
+namespace DinoCare.Game.Tests.UI;
 
 /// <summary>The sound slots with the builder's sounds, timed by the silent backend over fixed frames.</summary>
 public sealed class SoundManagerTests : IDisposable

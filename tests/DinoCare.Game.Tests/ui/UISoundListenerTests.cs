@@ -3,7 +3,7 @@ using DinoCare.Engine.Content;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.UI;
 
-namespace DinoCare.Game.Tests.Sound;
+namespace DinoCare.Game.Tests.UI;
 
 /// <summary>Click sounds of controls, clicked through the pointer router as a player would.</summary>
 public sealed class UISoundListenerTests : IDisposable
