@@ -94,7 +94,7 @@ public sealed class AppStartTests : IAsyncLifetime
     [Fact]
     public async Task When_the_status_file_says_down_nothing_is_asked_of_the_game_server()
     {
-        using var statusFile = new LoopbackHttpServer { Answer = "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}" };
+        using var statusFile = new LoopbackHttpServer(x => x.RespondAsync(200, "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}"));
         Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
         var app = _game.StartApp();
 
@@ -113,7 +113,7 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task When_the_status_file_says_down_the_announcement_opens_with_the_notice_of_the_launch_language_and_nothing_else_happens()
     {
         using var statusFile = new LoopbackHttpServer();
-        statusFile.Answer = "{\"status\":0,\"notification\":\"" + statusFile.BaseAddress + "/cn.png\",\"notification_en\":\"" + statusFile.BaseAddress + "/en.png\"}";
+        statusFile.AnswerWith(200, "{\"status\":0,\"notification\":\"" + statusFile.BaseAddress + "/cn.png\",\"notification_en\":\"" + statusFile.BaseAddress + "/en.png\"}");
         Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
         UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
         new SceneObject("Scene", _game.Host.Runtime).AddComponent<UIManager>();
@@ -139,18 +139,18 @@ public sealed class AppStartTests : IAsyncLifetime
     {
         var bytes = new byte[5000];
         new Random(3).NextBytes(bytes);
-        await using var server = new Content.FixedAnswerServer(200, bytes, "0123456789abcdef0123456789abcdef");
+        await using var server = new LoopbackHttpServer(x => x.RespondAsync(200, bytes, ("ETag", "\"0123456789abcdef0123456789abcdef\"")));
         ServerRetry.Delays = [0.05f, 0.05f];
         try
         {
             var app = _game.StartApp();
             Assert.True(await _game.Until(() => HttpManager.Instance != null));
             int calls = 0;
-            app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
+            app.StartRoutine(app.DownloadFile("probe", server.Url("/file"), () => calls++));
 
             Assert.True(await _game.Until(() => _game.Logs.Errors.Any(l => l.StartsWith("DownloadFile probe: not downloaded after 3 tries", StringComparison.Ordinal))));
             Assert.Equal(0, calls);
-            Assert.Equal(3, server.Requests);
+            Assert.Equal(3, server.Requests.Count);
             Assert.Equal(3, _game.Logs.Errors.Count(l => l.Contains("differs from its ETag '0123456789abcdef0123456789abcdef'; not written", StringComparison.Ordinal)));
             Assert.False(File.Exists(app.GetLocalFilePath("probe")));
             Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
@@ -166,16 +166,16 @@ public sealed class AppStartTests : IAsyncLifetime
     {
         var bytes = new byte[5000];
         new Random(4).NextBytes(bytes);
-        await using var server = new Content.FixedAnswerServer(200, bytes, Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)));
+        await using var server = new LoopbackHttpServer(x => x.RespondAsync(200, bytes, ("ETag", "\"" + Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes)) + "\"")));
         var app = _game.StartApp();
         Assert.True(await _game.Until(() => HttpManager.Instance != null));
         File.WriteAllBytes(app.GetLocalFilePath("probe"), [1, 2, 3]);
         int calls = 0;
-        app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
+        app.StartRoutine(app.DownloadFile("probe", server.Url("/file"), () => calls++));
 
         Assert.True(await _game.Until(() => calls > 0));
         Assert.Equal(1, calls);
-        Assert.Equal(1, server.Requests);
+        Assert.Single(server.Requests);
         Assert.Equal(bytes, File.ReadAllBytes(app.GetLocalFilePath("probe")));
         Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
     }

@@ -2,7 +2,6 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
 using DinoCare.Game;
-using DinoCare.Game.Tests.Core;
 
 namespace DinoCare.Game.Tests.App;
 

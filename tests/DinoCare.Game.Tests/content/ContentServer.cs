@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using DinoCare.Game.Tests.Core;
 using DinoCare.Server;
 using Microsoft.Extensions.Logging;
 

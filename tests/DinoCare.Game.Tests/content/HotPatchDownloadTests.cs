@@ -343,8 +343,9 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     public async Task A_ranged_request_answered_with_the_whole_file_starts_the_file_over_instead_of_appending_it()
     {
         var bytes = Bytes(Small, seed: 60);
-        await using var server = new FixedAnswerServer(200, bytes, Md5(bytes));
-        var item = new HotPatchItem("whole", server.Url, Small, Time);
+        // The whole file, whatever range is asked for: an answer a real content server never gives.
+        await using var server = new LoopbackHttpServer(x => x.RespondAsync(200, bytes, ("ETag", "\"" + Md5(bytes) + "\"")));
+        var item = new HotPatchItem("whole", server.Url("/file"), Small, Time);
         File.WriteAllBytes(_fx.File("whole.part"), Bytes(Small / 3, seed: 61));
         var d = Downloader(item);
         int calls = 0;
@@ -353,7 +354,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         Assert.True(await _fx.Until(() => !d.IsRunning));
 
         Assert.Equal(1, calls);
-        Assert.Equal(1, server.Requests);
+        Assert.Single(server.Requests);
         Assert.Contains("#hotepatch the server sent the whole file, starting over", _fx.Logs.Info);
         Assert.Equal(bytes, File.ReadAllBytes(_fx.File("whole")));
         Assert.Equal(Md5(bytes), _fx.Storage.LoadString("whole_md5"));
@@ -364,8 +365,8 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     public async Task The_body_of_an_error_answer_never_reaches_the_partial_file()
     {
         var kept = Bytes(1000, seed: 62);
-        await using var server = new FixedAnswerServer(500, "server error page"u8.ToArray(), null);
-        var item = new HotPatchItem("broken", server.Url, Small, Time);
+        await using var server = new LoopbackHttpServer(x => x.RespondAsync(500, "server error page"u8.ToArray()));
+        var item = new HotPatchItem("broken", server.Url("/file"), Small, Time);
         File.WriteAllBytes(_fx.File("broken.part"), kept);
         var d = Downloader(item);
         var failures = new List<string>();
@@ -375,7 +376,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         Assert.True(await _fx.Until(() => !d.IsRunning && failures.Count > 0));
 
         Assert.Equal(["broken: HTTP/1.1 500"], failures);
-        Assert.Equal(1 + QuickRetries.Length, server.Requests);
+        Assert.Equal(1 + QuickRetries.Length, server.Requests.Count);
         Assert.Equal(kept, File.ReadAllBytes(_fx.File("broken.part")));
         Assert.Equal(0, d.BytesWritten);
         Assert.False(File.Exists(_fx.File("broken")));

@@ -1,9 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Security.Cryptography;
-using System.Text;
 
 namespace DinoCare.Game.Tests.Content;
 
@@ -14,19 +11,12 @@ namespace DinoCare.Game.Tests.Content;
 /// </summary>
 internal sealed class StallingRangeServer : IAsyncDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackHttpServer _server;
     private readonly ConcurrentDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Hold> _holds = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<(string Name, int Status)> _answers = new();
-    private readonly ConcurrentBag<Task> _connections = [];
-    private readonly Task _loop;
 
-    public StallingRangeServer()
-    {
-        _listener.Start();
-        _loop = Task.Run(AcceptAsync);
-    }
+    public StallingRangeServer() => _server = new LoopbackHttpServer(AnswerAsync);
 
     /// <summary>
     /// Serves <paramref name="bytes"/> as <paramref name="name"/>; with <paramref name="holdAfter"/>, the first GET of it
@@ -40,7 +30,7 @@ internal sealed class StallingRangeServer : IAsyncDisposable
             _holds[name] = new Hold(after);
         }
 
-        return "http://127.0.0.1:" + ((IPEndPoint)_listener.LocalEndpoint).Port.ToString(CultureInfo.InvariantCulture) + "/content/" + name;
+        return _server.Url("/content/" + name);
     }
 
     /// <summary>Whether the held answer for <paramref name="name"/> has sent its first bytes and waits.</summary>
@@ -55,119 +45,42 @@ internal sealed class StallingRangeServer : IAsyncDisposable
     /// <summary>The statuses GETs of <paramref name="name"/> were answered with, in order.</summary>
     public IReadOnlyList<int> Statuses(string name) => [.. _answers.Where(a => a.Name == name).Select(a => a.Status)];
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync() => _server.DisposeAsync();
+
+    private async Task AnswerAsync(HttpExchange x)
     {
-        foreach (var hold in _holds.Values)
-        {
-            hold.Go.TrySetResult(false);
-        }
-
-        await _stop.CancelAsync();
-        _listener.Stop();
-        await Task.WhenAll([_loop, .. _connections]).ContinueWith(_ => { }, TaskScheduler.Default);
-        _stop.Dispose();
-    }
-
-    private async Task AcceptAsync()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _connections.Add(Task.Run(() => ServeAsync(client)));
-        }
-    }
-
-    private async Task ServeAsync(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                await AnswerAsync(client.GetStream());
-            }
-            catch (Exception e) when (e is IOException or OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                // The client went away, or the test cut the answer.
-            }
-        }
-    }
-
-    private async Task AnswerAsync(NetworkStream stream)
-    {
-        var head = await ReadHeadAsync(stream);
-        var lines = head.Split("\r\n");
-        var target = lines[0].Split(' ');
-        var name = target.Length > 1 ? target[1].Replace("/content/", "", StringComparison.Ordinal) : "";
+        var name = x.Request.Path.Replace("/content/", "", StringComparison.Ordinal);
         if (!_files.TryGetValue(name, out var bytes))
         {
-            await WriteHeadAsync(stream, "404 Not Found", 0, null, null);
+            await x.RespondAsync(404, []);
             return;
         }
 
-        var range = lines.Skip(1).FirstOrDefault(l => l.StartsWith("Range:", StringComparison.OrdinalIgnoreCase));
-        long from = 0;
-        if (range != null)
-        {
-            var spec = range["Range:".Length..].Trim().Replace("bytes=", "", StringComparison.Ordinal).Split('-')[0];
-            from = long.Parse(spec, CultureInfo.InvariantCulture);
-        }
-
+        var range = x.Request.Header("Range");
+        long from = range == null ? 0 : long.Parse(range.Replace("bytes=", "", StringComparison.Ordinal).Split('-')[0], CultureInfo.InvariantCulture);
         int status = range != null ? 206 : 200;
         _answers.Enqueue((name, status));
-        var etag = Convert.ToHexStringLower(MD5.HashData(bytes));
-        string? contentRange = range != null ? $"bytes {from}-{bytes.Length - 1}/{bytes.Length}" : null;
-        await WriteHeadAsync(stream, status == 206 ? "206 Partial Content" : "200 OK", bytes.Length - from, etag, contentRange);
+        (string, string)[] headers = range != null
+            ? [("ETag", "\"" + Convert.ToHexStringLower(MD5.HashData(bytes)) + "\""), ("Content-Range", $"bytes {from}-{bytes.Length - 1}/{bytes.Length}")]
+            : [("ETag", "\"" + Convert.ToHexStringLower(MD5.HashData(bytes)) + "\"")];
+        await x.WriteHeadAsync(status, bytes.Length - from, headers);
 
         var body = bytes.AsMemory((int)from);
         if (_holds.TryGetValue(name, out var hold) && hold.TakeFirst())
         {
             int first = Math.Min(hold.After, body.Length);
-            await stream.WriteAsync(body[..first], _stop.Token);
-            await stream.FlushAsync(_stop.Token);
+            await x.WriteAsync(body[..first]);
             hold.Waiting.TrySetResult();
-            if (!await hold.Go.Task)
+            if (!await hold.Go.Task.WaitAsync(x.Stopping))
             {
-                stream.Socket.Close(0);
+                x.Reset();
                 return;
             }
 
             body = body[first..];
         }
 
-        await stream.WriteAsync(body, _stop.Token);
-    }
-
-    private async Task<string> ReadHeadAsync(NetworkStream stream)
-    {
-        var head = new List<byte>();
-        var one = new byte[1];
-        while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n')
-            && await stream.ReadAsync(one, _stop.Token) == 1)
-        {
-            head.Add(one[0]);
-        }
-
-        return Encoding.ASCII.GetString([.. head]);
-    }
-
-    private async Task WriteHeadAsync(NetworkStream stream, string status, long length, string? etag, string? contentRange)
-    {
-        var text = new StringBuilder()
-            .Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {status}\r\n")
-            .Append(CultureInfo.InvariantCulture, $"Content-Length: {length}\r\n")
-            .Append(etag != null ? "ETag: \"" + etag + "\"\r\n" : "")
-            .Append(contentRange != null ? "Content-Range: " + contentRange + "\r\n" : "")
-            .Append("Connection: close\r\n\r\n");
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()), _stop.Token);
+        await x.WriteAsync(body);
     }
 
     private sealed class Hold(int after)

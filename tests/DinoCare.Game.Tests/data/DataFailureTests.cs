@@ -1,6 +1,5 @@
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.UI;
-using DinoCare.Game.Tests.Core;
 
 namespace DinoCare.Game.Tests.Data;
 

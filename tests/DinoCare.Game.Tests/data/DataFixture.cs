@@ -3,7 +3,6 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
 using DinoCare.Game.Tests.App;
-using DinoCare.Game.Tests.Core;
 
 namespace DinoCare.Game.Tests.Data;
 

@@ -5,7 +5,7 @@ namespace DinoCare.Game.Tests.Net;
 
 public sealed class HeartBeatTests : IDisposable
 {
-    private readonly LoopbackHttpServer _server = new();
+    private readonly LoopbackHttpServer _server = new(x => x.HangAsync());
 
     // Quarter-second frames (the longest a frame counts in game time): 30 s are exactly 120 frames.
     private readonly GameFixture _game = new(frameSeconds: 0.25f);
@@ -20,7 +20,6 @@ public sealed class HeartBeatTests : IDisposable
     public void The_first_heartbeat_goes_out_at_once_and_the_next_thirty_seconds_later_even_unanswered()
     {
         Config.UseServer(_server.BaseAddress);
-        _server.Hang = true;
         _game.CreateManagers();
         _game.Host.Step();
         int Sent() => _game.Logs.Info.Count(l => l.StartsWith("post request => " + Config.API_USER_GET + "?", StringComparison.Ordinal));

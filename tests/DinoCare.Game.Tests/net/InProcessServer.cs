@@ -1,4 +1,3 @@
-using DinoCare.Game.Tests.Core;
 using DinoCare.Server;
 using Microsoft.Extensions.Logging;
 

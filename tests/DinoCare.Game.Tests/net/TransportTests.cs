@@ -6,7 +6,9 @@ namespace DinoCare.Game.Tests.Net;
 
 public sealed class TransportTests : IDisposable
 {
-    private readonly LoopbackHttpServer _server = new();
+    private const string OK_ANSWER = "{\"code\":0,\"message\":\"ok\"}";
+
+    private readonly LoopbackHttpServer _server = new(x => x.RespondAsync(200, OK_ANSWER));
     private readonly GameFixture _game = new();
 
     public TransportTests()
@@ -97,8 +99,7 @@ public sealed class TransportTests : IDisposable
         int status, string body, bool needCode, bool called, string? error)
     {
         _game.CreateManagers();
-        _server.Status = status;
-        _server.Answer = body;
+        _server.AnswerWith(status, body);
         string? got = "unset";
 
         HttpHelper.Post(Config.API_USER_GET, "{}", a =>
@@ -144,7 +145,7 @@ public sealed class TransportTests : IDisposable
         var refused = new RecordingListener();
         var slow = new RecordingListener();
         var stopped = new RecordingListener();
-        _server.Hang = true;
+        _server.Answer = x => x.HangAsync();
 
         var error = manager.Send(manager.MakeRequest(HttpMethod.Get, "http://127.0.0.1:" + LoopbackHttpServer.FreePort() + "/", refused), _ => callbacks++);
         var timedOut = manager.Send(manager.MakeRequest(HttpMethod.Get, _server.BaseAddress + "/slow", slow), _ => callbacks++);
@@ -168,16 +169,17 @@ public sealed class TransportTests : IDisposable
         _game.CreateManagers();
         var manager = HttpManager.Instance!;
         var listener = new RecordingListener();
-        _server.Answer = "{\"code\":0,\"message\":\"恐龙\"}";
+        const string answer = "{\"code\":0,\"message\":\"恐龙\"}";
+        _server.AnswerWith(200, answer);
         byte[]? bytes = null;
 
         var ok = manager.Send(manager.MakeRequest(HttpMethod.Get, _server.BaseAddress + "/a", listener), null);
         manager.GetBytes(_server.BaseAddress + "/b", b => bytes = b);
         Assert.True(await _game.Until(() => ok.IsDone && bytes != null));
         Assert.Equal(["OnFinished True"], listener.Calls);
-        Assert.Equal(Encoding.UTF8.GetBytes(_server.Answer), bytes);
+        Assert.Equal(Encoding.UTF8.GetBytes(answer), bytes);
 
-        _server.Status = 404;
+        _server.AnswerWith(404, answer);
         var missing = new RecordingListener();
         var notFound = manager.Send(manager.MakeRequest(HttpMethod.Get, _server.BaseAddress + "/c", missing), null);
         Assert.True(await _game.Until(() => notFound.IsDone));

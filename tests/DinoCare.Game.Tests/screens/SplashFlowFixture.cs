@@ -2,7 +2,6 @@ using DinoCare.Content.Splash;
 using DinoCare.Content.Worlds;
 using DinoCare.Engine.Scene;
 using DinoCare.Game.Tests.App;
-using DinoCare.Game.Tests.Core;
 using DinoCare.Server;
 using DinoCare.Server.Content;
 using Microsoft.Extensions.Logging;

@@ -4,7 +4,6 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
 using DinoCare.Game.Tests.App;
-using DinoCare.Game.Tests.Core;
 using DinoCare.Game.Tests.Data;
 
 namespace DinoCare.Game.Tests.UI;

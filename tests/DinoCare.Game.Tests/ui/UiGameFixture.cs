@@ -4,7 +4,6 @@ using DinoCare.Engine.Scene;
 using DinoCare.Engine.Text;
 using DinoCare.Engine.UI;
 using DinoCare.Game.Tests.App;
-using DinoCare.Game.Tests.Core;
 
 namespace DinoCare.Game.Tests.UI;
 
