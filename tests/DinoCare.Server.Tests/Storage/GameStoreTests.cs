@@ -7,7 +7,7 @@ namespace DinoCare.Server.Tests.Storage;
 
 public sealed class GameStoreTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_failing_operation_fails_alone_while_the_others_of_its_batch_are_kept(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -30,7 +30,7 @@ public sealed class GameStoreTests
         Assert.Null(again.Visitor!.Dinosaur);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Pruning_forgets_nonces_before_the_cut_and_keeps_the_rest(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -47,7 +47,7 @@ public sealed class GameStoreTests
         Assert.Same(ApiError.Replayed, (await store.ChangeVisitorAsync(new NonceClaim("v", "same", 300), _ => VisitorChange.Keep, CancellationToken.None)).Error);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Migrating_twice_changes_nothing(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -58,7 +58,7 @@ public sealed class GameStoreTests
         Assert.Equal(new SessionRecord("t", 5), await database.Store.FindSessionAsync("v", CancellationToken.None));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_hundred_changes_queued_together_on_one_visitor_each_see_the_one_before(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -76,10 +76,10 @@ public sealed class GameStoreTests
     }
 
     // In the order they were queued: only SQLite's single writer has one (PostgreSQL's calls race for the row).
-    [Theory, SqliteBackend]
-    public async Task Changes_queued_together_keep_their_own_outcomes(string backend)
+    [Fact]
+    public async Task Changes_queued_together_keep_their_own_outcomes()
     {
-        await using var database = await StoreDatabase.OpenAsync(backend);
+        await using var database = await StoreDatabase.OpenAsync(Backend.Sqlite);
         var store = database.Store;
         foreach (var userId in new[] { "hatches", "keeps" })
         {
