@@ -35,17 +35,9 @@ internal static class BuiltStore
     private static string Build()
     {
         // One folder per test process (other runs may share the binaries), removed when the process ends.
-        var root = Path.Combine(Path.GetTempPath(), "dinocare-built-store-" + Guid.NewGuid().ToString("N"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        };
+        var folder = new TempFolder("dinocare-built-store");
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => folder.Dispose();
+        var root = folder.Path;
 
         DataTables.WriteAll(Path.Combine(root, "Data"));
         SoundLibrary.WriteAll(Path.Combine(root, "Sound"));

@@ -118,32 +118,25 @@ public sealed class GameStoreTests
     [Fact]
     public async Task Two_stores_on_one_SQLite_file_taking_turns_on_a_visitor_lose_no_change()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
-        var file = Path.Combine(folder, "shared.db");
-        try
-        {
-            await using var first = GameStores.Open(file);
-            await first.MigrateAsync(CancellationToken.None);
-            await using var second = GameStores.Open(file);
-            await first.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
-            await first.ChangeVisitorAsync(new NonceClaim("v", "hatch", 1), _ => VisitorChange.Put(Dinosaur("v") with { Friendship = new StatValue(0, 1) }), CancellationToken.None);
+        using var folder = new TempFolder("dinocare-server-tests");
+        var file = folder.File("shared.db");
+        await using var first = GameStores.Open(file);
+        await first.MigrateAsync(CancellationToken.None);
+        await using var second = GameStores.Open(file);
+        await first.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        await first.ChangeVisitorAsync(new NonceClaim("v", "hatch", 1), _ => VisitorChange.Put(Dinosaur("v") with { Friendship = new StatValue(0, 1) }), CancellationToken.None);
 
-            for (var i = 0; i < 10; i++)
-            {
-                // Each store keeps the visitors it read: a change the other committed must still be seen.
-                var store = i % 2 == 0 ? first : second;
-                await store.ChangeVisitorAsync(new NonceClaim("v", $"n{i}", 1000), visitor =>
-                    VisitorChange.Put(visitor.Dinosaur! with { Friendship = new StatValue(visitor.Dinosaur!.Friendship.Value + 1, 1) }),
-                    CancellationToken.None);
-            }
-
-            Assert.Equal(10, (await ReadAsync(first, "v"))!.Friendship.Value);
-            Assert.Equal(10, (await ReadAsync(second, "v"))!.Friendship.Value);
-        }
-        finally
+        for (var i = 0; i < 10; i++)
         {
-            Directory.Delete(folder, recursive: true);
+            // Each store keeps the visitors it read: a change the other committed must still be seen.
+            var store = i % 2 == 0 ? first : second;
+            await store.ChangeVisitorAsync(new NonceClaim("v", $"n{i}", 1000), visitor =>
+                VisitorChange.Put(visitor.Dinosaur! with { Friendship = new StatValue(visitor.Dinosaur!.Friendship.Value + 1, 1) }),
+                CancellationToken.None);
         }
+
+        Assert.Equal(10, (await ReadAsync(first, "v"))!.Friendship.Value);
+        Assert.Equal(10, (await ReadAsync(second, "v"))!.Friendship.Value);
     }
 
     /// <summary>Holds the store's writer (SQLite) or the visitor's row (PostgreSQL) inside a change while
@@ -182,9 +175,9 @@ public sealed class GameStoreTests
     private sealed class StoreDatabase : IAsyncDisposable
     {
         private readonly PostgresSchema? _schema;
-        private readonly string? _folder;
+        private readonly TempFolder? _folder;
 
-        private StoreDatabase(IGameStore store, PostgresSchema? schema, string? folder)
+        private StoreDatabase(IGameStore store, PostgresSchema? schema, TempFolder? folder)
         {
             Store = store;
             _schema = schema;
@@ -196,7 +189,7 @@ public sealed class GameStoreTests
         public static async Task<StoreDatabase> OpenAsync(string backend)
         {
             PostgresSchema? schema = null;
-            string? folder = null;
+            TempFolder? folder = null;
             string database;
             if (backend == Backend.Postgres)
             {
@@ -205,8 +198,8 @@ public sealed class GameStoreTests
             }
             else
             {
-                folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
-                database = Path.Combine(folder, "store.db");
+                folder = new TempFolder("dinocare-server-tests");
+                database = folder.File("store.db");
             }
             var store = GameStores.Open(database);
             await store.MigrateAsync(CancellationToken.None);
@@ -220,10 +213,7 @@ public sealed class GameStoreTests
             {
                 await _schema.DisposeAsync();
             }
-            if (_folder is not null)
-            {
-                Directory.Delete(_folder, recursive: true);
-            }
+            _folder?.Dispose();
         }
     }
 }
