@@ -115,7 +115,7 @@ public sealed class AppStartTests : IAsyncLifetime
         using var statusFile = new LoopbackHttpServer();
         statusFile.AnswerWith(200, "{\"status\":0,\"notification\":\"" + statusFile.BaseAddress + "/cn.png\",\"notification_en\":\"" + statusFile.BaseAddress + "/en.png\"}");
         Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
-        UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
+        UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Repository.Fonts);
         new SceneObject("Scene", _game.Host.Runtime).AddComponent<UIManager>();
         var app = _game.StartApp();
 

@@ -44,7 +44,7 @@ public sealed class AssetManagerTests : IAsyncLifetime
     {
         var fonts = Path.Combine(_fx.File("Resources"), "Fonts");
         Directory.CreateDirectory(fonts);
-        foreach (var file in Directory.GetFiles(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts")))
+        foreach (var file in Directory.GetFiles(Repository.Fonts))
         {
             File.Copy(file, Path.Combine(fonts, Path.GetFileName(file)), overwrite: true);
         }

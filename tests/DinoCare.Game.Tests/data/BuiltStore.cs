@@ -18,20 +18,6 @@ internal static class BuiltStore
     /// <summary>The builder's table <paramref name="name"/> as written.</summary>
     public static string Table(string name) => File.ReadAllText(Path.Combine(Root, "Data", name + ".json"));
 
-    /// <summary>The repository root: the first folder above the test binaries that holds DinoCare.sln.</summary>
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "DinoCare.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("DinoCare.sln not found above " + AppContext.BaseDirectory);
-    }
-
     private static string Build()
     {
         // One folder per test process (other runs may share the binaries), removed when the process ends.
@@ -41,7 +27,7 @@ internal static class BuiltStore
 
         DataTables.WriteAll(Path.Combine(root, "Data"));
         SoundLibrary.WriteAll(Path.Combine(root, "Sound"));
-        var committed = Path.Combine(RepositoryRoot(), "resources", "Fonts");
+        var committed = Repository.Fonts;
         var fonts = Directory.CreateDirectory(Path.Combine(root, "Fonts")).FullName;
         foreach (var (name, face) in new[]
         {

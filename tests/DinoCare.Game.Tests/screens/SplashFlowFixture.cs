@@ -58,7 +58,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
     public void StartGame()
     {
         DinoCare.Engine.UI.UiSystem.For(Game.Host.Runtime).Fonts =
-            new DinoCare.Engine.Text.FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
+            new DinoCare.Engine.Text.FontLibrary(Repository.Fonts);
         var scene = new SceneObject("Scene", Game.Host.Runtime);
         scene.AddComponent<UIManager>(); // App makes the content managers itself
         App = Game.StartApp();

@@ -17,7 +17,7 @@ internal sealed class UiGameFixture : IDisposable
     public UiGameFixture()
     {
         Host = new HeadlessHost(width: 750, height: 1334);
-        UiSystem.For(Host.Runtime).Fonts = new FontLibrary(Path.Combine(RepositoryRoot(), "resources", "Fonts"));
+        UiSystem.For(Host.Runtime).Fonts = new FontLibrary(Repository.Fonts);
         Manager = new SceneObject("Manager", Host.Runtime);
         Assets = Manager.AddComponent<AssetManager>();
         Assets.mResources = new BuiltInResources(Store.Path);
@@ -37,20 +37,6 @@ internal sealed class UiGameFixture : IDisposable
     public UIManager UI { get; }
 
     public UiPointerRouter Pointers => UiSystem.For(Host.Runtime).Pointers;
-
-    /// <summary>The repository root: the first folder above the test binaries that holds DinoCare.sln.</summary>
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "DinoCare.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("DinoCare.sln not found above " + AppContext.BaseDirectory);
-    }
 
     /// <summary>Stores a template of one empty object named <paramref name="name"/> as the built-in "UI/" + name.</summary>
     public void StoreEmptyTemplate(string name)
