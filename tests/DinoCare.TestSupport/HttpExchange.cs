@@ -79,5 +79,10 @@ public sealed class HttpExchange
         }
     }
 
-    private static string Reason(int status) => Enum.IsDefined(typeof(HttpStatusCode), status) ? ((HttpStatusCode)status).ToString() : "Status";
+    /// <summary>The status's usual reason phrase ("Partial Content"), or "Status" for a number without one.</summary>
+    private static string Reason(int status)
+    {
+        using var response = new HttpResponseMessage((HttpStatusCode)status);
+        return response.ReasonPhrase ?? "Status";
+    }
 }

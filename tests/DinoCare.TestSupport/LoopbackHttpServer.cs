@@ -9,11 +9,12 @@ namespace DinoCare.TestSupport;
 /// <summary>
 /// A real HTTP/1.1 server on a free loopback port that the test scripts: every request is read whole (head and body),
 /// recorded in <see cref="Requests"/> and handed to <see cref="Answer"/>, which writes what the test wants, from a plain
-/// answer to one that is held, cut or never sent (<see cref="HttpExchange"/>). One request a connection.
+/// answer to one that is held, cut or never sent (<see cref="HttpExchange"/>). One request a connection; an answer
+/// that throws has its connection reset. Disposing it closes the port and resets every open connection at once.
 /// </summary>
 public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly ConcurrentQueue<ReceivedRequest> _requests = new();
     private readonly ConcurrentDictionary<Socket, Task> _connections = new();
@@ -22,9 +23,12 @@ public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
     private int _disposed;
 
     /// <param name="answer">How every request is answered (also settable later); by default 200 with an empty body.</param>
-    public LoopbackHttpServer(Func<HttpExchange, Task>? answer = null)
+    /// <param name="port">The port to listen on, to start again where an earlier server was; 0 for a free one.</param>
+    public LoopbackHttpServer(Func<HttpExchange, Task>? answer = null, int port = 0)
     {
         _answer = answer ?? (x => x.RespondAsync(200, []));
+        _listener = new TcpListener(IPAddress.Loopback, port);
+        _listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
         _listener.Start();
         Port = ((IPEndPoint)_listener.LocalEndpoint).Port;
         BaseAddress = "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
@@ -102,6 +106,7 @@ public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
                 return;
             }
 
+            socket.NoDelay = true;
             var served = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             _connections[socket] = served.Task;
             _ = Task.Run(async () =>
@@ -141,6 +146,13 @@ public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
         {
             // The client went away, the answer cut the connection, or the server stopped.
+            socket.Close(0);
+        }
+#pragma warning disable CA1031 // An answer that breaks ends its connection, nothing else.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            socket.Close(0);
         }
     }
 
