@@ -12,6 +12,7 @@ public sealed class SteppedClock : TimeProvider
 
     private readonly Lock _lock = new();
     private readonly TimeZoneInfo _zone;
+    private readonly bool _machineWallTime;
     private DateTimeOffset _now;
     private long _ticks;
 
@@ -28,6 +29,9 @@ public sealed class SteppedClock : TimeProvider
         _zone = zone ?? TimeZoneInfo.Utc;
     }
 
+    private SteppedClock(bool machineWallTime)
+        : this(DateTimeOffset.UnixEpoch) => _machineWallTime = machineWallTime;
+
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
     public override TimeZoneInfo LocalTimeZone => _zone;
@@ -35,11 +39,17 @@ public sealed class SteppedClock : TimeProvider
     /// <summary>The wall time in whole seconds since 1970.</summary>
     public long UnixSeconds => GetUtcNow().ToUnixTimeSeconds();
 
+    /// <summary>
+    /// A clock whose timestamps step as any stepped clock's do, but whose wall time is the machine's, moved on by what
+    /// was advanced: for a server that another process signs requests to on the machine's time (the game run whole).
+    /// </summary>
+    public static SteppedClock OnTheMachinesWallTime() => new(machineWallTime: true);
+
     public override DateTimeOffset GetUtcNow()
     {
         lock (_lock)
         {
-            return _now;
+            return _machineWallTime ? TimeProvider.System.GetUtcNow() + (_now - DateTimeOffset.UnixEpoch) : _now;
         }
     }
 
