@@ -148,10 +148,9 @@ public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
             // The client went away, the answer cut the connection, or the server stopped.
             socket.Close(0);
         }
-#pragma warning disable CA1031 // An answer that breaks ends its connection, nothing else.
         catch (Exception)
-#pragma warning restore CA1031
         {
+            // An answer that breaks ends its connection, nothing else.
             socket.Close(0);
         }
     }
