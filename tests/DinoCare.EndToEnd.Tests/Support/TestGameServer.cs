@@ -47,7 +47,7 @@ public sealed class TestGameServer : IAsyncDisposable
             if (plan != null)
             {
                 // The proxy's port goes into the server's links, so the proxy comes first, its upstream known from the server's port.
-                server._port = FreePort();
+                server._port = LoopbackHttpServer.FreePort();
                 server.Proxy = new FaultProxy(new Uri("http://127.0.0.1:" + server._port.ToString(CultureInfo.InvariantCulture) + "/"), plan);
                 server.Proxy.Start();
                 server._publicUrl = server.Proxy.Address;
@@ -143,12 +143,5 @@ public sealed class TestGameServer : IAsyncDisposable
 
         await StopServerAsync();
         _folder.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 }
