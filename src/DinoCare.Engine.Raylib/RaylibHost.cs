@@ -20,6 +20,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibInput _input;
     private readonly UI.RaylibUiRenderer _ui;
     private readonly RaylibAudioBackend? _audio;
+    private readonly X11Connection? _x11;
     private bool _closeRequested;
     private bool _focusSeen;
     private bool _disposed;
@@ -43,6 +44,19 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("A window is already open; Raylib draws one window per process.");
         }
 
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            try
+            {
+                _x11 = X11Connection.Open();
+            }
+            catch (DisplayUnavailableException)
+            {
+                Interlocked.Decrement(ref _openWindows);
+                throw;
+            }
+        }
+
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.VSyncHint;
         if (Options.Resizable)
@@ -59,6 +73,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {
+            _x11?.Dispose();
             Interlocked.Decrement(ref _openWindows);
             throw new DisplayUnavailableException("The window could not be opened (no usable OpenGL 3.3 display).");
         }
@@ -74,6 +89,7 @@ public sealed class RaylibHost : IDisposable
         catch
         {
             Raylib_cs.Raylib.CloseWindow();
+            _x11?.Dispose();
             Interlocked.Decrement(ref _openWindows);
             throw;
         }
@@ -190,6 +206,7 @@ public sealed class RaylibHost : IDisposable
         _renderer.Dispose();
         _resources.Dispose();
         Raylib_cs.Raylib.CloseWindow();
+        _x11?.Dispose();
         Interlocked.Decrement(ref _openWindows);
     }
 

@@ -45,8 +45,14 @@ public sealed class ExecutableTests
         Assert.Contains("usage: DinoCare", run.Errors, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task Without_a_display_the_window_run_fails_cleanly_and_says_why()
+    /// <summary>
+    /// No display named, or one named where no X server answers: the window run ends with the failure code
+    /// and the reason, rather than the window library carrying on without a display and ending the process.
+    /// </summary>
+    [Theory]
+    [InlineData(null, "--headless")]
+    [InlineData(":65001", "Cannot connect to the X display :65001")]
+    public async Task Without_a_display_the_window_run_fails_cleanly_and_says_why(string? display, string reason)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -58,9 +64,13 @@ public sealed class ExecutableTests
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
+            if (display != null)
+            {
+                start.Environment["DISPLAY"] = display;
+            }
         });
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
-        Assert.Contains("--headless", run.Output + run.Errors, StringComparison.Ordinal);
+        Assert.Contains(reason, run.Output + run.Errors, StringComparison.Ordinal);
     }
 }

@@ -100,6 +100,21 @@ public sealed class RaylibHostTests
         Assert.True(shaded > 20, $"ambient light still reaches the shadow ({shaded})");
     }
 
+    /// <summary>
+    /// Windows opened one right after another each find the display: the X server is never left without a
+    /// client between them, so it does not reset and turn the next one away.
+    /// </summary>
+    [WindowFact]
+    public void Windows_opened_one_after_another_each_find_the_display()
+    {
+        for (int i = 0; i < 12; i++)
+        {
+            using var runtime = new EngineRuntime();
+            using var host = OpenWindow(runtime);
+            Assert.True(host.RunFrame(), $"window {i} closed at once");
+        }
+    }
+
     private static RaylibHost OpenWindow(EngineRuntime runtime, bool shadows = false) =>
         new(runtime, new RaylibWindowOptions { Width = Width, Height = Height, Msaa = false, Shadows = shadows, Resizable = false });
 
