@@ -26,9 +26,11 @@ namespace DinoCare.Engine.Models;
 /// </summary>
 /// <remarks>
 /// A file from the disk or the network may be anything: before the glTF library sees it, the binary
-/// container's header and chunk lengths are checked against the file, and the node tree against
-/// <see cref="MaxNodes"/> and <see cref="MaxNodeDepth"/> (each node has at most one parent, no cycles), so
-/// that no length makes a large allocation and no chain of nodes exhausts the stack. Every other fault of
+/// container's header and chunk lengths are checked against the file, the node tree against
+/// <see cref="MaxNodes"/> and <see cref="MaxNodeDepth"/> (each node has at most one parent, no cycles), and
+/// the lists, primitives, vertices and keys against the limits below, so that no length makes a large
+/// allocation, no chain of nodes exhausts the stack, and the work of reading stays in proportion to what a
+/// model of the game holds. Every other fault of
 /// the file, whatever the library throws for it, is a <see cref="ModelFormatException"/>.
 /// </remarks>
 public static class GlbReader
@@ -41,6 +43,18 @@ public static class GlbReader
 
     /// <summary>Deepest node nesting, in levels below a root. A species model is 3 deep.</summary>
     public const int MaxNodeDepth = 32;
+
+    /// <summary>Most items in any one list of the model (accessors, buffer views, meshes, materials, animations, ...). A species model's longest (accessors) has about 1,000.</summary>
+    public const int MaxListItems = 16384;
+
+    /// <summary>Most primitives in all of a model's meshes. A species model has 21.</summary>
+    public const int MaxPrimitives = 1024;
+
+    /// <summary>Most vertices, and separately most vertex indices, in all of a model's primitives together. A species model has under 4,000.</summary>
+    public const int MaxTotalVertices = 1 << 20;
+
+    /// <summary>Most animation keys in all of a model's samplers together. A species model has about 14,000.</summary>
+    public const int MaxTotalKeys = 1 << 20;
 
     /// <summary>Deepest JSON nesting in the model's JSON chunk, in levels (the format needs about 8).</summary>
     private const int MaxJsonDepth = 64;
@@ -173,12 +187,11 @@ public static class GlbReader
             at += ChunkHeaderBytes + (int)chunkLength;
         }
 
-        CheckNodeTree(json, Fail);
+        CheckJson(json, Fail);
     }
 
-    // Each node has at most one parent, and following parents from any node reaches a root within the depth limit
-    // (so there are no cycles); walked without recursion.
-    private static void CheckNodeTree(ReadOnlySpan<byte> json, Func<string, ModelFormatException> fail)
+    // The JSON chunk's lists, sizes and node tree against the limits.
+    private static void CheckJson(ReadOnlySpan<byte> json, Func<string, ModelFormatException> fail)
     {
         JsonDocument document;
         try
@@ -197,70 +210,127 @@ public static class GlbReader
                 throw fail("the JSON chunk is not an object");
             }
 
-            if (!document.RootElement.TryGetProperty("nodes", out var nodes))
+            foreach (var list in document.RootElement.EnumerateObject())
             {
-                return;
-            }
-
-            int count = nodes.ValueKind == JsonValueKind.Array ? nodes.GetArrayLength() : throw fail("\"nodes\" is not an array");
-            if (count > MaxNodes)
-            {
-                throw fail($"{count} nodes, over the limit of {MaxNodes}");
-            }
-
-            var parents = new int[count];
-            Array.Fill(parents, -1);
-            int index = 0;
-            foreach (var node in nodes.EnumerateArray())
-            {
-                if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children))
+                if (list.Value.ValueKind == JsonValueKind.Array && list.Value.GetArrayLength() > MaxListItems)
                 {
-                    if (children.ValueKind != JsonValueKind.Array)
-                    {
-                        throw fail($"the children of node {index} are not an array");
-                    }
+                    throw fail($"{list.Value.GetArrayLength()} items in a list, over the limit of {MaxListItems}");
+                }
+            }
 
-                    foreach (var child in children.EnumerateArray())
-                    {
-                        if (child.ValueKind != JsonValueKind.Number || !child.TryGetInt32(out int c) || c < 0 || c >= count || c == index || parents[c] >= 0)
-                        {
-                            throw fail($"node {index} has a child that is not a node of its own");
-                        }
+            CheckSizes(document.RootElement, fail);
+            if (document.RootElement.TryGetProperty("nodes", out var nodes))
+            {
+                CheckNodeTree(nodes, fail);
+            }
+        }
+    }
 
-                        parents[c] = index;
-                    }
+    // The primitives, the vertices and indices they read and the keys of the animations, from the accessors' counts.
+    private static void CheckSizes(JsonElement root, Func<string, ModelFormatException> fail)
+    {
+        var counts = new List<long>();
+        if (root.TryGetProperty("accessors", out var accessors) && accessors.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var a in accessors.EnumerateArray())
+            {
+                counts.Add(a.ValueKind == JsonValueKind.Object && a.TryGetProperty("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt64(out long n) ? Math.Max(0, n) : 0);
+            }
+        }
+
+        long CountOf(JsonElement e, string member) =>
+            e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int at) && at >= 0 && at < counts.Count ? counts[at] : 0;
+
+        long primitives = 0, vertices = 0, indices = 0, keys = 0;
+        foreach (var mesh in Items(root, "meshes"))
+        {
+            foreach (var primitive in Items(mesh, "primitives"))
+            {
+                primitives++;
+                vertices += primitive.ValueKind == JsonValueKind.Object && primitive.TryGetProperty("attributes", out var attributes) ? CountOf(attributes, "POSITION") : 0;
+                indices += CountOf(primitive, "indices");
+            }
+        }
+
+        foreach (var animation in Items(root, "animations"))
+        {
+            foreach (var sampler in Items(animation, "samplers"))
+            {
+                keys += CountOf(sampler, "input");
+            }
+        }
+
+        if (primitives > MaxPrimitives || vertices > MaxTotalVertices || indices > MaxTotalVertices || keys > MaxTotalKeys)
+        {
+            throw fail($"{primitives} primitives of {vertices} vertices and {indices} indices and {keys} animation keys, over the limits of {MaxPrimitives}, {MaxTotalVertices} and {MaxTotalKeys}");
+        }
+    }
+
+    private static IEnumerable<JsonElement> Items(JsonElement e, string member) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : [];
+
+    // Each node has at most one parent, and following parents from any node reaches a root within the depth limit
+    // (so there are no cycles); walked without recursion.
+    private static void CheckNodeTree(JsonElement nodes, Func<string, ModelFormatException> fail)
+    {
+        int count = nodes.ValueKind == JsonValueKind.Array ? nodes.GetArrayLength() : throw fail("\"nodes\" is not an array");
+        if (count > MaxNodes)
+        {
+            throw fail($"{count} nodes, over the limit of {MaxNodes}");
+        }
+
+        var parents = new int[count];
+        Array.Fill(parents, -1);
+        int index = 0;
+        foreach (var node in nodes.EnumerateArray())
+        {
+            if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array)
+                {
+                    throw fail($"the children of node {index} are not an array");
                 }
 
-                index++;
+                foreach (var child in children.EnumerateArray())
+                {
+                    if (child.ValueKind != JsonValueKind.Number || !child.TryGetInt32(out int c) || c < 0 || c >= count || c == index || parents[c] >= 0)
+                    {
+                        throw fail($"node {index} has a child that is not a node of its own");
+                    }
+
+                    parents[c] = index;
+                }
             }
 
-            // Depths are filled from each node up towards its root; a walk longer than the limit is too deep or a cycle.
-            var depths = new int[count];
-            Array.Fill(depths, -1);
-            var walk = new List<int>(MaxNodeDepth + 1);
-            for (int n = 0; n < count; n++)
-            {
-                walk.Clear();
-                int at = n;
-                while (at >= 0 && depths[at] < 0)
-                {
-                    walk.Add(at);
-                    if (walk.Count > MaxNodeDepth + 1)
-                    {
-                        throw fail($"nodes nest deeper than {MaxNodeDepth} levels, or in a cycle");
-                    }
+            index++;
+        }
 
-                    at = parents[at];
+        // Depths are filled from each node up towards its root; a walk longer than the limit is too deep or a cycle.
+        var depths = new int[count];
+        Array.Fill(depths, -1);
+        var walk = new List<int>(MaxNodeDepth + 1);
+        for (int n = 0; n < count; n++)
+        {
+            walk.Clear();
+            int at = n;
+            while (at >= 0 && depths[at] < 0)
+            {
+                walk.Add(at);
+                if (walk.Count > MaxNodeDepth + 1)
+                {
+                    throw fail($"nodes nest deeper than {MaxNodeDepth} levels, or in a cycle");
                 }
 
-                int depth = at < 0 ? -1 : depths[at];
-                for (int i = walk.Count - 1; i >= 0; i--)
+                at = parents[at];
+            }
+
+            int depth = at < 0 ? -1 : depths[at];
+            for (int i = walk.Count - 1; i >= 0; i--)
+            {
+                depths[walk[i]] = ++depth;
+                if (depth > MaxNodeDepth)
                 {
-                    depths[walk[i]] = ++depth;
-                    if (depth > MaxNodeDepth)
-                    {
-                        throw fail($"nodes nest deeper than {MaxNodeDepth} levels");
-                    }
+                    throw fail($"nodes nest deeper than {MaxNodeDepth} levels");
                 }
             }
         }

@@ -99,6 +99,28 @@ public sealed class DamagedGlbTests
         Assert.StartsWith("Model 'Extras'", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_model_of_more_primitives_than_the_limit_is_refused_before_its_meshes_are_built()
+    {
+        // One primitive listed 2,000 times: each became a mesh of its own, seconds and hundreds of megabytes for a small file.
+        var glb = GlbWriter.Write(ModelFixtures.Dino());
+        var json = Json(glb);
+        var primitives = json["meshes"]![0]!["primitives"]!.AsArray();
+        var first = primitives[0]!;
+        for (int i = 0; i < 2000; i++)
+        {
+            primitives.Add(first.DeepClone());
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<ModelFormatException>(() => GlbReader.Read(Repack(glb, Encoding.UTF8.GetBytes(json.ToJsonString())), "Primitives"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Contains($"2003 primitives", e.Message, StringComparison.Ordinal);
+        Assert.Contains($"over the limits of {GlbReader.MaxPrimitives}", e.Message, StringComparison.Ordinal);
+        Assert.True(allocated < SmallAllocation, $"{allocated} bytes allocated");
+    }
+
     [Theory]
     [InlineData("count", 1_000_000)]
     [InlineData("byteOffset", 1_000_000)]
