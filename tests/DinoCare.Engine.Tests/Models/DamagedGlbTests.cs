@@ -122,18 +122,18 @@ public sealed class DamagedGlbTests
     }
 
     [Theory]
-    [InlineData("count", 1_000_000)]
-    [InlineData("byteOffset", 1_000_000)]
-    [InlineData("componentType", 5131)]
-    [InlineData("bufferView", 99)]
-    public void A_bad_accessor_is_a_model_error(string member, int value)
+    [InlineData("COLOR_0", "type", "\"VEC2\"")]
+    [InlineData("COLOR_0", "type", "\"SCALAR\"")]
+    [InlineData("POSITION", "count", "1000000")]
+    [InlineData("POSITION", "componentType", "5131")]
+    [InlineData("NORMAL", "bufferView", "99")]
+    public void A_bad_accessor_is_a_model_error(string attribute, string member, string value)
     {
+        // Vertex colours of two components passed the library's checks and escaped from the reading as an ArgumentException.
         var glb = GlbWriter.Write(ModelFixtures.Dino());
         var json = Json(glb);
-        foreach (var accessor in json["accessors"]!.AsArray())
-        {
-            accessor![member] = value;
-        }
+        int accessor = json["meshes"]![0]!["primitives"]![0]!["attributes"]![attribute]!.GetValue<int>();
+        json["accessors"]![accessor]![member] = JsonNode.Parse(value);
 
         var e = Assert.Throws<ModelFormatException>(() => GlbReader.Read(Repack(glb, Encoding.UTF8.GetBytes(json.ToJsonString())), "Accessor"));
         Assert.StartsWith("Model 'Accessor'", e.Message, StringComparison.Ordinal);
