@@ -79,6 +79,17 @@ public sealed class DamagedGlbTests
         Assert.True(allocated < SmallAllocation, $"{allocated} bytes allocated");
     }
 
+    [Fact]
+    public void A_json_chunk_over_the_limit_is_refused_before_it_is_parsed()
+    {
+        var glb = GlbWriter.Write(ModelFixtures.Dino());
+        var json = Json(glb).ToJsonString();
+        var padded = json + new string(' ', GlbReader.MaxJsonBytes);
+
+        var e = Assert.Throws<ModelFormatException>(() => GlbReader.Read(Repack(glb, Encoding.UTF8.GetBytes(padded)), "Big"));
+        Assert.Contains($"over the limit of {GlbReader.MaxJsonBytes}", e.Message, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("\"wrapMode\"", "\"\\uD800\"")]
     [InlineData("\"wrapMode\"", "\"Lo\\uDC00op\"")]
