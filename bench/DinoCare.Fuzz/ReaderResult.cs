@@ -15,7 +15,11 @@ internal sealed class ReaderResult(string reader)
 
     public double SlowestMs { get; set; }
 
+    public long SlowestIndex { get; set; }
+
     public double MostMb { get; set; }
+
+    public long MostIndex { get; set; }
 
     /// <summary>Each kind of fault: how often, and the first input that showed it.</summary>
     public Dictionary<string, Fault> Faults { get; } = new(StringComparer.Ordinal);

@@ -41,6 +41,7 @@ internal sealed class Supervisor(FuzzOptions options)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{r.Reader,-10}{r.Ran,10}{r.Accepted,10}{r.Refused,10}{r.Faults.Values.Sum(f => f.Count),8}{r.SlowestMs,12:0}{r.MostMb,9:0.0}  {r.Refusal}"));
         }
 
+        Console.WriteLine(string.Join(", ", results.Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.Reader}: slowest input {r.SlowestIndex}, most memory input {r.MostIndex}"))));
         foreach (var r in results)
         {
             foreach (var (kind, f) in r.Faults.OrderByDescending(p => p.Value.Count))
@@ -72,8 +73,16 @@ internal sealed class Supervisor(FuzzOptions options)
             result.Ran += progress[1];
             result.Accepted += progress[2];
             result.Refused += progress[3];
-            result.SlowestMs = Math.Max(result.SlowestMs, progress[4] * 1000.0 / Stopwatch.Frequency);
-            result.MostMb = Math.Max(result.MostMb, progress[5] / (1024.0 * 1024.0));
+            double slowest = progress[4] * 1000.0 / Stopwatch.Frequency, most = progress[5] / (1024.0 * 1024.0);
+            if (slowest > result.SlowestMs)
+            {
+                (result.SlowestMs, result.SlowestIndex) = (slowest, progress[6]);
+            }
+
+            if (most > result.MostMb)
+            {
+                (result.MostMb, result.MostIndex) = (most, progress[7]);
+            }
             result.StartWorker();
             foreach (var line in lines)
             {

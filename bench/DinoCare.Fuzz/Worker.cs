@@ -15,8 +15,11 @@ namespace DinoCare.Fuzz;
 /// </summary>
 internal sealed class Worker(FuzzTarget target, FuzzOptions options, string progressPath, long start)
 {
-    /// <summary>Slots of the progress file: the input being run, inputs run, accepted, refused, slowest ticks, most bytes.</summary>
-    public const int ProgressSlots = 6;
+    /// <summary>
+    /// Slots of the progress file: the input being run, inputs run, accepted, refused, the slowest input's ticks,
+    /// the most bytes one input allocated, and the numbers of those two inputs.
+    /// </summary>
+    public const int ProgressSlots = 8;
 
     /// <summary>Lines printed per kind of fault; the rest are counted.</summary>
     private const int LinesPerKind = 3;
@@ -97,8 +100,18 @@ internal sealed class Worker(FuzzTarget target, FuzzOptions options, string prog
             }
 
             ran++;
-            slowest = Math.Max(slowest, ticks);
-            most = Math.Max(most, allocated);
+            if (ticks > slowest)
+            {
+                slowest = ticks;
+                progress.Write(48, index);
+            }
+
+            if (allocated > most)
+            {
+                most = allocated;
+                progress.Write(56, index);
+            }
+
             progress.Write(8, ran);
             progress.Write(16, accepted);
             progress.Write(24, refused);

@@ -54,10 +54,10 @@ public static class GlbReader
     public const int MaxPrimitives = 1024;
 
     /// <summary>Most vertices, and separately most vertex indices, in all of a model's primitives together. A species model has under 4,000.</summary>
-    public const int MaxTotalVertices = 1 << 20;
+    public const int MaxTotalVertices = 1 << 18;
 
-    /// <summary>Most animation keys in all of a model's samplers together. A species model has about 14,000.</summary>
-    public const int MaxTotalKeys = 1 << 20;
+    /// <summary>Most animation keys read for all of a model's channels together. A species model has about 14,000.</summary>
+    public const int MaxTotalKeys = 1 << 18;
 
     /// <summary>Deepest JSON nesting in the model's JSON chunk, in levels (the format needs about 8).</summary>
     private const int MaxJsonDepth = 64;
@@ -234,7 +234,7 @@ public static class GlbReader
         }
     }
 
-    // The primitives, the vertices and indices they read and the keys of the animations, from the accessors' counts.
+    // The primitives, the vertices and indices they read and the keys the animations' channels read, from the accessors' counts.
     private static void CheckSizes(JsonElement root, Func<string, ModelFormatException> fail)
     {
         var counts = new List<long>();
@@ -260,11 +260,14 @@ public static class GlbReader
             }
         }
 
+        // Keys are read per channel: channels that share a sampler read its keys once each.
         foreach (var animation in Items(root, "animations"))
         {
-            foreach (var sampler in Items(animation, "samplers"))
+            var samplerKeys = Items(animation, "samplers").Select(sampler => CountOf(sampler, "input")).ToList();
+            foreach (var channel in Items(animation, "channels"))
             {
-                keys += CountOf(sampler, "input");
+                keys += channel.ValueKind == JsonValueKind.Object && channel.TryGetProperty("sampler", out var i) && i.ValueKind == JsonValueKind.Number &&
+                    i.TryGetInt32(out int at) && at >= 0 && at < samplerKeys.Count ? samplerKeys[at] : 0;
             }
         }
 

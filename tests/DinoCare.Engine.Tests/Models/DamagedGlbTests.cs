@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Models;
 
 namespace DinoCare.Engine.Tests.Models;
@@ -77,6 +79,27 @@ public sealed class DamagedGlbTests
 
         Assert.Contains($"a chunk of {length} bytes runs past the end", e.Message, StringComparison.Ordinal);
         Assert.True(allocated < SmallAllocation, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void Channels_that_read_more_keys_than_the_limit_are_refused_before_the_keys_are_read()
+    {
+        // One channel of 1,000 keys listed 300 times reads 300,000 keys from a file of a few kilobytes more.
+        var asset = ModelFixtures.Dino();
+        var times = Enumerable.Range(0, 1000).Select(i => i / 100f).ToArray();
+        asset.Clips.Add(new AnimationClip("Long", [new NodeCurve("Body", translation: new Vector3Track(times, [.. times.Select(t => new Vector3(0, t, 0))]))]));
+        var glb = GlbWriter.Write(asset);
+        var json = Json(glb);
+        var channels = json["animations"]!.AsArray().Single(a => a!["name"]!.GetValue<string>() == "Long")!["channels"]!.AsArray();
+        var first = channels[0]!;
+        for (int i = 0; i < 300; i++)
+        {
+            channels.Add(first.DeepClone());
+        }
+
+        var e = Assert.Throws<ModelFormatException>(() => GlbReader.Read(Repack(glb, Encoding.UTF8.GetBytes(json.ToJsonString())), "Channels"));
+        Assert.Contains($"over the limits of {GlbReader.MaxPrimitives}, {GlbReader.MaxTotalVertices} and {GlbReader.MaxTotalKeys}", e.Message, StringComparison.Ordinal);
+        Assert.Equal(asset.Clips.Count, GlbReader.Read(glb, "Sound").Clips.Count);
     }
 
     [Fact]
