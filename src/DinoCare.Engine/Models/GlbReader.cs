@@ -38,8 +38,11 @@ public static class GlbReader
     /// <summary>Largest .glb file read, in bytes. The game's species models are under 1 MB each.</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
-    /// <summary>Largest JSON chunk read, in bytes. A species model's is about 210 KB; the glTF library takes about twenty times a chunk's size in memory to read it.</summary>
-    public const int MaxJsonBytes = 4 * 1024 * 1024;
+    /// <summary>
+    /// Largest JSON chunk read, in bytes. A species model's is about 210 KB; the glTF library takes up to a hundred
+    /// times a chunk's size in memory to read it.
+    /// </summary>
+    public const int MaxJsonBytes = 1024 * 1024;
 
     /// <summary>Most nodes in one model. A species model has 16 (body, limbs, head, tail pieces).</summary>
     public const int MaxNodes = 1024;
