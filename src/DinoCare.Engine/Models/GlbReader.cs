@@ -221,6 +221,13 @@ public static class GlbReader
                 throw fail("the JSON chunk is not an object");
             }
 
+            // Names and texts are looked up and read below and by the library: a lone surrogate or a bad UTF-8
+            // byte in any of them would throw on the way.
+            if (!Content.JsonValues.AllTextIsUnicode(document.RootElement))
+            {
+                throw fail("a name or text in the JSON chunk is not valid Unicode");
+            }
+
             foreach (var list in document.RootElement.EnumerateObject())
             {
                 if (list.Value.ValueKind == JsonValueKind.Array && list.Value.GetArrayLength() > MaxListItems)

@@ -134,6 +134,19 @@ public sealed class DamagedGlbTests
     }
 
     [Fact]
+    public void A_lone_surrogate_in_a_name_beside_an_accessors_count_is_a_model_error()
+    {
+        // Looking the count up compares names, which decodes them: the fuzz harness found this throwing past the checks.
+        var glb = GlbWriter.Write(ModelFixtures.Dino());
+        var json = Json(glb);
+        json["accessors"]![0]!["KEY"] = 1;
+        var damaged = json.ToJsonString().Replace("\"KEY\"", "\"\\uD800\"", StringComparison.Ordinal);
+
+        var e = Assert.Throws<ModelFormatException>(() => GlbReader.Read(Repack(glb, Encoding.UTF8.GetBytes(damaged)), "Names"));
+        Assert.Contains("a name or text in the JSON chunk is not valid Unicode", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_model_of_more_primitives_than_the_limit_is_refused_before_its_meshes_are_built()
     {
         // One primitive listed 2,000 times: each became a mesh of its own, seconds and hundreds of megabytes for a small file.
