@@ -202,20 +202,39 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         mTotalSize = mNeedHotPatchItemList.Sum(i => (long)i.size);
         if (mNeedHotPatchItemList.Count > 0 && GameNetwork.IsCarrier)
         {
-            var prompt = UIManager.Instance?.ShowDialog(Config.UI_NETWORK, UIManager.UILevel.Window);
-            if (prompt?.GetComponent<UINetwork>() is { } network)
-            {
-                network.Init(mTotalSize, () =>
-                {
-                    mLoadingStatus = LoadingStatus.DOWNLOAD;
-                    OnReady();
-                });
-                return;
-            }
+            AskConsent();
+            return;
         }
 
         mLoadingStatus = LoadingStatus.DOWNLOAD;
         OnReady();
+    }
+
+    /// <summary>
+    /// The metered-network prompt; its OK starts the download. When the prompt cannot be made nothing is
+    /// downloaded: without the player's consent no byte goes over carrier data (one error line, the flow waits).
+    /// </summary>
+    private void AskConsent()
+    {
+        var ui = UIManager.Instance;
+        var prompt = ui?.ShowDialog(Config.UI_NETWORK, UIManager.UILevel.Window);
+        if (prompt?.GetComponent<UINetwork>() is { } network)
+        {
+            network.Init(mTotalSize, () =>
+            {
+                mLoadingStatus = LoadingStatus.DOWNLOAD;
+                OnReady();
+            });
+            return;
+        }
+
+        if (prompt != null)
+        {
+            ui!.HideDialog(Config.UI_NETWORK, true); // not a prompt: a later start makes it again
+        }
+
+        Log.Error("#hotepatch error: cannot ask before downloading " + HotPatchManager.GetSizeText(mTotalSize) +
+            " over carrier data; nothing is downloaded without consent");
     }
 
     /// <summary>Starts the first pass: the first item of the selection, or straight to verification when it is empty.</summary>

@@ -75,6 +75,18 @@ public sealed class HotPatchManagerTests : IDisposable
     [InlineData("a\\b")]
     [InlineData("bad\nname")]
     [InlineData("")]
+    [InlineData("settings.json")]
+    [InlineData("Settings.JSON")]
+    [InlineData("settings.json.tmp")]
+    [InlineData("settings.json. ")]
+    [InlineData("profile.json")]
+    [InlineData("profile.json.damaged")]
+    [InlineData("events.jsonl")]
+    [InlineData("dinocare.log")]
+    [InlineData("dinocare.prev.log")]
+    [InlineData("server")]
+    [InlineData("generated")]
+    [InlineData("fine.part")]
     public void An_id_that_is_not_a_safe_file_name_is_skipped_with_an_error_line(string id)
     {
         var items = new List<HotPatchItem> { new(id, "http://127.0.0.1:1/x", Size, Time), new("fine", "http://127.0.0.1:1/y", Size, Time) };

@@ -116,6 +116,31 @@ public sealed class SplashFlowTests
     }
 
     [Fact]
+    public async Task On_carrier_data_without_a_consent_dialog_nothing_is_downloaded()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        GameNetwork.ForceCarrier = true;
+        f.StartGame();
+
+        // A "ui_network" that is no prompt (a damaged template): there is no way to ask.
+        var ui = UIManager.Instance!;
+        ui.mUIDic[Config.UI_NETWORK] = new DinoCare.Engine.Scene.SceneObject(Config.UI_NETWORK, f.Game.Host.Runtime);
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        f.Game.Host.Step(30);
+
+        var splash = f.Splash!;
+        Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
+        Assert.False(splash.Downloader.IsRunning);
+        Assert.Equal(0, splash.Downloader.BytesWritten);
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME + HotPatchDownloader.PART_SUFFIX)));
+        Assert.DoesNotContain(f.Game.Logs.Info, l => l.StartsWith("#hotepatch 开始下载", StringComparison.Ordinal));
+        var size = HotPatchManager.GetSizeText(splash.mTotalSize);
+        Assert.Contains("#hotepatch error: cannot ask before downloading " + size + " over carrier data; nothing is downloaded without consent", f.Game.Logs.Errors);
+        Assert.Null(ui.GetDialog(Config.UI_NETWORK));
+    }
+
+    [Fact]
     public async Task A_server_that_stops_answering_shows_the_cannot_reach_dialog_and_retry_completes_the_download()
     {
         await using var f = await SplashFlowFixture.StartAsync();
