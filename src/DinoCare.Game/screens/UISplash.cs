@@ -484,6 +484,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mOnProgress = UpdateDownloadProgress,
             mParallel = PARALLEL_DOWNLOADS,
             mOnFailed = (item, error) => ShowUnreachable(),
+            mOnDiskFull = (item, needed) => ShowUnreachable(needed),
         };
         if (RetryDelays != null)
         {
@@ -514,11 +515,14 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         Log.Info("#hotepatch 下载内容: " + GameJson.Serialize(mNeedHotPatchItemList));
     }
 
-    /// <summary>The cannot-reach dialog; its Retry goes on with the item in progress, or a fresh pass.</summary>
-    private void ShowUnreachable()
+    /// <summary>
+    /// The cannot-reach dialog, or with <paramref name="diskNeeded"/> the not-enough-disk-space one naming the space
+    /// needed; its Retry goes on with the item in progress, or a fresh pass.
+    /// </summary>
+    private void ShowUnreachable(long? diskNeeded = null)
     {
         mDownloading = false;
-        UIUnreachable.Show(() =>
+        Action retry = () =>
         {
             if (IsDestroyed)
             {
@@ -537,7 +541,15 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mPasses = 0;
             mNeedHotPatchItemList = [];
             LoadWorld();
-        });
+        };
+        if (diskNeeded is { } needed)
+        {
+            UIUnreachable.Show(retry, UIUnreachable.TEXT_DISK_FULL, HotPatchManager.GetSizeText(needed));
+        }
+        else
+        {
+            UIUnreachable.Show(retry);
+        }
     }
 
     private void ShowProgress(float bar)

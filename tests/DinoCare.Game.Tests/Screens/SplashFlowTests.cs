@@ -167,6 +167,37 @@ public sealed class SplashFlowTests
     }
 
     [Fact]
+    public async Task A_full_disk_says_how_much_space_is_needed_and_retry_after_freeing_space_completes()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        const long room = 1000;
+        var disk = new Content.QuotaFiles(room);
+
+        // Consent holds the flow before the download, so the small disk can be put in place.
+        GameNetwork.ForceCarrier = true;
+        f.StartGame();
+        Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
+        var splash = f.Splash!;
+        splash.Downloader.mOpenPartFile = disk.Open;
+        UIManager.Instance!.GetDialog(Config.UI_NETWORK)!.GetComponent<UINetwork>()!.OnOkButtonClick();
+
+        Assert.True(await f.Until(() => UIUnreachable.IsShown));
+        var dialog = UIManager.Instance.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!;
+        // The disk-full message with the space still needed (the texts in both languages: LanguageTests).
+        Assert.Equal(UIUnreachable.TEXT_DISK_FULL, dialog.mMessageId);
+        Assert.Equal(HotPatchManager.GetSizeText(splash.mTotalSize - room), dialog.mMessageArg);
+        Assert.Equal(DataManager.Instance!.Get(UIUnreachable.TEXT_DISK_FULL, dialog.mMessageArg), dialog.text_content!.Value);
+        Assert.DoesNotContain(f.Game.Logs.Info, l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal));
+        Assert.Null(f.Door);
+
+        disk.Free = long.MaxValue / 2;
+        dialog.OnRetryButtonClick();
+        Assert.False(UIUnreachable.IsShown);
+        Assert.True(await f.Until(() => f.Door != null));
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+    }
+
+    [Fact]
     public async Task A_status_request_without_answer_is_tried_again_then_the_dialog_and_retry_recovers()
     {
         await using var f = await SplashFlowFixture.StartAsync();
