@@ -201,7 +201,7 @@ public sealed class HotPatchDownloader
     public IEnumerator DownloadFileBreakPointResume(HotPatchItem item, Action? cb)
     {
         ArgumentNullException.ThrowIfNull(item);
-        Log.Info("#hotepatch DownloadFileBreakPointResume..." + GameJson.Serialize(item));
+        Log.Info("#hotepatch DownloadFileBreakPointResume..." + HotPatchJson.Serialize(item));
         var filePath = GetLocalFilePath(item);
         if (filePath == null || string.IsNullOrEmpty(item.url))
         {

@@ -512,7 +512,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     private void LogSelection()
     {
         Log.Info("#hotepatch 开始下载: " + mNeedHotPatchItemList.Count.ToString(CultureInfo.InvariantCulture));
-        Log.Info("#hotepatch 下载内容: " + GameJson.Serialize(mNeedHotPatchItemList));
+        Log.Info("#hotepatch 下载内容: " + HotPatchJson.Serialize(mNeedHotPatchItemList));
     }
 
     /// <summary>

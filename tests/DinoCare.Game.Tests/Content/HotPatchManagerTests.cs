@@ -99,6 +99,16 @@ public sealed class HotPatchManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_log_lines_write_items_and_selections_as_the_games_json_does()
+    {
+        var items = new List<HotPatchItem> { new("恐龙", null, 3, 4), new("R6B2", "http://127.0.0.1:1/R6B2?a=1&b=<2>", 5, 1_735_689_600) };
+
+        Assert.Equal("{\"id\":\"恐龙\",\"url\":null,\"size\":3,\"time\":4}", HotPatchJson.Serialize(items[0]));
+        Assert.Equal(GameJson.Serialize(items[1]), HotPatchJson.Serialize(items[1]));
+        Assert.Equal(GameJson.Serialize(items), HotPatchJson.Serialize(items));
+    }
+
+    [Fact]
     public void An_id_of_more_than_128_characters_is_refused()
     {
         Assert.NotNull(HotPatchManager.GetLocalFilePath(new string('a', 128)));
