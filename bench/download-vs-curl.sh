@@ -51,6 +51,12 @@ start_game() { # data folder, output file
     --user "$user" --token "$token" --until gate --timeout 120 >"$2" 2>&1
 }
 
+# Both fetch from a server that has served every file once already (its code paths ready, the files in the
+# page cache): one curl of all of them first, written nowhere.
+for file in "$content"/*; do
+  [ -f "$file" ] && curl -fs -o /dev/null "http://127.0.0.1:$port/content/${file##*/}" || true
+done
+
 printf '%-6s %10s %10s %10s %10s %7s %14s %14s %16s\n' round bytes "game s" "game MB/s" "curl s" ratio "first peak MB" "cached peak MB" "cached #0-#107 s"
 for round in $(seq 1 "$rounds"); do
   data="$work/round-$round"
