@@ -450,16 +450,9 @@ public sealed class HotPatchDownloader
                 continue; // an unusable item is left to its own routine, which reports it
             }
 
-            if (mPrefetches.TryGetValue(next, out var earlier))
+            if (mPrefetches.ContainsKey(next))
             {
-                if (!IsFailed(earlier))
-                {
-                    continue;
-                }
-
-                // Failed in the background (the server away for a while): fetched again from what is on disk.
-                mPrefetches.Remove(next);
-                earlier.Dispose();
+                continue; // running, done, or failed: a failure is left to the item's routine and its retries
             }
 
             var request = Make(next, path + PART_SUFFIX, ContentDownload.FROM_DISK);
