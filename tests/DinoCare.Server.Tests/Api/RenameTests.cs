@@ -20,6 +20,11 @@ public sealed class RenameTests
         { "Bob\"s 'Rex'", true },
         { "x';DROP--", true },
         { "'); DROP TABLE dinosaurs; --", false },
+        { "Rex Jr", true },
+        { "            ", false },
+        { "\u200B", false },
+        { "a\u2028b", false },
+        { "\u202Eabc", false },
     };
 
     [Theory]
