@@ -258,6 +258,43 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_four_at_once_the_whole_pass_is_fetched_on_the_worker_between_frames_and_completes_on_the_main_thread_in_order()
+    {
+        int[] sizes = [Small, 70_000, Small, 1, 70_000, Small, 70_000, Small, 2];
+        var bytes = sizes.Select((n, i) => Bytes(n, seed: 120 + i)).ToArray();
+        var items = sizes.Select((n, i) => new HotPatchItem("worker" + i, _server.Put("worker" + i, bytes[i]), n, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mTotalSize = sizes.Sum(n => (long)n);
+        d.mNeedHotPatchItemList = [.. items];
+        var finished = DownloadInTurn(d, items);
+
+        // No frame runs: the fetches go on, each next one started as one ends, until every file is on disk whole.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (d.BytesWritten < sizes.Sum(n => (long)n) && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.Equal(sizes.Sum(n => (long)n), d.BytesWritten);
+        for (int i = 1; i < items.Count; i++)
+        {
+            Assert.Equal(sizes[i], Length(_fx.File(items[i].id + HotPatchDownloader.PART_SUFFIX)));
+        }
+
+        // Completions and installs wait for the main thread, and come in order there.
+        Assert.Empty(finished);
+        Assert.False(File.Exists(_fx.File(items[1].id)));
+        Assert.True(await _fx.Until(() => finished.Count == items.Count));
+        Assert.Equal(items.Select(i => i.id), finished);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+            Assert.Equal([206], _server.Statuses(items[i].id));
+        }
+    }
+
+    [Fact]
     public async Task With_four_at_once_focus_lost_stops_every_fetch_and_focus_regained_finishes_them_without_writing_a_byte_twice()
     {
         int[] sizes = [Large, Large, Small];
