@@ -298,9 +298,9 @@ internal sealed class ContentDownload : IDisposable
             mDiskFull = true;
             Fail("not enough disk space: " + e.Message);
         }
-#pragma warning disable CA1031 // Whatever ends the exchange is this request's outcome, read by the main thread.
+
+        // Whatever ends the exchange is this request's outcome, read by the main thread.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             Fail(e.Message);
         }

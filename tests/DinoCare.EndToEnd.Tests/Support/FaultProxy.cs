@@ -189,9 +189,8 @@ public sealed class FaultProxy : IAsyncDisposable
                 {
                     await ServeAsync(socket, stop);
                 }
-#pragma warning disable CA1031 // A broken exchange ends its connection, nothing else.
+                // A broken exchange ends its connection, nothing else.
                 catch (Exception)
-#pragma warning restore CA1031
                 {
                     Reset(socket);
                 }

@@ -19,9 +19,9 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await InProcessServer.StartAsync();
-        Config.UseServer(_server.Address);
+        _game.Launch = _game.Launch.WithServer(_server.Address);
         _hostToken = _server.HostToken(User);
-        _host = new TestHostBridge($"{User}|{_hostToken}|1700003600|1|0|1|dino://kind/2", serverMode: 0);
+        _host = new TestHostBridge(_game.Host.Runtime, $"{User}|{_hostToken}|1700003600|1|0|1|dino://kind/2", serverMode: 0);
     }
 
     public async Task DisposeAsync()
@@ -41,9 +41,16 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task A_first_start_logs_in_fetches_the_home_page_and_downloads_the_splash_bundle()
     {
         long before = Timestamp.Current;
+        var told = new List<string>();
+        GameStates.For(_game.Host.Runtime).Reached += told.Add;
         var app = _game.StartApp();
 
         Assert.True(await _game.Until(() => app.mLoginReady && UserView.Current?.GetHomePageStatus() == true && app.FileExist("Loading")));
+        _game.Host.Step(5);
+
+        // Logged in with the signing token and the home page in: told once (no UI manager here, so no splash).
+        Assert.False(string.IsNullOrEmpty(UserView.Current!.GetToken()));
+        Assert.Equal([Game.App.STATE_LOGIN], told);
 
         // The host's identity and environment.
         Assert.Equal((User, _hostToken, 1700003600L, 1, "0", "1", "dino://kind/2"),
@@ -95,7 +102,7 @@ public sealed class AppStartTests : IAsyncLifetime
     public async Task When_the_status_file_says_down_nothing_is_asked_of_the_game_server()
     {
         using var statusFile = new LoopbackHttpServer { Answer = "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}" };
-        Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
+        _game.Launch = _game.Launch with { URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH };
         var app = _game.StartApp();
 
         Assert.True(await _game.Until(() => statusFile.Requests.Count == 1 && UserView.Current?.GetServerStatus() == 0));
@@ -114,9 +121,12 @@ public sealed class AppStartTests : IAsyncLifetime
     {
         using var statusFile = new LoopbackHttpServer();
         statusFile.Answer = "{\"status\":0,\"notification\":\"" + statusFile.BaseAddress + "/cn.png\",\"notification_en\":\"" + statusFile.BaseAddress + "/en.png\"}";
-        Config.URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH;
+        _game.Launch = _game.Launch with { URL_SERVICE_STATUS_STAGE = statusFile.BaseAddress + Config.SERVICE_STATUS_PATH };
         UiSystem.For(_game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
         new SceneObject("Scene", _game.Host.Runtime).AddComponent<UIManager>();
+        var told = new List<(string State, bool PictureDone)>();
+        GameStates.For(_game.Host.Runtime).Reached += state =>
+            told.Add((state, UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT)?.GetComponent<UIAnnouncement>()?.mPictureDone == true));
         var app = _game.StartApp();
 
         Assert.True(await _game.Until(() => UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT) is { ActiveInHierarchy: true }));
@@ -128,7 +138,8 @@ public sealed class AppStartTests : IAsyncLifetime
         Assert.Contains("service down: the announcement " + statusFile.BaseAddress + "/en.png", _game.Logs.Info);
         Assert.Equal(["/en.png"], statusFile.Requests.Select(r => r.Path).Where(p => p.EndsWith(".png", StringComparison.Ordinal)));
 
-        // Nothing else: no login, no home page, no splash, no other dialog.
+        // Nothing else: no login, no home page, no splash, no other dialog; the notice counts as reached once its picture was done.
+        Assert.Equal([(Config.UI_ANNOUNCEMENT, true)], told);
         Assert.False(app.mLoginReady);
         Assert.DoesNotContain(_game.Logs.All, l => l.StartsWith("post request => ", StringComparison.Ordinal) || l.StartsWith("get request => ", StringComparison.Ordinal));
         Assert.Equal([Config.UI_ANNOUNCEMENT], UIManager.Instance.mUIDic.Where(d => d.Value is { ActiveInHierarchy: true, IsDestroyed: false }).Select(d => d.Key));
@@ -140,25 +151,18 @@ public sealed class AppStartTests : IAsyncLifetime
         var bytes = new byte[5000];
         new Random(3).NextBytes(bytes);
         await using var server = new Content.FixedAnswerServer(200, bytes, "0123456789abcdef0123456789abcdef");
-        ServerRetry.Delays = [0.05f, 0.05f];
-        try
-        {
-            var app = _game.StartApp();
-            Assert.True(await _game.Until(() => HttpManager.Instance != null));
-            int calls = 0;
-            app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
+        _game.Launch = _game.Launch with { RetryDelays = [0.05f, 0.05f] };
+        var app = _game.StartApp();
+        Assert.True(await _game.Until(() => HttpManager.Instance != null));
+        int calls = 0;
+        app.StartRoutine(app.DownloadFile("probe", server.Url, () => calls++));
 
-            Assert.True(await _game.Until(() => _game.Logs.Errors.Any(l => l.StartsWith("DownloadFile probe: not downloaded after 3 tries", StringComparison.Ordinal))));
-            Assert.Equal(0, calls);
-            Assert.Equal(3, server.Requests);
-            Assert.Equal(3, _game.Logs.Errors.Count(l => l.Contains("differs from its ETag '0123456789abcdef0123456789abcdef'; not written", StringComparison.Ordinal)));
-            Assert.False(File.Exists(app.GetLocalFilePath("probe")));
-            Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
-        }
-        finally
-        {
-            ServerRetry.Delays = ServerRetry.DEFAULT_DELAYS;
-        }
+        Assert.True(await _game.Until(() => _game.Logs.Errors.Any(l => l.StartsWith("DownloadFile probe: not downloaded after 3 tries", StringComparison.Ordinal))));
+        Assert.Equal(0, calls);
+        Assert.Equal(3, server.Requests);
+        Assert.Equal(3, _game.Logs.Errors.Count(l => l.Contains("differs from its ETag '0123456789abcdef0123456789abcdef'; not written", StringComparison.Ordinal)));
+        Assert.False(File.Exists(app.GetLocalFilePath("probe")));
+        Assert.False(File.Exists(app.GetLocalFilePath("probe") + HotPatchDownloader.PART_SUFFIX));
     }
 
     [Fact]

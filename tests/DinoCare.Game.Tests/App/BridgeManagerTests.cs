@@ -24,7 +24,7 @@ public sealed class BridgeManagerTests : IDisposable
     [Fact]
     public void Every_call_looks_the_bridge_up_again_and_passes_its_arguments_in_order()
     {
-        using var host = new TestHostBridge("v1|t|0|0|0|0|", serverMode: 2);
+        using var host = new TestHostBridge(_host.Runtime, "v1|t|0|0|0|0|", serverMode: 2);
         var first = host.Instance!;
 
         Assert.Equal(2, _bridge.GetServerMode());
@@ -48,7 +48,7 @@ public sealed class BridgeManagerTests : IDisposable
     {
         Assert.Throws<InvalidOperationException>(() => _bridge.GetServerMode());
 
-        using var host = new TestHostBridge();
+        using var host = new TestHostBridge(_host.Runtime);
         host.Instance = null;
         Assert.Throws<InvalidOperationException>(() => _bridge.GetUserInfo());
     }

@@ -13,13 +13,15 @@ public sealed class EnvironmentTests : IDisposable
 
     public EnvironmentTests()
     {
-        Config.UseServer(Base);
-        Config.SERVER_URL_RELEASE = "https://release.example";
-        Config.URL_SERVICE_STATUS_RELEASE = "https://cdn.release.example/game/Cache/system_status.json";
-        Config.SERVER_URL_UAT = "https://uat.example";
-        Config.URL_SERVICE_STATUS_UAT = "https://cdn.uat.example/game/Cache/system_status.json";
         var manager = new SceneObject("Manager", _host.Runtime);
         _global = manager.AddComponent<GlobalManager>();
+        _global.mLaunch = LaunchSettings.DEFAULT.WithServer(Base) with
+        {
+            SERVER_URL_RELEASE = "https://release.example",
+            URL_SERVICE_STATUS_RELEASE = "https://cdn.release.example/game/Cache/system_status.json",
+            SERVER_URL_UAT = "https://uat.example",
+            URL_SERVICE_STATUS_UAT = "https://cdn.uat.example/game/Cache/system_status.json",
+        };
         manager.AddComponent<ViewModelContext>().InitViewModels();
     }
 
@@ -27,7 +29,6 @@ public sealed class EnvironmentTests : IDisposable
     {
         _logs.Dispose();
         _host.Dispose();
-        Config.UseServer(Base);
     }
 
     [Theory]
@@ -85,10 +86,10 @@ public sealed class EnvironmentTests : IDisposable
     [Fact]
     public void One_server_for_every_environment_keeps_the_staging_path()
     {
-        Config.UseServer("http://127.0.0.1:6001/");
-        Assert.Equal("http://127.0.0.1:6001/test", GlobalManager.GetServerUrl(0));
-        Assert.Equal("http://127.0.0.1:6001", GlobalManager.GetServerUrl(1));
-        Assert.Equal("http://127.0.0.1:6001", GlobalManager.GetServerUrl(2));
-        Assert.Equal("http://127.0.0.1:6001/game/Cache/system_status.json", GlobalManager.GetServiceStatusUrl(2));
+        var launch = LaunchSettings.DEFAULT.WithServer("http://127.0.0.1:6001/");
+        Assert.Equal("http://127.0.0.1:6001/test", launch.GetServerUrl(0));
+        Assert.Equal("http://127.0.0.1:6001", launch.GetServerUrl(1));
+        Assert.Equal("http://127.0.0.1:6001", launch.GetServerUrl(2));
+        Assert.Equal("http://127.0.0.1:6001/game/Cache/system_status.json", launch.GetServiceStatusUrl(2));
     }
 }

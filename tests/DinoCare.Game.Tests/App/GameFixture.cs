@@ -27,6 +27,9 @@ internal sealed class GameFixture : IDisposable
 
     public UserView View => UserView.Current ?? throw new InvalidOperationException("no view model yet");
 
+    /// <summary>What the game is launched with: the temp folder as its data folder, the addresses as the test sets them.</summary>
+    public LaunchSettings Launch { get; set; } = LaunchSettings.DEFAULT;
+
     /// <summary>The managers without App, in start-up order.</summary>
     public void CreateManagers(int serverMode = 0, string ashEnv = "")
     {
@@ -34,6 +37,7 @@ internal sealed class GameFixture : IDisposable
         var global = manager.AddComponent<GlobalManager>();
         global.mServerMode = serverMode;
         global.mAshEnv = ashEnv;
+        global.mLaunch = Launch;
         manager.AddComponent<HttpManager>();
         manager.AddComponent<StorageManager>();
         manager.AddComponent<ErrorManager>();
@@ -48,7 +52,7 @@ internal sealed class GameFixture : IDisposable
         var root = new SceneObject("App", Host.Runtime);
         var app = root.AddComponent<Game.App>();
         app.entityManager = new SceneObject("EntityManager", Host.Runtime);
-        Game.App.PersistentDataPath = Folder.Path;
+        app.mLaunch = Launch with { PersistentDataPath = Folder.Path };
         return app;
     }
 
@@ -58,7 +62,6 @@ internal sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        Game.App.PersistentDataPath = null;
         Host.Dispose();
         Logs.Dispose();
         Folder.Dispose();

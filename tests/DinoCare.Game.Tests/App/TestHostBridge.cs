@@ -1,18 +1,22 @@
+using DinoCare.Engine;
 using DinoCare.Engine.Interop;
 using DinoCare.Game;
 
 namespace DinoCare.Game.Tests.App;
 
 /// <summary>
-/// A stand-in for the host app's bridge class: registered under the bridge's class name, with an "instance"
+/// A stand-in for the host app's bridge class: registered under the bridge's class name for one runtime, with an "instance"
 /// that answers "getUserInfo" and "currentServerConfigType" from its settings and records every call.
 /// </summary>
 internal sealed class TestHostBridge : IHostClass, IDisposable
 {
-    public TestHostBridge(string? userInfo = "", int serverMode = 0)
+    private readonly EngineRuntime _runtime;
+
+    public TestHostBridge(EngineRuntime runtime, string? userInfo = "", int serverMode = 0)
     {
+        _runtime = runtime;
         Instance = new BridgeObject { UserInfo = userInfo, ServerMode = serverMode };
-        HostInterop.RegisterClass(BridgeManager.BRIDGE_CLASS, this);
+        HostInterop.For(runtime).RegisterClass(BridgeManager.BRIDGE_CLASS, this);
     }
 
     /// <summary>What "instance" holds; replace it to see that nothing is cached.</summary>
@@ -20,7 +24,7 @@ internal sealed class TestHostBridge : IHostClass, IDisposable
 
     public object? GetStatic(string field) => field == BridgeManager.BRIDGE_INSTANCE ? Instance : null;
 
-    public void Dispose() => HostInterop.UnregisterClass(BridgeManager.BRIDGE_CLASS);
+    public void Dispose() => HostInterop.For(_runtime).UnregisterClass(BridgeManager.BRIDGE_CLASS);
 
     internal sealed class BridgeObject : IHostObject
     {

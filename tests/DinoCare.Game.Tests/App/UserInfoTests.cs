@@ -8,11 +8,12 @@ public sealed class UserInfoTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly LogCapture _logs = new();
-    private readonly TestHostBridge _bridge = new();
+    private readonly TestHostBridge _bridge;
     private readonly Game.App _app;
 
     public UserInfoTests()
     {
+        _bridge = new TestHostBridge(_host.Runtime);
         new SceneObject("GamelinkBridge", _host.Runtime).AddComponent<BridgeManager>();
         _app = new SceneObject("App", _host.Runtime).AddComponent<Game.App>();
     }

@@ -18,10 +18,9 @@ internal sealed class WorldFixture : IDisposable
 
     public WorldFixture()
     {
-        Host = new TestHostBridge();
+        Host = new TestHostBridge(_game.Host.Runtime);
         new SceneObject("GamelinkBridge", _game.Host.Runtime).AddComponent<BridgeManager>();
         _game.CreateManagers();
-        Game.App.PersistentDataPath = _game.Folder.Path;
         Global = GlobalManager.Instance!;
         Global.SceneObject.AddComponent<AssetBundleManager>();
         EntityManager = new SceneObject("EntityManager", _game.Host.Runtime);

@@ -39,6 +39,26 @@ public sealed class WorldShowHideTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Pages))]
+    public void A_world_with_a_page_event_is_told_by_that_name_when_it_comes_and_goes(GameWorld gw, string? page)
+    {
+        var states = GameStates.For(_fx.Engine.Runtime);
+        var told = new List<string>();
+        states.Shown += n => told.Add("+" + n);
+        states.Hidden += n => told.Add("-" + n);
+
+        Global.ShowWorld(gw);
+        Global.ShowWorld(gw);
+        Global.HideWorld(gw, false);
+        Global.ShowWorld(gw);
+        Global.HideWorld(gw, true);
+        Global.ShowWorld(gw)!.DestroyImmediate(); // gone by other means: the next show is a new one
+        Global.ShowWorld(gw);
+
+        Assert.Equal(page == null ? [] : ["+" + page, "-" + page, "+" + page, "-" + page, "+" + page, "-" + page, "+" + page], told);
+    }
+
+    [Theory]
+    [MemberData(nameof(Pages))]
     public void Every_show_and_hide_sends_the_worlds_page_event_before_anything_else(GameWorld gw, string? page)
     {
         string[] Begin() => page == null ? [] : ["tracePageBegin(" + page + ")"];

@@ -17,7 +17,6 @@ internal sealed class ContentFixture : IDisposable
     {
         Host = new HeadlessHost();
         Host.Runtime.Settings = new SettingsStore(Folder.File("settings.json"), new MemoryLogSink());
-        Game.App.PersistentDataPath = Folder.Path;
         var manager = new SceneObject("Manager", Host.Runtime);
         Storage = manager.AddComponent<StorageManager>();
         manager.AddComponent<HttpManager>();
@@ -51,7 +50,6 @@ internal sealed class ContentFixture : IDisposable
 
     public void Dispose()
     {
-        Game.App.PersistentDataPath = null;
         Host.Dispose();
         Logs.Dispose();
         Folder.Dispose();

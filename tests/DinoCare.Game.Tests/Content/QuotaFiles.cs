@@ -6,15 +6,15 @@ namespace DinoCare.Game.Tests.Content;
 /// </summary>
 internal sealed class QuotaFiles
 {
-    private long mFree;
+    private long _free;
 
-    public QuotaFiles(long free) => mFree = free;
+    public QuotaFiles(long free) => _free = free;
 
     /// <summary>Bytes that can still be written; set it higher to free space.</summary>
     public long Free
     {
-        get => Interlocked.Read(ref mFree);
-        set => Interlocked.Exchange(ref mFree, value);
+        get => Interlocked.Read(ref _free);
+        set => Interlocked.Exchange(ref _free, value);
     }
 
     public Stream Open(string path) => new QuotaStream(this, ContentDownload.OpenPartFile(path));
@@ -26,7 +26,7 @@ internal sealed class QuotaFiles
         {
             long free = Free;
             int granted = (int)Math.Min(count, free);
-            if (Interlocked.CompareExchange(ref mFree, free - granted, free) == free)
+            if (Interlocked.CompareExchange(ref _free, free - granted, free) == free)
             {
                 return granted;
             }

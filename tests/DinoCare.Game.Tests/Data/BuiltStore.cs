@@ -10,10 +10,10 @@ namespace DinoCare.Game.Tests.Data;
 /// </summary>
 internal static class BuiltStore
 {
-    private static readonly Lazy<string> sRoot = new(Build);
+    private static readonly Lazy<string> RootFolder = new(Build);
 
     /// <summary>The store's folder.</summary>
-    public static string Root => sRoot.Value;
+    public static string Root => RootFolder.Value;
 
     /// <summary>The builder's table <paramref name="name"/> as written.</summary>
     public static string Table(string name) => File.ReadAllText(Path.Combine(Root, "Data", name + ".json"));

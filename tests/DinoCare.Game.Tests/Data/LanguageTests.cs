@@ -97,15 +97,8 @@ public sealed class LanguageTests : IDisposable
         var data = _fx.Load(from);
         var seen = new List<string>();
         void Refresh() => seen.Add(data.Get(1));
-        DataManager.LanguageChanged += Refresh;
-        try
-        {
-            data.ChangeLanguage(to);
-        }
-        finally
-        {
-            DataManager.LanguageChanged -= Refresh;
-        }
+        GameStates.For(_fx.Host.Runtime).LanguageChanged += Refresh;
+        data.ChangeLanguage(to);
 
         Assert.Equal([to == LanguageStatus.English ? "Tap the gate to enter the park" : "点击大门，进入恐龙乐园"], seen);
         Assert.Equal((int)to, _fx.Storage.LoadInt(DataManager.LANGUAGE_KEY));
@@ -123,15 +116,8 @@ public sealed class LanguageTests : IDisposable
         int refreshed = 0;
         void Refresh() => refreshed++;
         var bridge = new SceneObject("GamelinkBridge", _fx.Host.Runtime).AddComponent<BridgeManager>();
-        DataManager.LanguageChanged += Refresh;
-        try
-        {
-            bridge.ChangeLanguage(argument);
-        }
-        finally
-        {
-            DataManager.LanguageChanged -= Refresh;
-        }
+        GameStates.For(_fx.Host.Runtime).LanguageChanged += Refresh;
+        bridge.ChangeLanguage(argument);
 
         Assert.Equal(expected, data.mLanguageStatus);
         Assert.Equal((int)expected, _fx.Storage.LoadInt(DataManager.LANGUAGE_KEY));

@@ -19,7 +19,7 @@ public sealed class HeartBeatTests : IDisposable
     [Fact]
     public void The_first_heartbeat_goes_out_at_once_and_the_next_thirty_seconds_later_even_unanswered()
     {
-        Config.UseServer(_server.BaseAddress);
+        _game.Launch = LaunchSettings.DEFAULT.WithServer(_server.BaseAddress);
         _server.Hang = true;
         _game.CreateManagers();
         _game.Host.Step();

@@ -17,7 +17,7 @@ public sealed class ProtocolTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _server = await InProcessServer.StartAsync();
-        Config.UseServer(_server.Address);
+        _game.Launch = LaunchSettings.DEFAULT.WithServer(_server.Address);
         _game.CreateManagers(serverMode: 0);
         var nc = ViewModelContext.Instance!.NC!;
         nc.Subscribe<UserInfoDidUpdate>(n => _notes.Add("user"));

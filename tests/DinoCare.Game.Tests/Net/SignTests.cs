@@ -30,26 +30,18 @@ public sealed class SignTests
     [Fact]
     public void Nonces_are_six_to_eight_letters_a_to_y_with_every_length_and_letter_drawn()
     {
-        var saved = Sign.random;
-        Sign.random = new Random(1234);
-        try
+        var random = new Random(1234);
+        var lengths = new HashSet<int>();
+        var letters = new HashSet<char>();
+        for (int i = 0; i < 2000; i++)
         {
-            var lengths = new HashSet<int>();
-            var letters = new HashSet<char>();
-            for (int i = 0; i < 2000; i++)
-            {
-                var nonce = Sign.Nonce();
-                lengths.Add(nonce.Length);
-                letters.UnionWith(nonce);
-            }
+            var nonce = Sign.Nonce(random);
+            lengths.Add(nonce.Length);
+            letters.UnionWith(nonce);
+        }
 
-            Assert.Equal([6, 7, 8], lengths.Order());
-            Assert.Equal("abcdefghijklmnopqrstuvwxy", new string([.. letters.Order()]));
-        }
-        finally
-        {
-            Sign.random = saved;
-        }
+        Assert.Equal([6, 7, 8], lengths.Order());
+        Assert.Equal("abcdefghijklmnopqrstuvwxy", new string([.. letters.Order()]));
     }
 
     // Signatures worked out with a separate HMAC-SHA1 implementation (Python's hmac module) over the

@@ -11,9 +11,11 @@ public sealed class TransportTests : IDisposable
 
     public TransportTests()
     {
-        Config.UseServer(_server.BaseAddress);
-        Config.SERVER_URL_RELEASE = _server.BaseAddress + "/release";
-        Config.SERVER_URL_UAT = _server.BaseAddress + "/uat";
+        _game.Launch = LaunchSettings.DEFAULT.WithServer(_server.BaseAddress) with
+        {
+            SERVER_URL_RELEASE = _server.BaseAddress + "/release",
+            SERVER_URL_UAT = _server.BaseAddress + "/uat",
+        };
     }
 
     public void Dispose()

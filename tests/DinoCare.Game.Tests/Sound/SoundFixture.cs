@@ -20,7 +20,6 @@ internal sealed class SoundFixture : IDisposable
     {
         Host = new HeadlessHost();
         Host.Runtime.Settings = new SettingsStore(Folder.File("settings.json"), new MemoryLogSink());
-        Game.App.PersistentDataPath = Folder.Path;
         Manager = new SceneObject("Manager", Host.Runtime);
         Storage = Manager.AddComponent<StorageManager>();
         Assets = Manager.AddComponent<AssetManager>();
@@ -81,7 +80,6 @@ internal sealed class SoundFixture : IDisposable
 
     public void Dispose()
     {
-        Game.App.PersistentDataPath = null;
         Host.Dispose();
         Logs.Dispose();
         Folder.Dispose();

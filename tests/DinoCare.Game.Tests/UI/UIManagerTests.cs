@@ -48,6 +48,40 @@ public sealed class UIManagerTests : IDisposable
         Assert.Empty(_f.UI.mUIDic);
     }
 
+    [Fact]
+    public void Every_dialog_shown_or_hidden_is_told_by_name_and_what_shows_behind_the_transition_is_reached_once_it_clears()
+    {
+        var states = GameStates.For(_f.Host.Runtime);
+        var told = new List<string>();
+        states.Shown += n => told.Add("+" + n);
+        states.Hidden += n => told.Add("-" + n);
+        states.Reached += n => told.Add("reached " + n);
+
+        _f.UI.ShowDialog(Config.UI_DOOR, UILevel.Window);
+        _f.UI.ShowDialog(Config.UI_DOOR, UILevel.Window); // already shown: nothing new
+        _f.UI.HideDialog(Config.UI_DOOR, false);
+        _f.UI.ShowDialog(Config.UI_DOOR, UILevel.Window);
+        _f.UI.HideDialog(Config.UI_DOOR, true);
+        Assert.Equal(["+ui_door", "reached ui_door", "-ui_door", "+ui_door", "reached ui_door", "-ui_door"], told);
+
+        // Behind the transition (itself no screen): shown at the black midpoint, reached once the screen has cleared.
+        told.Clear();
+        _f.UI.PlayTransition(() => _f.UI.ShowDialog(Config.UI_DOOR, UILevel.Window));
+        Assert.True(states.IsCovered);
+        Assert.True(_f.Host.StepUntil(() => told.Count > 0));
+        Assert.Equal(["+ui_door"], told);
+        Assert.True(_f.Host.StepUntil(() => told.Count > 1));
+        Assert.Equal(["+ui_door", "reached ui_door"], told);
+        Assert.False(states.IsCovered);
+        Assert.Equal(0f, _f.UI.GetDialog(Config.UI_TRANSITION)!.GetComponent<UITransition>()!.bg!.Color.A);
+
+        // A dialog destroyed from outside is no longer shown: its next show is told again.
+        told.Clear();
+        _f.UI.GetDialog(Config.UI_DOOR)!.DestroyImmediate();
+        _f.UI.ShowDialog(Config.UI_DOOR, UILevel.Window);
+        Assert.Equal(["-ui_door", "+ui_door", "reached ui_door"], told);
+    }
+
     [Theory]
     [InlineData(UILevel.Hud, UiLayer.Hud)]
     [InlineData(UILevel.Window, UiLayer.Window)]

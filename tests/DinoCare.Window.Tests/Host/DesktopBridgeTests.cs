@@ -34,7 +34,7 @@ public sealed class DesktopBridgeTests : IDisposable
     {
         using var events = new EventJournal(_folder.Path, TimeProvider.System, identity.MaskToken);
         using var bridge = new DesktopBridge(identity, 2, events, () => _closed.Add("close"));
-        bridge.Register();
+        bridge.Register(_host.Runtime);
         new SceneObject(DesktopBridge.ObjectName, _host.Runtime).AddComponent<BridgeManager>();
         var app = new SceneObject("App", _host.Runtime).AddComponent<Game.App>();
 
@@ -53,7 +53,7 @@ public sealed class DesktopBridgeTests : IDisposable
         using (var events = new EventJournal(_folder.Path, new FixedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(8))), identity.MaskToken))
         using (var bridge = new DesktopBridge(identity, 0, events, () => _closed.Add("close")))
         {
-            bridge.Register();
+            bridge.Register(_host.Runtime);
             new SceneObject(DesktopBridge.ObjectName, _host.Runtime).AddComponent<BridgeManager>();
             var manager = BridgeManager.Instance!;
 

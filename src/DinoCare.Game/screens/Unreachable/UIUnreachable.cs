@@ -44,9 +44,6 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>What the message's "{0}" receives; none for a message without one.</summary>
     public string? mMessageArg;
 
-    /// <summary>Times the dialog has been shown in this run.</summary>
-    public static int ShownCount { get; private set; }
-
     /// <summary>
     /// Shows the dialog on the error layer with <paramref name="onRetry"/> for its Retry; a dialog already shown
     /// takes the new callback. False when there is no UI manager or template.
@@ -68,7 +65,6 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
         }
 
         dialog!.Transform.SetAsLastSibling();
-        ShownCount++;
         screen.mMessageId = messageId;
         screen.mMessageArg = arg;
         screen.Init(onRetry);
