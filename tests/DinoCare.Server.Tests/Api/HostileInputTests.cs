@@ -105,7 +105,7 @@ public sealed class HostileInputTests
         new("genuine interact", 200, 0, f => f.SignedPost(Paths.Interact, Interact(Alice), f.Alice)),
     ];
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Every_bad_input_gets_its_own_refusal_and_never_a_500(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

@@ -7,7 +7,7 @@ namespace DinoCare.Server.Tests.Api;
 
 public sealed partial class LoginTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Login_with_the_host_token_answers_the_visitor_and_a_fresh_signing_token(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -22,7 +22,7 @@ public sealed partial class LoginTests
         Assert.Equal("", data.GetProperty("user_info").GetProperty("user_dinosaur").GetProperty("dinosaur_id").GetString());
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Each_login_gives_a_new_token_and_only_the_newest_signs(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

@@ -2,7 +2,6 @@ using DinoCare.Content.Splash;
 using DinoCare.Content.Worlds;
 using DinoCare.Engine.Scene;
 using DinoCare.Game.Tests.App;
-using DinoCare.Game.Tests.Core;
 using DinoCare.Server;
 using DinoCare.Server.Content;
 using Microsoft.Extensions.Logging;
@@ -64,7 +63,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
     public void StartGame()
     {
         DinoCare.Engine.UI.UiSystem.For(Game.Host.Runtime).Fonts =
-            new DinoCare.Engine.Text.FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
+            new DinoCare.Engine.Text.FontLibrary(Repository.Fonts);
         var scene = new SceneObject("Scene", Game.Host.Runtime);
         scene.AddComponent<UIManager>(); // App makes the content managers itself
         App = Game.StartApp();
