@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DinoCare.Bench;
 using DinoCare.CommandLine;
 using DinoCare.Deployment;
 using DinoCare.Engine.Content;
@@ -156,6 +157,11 @@ public static class DesktopApp
         runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
         var watcher = new GameStateWatcher(states, GameStateWatcher.IsPastGate(options.UntilState));
         runtime.AddFrameService(watcher, FramePhase.EndOfFrame);
+        if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
+        {
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+        }
+
         if (options.Script is { } script)
         {
             runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);

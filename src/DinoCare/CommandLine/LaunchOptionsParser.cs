@@ -28,6 +28,8 @@ public static class LaunchOptionsParser
                               (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
+          --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
+                              (main thread, whole process), frames per second and bytes allocated a frame
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
                               tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
@@ -65,6 +67,7 @@ public static class LaunchOptionsParser
         ["--until"] = (o, v) => o with { UntilState = ParseState(v) },
         ["--timeout"] = (o, v) => o with { TimeoutSeconds = ParsePositiveSeconds("--timeout", v) },
         ["--frames"] = (o, v) => o with { Frames = ParsePositiveInt("--frames", v) },
+        ["--bench-frames"] = (o, v) => o with { BenchFrames = ParsePositiveInt("--bench-frames", v) },
         ["--server"] = (o, v) => o with { Server = ParseServer(v) },
         ["--user"] = (o, v) => o with { User = ParseField("--user", v, MaxUserIdLength) },
         ["--token"] = (o, v) => o with { Token = ParseField("--token", v, MaxTokenLength) },
@@ -123,6 +126,11 @@ public static class LaunchOptionsParser
             if (options.TimeoutSeconds != null && options.UntilState == null)
             {
                 throw new FormatException("--timeout needs --until");
+            }
+
+            if (options.BenchFrames != null && options.UntilState == null)
+            {
+                throw new FormatException("--bench-frames needs --until");
             }
         }
         catch (FormatException e)
