@@ -60,6 +60,26 @@ internal sealed unsafe class GpuResources : IDisposable
         return true;
     }
 
+    /// <summary>Frees the mesh's upload now (it is made again if the mesh is drawn later).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var (source, gpu) = _meshes[i];
+            if (ReferenceEquals(source, mesh))
+            {
+                Raylib_cs.Raylib.UnloadMesh(gpu.Handle);
+                _meshes.RemoveAt(i);
+                if (ReferenceEquals(source.BackendData, gpu))
+                {
+                    source.BackendData = null;
+                }
+
+                return;
+            }
+        }
+    }
+
     /// <summary>The texture's upload, made or refreshed as needed.</summary>
     public RlTexture GetTexture(EngineTexture texture)
     {

@@ -7,6 +7,9 @@ namespace DinoCare.Engine.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>The display curve of the lit shader (its "Gamma").</summary>
+    public const float Gamma = 2.2f;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -47,14 +50,17 @@ internal static class ShaderSources
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
+        // Emission, sunlight (times its intensity) and ambient light arrive already in linear space.
+        uniform vec3 emissionLinear;
         uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform float lightIntensity;
-        uniform vec3 ambientColor;
+        uniform vec3 lightLinear;
+        uniform vec3 ambientLinear;
         uniform int unlit;
         uniform int shadowsOn;
         uniform sampler2D shadowMap;
+        uniform sampler2D movingShadowMap;
+        uniform int movingOn;
+        uniform vec4 movingRect;
         uniform float shadowTexel;
 
         out vec4 finalColor;
@@ -71,21 +77,38 @@ internal static class ShaderSources
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(Gamma)); }
         vec3 toDisplay(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / Gamma)); }
 
+        // A 3 x 3 texel filter; where the four corners agree (in full light or full shadow, most of the
+        // picture) the middle ones would too, and are not read.
+        float litFraction(sampler2D map, vec3 p, float bias)
+        {
+            float z = p.z - bias;
+            float corners =
+                step(z, texture(map, p.xy + vec2(-1.0, -1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(1.0, -1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(-1.0, 1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(1.0, 1.0) * shadowTexel).r);
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            float edges =
+                step(z, texture(map, p.xy + vec2(0.0, -1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(-1.0, 0.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy).r) +
+                step(z, texture(map, p.xy + vec2(1.0, 0.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(0.0, 1.0) * shadowTexel).r);
+            return (corners + edges) / 9.0;
+        }
+
         float sunVisibility(vec3 n, float ndl)
         {
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(SlopeBias * (1.0 - ndl), MinBias);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
+            float lit = litFraction(shadowMap, p, bias);
+            // What moves has its own map, looked at only where its shadows can fall.
+            if (movingOn == 1 && lit > 0.0 && all(greaterThanEqual(p.xy, movingRect.xy)) && all(lessThanEqual(p.xy, movingRect.zw)))
             {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
+                lit = min(lit, litFraction(movingShadowMap, p, bias));
             }
-            return 1.0 - ShadowStrength * (1.0 - lit / 9.0);
+            return 1.0 - ShadowStrength * (1.0 - lit);
         }
 
         void main()
@@ -99,11 +122,11 @@ internal static class ShaderSources
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -lightDirection), 0.0);
                 float visibility = (shadowsOn == 1 && ndl > 0.0) ? sunVisibility(n, ndl) : 1.0;
-                vec3 ambient = toLinear(ambientColor) * mix(AmbientBelow, AmbientAbove, 0.5 + 0.5 * n.y);
-                vec3 direct = toLinear(lightColor) * lightIntensity * ndl * visibility;
+                vec3 ambient = ambientLinear * mix(AmbientBelow, AmbientAbove, 0.5 + 0.5 * n.y);
+                vec3 direct = lightLinear * ndl * visibility;
                 color = albedo * (ambient + direct);
             }
-            color += toLinear(emission);
+            color += emissionLinear;
             finalColor = vec4(toDisplay(color), base.a);
         }
         """;

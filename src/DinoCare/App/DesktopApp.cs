@@ -85,7 +85,7 @@ public static class DesktopApp
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime);
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Antialiasing = options.Antialiasing });
         }
         catch (DisplayUnavailableException e)
         {
