@@ -19,9 +19,6 @@ public static class DesktopApp
     /// <summary>Frames per second of the headless loop, matching the window's cap.</summary>
     public const int HeadlessFps = RaylibWindowOptions.DefaultTargetFps;
 
-    /// <summary>Shortest frame the headless loop reports, in seconds, so time always moves forward.</summary>
-    private const double MinFrameSeconds = 1e-4;
-
     public static async Task<int> RunAsync(LaunchOptions options)
     {
         var sinceLaunch = Stopwatch.StartNew();
@@ -51,7 +48,7 @@ public static class DesktopApp
             using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
             GameApp.PersistentDataPath = dataFolder;
             return options.Headless
-                ? await RunHeadlessAsync(options, settings, launch, sinceLaunch).ConfigureAwait(false)
+                ? RunHeadless(options, settings, launch, sinceLaunch)
                 : RunWindow(options, settings, launch, sinceLaunch);
         }
         finally
@@ -109,12 +106,16 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>The same scene without a window, paced to <see cref="HeadlessFps"/> with each frame's real duration.</summary>
-    private static async Task<int> RunHeadlessAsync(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    /// <summary>
+    /// The same scene without a window, on the calling (main) thread, paced to <see cref="HeadlessFps"/>
+    /// with each frame's real duration.
+    /// </summary>
+    private static int RunHeadless(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
     {
         using var host = new HeadlessHost();
         host.Runtime.Settings = settings;
-        var controls = new HeadlessControls();
+        using var loop = new PacedLoop(host, HeadlessFps);
+        var controls = new HeadlessControls(loop);
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
@@ -125,22 +126,7 @@ public static class DesktopApp
         try
         {
             using var starter = Start(host.Runtime, options, controls, launch, sinceLaunch);
-            var frameInterval = TimeSpan.FromSeconds(1.0 / HeadlessFps);
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed;
-            while (!controls.CloseRequested)
-            {
-                var frameStart = clock.Elapsed;
-                host.FrameSeconds = (float)Math.Max(MinFrameSeconds, (frameStart - last).TotalSeconds);
-                last = frameStart;
-                host.Step();
-                var wait = frameStart + frameInterval - clock.Elapsed;
-                if (wait > TimeSpan.Zero && !controls.CloseRequested)
-                {
-                    await Task.Delay(wait).ConfigureAwait(false);
-                }
-            }
-
+            loop.Run();
             return controls.ExitCode;
         }
         finally
@@ -199,13 +185,9 @@ public static class DesktopApp
         }
     }
 
-    private sealed class HeadlessControls : IHostControls
+    private sealed class HeadlessControls(PacedLoop loop) : IHostControls
     {
-        private volatile bool _closeRequested;
-
         public int ExitCode { get; private set; } = ExitCodes.Success;
-
-        public bool CloseRequested => _closeRequested;
 
         public bool CanTakeScreenshots => false;
 
@@ -216,7 +198,7 @@ public static class DesktopApp
         public void RequestClose(int exitCode)
         {
             ExitCode = exitCode;
-            _closeRequested = true;
+            loop.RequestStop();
         }
     }
 }
