@@ -23,7 +23,7 @@ internal sealed class RenderItem(MeshRenderer renderer)
 
     public int Layer { get; set; }
 
-    /// <summary>Frames in a row the renderer has been drawn the same way, in the same place.</summary>
+    /// <summary>Frames in a row (this one among them) the renderer has been drawn the same way, in the same place.</summary>
     public int StillFrames { get; set; }
 
     /// <summary>The merged mesh this renderer is drawn in, or null when it is drawn on its own.</summary>

@@ -213,7 +213,7 @@ internal sealed class StaticBatches : IDisposable
         item.Layer = r.SceneObject.Layer;
         item.WorldMatrix = r.Transform.LocalToWorldMatrix;
         item.WorldBounds = Bounds.Of(r.Mesh).Transform(item.WorldMatrix);
-        item.StillFrames = 0;
+        item.StillFrames = 1;
         item.Alone = false;
     }
 
