@@ -17,8 +17,14 @@ namespace DinoCare.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Side of the square shadow map, in texels.</summary>
-    public const int ShadowMapSize = 2048;
+    /// <summary>Side of the still casters' square shadow map, in texels (drawn seldom, read every frame).</summary>
+    public const int ShadowMapSize = 4096;
+
+    /// <summary>Side of the moving casters' square shadow map, in texels (drawn every frame something moves).</summary>
+    public const int MovingShadowMapSize = 2048;
+
+    /// <summary>Shadow lookups move off their surface by this many texels of the still map.</summary>
+    private const float NormalOffsetTexels = 2.5f;
 
     /// <summary>Texture unit the shadow map is bound to, clear of the ones Raylib's materials use.</summary>
     private const int ShadowMapSlot = 10;
@@ -41,7 +47,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locUnlit;
     private readonly int _locShadowsOn;
     private readonly int _locShadowMap;
+    private readonly int _locTextured;
     private readonly int _locShadowTexel;
+    private readonly int _locMovingShadowTexel;
+    private readonly int _locNormalOffset;
     private readonly int _locMovingShadowMap;
     private readonly int _locMovingOn;
     private readonly int _locMovingRect;
@@ -57,7 +66,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuResources resources, bool shadows)
     {
         _resources = resources;
-        _litShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _shadowsWanted = shadows;
+        if (shadows)
+        {
+            _shadowsReady = TryCreateShadowTarget(ShadowMapSize, out _shadowTarget);
+            if (_shadowsReady && !TryCreateShadowTarget(MovingShadowMapSize, out _movingShadowTarget))
+            {
+                DestroyShadowTarget(_shadowTarget);
+                _shadowsReady = false;
+            }
+
+            if (!_shadowsReady)
+            {
+                EngineLog.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
+            }
+        }
+
+        // The depth textures' own comparison filters shadows most cheaply; without it the shader does.
+        bool hardwareFilter = _shadowsReady && DepthCompare.TryEnable(_shadowTarget.Depth.Id, _movingShadowTarget.Depth.Id);
+        _litShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(hardwareFilter));
         _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib_cs.Raylib.IsShaderValid(_litShader) || !Raylib_cs.Raylib.IsShaderValid(_depthShader))
         {
@@ -72,7 +99,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_litShader, "unlit");
         _locShadowsOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowsOn");
         _locShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowMap");
+        _locTextured = Raylib_cs.Raylib.GetShaderLocation(_litShader, "textured");
         _locShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowTexel");
+        _locMovingShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowTexel");
+        _locNormalOffset = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowNormalOffset");
         _locMovingShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowMap");
         _locMovingOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingOn");
         _locMovingRect = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingRect");
@@ -83,27 +113,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
 
-        _shadowsWanted = shadows;
-        if (shadows)
-        {
-            _shadowsReady = TryCreateShadowTarget(out _shadowTarget);
-            if (_shadowsReady && !TryCreateShadowTarget(out _movingShadowTarget))
-            {
-                DestroyShadowTarget(_shadowTarget);
-                _shadowsReady = false;
-            }
-
-            if (!_shadowsReady)
-            {
-                EngineLog.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
-            }
-        }
-
         int slot = ShadowMapSlot;
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowMap, slot, ShaderUniformDataType.Int);
         int movingSlot = MovingShadowMapSlot;
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingShadowMap, movingSlot, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingShadowTexel, 1f / MovingShadowMapSize, ShaderUniformDataType.Float);
     }
 
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
@@ -124,6 +139,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             moving = DrawShadowPasses(camera, sun!, out movingRect);
+            float texel = MathF.Min(sun!.ShadowDistance, camera.FarClip) / ShadowMapSize;
+            Raylib_cs.Raylib.SetShaderValue(_litShader, _locNormalOffset, texel * NormalOffsetTexels, ShaderUniformDataType.Float);
         }
 
         SetLightUniforms(sun, shadows, moving, movingRect);
@@ -230,7 +247,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static float ToLinear(float v) => MathF.Pow(MathF.Max(v, 0f), ShaderSources.Gamma);
 
-    private static bool TryCreateShadowTarget(out RenderTexture2D target)
+    private static bool TryCreateShadowTarget(int size, out RenderTexture2D target)
     {
         target = default;
         uint fbo = Rlgl.LoadFramebuffer();
@@ -240,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -252,8 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         target.Id = fbo;
-        target.Texture = new Raylib_cs.Texture2D { Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
-        target.Depth = new Raylib_cs.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        target.Texture = new Raylib_cs.Texture2D { Width = size, Height = size, Mipmaps = 1 };
+        target.Depth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
         return true;
     }
 
@@ -347,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The light's view-projection in System.Numerics' row-vector form.
         var toClip = Matrix4x4.Transpose(_lightViewProj);
         var box = area.Transform(toClip);
-        float margin = 2f / ShadowMapSize;
+        float margin = 2f / MovingShadowMapSize;
         return new Vector4(
             (box.Min.X * 0.5f) + 0.5f - margin,
             (box.Min.Y * 0.5f) + 0.5f - margin,
@@ -422,6 +439,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locEmission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locUnlit, material is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locTextured, material?.Texture != null ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     /// <summary>What the still casters' shadow map was last drawn for.</summary>

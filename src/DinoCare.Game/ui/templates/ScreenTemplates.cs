@@ -19,6 +19,15 @@ public static class ScreenTemplates
 
     public const float START_WIDTH = 320f;
 
+    /// <summary>
+    /// Height of the start button's bottom edge above the screen's: its top stays below the gate's lower
+    /// crossbar (about 377 units up in a portrait window), over the dirt and the leaves' lowest boards.
+    /// </summary>
+    public const float START_BOTTOM = 232f;
+
+    /// <summary>Height of the hint pill's bottom edge above the screen's.</summary>
+    public const float HINT_BOTTOM = 124f;
+
     /// <summary>The start button's darker bottom edge below its face.</summary>
     public const float START_EDGE = 6f;
 
@@ -42,11 +51,15 @@ public static class ScreenTemplates
         var root = Root(Config.UI_DOOR);
         var screen = root.SceneObject.AddComponent<UIDoor>();
 
-        // The hint on a cream pill near the bottom, the start button above it; the gate world shows around them.
+        // The hint on a cream pill near the bottom, the start button above it and below the gate's lower
+        // crossbar; the gate world shows around them. The pill, its shadow and the text hide together.
         var bottom = new Vector2(0.5f, 0f);
-        var hintShadow = RectTransform.Create("hint_shadow", root).Place(bottom, bottom, new Vector2(0f, 154f), new Vector2(560f, 88f));
+        var hintGroup = RectTransform.Create("hint", root);
+        hintGroup.Stretch();
+        screen.hint = hintGroup;
+        var hintShadow = RectTransform.Create("hint_shadow", hintGroup).Place(bottom, bottom, new Vector2(0f, HINT_BOTTOM - 6f), new Vector2(560f, 88f));
         Slice(hintShadow.SceneObject, DialogSprites.Pill, DialogTemplates.SHADOW).RaycastTarget = false;
-        var hintPanel = RectTransform.Create("hint_panel", root).Place(bottom, bottom, new Vector2(0f, 160f), new Vector2(560f, 88f));
+        var hintPanel = RectTransform.Create("hint_panel", hintGroup).Place(bottom, bottom, new Vector2(0f, HINT_BOTTOM), new Vector2(560f, 88f));
         Slice(hintPanel.SceneObject, DialogSprites.Pill, DialogTemplates.PANEL).RaycastTarget = false;
         var hint = Label(hintPanel, "text_hint", DialogTemplates.BODY_TEXT_SIZE, DialogTemplates.TEXT, Config.FONT_REGULAR_CN);
         hint.RectTransform.Stretch();
@@ -54,7 +67,7 @@ public static class ScreenTemplates
         hint.RectTransform.OffsetMax = new Vector2(-DialogTemplates.PADDING, 0f);
         screen.text_hint = hint;
 
-        var start = RectTransform.Create("button", root).Place(bottom, bottom, new Vector2(0f, 290f), new Vector2(START_WIDTH, START_HEIGHT));
+        var start = RectTransform.Create("button", root).Place(bottom, bottom, new Vector2(0f, START_BOTTOM), new Vector2(START_WIDTH, START_HEIGHT));
         // Taller than the dialogs' buttons: the pill's round ends are scaled up so they stay half circles.
         Slice(start.SceneObject, DialogSprites.Pill, DialogTemplates.BUTTON_EDGE_COLOR).PixelsPerUnit = DialogSprites.BUTTON_HEIGHT / START_HEIGHT;
         var face = RectTransform.Create("face", start);
