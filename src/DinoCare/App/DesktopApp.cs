@@ -44,12 +44,13 @@ public static class DesktopApp
 
             // The launch (settings, profile, servers) is made beside the first frames, so that the window
             // stays on this thread and the welcome scene shows meanwhile.
-            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System));
+            var preparation = new PreparationProgress();
+            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System, preparation));
             using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
             GameApp.PersistentDataPath = dataFolder;
             return options.Headless
-                ? RunHeadless(options, settings, launch, sinceLaunch)
-                : RunWindow(options, settings, launch, sinceLaunch);
+                ? RunHeadless(options, settings, launch, preparation, sinceLaunch)
+                : RunWindow(options, settings, launch, preparation, sinceLaunch);
         }
         finally
         {
@@ -76,7 +77,7 @@ public static class DesktopApp
     }
 
     /// <summary>The window runs on the calling (main) thread from start to end.</summary>
-    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         using var runtime = new EngineRuntime { Settings = settings };
         RaylibHost host;
@@ -100,7 +101,7 @@ public static class DesktopApp
                 }
             };
             var controls = new WindowControls(host);
-            using var starter = Start(runtime, options, controls, launch, sinceLaunch);
+            using var starter = Start(runtime, options, controls, launch, preparation, sinceLaunch);
             host.Run();
             return controls.ExitCode;
         }
@@ -110,7 +111,7 @@ public static class DesktopApp
     /// The same scene without a window, on the calling (main) thread, paced to <see cref="HeadlessFps"/>
     /// with each frame's real duration.
     /// </summary>
-    private static int RunHeadless(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static int RunHeadless(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         using var host = new HeadlessHost();
         host.Runtime.Settings = settings;
@@ -125,7 +126,7 @@ public static class DesktopApp
         Console.CancelKeyPress += OnCancel;
         try
         {
-            using var starter = Start(host.Runtime, options, controls, launch, sinceLaunch);
+            using var starter = Start(host.Runtime, options, controls, launch, preparation, sinceLaunch);
             loop.Run();
             return controls.ExitCode;
         }
@@ -136,7 +137,7 @@ public static class DesktopApp
     }
 
     /// <summary>The first scene, automation, and the game once its launch is ready.</summary>
-    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
@@ -153,7 +154,7 @@ public static class DesktopApp
             runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);
         }
 
-        WelcomeScene.Register(runtime);
+        WelcomeScene.Register(runtime, preparation);
         runtime.Scenes.Load(WelcomeScene.Name);
         var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true, watcher);
         runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
