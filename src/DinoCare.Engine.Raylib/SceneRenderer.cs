@@ -48,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locShadowsOn;
     private readonly int _locShadowMap;
     private readonly int _locTextured;
+    private readonly int _locBaseLinear;
     private readonly int _locShadowTexel;
     private readonly int _locMovingShadowTexel;
     private readonly int _locNormalOffset;
@@ -100,6 +101,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowsOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowsOn");
         _locShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowMap");
         _locTextured = Raylib_cs.Raylib.GetShaderLocation(_litShader, "textured");
+        _locBaseLinear = Raylib_cs.Raylib.GetShaderLocation(_litShader, "baseLinear");
         _locShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowTexel");
         _locMovingShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowTexel");
         _locNormalOffset = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowNormalOffset");
@@ -440,6 +442,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locEmission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locUnlit, material is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locTextured, material?.Texture != null ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locBaseLinear, Linear(baseColor), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>What the still casters' shadow map was last drawn for.</summary>

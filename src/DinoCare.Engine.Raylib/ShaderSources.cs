@@ -38,7 +38,8 @@ internal static class ShaderSources
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            // The vertex colour in linear light (its alpha as it is): the power is taken once a vertex, not a pixel.
+            fragColor = vec4(pow(max(vertexColor.rgb, vec3(0.0)), vec3(2.2)), vertexColor.a);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float facing = dot(fragNormal, -lightDirection);
             vec3 towardLight = fragNormal * (facing < 0.0 ? -1.0 : 1.0);
@@ -61,6 +62,7 @@ internal static class ShaderSources
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 baseLinear;
         // Emission, sunlight (times its intensity) and ambient light arrive already in linear space.
         uniform vec3 emissionLinear;
         uniform vec3 lightDirection;
@@ -141,8 +143,11 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = (textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0)) * colDiffuse * fragColor;
-            vec3 albedo = toLinear(base.rgb);
+            // Display colours multiply to the same linear colour as their linear values do, so only the
+            // texture is turned linear here; the material's colour comes linear and the vertex colour too.
+            vec4 tex = textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0);
+            vec4 base = vec4(textured == 1 ? toLinear(tex.rgb) : vec3(1.0), tex.a) * vec4(baseLinear, colDiffuse.a) * fragColor;
+            vec3 albedo = base.rgb;
             vec3 color = albedo;
             if (unlit == 0)
             {

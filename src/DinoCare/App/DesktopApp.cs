@@ -83,7 +83,7 @@ public static class DesktopApp
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime, new RaylibWindowOptions { Antialiasing = options.Antialiasing });
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Antialiasing = options.Antialiasing, Width = int.Parse((Environment.GetEnvironmentVariable("TMP_SIZE") ?? "450x800").Split((char)120)[0], System.Globalization.CultureInfo.InvariantCulture), Height = int.Parse((Environment.GetEnvironmentVariable("TMP_SIZE") ?? "450x800").Split((char)120)[1], System.Globalization.CultureInfo.InvariantCulture) });
         }
         catch (DisplayUnavailableException e)
         {
