@@ -41,11 +41,11 @@ public sealed class PreparationPanel : Component
     public static (string Title, string Line) Texts(PreparationStep step, int language)
     {
         bool english = language == 1;
-        string title = english ? "First start: getting the park ready" : "首次启动：正在准备恐龙乐园";
+        string title = english ? "Getting the park ready" : "正在准备恐龙乐园";
         string line = step switch
         {
-            PreparationStep.Tables => english ? "Writing the park's tables and sounds…" : "正在写入乐园的数据和声音……",
-            PreparationStep.Content => english ? "Making the dinosaurs and their worlds…" : "正在制作恐龙和它们的世界……",
+            PreparationStep.Tables => english ? "First start: writing the tables and sounds…" : "首次启动：正在写入数据和声音……",
+            PreparationStep.Content => english ? "First start: making the dinosaurs and worlds…" : "首次启动：正在制作恐龙和它们的世界……",
             _ => english ? "Almost there…" : "马上就好……",
         };
         return (title, line);

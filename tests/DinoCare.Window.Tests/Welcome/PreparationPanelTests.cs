@@ -37,13 +37,13 @@ public sealed class PreparationPanelTests
         progress.Report(PreparationStep.Tables, 0.5);
         host.Step();
         Assert.True(card.ActiveSelf);
-        Assert.Equal(("First start: getting the park ready", "Writing the park's tables and sounds…", "20%"), Texts(panel));
+        Assert.Equal(("Getting the park ready", "First start: writing the tables and sounds…", "20%"), Texts(panel));
         Assert.Equal(PreparationPanel.BarWidth * 0.2f, Bar(panel), 3);
 
         progress.SetLanguage(0);
         progress.Report(PreparationStep.Content, 0.5);
         host.Step();
-        Assert.Equal(("首次启动：正在准备恐龙乐园", "正在制作恐龙和它们的世界……", "70%"), Texts(panel));
+        Assert.Equal(("正在准备恐龙乐园", "首次启动：正在制作恐龙和它们的世界……", "70%"), Texts(panel));
         Assert.Equal(PreparationPanel.BarWidth * 0.7f, Bar(panel), 3);
 
         progress.Report(PreparationStep.Done, 1.0);
