@@ -8,8 +8,8 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Raylib;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Timing;
+using DinoCare.Game;
 using DinoCare.Welcome;
-using GameApp = DinoCare.Game.App;
 
 namespace DinoCare.App;
 
@@ -47,7 +47,6 @@ public static class DesktopApp
             var preparation = new PreparationProgress();
             launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System, preparation));
             using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
-            GameApp.PersistentDataPath = dataFolder;
             return options.Headless
                 ? RunHeadless(options, settings, launch, preparation, sinceLaunch)
                 : RunWindow(options, settings, launch, preparation, sinceLaunch);
@@ -141,9 +140,14 @@ public static class DesktopApp
     {
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
-        runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
-        var watcher = new GameStateWatcher(states, GameStateWatcher.IsPastGate(options.UntilState));
-        runtime.AddFrameService(watcher, FramePhase.EndOfFrame);
+
+        // The game tells where it is; automation hears it under the command line's names.
+        GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
+        if (GateOpener.IsPastGate(options.UntilState))
+        {
+            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+        }
+
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
         {
             runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
@@ -156,7 +160,7 @@ public static class DesktopApp
 
         WelcomeScene.Register(runtime, preparation);
         runtime.Scenes.Load(WelcomeScene.Name);
-        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true, watcher);
+        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true);
         runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
         states.Reached += state => ReportState(launch, state);
         return starter;

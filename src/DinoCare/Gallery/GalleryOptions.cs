@@ -1,7 +1,7 @@
 namespace DinoCare.Gallery;
 
 /// <summary>
-/// The gallery's command line: <c>--gallery [--page ui|content|worlds] [--content DIR] [--screenshot DIR] [--data-dir DIR]</c>. The
+/// The gallery's command line: <c>--gallery [--page ui|kit|content|worlds] [--content DIR] [--screenshot DIR] [--data-dir DIR]</c>. The
 /// content folder is the builder's output folder (<c>dotnet run --project src/DinoCare.Content -- --out DIR</c>);
 /// without <c>--content</c> the gallery looks in "out/content" under the working folder, then in the
 /// persistent-data folder, where downloaded bundles live under the same names.
@@ -18,7 +18,7 @@ public sealed record GalleryOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>"ui" for the UI toolkit's page, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
+    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
     public string? Page { get; init; }
 
     /// <summary>True when the arguments ask for the gallery.</summary>
@@ -47,9 +47,9 @@ public sealed record GalleryOptions
                     break;
                 case "--page":
                     options = options with { Page = Value() };
-                    if (options.Page is not ("ui" or "content" or "worlds"))
+                    if (options.Page is not ("ui" or "kit" or "content" or "worlds"))
                     {
-                        error = "--page takes ui, content or worlds";
+                        error = "--page takes ui, kit, content or worlds";
                         return null;
                     }
 

@@ -4,6 +4,7 @@ using DinoCare.Engine;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Text;
 using DinoCare.Engine.UI;
+using DinoCare.Game;
 using DinoCare.UiGallery;
 using UiText = DinoCare.Engine.UI.Text;
 
@@ -116,7 +117,7 @@ public sealed class PreparationPanel : Component
         _progress = progress;
         var root = canvas.RectTransform;
         var bottom = new Vector2(0.5f, 0f);
-        var rounded = UiPieces.RoundedSprite("preparation_round", 24f);
+        var rounded = RoundedSprites.Rounded("preparation_round", 24);
         var card = UiPieces.Image(root, "card", Card, rounded, raycastTarget: false);
         card.RectTransform.Place(bottom, bottom, new Vector2(0f, 120f), new Vector2(620f, 250f));
         _card = card.RectTransform;

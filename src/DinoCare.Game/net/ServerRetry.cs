@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Globalization;
+using DinoCare.Engine.Routines;
+using DinoCare.Engine.Scene;
+using DinoCare.Engine.Services;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// A request that must be answered before start-up can go on: tried again after each back-off wait when no
+/// answer came within the launch's <see cref="LaunchSettings.AnswerTimeout"/>, then the cannot-reach dialog, whose Retry starts the
+/// tries over. Requests report a failure by not answering, so a missing answer is the failure; the first
+/// answer of any try counts once, later ones are dropped.
+/// </summary>
+public static class ServerRetry
+{
+    /// <summary>Seconds waited before the first, second and third new try.</summary>
+    public static readonly IReadOnlyList<float> DEFAULT_DELAYS = [1f, 2f, 4f];
+
+    /// <summary>Seconds of real time a try may take before it counts as unanswered, unless the launch says otherwise.</summary>
+    public const float DEFAULT_ANSWER_TIMEOUT = 15f;
+
+    /// <summary>
+    /// Runs <paramref name="attempt"/>, handing it the callback that reports its answer, on <paramref name="owner"/>'s
+    /// routines; <paramref name="onAnswer"/> runs once, at the first answer.
+    /// </summary>
+    public static void Run(Component owner, string what, Action<Action> attempt, Action? onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(attempt);
+        bool answered = false;
+        void Answer()
+        {
+            if (answered)
+            {
+                return;
+            }
+
+            answered = true;
+            onAnswer?.Invoke();
+        }
+
+        owner.StartRoutine(Tries(owner, what, attempt, () => answered, Answer));
+    }
+
+    private static IEnumerator Tries(Component owner, string what, Action<Action> attempt, Func<bool> answered, Action answer)
+    {
+        var launch = App.For(owner.Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
+        var delays = launch.RetryDelays;
+        for (int i = 0; ; i++)
+        {
+            attempt(answer);
+            var clock = owner.Runtime.Clock;
+            long start = clock.GetTimestamp();
+            while (!answered() && clock.GetElapsedTime(start).TotalSeconds < launch.AnswerTimeout)
+            {
+                yield return null;
+            }
+
+            if (answered())
+            {
+                yield break;
+            }
+
+            if (i >= delays.Count)
+            {
+                break;
+            }
+
+            Log.Info(what + ": no answer, try " + (i + 2).ToString(CultureInfo.InvariantCulture) + " in " +
+                delays[i].ToString(CultureInfo.InvariantCulture) + " s");
+            yield return new WaitRealSeconds(delays[i]);
+        }
+
+        Log.Error(what + ": no answer after " + (delays.Count + 1).ToString(CultureInfo.InvariantCulture) + " tries");
+        UIUnreachable.Show(() => owner.StartRoutine(Tries(owner, what, attempt, answered, answer)));
+    }
+}

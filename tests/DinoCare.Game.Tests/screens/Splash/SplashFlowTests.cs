@@ -1,0 +1,200 @@
+using DinoCare.Engine.Animation;
+using DinoCare.Game.Tests.App;
+
+namespace DinoCare.Game.Tests.Screens.Splash;
+
+/// <summary>Start-up from App to the gate opening onto the park, against the real server and the builder's content.</summary>
+public sealed class SplashFlowTests
+{
+    private static string Md5(string path) => HotPatchDownloader.MD5File(path);
+
+    [Fact]
+    public async Task A_first_start_downloads_verifies_loads_the_worlds_and_the_gate_opens_onto_the_park()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        float lastBar = 0f;
+        bool markerWalked = false;
+        float markerStartX = float.NaN;
+
+        // What the game tells, with what the screen looked like then: the transition's cover over the gate, the gate's stage at the park.
+        var told = new List<string>();
+        float gateCover = float.NaN;
+        UIDoor.DoorStage parkStage = UIDoor.DoorStage.CLOSED;
+        GameStates.For(f.Game.Host.Runtime).Reached += state =>
+        {
+            told.Add(state);
+            if (state == Config.UI_DOOR)
+            {
+                gateCover = UIManager.Instance!.GetDialog(Config.UI_TRANSITION)!.GetComponent<UITransition>()!.bg!.Color.A;
+            }
+            else if (state == GlobalManager.PAGE_HUD)
+            {
+                parkStage = f.Door!.mStage;
+            }
+        };
+        f.StartGame();
+
+        // The splash bundle is fetched, the splash shown and, after the login, started.
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        var splash = f.Splash!;
+        Assert.NotNull(splash.slider);
+        Assert.NotNull(splash.text_progress);
+        Assert.NotNull(splash.dino);
+        markerStartX = splash.mMin;
+        Assert.Equal(SplashBundleWidth, splash.mDuration);
+
+        Assert.True(await f.Until(() =>
+        {
+            if (f.Splash is { } s && !s.IsDestroyed)
+            {
+                lastBar = s.Progress;
+                markerWalked |= s.anim?.IsPlayingClip(UISplashDino.CLIP_WALK) == true && s.dino!.LocalPosition.X > markerStartX;
+            }
+
+            return told.Contains(Config.UI_DOOR);
+        }));
+
+        // The bar reached the end, the marker walked along it playing the walk, and the label followed.
+        Assert.Equal(1f, lastBar, 3);
+        Assert.True(markerWalked);
+
+        // Every item downloaded and verified: on disk under its id, its MD5 the server's ETag.
+        var storage = StorageManager.Instance!;
+        var world = Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME);
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(world));
+        Assert.Equal(storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_ETAG), storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_MD5));
+        Assert.Equal(SplashFlowFixture.FileTime.ToString(System.Globalization.CultureInfo.InvariantCulture), storage.LoadString(Config.AB_VERSION_NAME));
+
+        // The markers in order: start, download, loaded, the midpoint's three, the gate's four.
+        var lines = f.Game.Logs.Info.ToList();
+        int[] order = [.. new[] { 0, 10, 100, 101, 102, 103, 104, 105, 106, 107 }
+            .Select(n => lines.FindIndex(l => l.StartsWith("#***" + n + "***#: ", StringComparison.Ordinal)))];
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order(), order);
+        Assert.True(lines.IndexOf("*** Load Door Successful ***") < lines.IndexOf("*** Load Dna Successful ***"));
+        Assert.True(lines.IndexOf("*** Load Dna Successful ***") < order[2]);
+
+        // With the gate in view the splash is gone and the gate is up over its world, with the hint.
+        var global = GlobalManager.Instance!;
+        Assert.Null(UIManager.Instance!.GetDialog(Config.UI_SPLASH));
+        Assert.NotNull(global.mDnaAsset);
+        Assert.True(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
+        Assert.Contains("tracePageBegin", f.HostCalls);
+        var door = f.Door!;
+        Assert.NotNull(door.mDoorAnimator);
+        Assert.False(door.mDoorAnimator!.GetBool(UIDoor.DOOR_OPEN));
+        Assert.True(door.button!.SceneObject.ActiveSelf);
+
+        // Start: the door opens, the button hides, and behind the black mask the park replaces the gate.
+        door.OnButtonClick();
+        door.OnButtonClick();
+        Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
+        Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
+        Assert.False(door.button.SceneObject.ActiveSelf);
+        Assert.All(new[] { "text_hint", "hint_panel", "hint_shadow" }, name => Assert.False(door.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
+        Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
+
+        Assert.True(await f.Until(() => door.IsDestroyed));
+        Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveInHierarchy);
+        Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
+        Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
+
+        // Told once each, in view: the splash, the gate once the transition had cleared, then its world, the park once the gate's mask had.
+        Assert.Single(told, Game.App.STATE_LOGIN);
+        Assert.Equal([Config.UI_SPLASH, Config.UI_DOOR, GlobalManager.PAGE_DOOR, GlobalManager.PAGE_HUD], told.Where(s => s != Game.App.STATE_LOGIN));
+        Assert.Equal(0f, gateCover);
+        Assert.Equal(UIDoor.DoorStage.DONE, parkStage);
+    }
+
+    private const float SplashBundleWidth = SplashTemplate.BAR_WIDTH;
+
+    [Fact]
+    public async Task On_carrier_data_the_download_waits_for_consent_and_cancel_ends_the_game()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
+        f.StartGame();
+
+        Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
+        var prompt = UIManager.Instance!.GetDialog(Config.UI_NETWORK)!.GetComponent<UINetwork>()!;
+        var splash = f.Splash!;
+        Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
+        Assert.Equal(new FileInfo(f.ServedFiles[Config.AB_VERSION_NAME]).Length, prompt.mSize);
+        f.Game.Host.Step(20);
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+
+        prompt.OnCancelButtonClick();
+        Assert.Contains("closeGame", f.HostCalls);
+        Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
+    }
+
+    [Fact]
+    public async Task A_server_that_stops_answering_shows_the_cannot_reach_dialog_and_retry_completes_the_download()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+
+        // Consent holds the flow after the login and the home page, so the server can go before the download.
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
+        f.StartGame();
+        Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
+        await f.StopServerAsync();
+        UIManager.Instance!.GetDialog(Config.UI_NETWORK)!.GetComponent<UINetwork>()!.OnOkButtonClick();
+
+        Assert.True(await f.Until(() => UIUnreachable.IsShown));
+        var dialog = UIManager.Instance.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!;
+        Assert.Equal(DataManager.Instance!.Get(UIUnreachable.TEXT_MESSAGE), dialog.text_content!.Value);
+        Assert.Equal(3, f.Game.Logs.Info.Count(l => l.StartsWith("#hotepatch nowFileLength: ", StringComparison.Ordinal)));
+        Assert.Contains(f.Game.Logs.Errors, l => l.StartsWith("#hotepatch error: ", StringComparison.Ordinal));
+        Assert.Null(f.Door);
+
+        await f.StartServerAsync();
+        dialog.OnRetryButtonClick();
+        Assert.False(UIUnreachable.IsShown);
+        Assert.True(await f.Until(() => f.Door != null));
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+    }
+
+    [Fact]
+    public async Task A_status_request_without_answer_is_tried_again_then_the_dialog_and_retry_recovers()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        f.Game.Launch = f.Game.Launch with { AnswerTimeout = 0.5f };
+        await f.StopServerAsync();
+        f.StartGame();
+
+        Assert.True(await f.Until(() => UIUnreachable.IsShown));
+        Assert.Equal(3, f.Game.Logs.Info.Count(l => l.StartsWith("get string request => ", StringComparison.Ordinal)));
+        Assert.False(f.App.mLoginReady);
+
+        await f.StartServerAsync();
+        UIManager.Instance!.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!.OnRetryButtonClick();
+        Assert.True(await f.Until(() => f.Door != null));
+        Assert.True(f.App.mLoginReady);
+    }
+
+    [Fact]
+    public async Task Focus_lost_in_the_middle_of_a_download_stops_it_and_focus_regained_resumes_without_writing_a_byte_twice()
+    {
+        const int big = 24 * 1024 * 1024;
+        await using var f = await SplashFlowFixture.StartAsync(treatBytes: big);
+        f.StartGame();
+        var part = Path.Combine(f.Game.Folder.Path, SplashFlowFixture.TreatId + HotPatchDownloader.PART_SUFFIX);
+        Assert.True(await f.Until(() => File.Exists(part) && new FileInfo(part).Length is > 0 and < big, 60));
+
+        f.Game.Host.Runtime.SetFocus(false);
+        f.Game.Host.Step(3);
+        var downloader = f.Splash!.Downloader;
+        Assert.False(downloader.IsRunning);
+        long kept = new FileInfo(part).Length;
+        f.Game.Host.Step(10);
+        Assert.Equal(kept, new FileInfo(part).Length);
+        Assert.InRange(kept, 1, big - 1);
+
+        f.Game.Host.Runtime.SetFocus(true);
+        Assert.True(await f.Until(() => f.Door != null, 60));
+        var installed = Path.Combine(f.Game.Folder.Path, SplashFlowFixture.TreatId);
+        Assert.Equal(Md5(f.ServedFiles[SplashFlowFixture.TreatId]), Md5(installed));
+        long world = new FileInfo(f.ServedFiles[Config.AB_VERSION_NAME]).Length;
+        Assert.Equal(big + world, downloader.BytesWritten);
+    }
+}
