@@ -69,7 +69,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            _resources = new GpuResources();
+            _resources = new GpuResources(blendMipmaps: !SoftwareRendering.IsExpectedHere);
             _renderer = new SceneRenderer(_resources, Options.Shadows);
         }
         catch
