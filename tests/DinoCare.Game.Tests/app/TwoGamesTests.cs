@@ -4,7 +4,6 @@ using DinoCare.Engine.Text;
 using DinoCare.Engine.UI;
 using DinoCare.Game;
 using DinoCare.Game.Tests.Net;
-using DinoCare.TestSupport;
 
 namespace DinoCare.Game.Tests.App;
 
