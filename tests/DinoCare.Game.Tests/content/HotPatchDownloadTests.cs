@@ -529,8 +529,9 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         mTotalSize = item.size,
         mRetryDelays = QuickRetries,
 
-        // A stopped server may leave its connections open without sending; the downloader gives up on them.
-        mIdleTimeout = TimeSpan.FromSeconds(1),
+        // The game's own idle time-out: the server hashes a file before its first answer, which on a busy machine
+        // takes seconds for the large ones; a shorter one gives up on that answer and asks again.
+        mIdleTimeout = ContentDownload.IDLE_TIMEOUT,
     };
 
     private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
