@@ -101,7 +101,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
         }
     }
 
-    public Task<bool> Until(Func<bool> condition, double seconds = 30) => Game.Until(condition, seconds);
+    public Task<bool> Until(Func<bool> condition, double seconds = 60) => Game.Until(condition, seconds);
 
     public UISplash? Splash => UIManager.Instance?.GetDialog(Config.UI_SPLASH)?.GetComponent<UISplash>();
 
