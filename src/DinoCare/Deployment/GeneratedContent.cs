@@ -55,15 +55,22 @@ public static class GeneratedContent
         new(Path.Combine(AppContext.BaseDirectory, BuiltInResources.FolderName), BuiltInFolder(dataFolder));
 
     /// <summary>Builds the server's content when its stamp is missing or stale; true when it built.</summary>
-    public static bool EnsureServerContent(string dataFolder) =>
-        Ensure(ServerContentFolder(dataFolder), "server content", folder => ContentBuilder.Build(folder).Count);
+    public static bool EnsureServerContent(string dataFolder, Action<double>? progress = null) =>
+        Ensure(ServerContentFolder(dataFolder), "server content", folder => ContentBuilder.Build(folder, BuildOptions.Default with { Progress = progress }).Count);
 
     /// <summary>Writes the built-in store's generated part when its stamp is missing or stale; true when it built.</summary>
-    public static bool EnsureBuiltIn(string dataFolder) =>
+    public static bool EnsureBuiltIn(string dataFolder, Action<double>? progress = null) =>
         Ensure(BuiltInFolder(dataFolder), "built-in tables, sounds and scenes", folder =>
-            DataTables.WriteAll(Path.Combine(folder, "Data")).Count
-            + SoundLibrary.WriteAll(Path.Combine(folder, "Sound")).Count
-            + EngineScenes.WriteAll(folder).Count);
+        {
+            progress?.Invoke(0.0);
+            int count = DataTables.WriteAll(Path.Combine(folder, "Data")).Count;
+            progress?.Invoke(1.0 / 3.0);
+            count += SoundLibrary.WriteAll(Path.Combine(folder, "Sound")).Count;
+            progress?.Invoke(2.0 / 3.0);
+            count += EngineScenes.WriteAll(folder).Count;
+            progress?.Invoke(1.0);
+            return count;
+        });
 
     /// <summary>True when <paramref name="folder"/> exists and its stamp is this build's.</summary>
     public static bool IsCurrent(string folder)

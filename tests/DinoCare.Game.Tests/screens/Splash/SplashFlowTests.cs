@@ -91,6 +91,7 @@ public sealed class SplashFlowTests
         Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
         Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
         Assert.False(door.button.SceneObject.ActiveSelf);
+        Assert.All(new[] { "text_hint", "hint_panel", "hint_shadow" }, name => Assert.False(door.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
         Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
 
         Assert.True(await f.Until(() => door.IsDestroyed));
