@@ -20,6 +20,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int MaxBatch = 256;
     private const int CheckpointMilliseconds = 1000;
     private const int MaxKeptVisitors = 100_000;
+    private const int AnsweredHere = 4;
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
@@ -160,32 +161,56 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    /// <summary>Runs the waiting calls, batch by batch, until none is left.</summary>
+    /// <summary>Runs the waiting calls, batch by batch, until none is left. The answers of a batch go to the
+    /// thread pool's common queue while more calls wait; once none does, this thread, which would otherwise go
+    /// idle, writes the last few itself (on a busy machine the trip through the pool's queue takes longer than
+    /// writing them).</summary>
     private void WriteAll()
     {
         var taken = new List<Work>(MaxBatch);
         var batch = new List<Work>(MaxBatch);
-        while (_queue.TakeAll(taken))
+        var answered = new List<Work>(MaxBatch);
+        if (!_queue.TakeAll(taken))
+        {
+            return;
+        }
+        while (true)
         {
             for (var start = 0; start < taken.Count; start += MaxBatch)
             {
                 batch.Clear();
                 batch.AddRange(taken.Skip(start).Take(MaxBatch));
-                if (!TryRun(batch))
+                if (!TryRun(batch, answered))
                 {
                     foreach (var item in batch)
                     {
-                        TryRun([item]);
+                        TryRun([item], answered);
                     }
                 }
             }
             taken.Clear();
+            var more = _queue.TakeAll(taken);
+            var here = more ? 0 : Math.Min(AnsweredHere, answered.Count);
+            for (var i = 0; i < answered.Count - here; i++)
+            {
+                answered[i].AnswerFromPool();
+            }
+            for (var i = answered.Count - here; i < answered.Count; i++)
+            {
+                answered[i].Answer();
+            }
+            answered.Clear();
+            if (!more)
+            {
+                return;
+            }
         }
     }
 
-    /// <summary>Runs the calls in one transaction; answers them when it commits, or fails the last call alone
-    /// when there is only one. False when a batch of several has to be run again one by one.</summary>
-    private bool TryRun(List<Work> batch)
+    /// <summary>Runs the calls in one transaction and, once it is committed, adds them to <paramref name="answered"/>
+    /// (to be answered only then), or fails the call alone when there is only one. False when a batch of several has
+    /// to be run again one by one.</summary>
+    private bool TryRun(List<Work> batch, List<Work> answered)
     {
         SqliteTransaction? transaction = null;
         try
@@ -222,17 +247,15 @@ internal sealed class SqliteGameStore : SqlGameStore
             {
                 return false;
             }
-            batch[0].Fail(error);
+            batch[0].Failed(error);
+            answered.Add(batch[0]);
             return true;
         }
         finally
         {
             transaction?.Dispose();
         }
-        foreach (var item in batch)
-        {
-            item.Complete();
-        }
+        answered.AddRange(batch);
         return true;
     }
 
@@ -485,21 +508,19 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    /// <summary>A call for the writer. Its caller is answered on a work item of its own from the thread pool's
-    /// common queue, so the writer goes straight on with the next batch while the answers are written elsewhere.</summary>
+    /// <summary>A call for the writer; its caller is answered (its continuation runs) where <see cref="Answer"/>
+    /// is called, or on a work item of its own from the thread pool's common queue.</summary>
     private abstract class Work : IThreadPoolWorkItem
     {
         private Exception? _error;
 
-        public void Complete() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        public void AnswerFromPool() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
 
-        public void Fail(Exception error)
-        {
-            _error = error;
-            Complete();
-        }
+        public void Failed(Exception error) => _error = error;
 
-        public void Execute()
+        public void Execute() => Answer();
+
+        public void Answer()
         {
             if (_error is { } error)
             {
