@@ -253,9 +253,8 @@ internal sealed class ContentDownload : IDisposable
         {
             Fail(mAbort.IsCancellationRequested ? "aborted" : "no data for " + IdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
-#pragma warning disable CA1031 // Whatever ends the exchange is this request's outcome, read by the main thread.
+        // Whatever ends the exchange is this request's outcome, read by the main thread.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             Fail(e.Message);
         }

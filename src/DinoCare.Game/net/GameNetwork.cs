@@ -4,21 +4,20 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// The device's network as the splash sees it. A desktop has no carrier data: it is on a local area network
-/// when an interface other than loopback is up, and not reachable otherwise. The launcher's
-/// <c>--network carrier</c> sets <see cref="ForceCarrier"/> to play the metered case.
+/// when an interface other than loopback is up, and not reachable otherwise. The launch's
+/// <see cref="LaunchSettings.Network"/> (<c>--network carrier|lan|none</c>) is reported instead when it names one,
+/// so that the metered case can be played.
 /// </summary>
 public static class GameNetwork
 {
-    /// <summary>Report the network as metered carrier data whatever the interfaces say.</summary>
-    public static bool ForceCarrier { get; set; }
-
-    /// <summary>The reachability to report instead of the interfaces' (<c>--network lan|none</c>); null to look at them.</summary>
-    public static NetworkReachability? Forced { get; set; }
-
-    public static NetworkReachability Reachability => ForceCarrier ? NetworkReachability.ReachableViaCarrierDataNetwork : Forced ?? Detect();
+    public static NetworkReachability Reachability(LaunchSettings launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        return launch.Network ?? Detect();
+    }
 
     /// <summary>Whether downloading now would use metered carrier data.</summary>
-    public static bool IsCarrier => Reachability == NetworkReachability.ReachableViaCarrierDataNetwork;
+    public static bool IsCarrier(LaunchSettings launch) => Reachability(launch) == NetworkReachability.ReachableViaCarrierDataNetwork;
 
     private static NetworkReachability Detect()
     {

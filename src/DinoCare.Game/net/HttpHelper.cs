@@ -165,8 +165,7 @@ public static class HttpHelper
     /// <summary>Fetches the service-status file of the current server mode, copies it into the view model, then calls <paramref name="cb"/>.</summary>
     public static void GetServiceStatusInfo(Action? cb)
     {
-        var mode = GlobalManager.Instance?.mServerMode ?? 0;
-        var url = GlobalManager.GetServiceStatusUrl(mode) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
+        var url = (GlobalManager.Instance?.GetServiceStatusUrl() ?? LaunchSettings.DEFAULT.GetServiceStatusUrl(0)) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
         GetString(url, answer =>
         {
             if (string.IsNullOrEmpty(answer) || !TryParse<ServiceStatusInfo>("GetServiceStatusInfo", answer, out var info))

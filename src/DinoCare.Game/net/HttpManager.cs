@@ -30,7 +30,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     public TimeSpan mTimeout = DEFAULT_TIMEOUT;
 
     /// <summary>The game-API base address of the current server mode followed by <paramref name="command"/>.</summary>
-    public static string GetAddress(string command) => GlobalManager.GetServerUrl(GlobalManager.Instance?.mServerMode ?? 0) + command;
+    public static string GetAddress(string command) => (GlobalManager.Instance?.GetServerUrl() ?? LaunchSettings.DEFAULT.GetServerUrl(0)) + command;
 
     /// <summary>POST of <paramref name="json"/> to the game API.</summary>
     public HttpRequest Post(string command, string json, Action<string>? cb)

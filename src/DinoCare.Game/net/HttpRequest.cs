@@ -102,9 +102,8 @@ public sealed class HttpRequest
             error = e;
             state = HttpRequestState.ConnectionTimedOut;
         }
-#pragma warning disable CA1031 // Every failure of the exchange is an outcome of the request, reported on the main thread.
+        // Every failure of the exchange is an outcome of the request, reported on the main thread.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             error = e;
             state = HttpRequestState.Error;

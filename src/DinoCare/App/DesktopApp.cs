@@ -7,8 +7,8 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Raylib;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Timing;
+using DinoCare.Game;
 using DinoCare.Welcome;
-using GameApp = DinoCare.Game.App;
 
 namespace DinoCare.App;
 
@@ -48,7 +48,6 @@ public static class DesktopApp
             // stays on this thread and the welcome scene shows meanwhile.
             launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System));
             using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
-            GameApp.PersistentDataPath = dataFolder;
             return options.Headless
                 ? await RunHeadlessAsync(options, settings, launch, sinceLaunch).ConfigureAwait(false)
                 : RunWindow(options, settings, launch, sinceLaunch);
@@ -153,9 +152,14 @@ public static class DesktopApp
     {
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
-        runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
-        var watcher = new GameStateWatcher(states, GameStateWatcher.IsPastGate(options.UntilState));
-        runtime.AddFrameService(watcher, FramePhase.EndOfFrame);
+
+        // The game tells where it is; automation hears it under the command line's names.
+        GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
+        if (GateOpener.IsPastGate(options.UntilState))
+        {
+            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+        }
+
         if (options.Script is { } script)
         {
             runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);
@@ -163,7 +167,7 @@ public static class DesktopApp
 
         WelcomeScene.Register(runtime);
         runtime.Scenes.Load(WelcomeScene.Name);
-        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true, watcher);
+        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true);
         runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
         states.Reached += state => ReportState(launch, state);
         return starter;

@@ -2,14 +2,15 @@ using System.Collections;
 using DinoCare.CommandLine;
 using DinoCare.Deployment;
 using DinoCare.Engine.Services;
+using DinoCare.Game;
 using DinoCare.Host;
 
 namespace DinoCare.App;
 
 /// <summary>
 /// What a run is launched with, made before the game starts: the deployment settings, the local profile,
-/// the servers (the embedded one when none is configured, addresses handed to the game's configuration), the
-/// host's identity with its token, and the events file. Disposing it stops the embedded server.
+/// the servers (the embedded one when none is configured), the game's launch settings (addresses, data folder,
+/// network), the host's identity with its token, and the events file. Disposing it stops the embedded server.
 /// </summary>
 /// <remarks>
 /// Each launch value comes from the first that says something: the command line, then (for the
@@ -20,8 +21,9 @@ public sealed class GameLaunch : IAsyncDisposable
     /// <summary>How long the check that a configured server answers may take.</summary>
     public static readonly TimeSpan ServerCheckTimeout = TimeSpan.FromSeconds(10);
 
-    private GameLaunch(HostIdentity identity, int serverMode, EventJournal events, EmbeddedServer? embedded, string statusUrl)
+    private GameLaunch(HostIdentity identity, int serverMode, EventJournal events, EmbeddedServer? embedded, string statusUrl, LaunchSettings settings)
     {
+        Settings = settings;
         Identity = identity;
         ServerMode = serverMode;
         Events = events;
@@ -30,6 +32,9 @@ public sealed class GameLaunch : IAsyncDisposable
     }
 
     public HostIdentity Identity { get; }
+
+    /// <summary>What the game is launched with, handed to its App.</summary>
+    public LaunchSettings Settings { get; }
 
     public int ServerMode { get; }
 
@@ -93,8 +98,18 @@ public sealed class GameLaunch : IAsyncDisposable
         }
 
         var table = settings.Resolve(options.Server, embedded?.Address);
-        GameAddresses.Apply(table, serverMode);
-        DinoCare.Game.Config.QR_LINK_PREFIX = settings.QrLinkPrefix;
+        var launchSettings = GameAddresses.Apply(LaunchSettings.DEFAULT, table, serverMode) with
+        {
+            QR_LINK_PREFIX = settings.QrLinkPrefix,
+            PersistentDataPath = dataFolder,
+            Network = options.Network switch
+            {
+                NetworkChoice.Carrier => NetworkReachability.ReachableViaCarrierDataNetwork,
+                NetworkChoice.Lan => NetworkReachability.ReachableViaLocalAreaNetwork,
+                NetworkChoice.None => NetworkReachability.NotReachable,
+                _ => null,
+            },
+        };
         var environment = table[ServerEnvironment.ForServerMode(serverMode)];
         Log.Info($"server environment {ServerEnvironment.ForServerMode(serverMode)} (mode {serverMode}): game API {environment.Api}, status {environment.Status}, content {environment.Content}");
 
@@ -110,7 +125,7 @@ public sealed class GameLaunch : IAsyncDisposable
         var events = new EventJournal(dataFolder, clock, identity.MaskToken);
         events.Write("launch", ("user_id", identity.UserId), ("server", embedded != null ? "embedded " + embedded.Address : options.Server ?? settings.Server ?? "per environment"),
             ("user_info", identity.ToMaskedUserInfo()));
-        return new GameLaunch(identity, serverMode, events, embedded, environment.Status!);
+        return new GameLaunch(identity, serverMode, events, embedded, environment.Status!, launchSettings);
     }
 
     /// <summary>The built-in store's generated part and, for the embedded server, its content, when missing or stale.</summary>

@@ -51,14 +51,14 @@ public static class LaunchOptionsParser
 
     private delegate LaunchOptions ValueOption(LaunchOptions options, string value);
 
-    private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> _flags = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> Flags = new(StringComparer.Ordinal)
     {
         ["--headless"] = o => o with { Headless = true },
         ["--help"] = o => o with { ShowHelp = true },
         ["-h"] = o => o with { ShowHelp = true },
     };
 
-    private static readonly Dictionary<string, ValueOption> _valued = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, ValueOption> Valued = new(StringComparer.Ordinal)
     {
         ["--data-dir"] = (o, v) => o with { DataDir = v },
         ["--screenshot"] = (o, v) => o with { ScreenshotDir = v },
@@ -96,11 +96,11 @@ public static class LaunchOptionsParser
                     inlineValue = arg[(eq + 1)..];
                 }
 
-                if (inlineValue == null && _flags.TryGetValue(name, out var flag))
+                if (inlineValue == null && Flags.TryGetValue(name, out var flag))
                 {
                     options = flag(options);
                 }
-                else if (_valued.TryGetValue(name, out var valued))
+                else if (Valued.TryGetValue(name, out var valued))
                 {
                     var value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
@@ -137,9 +137,9 @@ public static class LaunchOptionsParser
     private static string ParseState(string value)
     {
         var state = value.Trim().ToLowerInvariant();
-        return AppStates.All.Contains(state)
+        return AppStates.IsKnown(state)
             ? state
-            : throw new FormatException($"unknown state {value} (one of {string.Join(", ", AppStates.All)})");
+            : throw new FormatException($"unknown state {value} (one of {AppStates.Listed})");
     }
 
     private static string ParseServer(string value)

@@ -94,12 +94,6 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     private bool mSubscribed;
     private bool mHandedOver;
 
-    /// <summary>Raised once the gate screen has been shown and initialised.</summary>
-    public static event Action<UIDoor>? GateShown;
-
-    /// <summary>Overrides the downloader's retry waits (seconds); the launcher and tests may shorten them.</summary>
-    public static IReadOnlyList<float>? RetryDelays { get; set; }
-
     public HotPatchDownloader Downloader => mDownloader ??= MakeDownloader();
 
     public List<HotPatchItem> mHotPatchItemList => Downloader.mHotPatchItemList;
@@ -200,7 +194,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         var manager = HotPatchManager.Instance;
         mNeedHotPatchItemList = manager != null ? manager.AddHotPatch(mHotPatchItemList) : [.. mHotPatchItemList];
         mTotalSize = mNeedHotPatchItemList.Sum(i => (long)i.size);
-        if (mNeedHotPatchItemList.Count > 0 && GameNetwork.IsCarrier)
+        if (mNeedHotPatchItemList.Count > 0 && GameNetwork.IsCarrier(Launch()))
         {
             var prompt = UIManager.Instance?.ShowDialog(Config.UI_NETWORK, UIManager.UILevel.Window);
             if (prompt?.GetComponent<UINetwork>() is { } network)
@@ -364,7 +358,6 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             if (gate?.GetComponent<UIDoor>() is { } door)
             {
                 door.Init();
-                GateShown?.Invoke(door);
             }
         });
     }
@@ -466,13 +459,15 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mParallel = PARALLEL_DOWNLOADS,
             mOnFailed = (item, error) => ShowUnreachable(),
         };
-        if (RetryDelays != null)
+        if (Launch().DownloadRetryDelays is { } delays)
         {
-            downloader.mRetryDelays = RetryDelays;
+            downloader.mRetryDelays = delays;
         }
 
         return downloader;
     }
+
+    private LaunchSettings Launch() => App.For(Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
 
     /// <summary>The pass starts every item afresh: their files go before the first request (the next items are fetched meanwhile).</summary>
     private void DeletePassFiles()

@@ -35,9 +35,6 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>Run by Retry after the dialog hides.</summary>
     public Action? mOnRetry;
 
-    /// <summary>Times the dialog has been shown in this run.</summary>
-    public static int ShownCount { get; private set; }
-
     /// <summary>
     /// Shows the dialog on the error layer with <paramref name="onRetry"/> for its Retry; a dialog already shown
     /// takes the new callback. False when there is no UI manager or template.
@@ -53,7 +50,6 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
         }
 
         dialog!.Transform.SetAsLastSibling();
-        ShownCount++;
         screen.Init(onRetry);
         return true;
     }

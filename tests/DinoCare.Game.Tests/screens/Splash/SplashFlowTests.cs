@@ -15,82 +15,94 @@ public sealed class SplashFlowTests
         float lastBar = 0f;
         bool markerWalked = false;
         float markerStartX = float.NaN;
-        UIDoor? shown = null;
-        void OnGate(UIDoor d) => shown = d;
-        UISplash.GateShown += OnGate;
-        try
+
+        // What the game tells, with what the screen looked like then: the transition's cover over the gate, the gate's stage at the park.
+        var told = new List<string>();
+        float gateCover = float.NaN;
+        UIDoor.DoorStage parkStage = UIDoor.DoorStage.CLOSED;
+        GameStates.For(f.Game.Host.Runtime).Reached += state =>
         {
-            f.StartGame();
-
-            // The splash bundle is fetched, the splash shown and, after the login, started.
-            Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
-            var splash = f.Splash!;
-            Assert.NotNull(splash.slider);
-            Assert.NotNull(splash.text_progress);
-            Assert.NotNull(splash.dino);
-            markerStartX = splash.mMin;
-            Assert.Equal(SplashBundleWidth, splash.mDuration);
-
-            Assert.True(await f.Until(() =>
+            told.Add(state);
+            if (state == Config.UI_DOOR)
             {
-                if (f.Splash is { } s && !s.IsDestroyed)
-                {
-                    lastBar = s.Progress;
-                    markerWalked |= s.anim?.IsPlayingClip(UISplashDino.CLIP_WALK) == true && s.dino!.LocalPosition.X > markerStartX;
-                }
+                gateCover = UIManager.Instance!.GetDialog(Config.UI_TRANSITION)!.GetComponent<UITransition>()!.bg!.Color.A;
+            }
+            else if (state == GlobalManager.PAGE_HUD)
+            {
+                parkStage = f.Door!.mStage;
+            }
+        };
+        f.StartGame();
 
-                return shown != null;
-            }));
+        // The splash bundle is fetched, the splash shown and, after the login, started.
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        var splash = f.Splash!;
+        Assert.NotNull(splash.slider);
+        Assert.NotNull(splash.text_progress);
+        Assert.NotNull(splash.dino);
+        markerStartX = splash.mMin;
+        Assert.Equal(SplashBundleWidth, splash.mDuration);
 
-            // The bar reached the end, the marker walked along it playing the walk, and the label followed.
-            Assert.Equal(1f, lastBar, 3);
-            Assert.True(markerWalked);
-
-            // Every item downloaded and verified: on disk under its id, its MD5 the server's ETag.
-            var storage = StorageManager.Instance!;
-            var world = Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME);
-            Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(world));
-            Assert.Equal(storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_ETAG), storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_MD5));
-            Assert.Equal(SplashFlowFixture.FileTime.ToString(System.Globalization.CultureInfo.InvariantCulture), storage.LoadString(Config.AB_VERSION_NAME));
-
-            // The markers in order: start, download, loaded, the midpoint's three, the gate's four.
-            var lines = f.Game.Logs.Info.ToList();
-            int[] order = [.. new[] { 0, 10, 100, 101, 102, 103, 104, 105, 106, 107 }
-                .Select(n => lines.FindIndex(l => l.StartsWith("#***" + n + "***#: ", StringComparison.Ordinal)))];
-            Assert.DoesNotContain(-1, order);
-            Assert.Equal(order.Order(), order);
-            Assert.True(lines.IndexOf("*** Load Door Successful ***") < lines.IndexOf("*** Load Dna Successful ***"));
-            Assert.True(lines.IndexOf("*** Load Dna Successful ***") < order[2]);
-
-            // At the midpoint the splash is gone and the gate is up over its world, with the hint.
-            var global = GlobalManager.Instance!;
-            Assert.Null(UIManager.Instance!.GetDialog(Config.UI_SPLASH));
-            Assert.Same(shown, f.Door);
-            Assert.NotNull(global.mDnaAsset);
-            Assert.True(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
-            Assert.Contains("tracePageBegin", f.HostCalls);
-            var door = f.Door!;
-            Assert.NotNull(door.mDoorAnimator);
-            Assert.False(door.mDoorAnimator!.GetBool(UIDoor.DOOR_OPEN));
-            Assert.True(door.button!.SceneObject.ActiveSelf);
-
-            // Start: the door opens, the button hides, and behind the black mask the park replaces the gate.
-            door.OnButtonClick();
-            door.OnButtonClick();
-            Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
-            Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
-            Assert.False(door.button.SceneObject.ActiveSelf);
-            Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
-
-            Assert.True(await f.Until(() => door.IsDestroyed));
-            Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveInHierarchy);
-            Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
-            Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
-        }
-        finally
+        Assert.True(await f.Until(() =>
         {
-            UISplash.GateShown -= OnGate;
-        }
+            if (f.Splash is { } s && !s.IsDestroyed)
+            {
+                lastBar = s.Progress;
+                markerWalked |= s.anim?.IsPlayingClip(UISplashDino.CLIP_WALK) == true && s.dino!.LocalPosition.X > markerStartX;
+            }
+
+            return told.Contains(Config.UI_DOOR);
+        }));
+
+        // The bar reached the end, the marker walked along it playing the walk, and the label followed.
+        Assert.Equal(1f, lastBar, 3);
+        Assert.True(markerWalked);
+
+        // Every item downloaded and verified: on disk under its id, its MD5 the server's ETag.
+        var storage = StorageManager.Instance!;
+        var world = Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME);
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(world));
+        Assert.Equal(storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_ETAG), storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_MD5));
+        Assert.Equal(SplashFlowFixture.FileTime.ToString(System.Globalization.CultureInfo.InvariantCulture), storage.LoadString(Config.AB_VERSION_NAME));
+
+        // The markers in order: start, download, loaded, the midpoint's three, the gate's four.
+        var lines = f.Game.Logs.Info.ToList();
+        int[] order = [.. new[] { 0, 10, 100, 101, 102, 103, 104, 105, 106, 107 }
+            .Select(n => lines.FindIndex(l => l.StartsWith("#***" + n + "***#: ", StringComparison.Ordinal)))];
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order(), order);
+        Assert.True(lines.IndexOf("*** Load Door Successful ***") < lines.IndexOf("*** Load Dna Successful ***"));
+        Assert.True(lines.IndexOf("*** Load Dna Successful ***") < order[2]);
+
+        // With the gate in view the splash is gone and the gate is up over its world, with the hint.
+        var global = GlobalManager.Instance!;
+        Assert.Null(UIManager.Instance!.GetDialog(Config.UI_SPLASH));
+        Assert.NotNull(global.mDnaAsset);
+        Assert.True(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
+        Assert.Contains("tracePageBegin", f.HostCalls);
+        var door = f.Door!;
+        Assert.NotNull(door.mDoorAnimator);
+        Assert.False(door.mDoorAnimator!.GetBool(UIDoor.DOOR_OPEN));
+        Assert.True(door.button!.SceneObject.ActiveSelf);
+
+        // Start: the door opens, the button hides, and behind the black mask the park replaces the gate.
+        door.OnButtonClick();
+        door.OnButtonClick();
+        Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
+        Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
+        Assert.False(door.button.SceneObject.ActiveSelf);
+        Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
+
+        Assert.True(await f.Until(() => door.IsDestroyed));
+        Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveInHierarchy);
+        Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
+        Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
+
+        // Told once each, in view: the splash, the gate once the transition had cleared, then its world, the park once the gate's mask had.
+        Assert.Single(told, Game.App.STATE_LOGIN);
+        Assert.Equal([Config.UI_SPLASH, Config.UI_DOOR, GlobalManager.PAGE_DOOR, GlobalManager.PAGE_HUD], told.Where(s => s != Game.App.STATE_LOGIN));
+        Assert.Equal(0f, gateCover);
+        Assert.Equal(UIDoor.DoorStage.DONE, parkStage);
     }
 
     private const float SplashBundleWidth = SplashTemplate.BAR_WIDTH;
@@ -99,7 +111,7 @@ public sealed class SplashFlowTests
     public async Task On_carrier_data_the_download_waits_for_consent_and_cancel_ends_the_game()
     {
         await using var f = await SplashFlowFixture.StartAsync();
-        GameNetwork.ForceCarrier = true;
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
         f.StartGame();
 
         Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
@@ -121,7 +133,7 @@ public sealed class SplashFlowTests
         await using var f = await SplashFlowFixture.StartAsync();
 
         // Consent holds the flow after the login and the home page, so the server can go before the download.
-        GameNetwork.ForceCarrier = true;
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
         f.StartGame();
         Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
         await f.StopServerAsync();
@@ -145,7 +157,7 @@ public sealed class SplashFlowTests
     public async Task A_status_request_without_answer_is_tried_again_then_the_dialog_and_retry_recovers()
     {
         await using var f = await SplashFlowFixture.StartAsync();
-        ServerRetry.AnswerTimeout = 0.5f;
+        f.Game.Launch = f.Game.Launch with { AnswerTimeout = 0.5f };
         await f.StopServerAsync();
         f.StartGame();
 
