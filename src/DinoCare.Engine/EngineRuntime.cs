@@ -206,7 +206,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         HasFocus = hasFocus;
-        Lifecycle.Broadcast(c => c.OnFocus(hasFocus));
+        BroadcastFocus(hasFocus);
     }
 
     /// <summary>Tells every active component that the application was paused or resumed.</summary>
@@ -218,8 +218,14 @@ public sealed class EngineRuntime : IDisposable
         }
 
         IsPaused = paused;
-        Lifecycle.Broadcast(c => c.OnPause(paused));
+        BroadcastPause(paused);
     }
+
+    // The broadcasts capture their argument in a closure; kept apart so that the unchanged case, every frame,
+    // makes none.
+    private void BroadcastFocus(bool hasFocus) => Lifecycle.Broadcast(c => c.OnFocus(hasFocus));
+
+    private void BroadcastPause(bool paused) => Lifecycle.Broadcast(c => c.OnPause(paused));
 
     /// <summary>Destroys every object now and stops being <see cref="Current"/>.</summary>
     public void Dispose()

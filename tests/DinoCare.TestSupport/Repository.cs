@@ -3,9 +3,9 @@ namespace DinoCare.TestSupport;
 /// <summary>The source tree the tests run from: the first folder above the test binaries that holds DinoCare.sln.</summary>
 public static class Repository
 {
-    private static readonly Lazy<string> sRoot = new(Find);
+    private static readonly Lazy<string> RootPath = new(Find);
 
-    public static string Root => sRoot.Value;
+    public static string Root => RootPath.Value;
 
     /// <summary>The committed fonts ("resources/Fonts").</summary>
     public static string Fonts => Path.Combine(Root, "resources", "Fonts");

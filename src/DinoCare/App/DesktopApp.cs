@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DinoCare.Bench;
 using DinoCare.CommandLine;
 using DinoCare.Deployment;
 using DinoCare.Engine.Content;
@@ -17,9 +18,6 @@ public static class DesktopApp
 {
     /// <summary>Frames per second of the headless loop, matching the window's cap.</summary>
     public const int HeadlessFps = RaylibWindowOptions.DefaultTargetFps;
-
-    /// <summary>Shortest frame the headless loop reports, in seconds, so time always moves forward.</summary>
-    private const double MinFrameSeconds = 1e-4;
 
     public static async Task<int> RunAsync(LaunchOptions options)
     {
@@ -46,11 +44,12 @@ public static class DesktopApp
 
             // The launch (settings, profile, servers) is made beside the first frames, so that the window
             // stays on this thread and the welcome scene shows meanwhile.
-            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System));
+            var preparation = new PreparationProgress();
+            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System, preparation));
             using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
             return options.Headless
-                ? await RunHeadlessAsync(options, settings, launch, sinceLaunch).ConfigureAwait(false)
-                : RunWindow(options, settings, launch, sinceLaunch);
+                ? RunHeadless(options, settings, launch, preparation, sinceLaunch)
+                : RunWindow(options, settings, launch, preparation, sinceLaunch);
         }
         finally
         {
@@ -77,13 +76,13 @@ public static class DesktopApp
     }
 
     /// <summary>The window runs on the calling (main) thread from start to end.</summary>
-    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         using var runtime = new EngineRuntime { Settings = settings };
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime);
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Antialiasing = options.Antialiasing, Width = int.Parse((Environment.GetEnvironmentVariable("TMP_SIZE") ?? "450x800").Split((char)120)[0], System.Globalization.CultureInfo.InvariantCulture), Height = int.Parse((Environment.GetEnvironmentVariable("TMP_SIZE") ?? "450x800").Split((char)120)[1], System.Globalization.CultureInfo.InvariantCulture) });
         }
         catch (DisplayUnavailableException e)
         {
@@ -101,18 +100,22 @@ public static class DesktopApp
                 }
             };
             var controls = new WindowControls(host);
-            using var starter = Start(runtime, options, controls, launch, sinceLaunch);
+            using var starter = Start(runtime, options, controls, launch, preparation, sinceLaunch);
             host.Run();
             return controls.ExitCode;
         }
     }
 
-    /// <summary>The same scene without a window, paced to <see cref="HeadlessFps"/> with each frame's real duration.</summary>
-    private static async Task<int> RunHeadlessAsync(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    /// <summary>
+    /// The same scene without a window, on the calling (main) thread, paced to <see cref="HeadlessFps"/>
+    /// with each frame's real duration.
+    /// </summary>
+    private static int RunHeadless(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         using var host = new HeadlessHost();
         host.Runtime.Settings = settings;
-        var controls = new HeadlessControls();
+        using var loop = new PacedLoop(host, HeadlessFps);
+        var controls = new HeadlessControls(loop);
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
@@ -122,23 +125,8 @@ public static class DesktopApp
         Console.CancelKeyPress += OnCancel;
         try
         {
-            using var starter = Start(host.Runtime, options, controls, launch, sinceLaunch);
-            var frameInterval = TimeSpan.FromSeconds(1.0 / HeadlessFps);
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed;
-            while (!controls.CloseRequested)
-            {
-                var frameStart = clock.Elapsed;
-                host.FrameSeconds = (float)Math.Max(MinFrameSeconds, (frameStart - last).TotalSeconds);
-                last = frameStart;
-                host.Step();
-                var wait = frameStart + frameInterval - clock.Elapsed;
-                if (wait > TimeSpan.Zero && !controls.CloseRequested)
-                {
-                    await Task.Delay(wait).ConfigureAwait(false);
-                }
-            }
-
+            using var starter = Start(host.Runtime, options, controls, launch, preparation, sinceLaunch);
+            loop.Run();
             return controls.ExitCode;
         }
         finally
@@ -148,7 +136,7 @@ public static class DesktopApp
     }
 
     /// <summary>The first scene, automation, and the game once its launch is ready.</summary>
-    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
@@ -160,12 +148,17 @@ public static class DesktopApp
             runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
         }
 
+        if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
+        {
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+        }
+
         if (options.Script is { } script)
         {
             runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);
         }
 
-        WelcomeScene.Register(runtime);
+        WelcomeScene.Register(runtime, preparation);
         runtime.Scenes.Load(WelcomeScene.Name);
         var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true);
         runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
@@ -197,13 +190,9 @@ public static class DesktopApp
         }
     }
 
-    private sealed class HeadlessControls : IHostControls
+    private sealed class HeadlessControls(PacedLoop loop) : IHostControls
     {
-        private volatile bool _closeRequested;
-
         public int ExitCode { get; private set; } = ExitCodes.Success;
-
-        public bool CloseRequested => _closeRequested;
 
         public bool CanTakeScreenshots => false;
 
@@ -214,7 +203,7 @@ public static class DesktopApp
         public void RequestClose(int exitCode)
         {
             ExitCode = exitCode;
-            _closeRequested = true;
+            loop.RequestStop();
         }
     }
 }

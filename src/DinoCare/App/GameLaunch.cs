@@ -4,6 +4,7 @@ using DinoCare.Deployment;
 using DinoCare.Engine.Services;
 using DinoCare.Game;
 using DinoCare.Host;
+using DinoCare.Welcome;
 
 namespace DinoCare.App;
 
@@ -47,7 +48,8 @@ public sealed class GameLaunch : IAsyncDisposable
     public string StatusUrl { get; }
 
     /// <exception cref="LaunchException">The settings are not understood, the embedded server does not start, or a configured server has no host token.</exception>
-    public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock)
+    /// <param name="progress">Told what the first start is making and how far it is (for the welcome scene); null for nobody.</param>
+    public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock, PreparationProgress? progress = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         DeploymentSettings settings;
@@ -63,6 +65,7 @@ public sealed class GameLaunch : IAsyncDisposable
 
         Log.Info(settings.SourceFile != null ? $"deployment settings from {settings.SourceFile}" : $"no deployment settings file ({settingsFile})");
         var profile = LocalProfile.LoadOrCreate(dataFolder);
+        progress?.SetLanguage(options.Language ?? profile.Language);
         var userId = options.User ?? profile.VisitorId;
         int serverMode = options.ServerMode ?? profile.ServerMode;
         var grey = (variables[DeploymentSettings.GreyReleaseVariable] as string) ?? profile.GreyRelease ?? settings.GreyRelease ?? "";
@@ -71,7 +74,8 @@ public sealed class GameLaunch : IAsyncDisposable
         string token;
         long expires = 0;
         bool needsEmbedded = settings.NeedsEmbeddedServer(options.Server);
-        BuildContent(dataFolder, needsEmbedded);
+        BuildContent(dataFolder, needsEmbedded, progress);
+        progress?.Report(PreparationStep.Done, 1.0);
         if (needsEmbedded)
         {
             try
@@ -129,14 +133,14 @@ public sealed class GameLaunch : IAsyncDisposable
     }
 
     /// <summary>The built-in store's generated part and, for the embedded server, its content, when missing or stale.</summary>
-    private static void BuildContent(string dataFolder, bool forEmbeddedServer)
+    private static void BuildContent(string dataFolder, bool forEmbeddedServer, PreparationProgress? progress)
     {
         try
         {
-            GeneratedContent.EnsureBuiltIn(dataFolder);
+            GeneratedContent.EnsureBuiltIn(dataFolder, progress == null ? null : done => progress.Report(PreparationStep.Tables, done));
             if (forEmbeddedServer)
             {
-                GeneratedContent.EnsureServerContent(dataFolder);
+                GeneratedContent.EnsureServerContent(dataFolder, progress == null ? null : done => progress.Report(PreparationStep.Content, done));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

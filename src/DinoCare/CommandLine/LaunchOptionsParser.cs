@@ -1,5 +1,6 @@
 using System.Globalization;
 using DinoCare.App;
+using DinoCare.Engine.Raylib;
 using DinoCare.Host;
 
 namespace DinoCare.CommandLine;
@@ -28,6 +29,10 @@ public static class LaunchOptionsParser
                               (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
+          --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
+                              (main thread, whole process), frames per second and bytes allocated a frame
+          --antialias A       smoothing of edges: auto (four samples a pixel, none on a software
+                              rasteriser), on or off
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
                               tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
@@ -65,6 +70,8 @@ public static class LaunchOptionsParser
         ["--until"] = (o, v) => o with { UntilState = ParseState(v) },
         ["--timeout"] = (o, v) => o with { TimeoutSeconds = ParsePositiveSeconds("--timeout", v) },
         ["--frames"] = (o, v) => o with { Frames = ParsePositiveInt("--frames", v) },
+        ["--bench-frames"] = (o, v) => o with { BenchFrames = ParsePositiveInt("--bench-frames", v) },
+        ["--antialias"] = (o, v) => o with { Antialiasing = ParseAntialiasing(v) },
         ["--server"] = (o, v) => o with { Server = ParseServer(v) },
         ["--user"] = (o, v) => o with { User = ParseField("--user", v, MaxUserIdLength) },
         ["--token"] = (o, v) => o with { Token = ParseField("--token", v, MaxTokenLength) },
@@ -124,6 +131,11 @@ public static class LaunchOptionsParser
             {
                 throw new FormatException("--timeout needs --until");
             }
+
+            if (options.BenchFrames != null && options.UntilState == null)
+            {
+                throw new FormatException("--bench-frames needs --until");
+            }
         }
         catch (FormatException e)
         {
@@ -133,6 +145,14 @@ public static class LaunchOptionsParser
 
         return true;
     }
+
+    private static Antialiasing ParseAntialiasing(string value) => value switch
+    {
+        "auto" => Antialiasing.Auto,
+        "on" => Antialiasing.Multisample,
+        "off" => Antialiasing.Off,
+        _ => throw new FormatException($"--antialias is auto, on or off, not {value}"),
+    };
 
     private static string ParseState(string value)
     {

@@ -66,11 +66,11 @@ public sealed class TwoGamesTests : IDisposable
 
     private static TestHostBridge Start(GameFixture game, LoopbackHttpServer status, string userInfo, string notices)
     {
-        status.Answer = "{\"status\":0,\"notification\":\"" + status.BaseAddress + "/" + notices + "-cn.png\",\"notification_en\":\"" +
-            status.BaseAddress + "/" + notices + "-en.png\"}";
+        status.AnswerWith(200, "{\"status\":0,\"notification\":\"" + status.BaseAddress + "/" + notices + "-cn.png\",\"notification_en\":\"" +
+            status.BaseAddress + "/" + notices + "-en.png\"}");
         game.Launch = game.Launch with { URL_SERVICE_STATUS_STAGE = status.BaseAddress + Config.SERVICE_STATUS_PATH };
         var host = new TestHostBridge(game.Host.Runtime, userInfo);
-        UiSystem.For(game.Host.Runtime).Fonts = new FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
+        UiSystem.For(game.Host.Runtime).Fonts = new FontLibrary(Repository.Fonts);
         new SceneObject("Scene", game.Host.Runtime).AddComponent<UIManager>();
         game.StartApp();
         return host;

@@ -60,12 +60,19 @@ public sealed class AssetManagerTests : IAsyncLifetime
         Assert.Equal(1, calls);
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_remote_picture_becomes_a_sprite_over_the_whole_image_and_other_bytes_give_nothing(bool isPicture)
+    public static TheoryData<string, byte[], bool> RemotePictures => new()
     {
-        var url = _server.Put("notice.png", isPicture ? Png : "<html>not a picture</html>"u8.ToArray());
+        { "a picture", Png, true },
+        { "not a picture", "<html>not a picture</html>"u8.ToArray(), false },
+        // The picture's data asks the inflater for a preset dictionary: once an exception that never reached the callback.
+        { "a damaged picture", [.. Png[..33], 0, 0, 0, 8, .. "IDAT"u8, 0x78, 0xBB, 0, 0, 0, 1, 0x63, 0x60, 0, 0, 0, 0, .. Png[^12..]], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemotePictures))]
+    public async Task A_remote_picture_becomes_a_sprite_over_the_whole_image_and_other_bytes_give_nothing_at_once(string why, byte[] body, bool isPicture)
+    {
+        var url = _server.Put("notice.png", body);
         int calls = 0;
         Sprite? sprite = null;
 
@@ -74,8 +81,9 @@ public sealed class AssetManagerTests : IAsyncLifetime
             calls++;
             sprite = s;
         });
-        Assert.True(await _fx.Until(() => calls > 0));
+        Assert.True(await _fx.Until(() => calls > 0), why);
 
+        Assert.Equal(1, calls);
         Assert.Equal(isPicture, sprite != null);
         Assert.Equal(isPicture ? 0 : 1, _fx.Logs.Errors.Count);
         if (isPicture)

@@ -258,6 +258,43 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_four_at_once_the_whole_pass_is_fetched_on_the_worker_between_frames_and_completes_on_the_main_thread_in_order()
+    {
+        int[] sizes = [Small, 70_000, Small, 1, 70_000, Small, 70_000, Small, 2];
+        var bytes = sizes.Select((n, i) => Bytes(n, seed: 120 + i)).ToArray();
+        var items = sizes.Select((n, i) => new HotPatchItem("worker" + i, _server.Put("worker" + i, bytes[i]), n, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mTotalSize = sizes.Sum(n => (long)n);
+        d.mNeedHotPatchItemList = [.. items];
+        var finished = DownloadInTurn(d, items);
+
+        // No frame runs: the fetches go on, each next one started as one ends, until every file is on disk whole.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (d.BytesWritten < sizes.Sum(n => (long)n) && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.Equal(sizes.Sum(n => (long)n), d.BytesWritten);
+        for (int i = 1; i < items.Count; i++)
+        {
+            Assert.Equal(sizes[i], Length(_fx.File(items[i].id + HotPatchDownloader.PART_SUFFIX)));
+        }
+
+        // Completions and installs wait for the main thread, and come in order there.
+        Assert.Empty(finished);
+        Assert.False(File.Exists(_fx.File(items[1].id)));
+        Assert.True(await _fx.Until(() => finished.Count == items.Count));
+        Assert.Equal(items.Select(i => i.id), finished);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+            Assert.Equal([206], _server.Statuses(items[i].id));
+        }
+    }
+
+    [Fact]
     public async Task With_four_at_once_focus_lost_stops_every_fetch_and_focus_regained_finishes_them_without_writing_a_byte_twice()
     {
         int[] sizes = [Large, Large, Small];
@@ -340,6 +377,70 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_full_disk_is_reported_at_once_with_the_space_the_pass_still_needs_and_going_on_after_space_is_freed_completes()
+    {
+        int[] sizes = [Small, Small * 2, 70_000, Small];
+        var bytes = sizes.Select((n, i) => Bytes(n, seed: 100 + i)).ToArray();
+        var items = sizes.Select((n, i) => new HotPatchItem("full" + i, _server.Put("full" + i, bytes[i]), n, Time)).ToList();
+        const long room = Small + 123_456;
+        var disk = new QuotaFiles(room);
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mOpenPartFile = disk.Open;
+        d.mTotalSize = sizes.Sum(n => (long)n);
+        d.mNeedHotPatchItemList = [.. items];
+        var full = new List<(string Id, long Needed)>();
+        d.mOnDiskFull = (item, needed) => full.Add((item.id, needed));
+        int failed = 0;
+        d.mOnFailed = (_, _) => failed++;
+        var finished = DownloadInTurn(d, items, out var resume);
+        Assert.True(await _fx.Until(() => full.Count > 0));
+        _fx.Host.Step(10);
+
+        // Reported once, without a retry: every byte that fitted is on disk, the rest is what is needed.
+        var stopped = full[0].Id;
+        Assert.Equal([(stopped, sizes.Sum(n => (long)n) - room)], full);
+        Assert.Equal(0, failed);
+        Assert.Equal(0, disk.Free);
+        Assert.DoesNotContain(_fx.Logs.Info, l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal));
+        Assert.Contains("#hotepatch error: not enough disk space: No space left on device", _fx.Logs.Errors);
+        Assert.False(d.IsRunning);
+        Assert.Equal(stopped, d.mCurrentItem!.id);
+        Assert.False(File.Exists(_fx.File(stopped)));
+        Assert.Equal(room, items.Sum(i => Length(_fx.File(i.id)) + Length(_fx.File(i.id + HotPatchDownloader.PART_SUFFIX))));
+
+        // Space freed, the item started again (the dialog's Retry): the pass finishes from the bytes on disk.
+        disk.Free = 10 * Large;
+        resume();
+        Assert.True(await _fx.Until(() => finished.Count == items.Count), string.Join("\n", _fx.Logs.All));
+        _fx.Host.Step(3);
+        Assert.Equal(items.Select(i => i.id), finished);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+            Assert.Equal(Md5(bytes[i]), _fx.Storage.LoadString(items[i].id + HotPatchManager.KEY_MD5));
+            Assert.All(_server.Statuses(items[i].id), s => Assert.Equal(206, s));
+        }
+    }
+
+    [Fact]
+    public void A_write_to_a_full_device_counts_as_a_full_disk_and_other_file_errors_do_not()
+    {
+        if (File.Exists("/dev/full"))
+        {
+            using var device = new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 0);
+            var e = Assert.ThrowsAny<IOException>(() => device.Write(new byte[4096]));
+            Assert.True(DiskSpace.IsFull(e));
+        }
+
+        Assert.True(DiskSpace.IsFull(new IOException("quota", 122)));
+        Assert.True(DiskSpace.IsFull(new IOException("disk full", unchecked((int)0x80070070))));
+        Assert.False(DiskSpace.IsFull(new IOException("broken pipe", 32)));
+        Assert.False(DiskSpace.IsFull(new FileNotFoundException("gone")));
+        Assert.False(DiskSpace.IsFull(new UnauthorizedAccessException("no", new IOException("inner", 28))));
+    }
+
+    [Fact]
     public async Task A_ranged_request_answered_with_the_whole_file_starts_the_file_over_instead_of_appending_it()
     {
         var bytes = Bytes(Small, seed: 60);
@@ -400,7 +501,10 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     /// Starts the items one after another as the splash does, each when the one before completes; returns the ids
     /// completed so far, in the order they completed.
     /// </summary>
-    private static List<string> DownloadInTurn(HotPatchDownloader d, List<HotPatchItem> items)
+    private static List<string> DownloadInTurn(HotPatchDownloader d, List<HotPatchItem> items) => DownloadInTurn(d, items, out _);
+
+    /// <summary>As <see cref="DownloadInTurn(HotPatchDownloader, List{HotPatchItem})"/>; <paramref name="resume"/> starts the current item again, as the dialog's Retry does.</summary>
+    private static List<string> DownloadInTurn(HotPatchDownloader d, List<HotPatchItem> items, out Action resume)
     {
         var completed = new List<string>();
         void Next()
@@ -415,6 +519,7 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
 
         d.mCurrentItem = items[0];
         d.StartDownload(items[0], Next);
+        resume = () => d.StartDownload(d.mCurrentItem!, Next);
         return completed;
     }
 

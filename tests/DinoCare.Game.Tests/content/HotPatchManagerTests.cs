@@ -75,6 +75,18 @@ public sealed class HotPatchManagerTests : IDisposable
     [InlineData("a\\b")]
     [InlineData("bad\nname")]
     [InlineData("")]
+    [InlineData("settings.json")]
+    [InlineData("Settings.JSON")]
+    [InlineData("settings.json.tmp")]
+    [InlineData("settings.json. ")]
+    [InlineData("profile.json")]
+    [InlineData("profile.json.damaged")]
+    [InlineData("events.jsonl")]
+    [InlineData("dinocare.log")]
+    [InlineData("dinocare.prev.log")]
+    [InlineData("server")]
+    [InlineData("generated")]
+    [InlineData("fine.part")]
     public void An_id_that_is_not_a_safe_file_name_is_skipped_with_an_error_line(string id)
     {
         var items = new List<HotPatchItem> { new(id, "http://127.0.0.1:1/x", Size, Time), new("fine", "http://127.0.0.1:1/y", Size, Time) };
@@ -84,6 +96,16 @@ public sealed class HotPatchManagerTests : IDisposable
         Assert.Equal(["fine"], result.Select(i => i.id));
         Assert.Single(_fx.Logs.Errors, e => e.StartsWith("#hotepatch error: item id refused", StringComparison.Ordinal));
         Assert.Null(HotPatchManager.GetLocalFilePath(id));
+    }
+
+    [Fact]
+    public void The_log_lines_write_items_and_selections_as_the_games_json_does()
+    {
+        var items = new List<HotPatchItem> { new("恐龙", null, 3, 4), new("R6B2", "http://127.0.0.1:1/R6B2?a=1&b=<2>", 5, 1_735_689_600) };
+
+        Assert.Equal("{\"id\":\"恐龙\",\"url\":null,\"size\":3,\"time\":4}", HotPatchJson.Serialize(items[0]));
+        Assert.Equal(GameJson.Serialize(items[1]), HotPatchJson.Serialize(items[1]));
+        Assert.Equal(GameJson.Serialize(items), HotPatchJson.Serialize(items));
     }
 
     [Fact]

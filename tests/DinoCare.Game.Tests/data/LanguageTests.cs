@@ -29,6 +29,8 @@ public sealed class LanguageTests : IDisposable
     [InlineData(LanguageStatus.English, 14, 47, "Synthesis 47%")]
     [InlineData(LanguageStatus.English, 47, 12.5, "Loading 12.5%")]
     [InlineData(LanguageStatus.English, 65, "3.2 MB", "You are on mobile data. The update needs 3.2 MB. Download now?")]
+    [InlineData(LanguageStatus.English, UIUnreachable.TEXT_DISK_FULL, "3M", "Not enough disk space: 3M more is needed. Free some space and try again.")]
+    [InlineData(LanguageStatus.Chinese, UIUnreachable.TEXT_DISK_FULL, "3M", "存储空间不足，还需要3M的可用空间。请清理后重试")]
     [InlineData(LanguageStatus.English, 8, 1, "")]
     public void The_format_variant_puts_the_argument_in(LanguageStatus status, int id, object arg, string expected) =>
         Assert.Equal(expected, _fx.Load(status).Get(id, arg));

@@ -75,6 +75,9 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
     /// <summary>The hint under the gate.</summary>
     public Text? text_hint;
 
+    /// <summary>The hint's pill with its shadow and text, hidden together when the gate opens.</summary>
+    public RectTransform? hint;
+
     /// <summary>The start button.</summary>
     public Button? button;
 
@@ -122,7 +125,7 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
         }
     }
 
-    /// <summary>Start: reported, clicked, the button and hint hidden, the gate opens.</summary>
+    /// <summary>Start: reported, clicked, the button and the hint (with its pill) hidden, the gate opens.</summary>
     public void OnButtonClick()
     {
         if (mStage != DoorStage.CLOSED)
@@ -135,6 +138,7 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
         DialogText.PlayClick();
         button?.SceneObject.SetActive(false);
         text_hint?.SceneObject.SetActive(false);
+        hint?.SceneObject.SetActive(false);
         StartRoutine(Open());
     }
 

@@ -16,6 +16,9 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>Language entry of the message.</summary>
     public const int TEXT_MESSAGE = 68;
 
+    /// <summary>Language entry of the message when the disk is full; "{0}" receives the space needed as size text.</summary>
+    public const int TEXT_DISK_FULL = 70;
+
     /// <summary>Language entry of the Retry button.</summary>
     public const int TEXT_RETRY = 69;
 
@@ -35,11 +38,23 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>Run by Retry after the dialog hides.</summary>
     public Action? mOnRetry;
 
+    /// <summary>The language entry the message shows; <see cref="TEXT_MESSAGE"/> unless the caller names another.</summary>
+    public int mMessageId = TEXT_MESSAGE;
+
+    /// <summary>What the message's "{0}" receives; none for a message without one.</summary>
+    public string? mMessageArg;
+
     /// <summary>
     /// Shows the dialog on the error layer with <paramref name="onRetry"/> for its Retry; a dialog already shown
     /// takes the new callback. False when there is no UI manager or template.
     /// </summary>
-    public static bool Show(Action? onRetry)
+    public static bool Show(Action? onRetry) => Show(onRetry, TEXT_MESSAGE, null);
+
+    /// <summary>
+    /// As <see cref="Show(Action?)"/> with the message of language entry <paramref name="messageId"/>, whose "{0}"
+    /// receives <paramref name="arg"/> when given.
+    /// </summary>
+    public static bool Show(Action? onRetry, int messageId, string? arg)
     {
         var dialog = UIManager.Instance?.ShowDialog(UI_UNREACHABLE, UIManager.UILevel.Error);
         var screen = dialog?.GetComponent<UIUnreachable>();
@@ -50,6 +65,8 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
         }
 
         dialog!.Transform.SetAsLastSibling();
+        screen.mMessageId = messageId;
+        screen.mMessageArg = arg;
         screen.Init(onRetry);
         return true;
     }
@@ -67,7 +84,9 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     {
         if (text_content != null)
         {
-            text_content.Value = DialogText.Get(text_content, TEXT_MESSAGE);
+            text_content.Value = mMessageArg == null
+                ? DialogText.Get(text_content, mMessageId)
+                : DialogText.Get(text_content, mMessageId, mMessageArg);
         }
 
         if (text_retry != null)

@@ -91,6 +91,7 @@ public sealed class SplashFlowTests
         Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
         Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
         Assert.False(door.button.SceneObject.ActiveSelf);
+        Assert.All(new[] { "text_hint", "hint_panel", "hint_shadow" }, name => Assert.False(door.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
         Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
 
         Assert.True(await f.Until(() => door.IsDestroyed));
@@ -128,6 +129,31 @@ public sealed class SplashFlowTests
     }
 
     [Fact]
+    public async Task On_carrier_data_without_a_consent_dialog_nothing_is_downloaded()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
+        f.StartGame();
+
+        // A "ui_network" that is no prompt (a damaged template): there is no way to ask.
+        var ui = UIManager.Instance!;
+        ui.mUIDic[Config.UI_NETWORK] = new DinoCare.Engine.Scene.SceneObject(Config.UI_NETWORK, f.Game.Host.Runtime);
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        f.Game.Host.Step(30);
+
+        var splash = f.Splash!;
+        Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
+        Assert.False(splash.Downloader.IsRunning);
+        Assert.Equal(0, splash.Downloader.BytesWritten);
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME + HotPatchDownloader.PART_SUFFIX)));
+        Assert.DoesNotContain(f.Game.Logs.Info, l => l.StartsWith("#hotepatch 开始下载", StringComparison.Ordinal));
+        var size = HotPatchManager.GetSizeText(splash.mTotalSize);
+        Assert.Contains("#hotepatch error: cannot ask before downloading " + size + " over carrier data; nothing is downloaded without consent", f.Game.Logs.Errors);
+        Assert.Null(ui.GetDialog(Config.UI_NETWORK));
+    }
+
+    [Fact]
     public async Task A_server_that_stops_answering_shows_the_cannot_reach_dialog_and_retry_completes_the_download()
     {
         await using var f = await SplashFlowFixture.StartAsync();
@@ -147,6 +173,37 @@ public sealed class SplashFlowTests
         Assert.Null(f.Door);
 
         await f.StartServerAsync();
+        dialog.OnRetryButtonClick();
+        Assert.False(UIUnreachable.IsShown);
+        Assert.True(await f.Until(() => f.Door != null));
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+    }
+
+    [Fact]
+    public async Task A_full_disk_says_how_much_space_is_needed_and_retry_after_freeing_space_completes()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        const long room = 1000;
+        var disk = new Content.QuotaFiles(room);
+
+        // Consent holds the flow before the download, so the small disk can be put in place.
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
+        f.StartGame();
+        Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
+        var splash = f.Splash!;
+        splash.Downloader.mOpenPartFile = disk.Open;
+        UIManager.Instance!.GetDialog(Config.UI_NETWORK)!.GetComponent<UINetwork>()!.OnOkButtonClick();
+
+        Assert.True(await f.Until(() => UIUnreachable.IsShown));
+        var dialog = UIManager.Instance.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!;
+        // The disk-full message with the space still needed (the texts in both languages: LanguageTests).
+        Assert.Equal(UIUnreachable.TEXT_DISK_FULL, dialog.mMessageId);
+        Assert.Equal(HotPatchManager.GetSizeText(splash.mTotalSize - room), dialog.mMessageArg);
+        Assert.Equal(DataManager.Instance!.Get(UIUnreachable.TEXT_DISK_FULL, dialog.mMessageArg), dialog.text_content!.Value);
+        Assert.DoesNotContain(f.Game.Logs.Info, l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal));
+        Assert.Null(f.Door);
+
+        disk.Free = long.MaxValue / 2;
         dialog.OnRetryButtonClick();
         Assert.False(UIUnreachable.IsShown);
         Assert.True(await f.Until(() => f.Door != null));
