@@ -22,6 +22,12 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int MaxKeptVisitors = 100_000;
     private const int AnsweredHere = 4;
 
+    /// <summary>Frames of the log (4 KiB pages) past which the writer finishes a checkpoint itself.</summary>
+    private const int RestartLogFrames = 4096;
+
+    /// <summary>What the log file is cut back to when it starts over.</summary>
+    private const int LogSizeLimitBytes = 64 * 1024 * 1024;
+
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
     private readonly Dictionary<int, SqliteStatement> _nonceInserts = [];
@@ -36,6 +42,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly Writer _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly Timer _checkpoints;
+    private volatile bool _logRestartDue;
 
     public SqliteGameStore(string path) : base(SqlDialect.Sqlite)
     {
@@ -53,6 +60,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             // take back the last commits, never corrupt the database.
             pragmas.CommandText =
                 "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0; " +
+                $"PRAGMA journal_size_limit = {LogSizeLimitBytes}; " +
                 $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA cache_size = -{CacheKibibytes}; PRAGMA temp_store = MEMORY;";
             pragmas.ExecuteNonQuery();
         }
@@ -140,6 +148,9 @@ internal sealed class SqliteGameStore : SqlGameStore
         return command;
     }
 
+    /// <summary>Copies the log back into the database beside the writer. Under a steady stream of commits it
+    /// never catches up with the writer, and SQLite starts the log over only once a checkpoint has copied all of
+    /// it: past <see cref="RestartLogFrames"/> the writer is asked to copy the rest between two batches.</summary>
     private void Checkpoint()
     {
         lock (_checkpointer)
@@ -150,15 +161,49 @@ internal sealed class SqliteGameStore : SqlGameStore
             }
             try
             {
-                using var command = _checkpointer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                command.ExecuteNonQuery();
+                if (RunCheckpoint(_checkpointer) >= RestartLogFrames)
+                {
+                    _logRestartDue = true;
+                }
             }
             catch (SqliteException)
             {
                 // Busy or locked now: the next tick does it.
             }
         }
+    }
+
+    /// <summary>For the writer, between batches: with no commit in between, the checkpoint copies the whole log,
+    /// so the next transaction writes the log from its start again instead of making it ever longer. Skipped
+    /// while the other checkpoint runs (it is tried again after the next batch).</summary>
+    private void RestartLogIfDue()
+    {
+        if (!_logRestartDue || !Monitor.TryEnter(_checkpointer))
+        {
+            return;
+        }
+        try
+        {
+            RunCheckpoint(_connection);
+            _logRestartDue = false;
+        }
+        catch (SqliteException)
+        {
+            // Busy now: after the next batch.
+        }
+        finally
+        {
+            Monitor.Exit(_checkpointer);
+        }
+    }
+
+    /// <summary>A passive checkpoint on <paramref name="connection"/>; the frames in the log when it ran.</summary>
+    private static long RunCheckpoint(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
     }
 
     /// <summary>Runs the waiting calls, batch by batch, until none is left. The answers of a batch go to the
@@ -189,6 +234,7 @@ internal sealed class SqliteGameStore : SqlGameStore
                 }
             }
             taken.Clear();
+            RestartLogIfDue();
             var more = _queue.TakeAll(taken);
             var here = more ? 0 : Math.Min(AnsweredHere, answered.Count);
             for (var i = 0; i < answered.Count - here; i++)
