@@ -25,6 +25,10 @@ internal sealed record LoadOptions
     /// <summary>Whether each kind of request is first measured alone.</summary>
     public bool Costs { get; init; }
 
+    /// <summary>Phase 2 with the refusal guard "on" (the settings as given), "off" (a server of its own with
+    /// refusals.* at 0) or "both", one server after the other.</summary>
+    public string Guard { get; init; } = "both";
+
     /// <summary>The server's --request-log: "file" (as the server does by default) is a file in the run's folder.</summary>
     public string RequestLog { get; init; } = "file";
 
@@ -36,6 +40,9 @@ internal sealed record LoadOptions
 
     /// <summary>Another build of the server to run (an older one, to compare); null for the one built beside the harness.</summary>
     public string? ServerDll { get; init; }
+
+    private static string Guarded(string value) =>
+        value is "on" or "off" or "both" ? value : throw new ArgumentException("--guard takes on, off or both");
 
     public static LoadOptions Parse(string[] args)
     {
@@ -57,6 +64,7 @@ internal sealed record LoadOptions
                 "--settings" => options with { Settings = Next() },
                 "--slices" => options with { Slices = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--request-log" => options with { RequestLog = Next() },
+                "--guard" => options with { Guard = Guarded(Next()) },
                 "--floods" => options with { Floods = true },
                 "--idle" => options with { IdleConnections = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--slow-readers" => options with { SlowReaders = int.Parse(Next(), CultureInfo.InvariantCulture) },

@@ -24,12 +24,19 @@ internal sealed class Measurement(string name)
 
     public double Rate(double seconds) => Count / seconds;
 
-    public string Report(double seconds)
+    public double Percentile(double p)
     {
         lock (_lock)
         {
             _milliseconds.Sort();
-            double Percentile(double p) => _milliseconds.Count == 0 ? double.NaN : _milliseconds[(int)Math.Min(_milliseconds.Count - 1, p * _milliseconds.Count)];
+            return _milliseconds.Count == 0 ? double.NaN : _milliseconds[(int)Math.Min(_milliseconds.Count - 1, p * _milliseconds.Count)];
+        }
+    }
+
+    public string Report(double seconds)
+    {
+        lock (_lock)
+        {
             var statuses = string.Join(", ", _statuses.OrderBy(s => s.Key).Select(s => $"{s.Key}: {s.Value}"));
             return $"{Name,-26} {Count / seconds,9:0} req/s   p50 {Percentile(0.50),6:0.00} ms   p99 {Percentile(0.99),6:0.00} ms   ({statuses})";
         }

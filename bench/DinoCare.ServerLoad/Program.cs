@@ -10,12 +10,14 @@ using DinoCare.ServerLoad;
 // from N more, and again with as many forged or replayed requests as genuine ones.
 //   dotnet run -c Release --project bench/DinoCare.ServerLoad -- [--db sqlite|postgres://...] [--clients 50]
 //       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log file|console|off] [--no-hostile]
-//       [--runs 1] [--slices 5] [--costs] [--settings FILE] [--server-dll FILE]
+//       [--runs 1] [--slices 5] [--costs] [--settings FILE] [--guard on|off|both] [--server-dll FILE]
 //       [--floods [--idle 20000] [--slow-readers 1000] [--flood-seconds 75]]
 // Each phase also shows the processor time the server and the harness spent in its measured seconds, in cores
 // and per request. --costs first measures each kind of request alone (health, genuine, forged, replayed) from
-// the N clients, to show what one request of each kind costs the server. --floods runs the connection floods
-// instead (see ConnectionFloods): idle connections, then slow readers of a content file, with the server's memory.
+// the N clients, to show what one request of each kind costs the server. --guard both (the default) runs phase 2
+// again against a second server with the refusal guard off, and the summary at the end puts the ratios of every
+// run side by side. --floods runs the connection floods instead (see ConnectionFloods): idle connections, then slow
+// readers of a content file, with the server's memory.
 
 const string LoginPath = "/game-api/ciam/app/game/user/login";
 const string CreatePath = "/game-api/mp/user/dinosaur/create";
@@ -31,140 +33,70 @@ var folder = Path.Combine(Path.GetTempPath(), "dinocare-load", Guid.NewGuid().To
 Directory.CreateDirectory(folder);
 var database = options.Database == "sqlite" ? Path.Combine(folder, "load.db") : options.Database;
 var run = Guid.NewGuid().ToString("N")[..8];
-
 var requestLogFile = Path.Combine(folder, "requests.log");
 if (options.Floods)
 {
     ConnectionFloods.WriteContent(Path.Combine(folder, "content"));
-}
-await using var server = await ServerProcess.StartAsync(folder, database, options.LogLevel,
-    options.RequestLog == "file" ? requestLogFile : options.RequestLog, options.Settings, options.ServerDll);
-if (options.Floods)
-{
-    await ConnectionFloods.RunAsync(server, options);
+    await using var flooded = await ServerProcess.StartAsync(folder, database, options.LogLevel,
+        options.RequestLog == "file" ? requestLogFile : options.RequestLog, options.Settings, options.ServerDll);
+    await ConnectionFloods.RunAsync(flooded, options);
     return 0;
 }
-var issuer = HostTokenIssuer.FromSecretFile(server.SecretFile);
-using var http = new HttpClient(new SocketsHttpHandler
+
+// The refusal guard holds back connections that keep sending refused credentials, so with it on the attackers of
+// phase 2 send far fewer requests than the genuine clients. With it off (a server of its own, the same settings
+// with every part of refusals.* at 0) they keep pace: a real one-to-one mix.
+bool[] guards = options.Guard switch
 {
-    MaxConnectionsPerServer = int.MaxValue,
-    UseCookies = false,
-    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-})
-{
-    BaseAddress = server.Address,
+    "on" => [true],
+    "off" => [false],
+    _ => [true, false],
 };
-// The attackers are other clients: connections of their own, so that whatever the server does to a connection
-// that sent bad signatures never lands on a genuine client's, and the two kinds never wait for each other's
-// connections.
+var fairness = new Dictionary<bool, List<string>> { [true] = [], [false] = [] };
+var ratios = new List<string>();
+ServerProcess server = null!;
+HttpClient http = null!;
+HttpClient hostileHttp = null!;
+var visitors = Array.Empty<(string UserId, string Token)>();
 var attackerConnections = new StrongBox<long>();
-using var hostileHttp = new HttpClient(new SocketsHttpHandler
-{
-    MaxConnectionsPerServer = int.MaxValue,
-    ConnectCallback = async (context, cancel) =>
-    {
-        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
-        try
-        {
-            await socket.ConnectAsync(context.DnsEndPoint, cancel);
-        }
-        catch
-        {
-            socket.Dispose();
-            throw;
-        }
-        Interlocked.Increment(ref attackerConnections.Value);
-        return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-    },
-    UseCookies = false,
-    PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-})
-{
-    BaseAddress = server.Address,
-};
 
 Console.WriteLine($"DinoCare server load: {(options.Database == "sqlite" ? "SQLite" : "PostgreSQL")}, {options.Clients} clients, " +
     $"{options.Clients * options.VisitorsPerClient} visitors, {options.Seconds} s per phase after {options.WarmupSeconds} s warm-up, " +
     $"server log level {options.LogLevel}, request log {options.RequestLog}, settings {options.Settings ?? "shipped"}, " +
-    $"{Environment.ProcessorCount} cores shared by server and harness");
+    $"refusal guard {options.Guard}, {Environment.ProcessorCount} cores shared by server and harness");
 
-// Visitors: log in with a host token, create a dinosaur.
-var visitors = new (string UserId, string Token)[options.Clients * options.VisitorsPerClient];
-var setup = Stopwatch.StartNew();
-await Parallel.ForEachAsync(Enumerable.Range(0, visitors.Length), new ParallelOptions { MaxDegreeOfParallelism = options.Clients }, async (i, cancel) =>
+foreach (var guardOn in guards)
 {
-    var userId = $"load-{run}-{i}";
-    using var login = new HttpRequestMessage(HttpMethod.Post, LoginPath) { Content = Json($"{{\"user_id\":\"{userId}\"}}") };
-    login.Headers.Authorization = new AuthenticationHeaderValue("Bearer", issuer.Issue(userId, TimeSpan.FromHours(1)));
-    using var answer = await http.SendAsync(login, cancel);
-    answer.EnsureSuccessStatusCode();
-    var token = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync(cancel)).RootElement.GetProperty("data").GetProperty("token").GetString()!;
-    visitors[i] = (userId, token);
-    var body = $"{{\"user_id\":\"{userId}\",\"dinosaur_id\":\"kind-{i % 4}-0\",\"dinosaur_name\":\"\"}}";
-    using var created = await http.PostAsync(Signer.Command(CreatePath, body, userId, token, Signer.Nonce(new Random(i)), Now()), Json(body), cancel);
-    created.EnsureSuccessStatusCode();
-});
-Console.WriteLine($"set-up: {visitors.Length} logins and creations in {setup.Elapsed.TotalSeconds:0.0} s");
-
-if (options.Costs)
-{
-    Console.WriteLine();
-    Console.WriteLine($"costs: each kind alone from {options.Clients} clients");
-    foreach (var kind in new[] { "health", "signed interact", "forged", "replayed" })
+    var settings = guardOn ? options.Settings : WithoutRefusalGuard(options.Settings, Path.Combine(folder, "guard-off.json"));
+    server = await ServerProcess.StartAsync(folder, database, options.LogLevel,
+        options.RequestLog == "file" ? requestLogFile : options.RequestLog, settings, options.ServerDll);
+    try
     {
-        var only = await PhaseAsync(kind == "signed interact" ? options.Clients : 0, kind == "health" ? options.Clients : 0,
-            kind is "forged" or "replayed" ? options.Clients : 0, attackersKeepPace: false, attackKinds: kind);
-        Console.WriteLine(only[kind].Report(options.Seconds));
-        Console.WriteLine(only.Processor(options.Seconds));
+        await MeasureAsync(guardOn, phase1: guardOn || guards.Length == 1);
     }
-}
-
-for (var round = 1; round <= options.Runs; round++)
-{
-    var label = options.Runs > 1 ? $" (run {round} of {options.Runs})" : "";
-
-    // Phase 1: signed interact beside health.
-    var alone = await PhaseAsync(options.Clients, options.Clients, attackers: 0);
-    var interactAlone = alone["signed interact"];
-    var health = alone["health"];
-    Console.WriteLine();
-    Console.WriteLine($"phase 1{label}: {options.Clients} interact clients and {options.Clients} health clients at once");
-    Console.WriteLine(interactAlone.Report(options.Seconds));
-    Console.WriteLine(health.Report(options.Seconds));
-    Console.WriteLine(alone.Processor(options.Seconds));
-    Console.WriteLine($"signed interact / health = {interactAlone.Rate(options.Seconds) / health.Rate(options.Seconds):0.00}");
-
-    // Phase 2: the same interact clients alone, then with as many forged or replayed requests beside them.
-    if (options.Hostile)
+    finally
     {
-        var (quiet, hostile) = await AlternatingPhaseAsync(options.Clients, options.Clients, options.Slices);
-        var genuineOnly = quiet["signed interact"];
-        var genuine = hostile["signed interact"];
-        var bad = hostile["forged"].Count + hostile["replayed"].Count;
+        http?.Dispose();
+        hostileHttp?.Dispose();
         Console.WriteLine();
-        Console.WriteLine($"phase 2{label}: {options.Clients} interact clients, alone and beside {options.Clients} clients sending forged and replayed requests " +
-            $"(never more than the genuine ones), in {options.Slices} slices of each, taking turns, {options.Seconds / options.Slices:0.0} s each");
-        Console.WriteLine(genuineOnly.Report(options.Seconds).Replace("signed interact ", "genuine alone   ", StringComparison.Ordinal));
-        Console.WriteLine(quiet.Processor(options.Seconds));
-        Console.WriteLine(genuine.Report(options.Seconds).Replace("signed interact ", "genuine, hostile", StringComparison.Ordinal));
-        Console.WriteLine(hostile["forged"].Report(options.Seconds));
-        Console.WriteLine(hostile["replayed"].Report(options.Seconds));
-        Console.WriteLine(hostile.Processor(options.Seconds));
-        Console.WriteLine($"forged and replayed / genuine = {(genuine.Count == 0 ? double.NaN : (double)bad / genuine.Count):0.00} " +
-            $"(1.00: as many bad requests as genuine ones); attacker connections opened: {hostile.AttackerConnections}");
-        Console.WriteLine($"genuine under attack / genuine alone = {genuine.Rate(options.Seconds) / genuineOnly.Rate(options.Seconds):0.00} " +
-            $"(slices: {string.Join(" ", hostile.SliceRatios.Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))})");
+        Console.WriteLine(options.RequestLog == "file"
+            ? $"server request log: {(File.Exists(requestLogFile) ? new FileInfo(requestLogFile).Length / 1024 : 0)} KiB in the file so far"
+            : $"server standard output: {server.OutputLines} lines");
+        var dropNote = options.RequestLog == "file" && File.Exists(requestLogFile)
+            ? File.ReadLines(requestLogFile).LastOrDefault(line => line.StartsWith("request log:", StringComparison.Ordinal))
+            : server.LastDropNote;
+        Console.WriteLine(dropNote ?? "server request log: no line dropped");
+        await server.DisposeAsync();
     }
 }
 
 Console.WriteLine();
-Console.WriteLine(options.RequestLog == "file"
-    ? $"server request log: {(File.Exists(requestLogFile) ? new FileInfo(requestLogFile).Length / 1024 : 0)} KiB in the file so far"
-    : $"server standard output: {server.OutputLines} lines");
-var dropNote = options.RequestLog == "file" && File.Exists(requestLogFile)
-    ? File.ReadLines(requestLogFile).LastOrDefault(line => line.StartsWith("request log:", StringComparison.Ordinal))
-    : server.LastDropNote;
-Console.WriteLine(dropNote ?? "server request log: no line dropped");
+Console.WriteLine("summary (ratios measured within one run, so that the machine's other load counts against both sides alike)");
+Console.WriteLine($"{"signed interact / health",-44} {string.Join("  ", ratios)}");
+foreach (var guardOn in guards)
+{
+    Console.WriteLine($"{$"genuine under attack / alone, guard {(guardOn ? "on" : "off")}",-44} {string.Join("  ", fairness[guardOn])}");
+}
 
 try
 {
@@ -174,6 +106,125 @@ catch (IOException)
 {
 }
 return 0;
+
+async Task MeasureAsync(bool guardOn, bool phase1)
+{
+    var issuer = HostTokenIssuer.FromSecretFile(server.SecretFile);
+    http = new HttpClient(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = int.MaxValue,
+        UseCookies = false,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    })
+    {
+        BaseAddress = server.Address,
+    };
+    // The attackers are other clients: connections of their own, so that whatever the server does to a connection
+    // that sent bad signatures never lands on a genuine client's, and the two kinds never wait for each other's
+    // connections.
+    hostileHttp = new HttpClient(new SocketsHttpHandler
+    {
+        MaxConnectionsPerServer = int.MaxValue,
+        ConnectCallback = async (context, cancel) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+            Interlocked.Increment(ref attackerConnections.Value);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        },
+        UseCookies = false,
+        PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+    })
+    {
+        BaseAddress = server.Address,
+    };
+
+    // Visitors: log in with a host token, create a dinosaur.
+    visitors = new (string UserId, string Token)[options.Clients * options.VisitorsPerClient];
+    var setup = Stopwatch.StartNew();
+    var prefix = $"load-{run}-{(guardOn ? "g" : "o")}";
+    await Parallel.ForEachAsync(Enumerable.Range(0, visitors.Length), new ParallelOptions { MaxDegreeOfParallelism = options.Clients }, async (i, cancel) =>
+    {
+        var userId = $"{prefix}-{i}";
+        using var login = new HttpRequestMessage(HttpMethod.Post, LoginPath) { Content = Json($"{{\"user_id\":\"{userId}\"}}") };
+        login.Headers.Authorization = new AuthenticationHeaderValue("Bearer", issuer.Issue(userId, TimeSpan.FromHours(1)));
+        using var answer = await http.SendAsync(login, cancel);
+        answer.EnsureSuccessStatusCode();
+        var token = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync(cancel)).RootElement.GetProperty("data").GetProperty("token").GetString()!;
+        visitors[i] = (userId, token);
+        var body = $"{{\"user_id\":\"{userId}\",\"dinosaur_id\":\"kind-{i % 4}-0\",\"dinosaur_name\":\"\"}}";
+        using var created = await http.PostAsync(Signer.Command(CreatePath, body, userId, token, Signer.Nonce(new Random(i)), Now()), Json(body), cancel);
+        created.EnsureSuccessStatusCode();
+    });
+    Console.WriteLine();
+    Console.WriteLine($"server with the refusal guard {(guardOn ? "on" : "off")}; set-up: {visitors.Length} logins and creations in {setup.Elapsed.TotalSeconds:0.0} s");
+
+    if (options.Costs && phase1)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"costs: each kind alone from {options.Clients} clients");
+        foreach (var kind in new[] { "health", "signed interact", "forged", "replayed" })
+        {
+            var only = await PhaseAsync(kind == "signed interact" ? options.Clients : 0, kind == "health" ? options.Clients : 0,
+                kind is "forged" or "replayed" ? options.Clients : 0, attackersKeepPace: false, attackKinds: kind);
+            Console.WriteLine(only[kind].Report(options.Seconds));
+            Console.WriteLine(only.Processor(options.Seconds));
+        }
+    }
+
+    for (var round = 1; round <= options.Runs; round++)
+    {
+        var label = options.Runs > 1 ? $" (run {round} of {options.Runs})" : "";
+
+        // Phase 1: signed interact beside health.
+        if (phase1)
+        {
+            var alone = await PhaseAsync(options.Clients, options.Clients, attackers: 0);
+            var interactAlone = alone["signed interact"];
+            var health = alone["health"];
+            Console.WriteLine();
+            Console.WriteLine($"phase 1{label}: {options.Clients} interact clients and {options.Clients} health clients at once");
+            Console.WriteLine(interactAlone.Report(options.Seconds));
+            Console.WriteLine(health.Report(options.Seconds));
+            Console.WriteLine(alone.Processor(options.Seconds));
+            var ratio = interactAlone.Rate(options.Seconds) / health.Rate(options.Seconds);
+            Console.WriteLine($"signed interact / health = {ratio:0.00}");
+            ratios.Add($"{ratio:0.00} (p99 {interactAlone.Percentile(0.99):0.0} ms)");
+        }
+
+        // Phase 2: the same interact clients alone, then with as many forged or replayed requests beside them.
+        if (options.Hostile)
+        {
+            var (quiet, hostile) = await AlternatingPhaseAsync(options.Clients, options.Clients, options.Slices);
+            var genuineOnly = quiet["signed interact"];
+            var genuine = hostile["signed interact"];
+            var bad = hostile["forged"].Count + hostile["replayed"].Count;
+            Console.WriteLine();
+            Console.WriteLine($"phase 2{label}, refusal guard {(guardOn ? "on" : "off")}: {options.Clients} interact clients, alone and beside {options.Clients} clients sending forged and replayed requests " +
+                $"(never more than the genuine ones), in {options.Slices} slices of each, taking turns, {options.Seconds / options.Slices:0.0} s each");
+            Console.WriteLine(genuineOnly.Report(options.Seconds).Replace("signed interact ", "genuine alone   ", StringComparison.Ordinal));
+            Console.WriteLine(quiet.Processor(options.Seconds));
+            Console.WriteLine(genuine.Report(options.Seconds).Replace("signed interact ", "genuine, hostile", StringComparison.Ordinal));
+            Console.WriteLine(hostile["forged"].Report(options.Seconds));
+            Console.WriteLine(hostile["replayed"].Report(options.Seconds));
+            Console.WriteLine(hostile.Processor(options.Seconds));
+            Console.WriteLine($"forged and replayed / genuine = {(genuine.Count == 0 ? double.NaN : (double)bad / genuine.Count):0.00} " +
+                $"(1.00: as many bad requests as genuine ones); attacker connections opened: {hostile.AttackerConnections}");
+            var fair = genuine.Rate(options.Seconds) / genuineOnly.Rate(options.Seconds);
+            fairness[guardOn].Add($"{fair:0.00} (bad/genuine {(genuine.Count == 0 ? double.NaN : (double)bad / genuine.Count):0.00}, p99 {genuine.Percentile(0.99):0.0} ms)");
+            Console.WriteLine($"genuine under attack / genuine alone = {fair:0.00} " +
+                $"(slices: {string.Join(" ", hostile.SliceRatios.Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))})");
+        }
+    }
+}
 
 async Task<PhaseResults> PhaseAsync(int interactClients, int healthClients, int attackers, bool attackersKeepPace = true,
     string attackKinds = "forged and replayed")
@@ -428,6 +479,19 @@ static ByteArrayContent Json(string body)
 }
 
 static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+// The given settings (or those the server ships with) with every part of the refusal guard turned off.
+static string WithoutRefusalGuard(string? settings, string into)
+{
+    using var stream = settings is null
+        ? typeof(HostTokenIssuer).Assembly.GetManifestResourceStream("DinoCare.Server.serversettings.json")
+            ?? throw new InvalidOperationException("The server's built-in settings are missing.")
+        : File.OpenRead(settings);
+    var root = System.Text.Json.Nodes.JsonNode.Parse(stream)!.AsObject();
+    root["refusals"] = new System.Text.Json.Nodes.JsonObject { ["answered_at_once"] = 0, ["hold_milliseconds"] = 0, ["close_after"] = 0 };
+    File.WriteAllText(into, root.ToJsonString());
+    return into;
+}
 
 /// <summary>A request as sent, kept whole so that a replay never mixes the address of one with the body of another.</summary>
 internal sealed record SentRequest(string Address, string Body);

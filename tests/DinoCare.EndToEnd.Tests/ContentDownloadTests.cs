@@ -100,7 +100,7 @@ public sealed class ContentDownloadTests(BuiltContent content)
         int before = proxy.ContentRequests.Count;
         Assert.True(await game.LogShowsAsync("#hotepatch retry 1 of ", TimeSpan.FromSeconds(60)), "no download failed while the server was away");
         await server.StartServerAsync();
-        proxy.Start();
+        await proxy.StartAsync();
         var run = await running;
 
         Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());

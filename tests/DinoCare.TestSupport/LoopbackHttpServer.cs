@@ -57,16 +57,6 @@ public sealed class LoopbackHttpServer : IAsyncDisposable, IDisposable
     public void AnswerWith(int status, string body, string contentType = "application/json") =>
         Answer = x => x.RespondAsync(status, body, contentType);
 
-    /// <summary>A loopback port that nothing listens on (it was free a moment ago), for a refused connection.</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     public async ValueTask DisposeAsync()
     {
         Stop();

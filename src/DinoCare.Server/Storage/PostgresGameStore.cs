@@ -1,12 +1,33 @@
 using System.Data.Common;
+using DinoCare.Server.Api;
 using Npgsql;
 
 namespace DinoCare.Server.Storage;
 
 /// <summary>PostgreSQL through Npgsql's pool, one transaction per call; several server instances may share
-/// the database.</summary>
+/// the database. A signed change takes two round trips to the database: one that begins the transaction,
+/// claims the nonce, locks the visitor's row and reads the visitor, and one that writes the dinosaur and
+/// commits; the answer goes out only once the commit is done.</summary>
 internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameStore(SqlDialect.Postgres)
 {
+    private const string ClaimNonce = "INSERT INTO nonces (ts, user_id, nonce) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING RETURNING 1";
+    private const string LockVisitorRow = "SELECT 1 FROM visitors WHERE user_id = $1 FOR UPDATE";
+
+    private const string ReadVisitor =
+        "SELECT v.id, v.ctime, v.mtime, d.id, d.kind_id, d.name, d.ctime, d.mtime, d.friendship, d.friendship_mtime, " +
+        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime " +
+        "FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = $1";
+
+    private const string WriteNewDinosaur =
+        "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
+        "health_point, health_point_mtime, energy, energy_mtime) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12)";
+
+    private const string WriteDinosaur =
+        "UPDATE dinosaurs SET id = $2, kind_id = $3, name = $4, ctime = $5, mtime = $6, friendship = $7, friendship_mtime = $8, " +
+        "health_point = $9, health_point_mtime = $10, energy = $11, energy_mtime = $12 WHERE user_id = $1";
+
+    private const string RemoveDinosaur = "DELETE FROM dinosaurs WHERE user_id = $1";
+
     protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
         bool leavesVisitors = false)
     {
@@ -17,5 +38,85 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
         return result;
     }
 
+    /// <summary>Each statement of the first round trip sees what was committed before it started, so the read
+    /// that follows the lock sees the change of whichever transaction held the visitor's row before. A call that
+    /// fails leaves its transaction open on the connection, and the pool rolls it back.</summary>
+    public override async Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide,
+        CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        bool claimed;
+        VisitorRecord? visitor = null;
+        await using (var open = new NpgsqlBatch(connection))
+        {
+            open.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+            open.BatchCommands.Add(Statement(ClaimNonce, nonce.Timestamp, nonce.UserId, nonce.Nonce));
+            open.BatchCommands.Add(Statement(LockVisitorRow, nonce.UserId));
+            open.BatchCommands.Add(Statement(ReadVisitor, nonce.UserId));
+            await using var reader = await open.ExecuteReaderAsync(cancellationToken);
+            claimed = await reader.ReadAsync(cancellationToken);
+            await reader.NextResultAsync(cancellationToken);
+            await reader.NextResultAsync(cancellationToken);
+            if (await reader.ReadAsync(cancellationToken))
+            {
+                visitor = ReadVisitorRow(reader, nonce.UserId);
+            }
+        }
+        StoreOutcome outcome;
+        NpgsqlBatchCommand? write = null;
+        if (!claimed)
+        {
+            outcome = StoreOutcome.Refused(ApiError.Replayed);
+        }
+        else if (visitor is null)
+        {
+            outcome = StoreOutcome.Refused(ApiError.Unauthorized);
+        }
+        else
+        {
+            switch (decide(visitor))
+            {
+                case VisitorChange.RefuseChange refuse:
+                    outcome = StoreOutcome.Refused(refuse.Error);
+                    break;
+                case VisitorChange.PutChange put:
+                    var d = put.Dinosaur;
+                    write = Statement(visitor.Dinosaur is null ? WriteNewDinosaur : WriteDinosaur, nonce.UserId, d.Id, d.KindId, d.Name,
+                        d.Ctime, d.Mtime, d.Friendship.Value, d.Friendship.Mtime, d.HealthPoint.Value, d.HealthPoint.Mtime,
+                        d.Energy.Value, d.Energy.Mtime);
+                    outcome = StoreOutcome.Done(visitor with { Dinosaur = d });
+                    break;
+                case VisitorChange.RemoveChange:
+                    write = Statement(RemoveDinosaur, nonce.UserId);
+                    outcome = StoreOutcome.Done(visitor with { Dinosaur = null });
+                    break;
+                default:
+                    outcome = StoreOutcome.Done(visitor);
+                    break;
+            }
+        }
+        // A refusal commits too: the nonce stays used, as it would have been by the change.
+        await using (var close = new NpgsqlBatch(connection))
+        {
+            if (write is not null)
+            {
+                close.BatchCommands.Add(write);
+            }
+            close.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+            await close.ExecuteNonQueryAsync(cancellationToken);
+        }
+        return outcome;
+    }
+
     public override ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    private static NpgsqlBatchCommand Statement(string sql, params ReadOnlySpan<object> values)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var value in values)
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = value });
+        }
+        return command;
+    }
 }

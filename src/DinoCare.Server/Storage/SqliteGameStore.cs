@@ -5,9 +5,10 @@ using Microsoft.Data.Sqlite;
 
 namespace DinoCare.Server.Storage;
 
-/// <summary>SQLite in WAL mode through one connection and one writer thread: calls queue up and the writer runs
+/// <summary>SQLite in WAL mode through one connection and one writer at a time: calls queue up and the writer runs
 /// all that are waiting in one transaction (group commit), answering each only once the transaction is
-/// committed. SQLite has one writer at a time anyway; sharing a commit saves writing the same pages again and
+/// committed. The writer is a work item of the thread pool, started by the call that finds no writer running and
+/// going on while calls keep coming, so that a busy server never waits for a sleeping thread to wake. SQLite has one writer at a time anyway; sharing a commit saves writing the same pages again and
 /// again. Signed changes of one batch share their statements too: one insert claims all their nonces, each
 /// visitor is read once and written once, and the changes of one visitor apply one after the other in the
 /// order they came. Should a call fail, the batch is rolled back and each of its calls is run again in a
@@ -19,6 +20,13 @@ internal sealed class SqliteGameStore : SqlGameStore
     private const int MaxBatch = 256;
     private const int CheckpointMilliseconds = 1000;
     private const int MaxKeptVisitors = 100_000;
+    private const int AnsweredHere = 4;
+
+    /// <summary>Frames of the log (4 KiB pages) past which the writer finishes a checkpoint itself.</summary>
+    private const int RestartLogFrames = 4096;
+
+    /// <summary>What the log file is cut back to when it starts over.</summary>
+    private const int LogSizeLimitBytes = 64 * 1024 * 1024;
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
@@ -31,10 +39,10 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly SqliteStatement _updateDinosaur;
     private readonly SqliteStatement _deleteDinosaur;
     private readonly WorkQueue _queue = new();
-    private readonly Thread _writer;
-    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Writer _writer;
     private readonly SqliteConnection _checkpointer;
     private readonly Timer _checkpoints;
+    private volatile bool _logRestartDue;
 
     public SqliteGameStore(string path) : base(SqlDialect.Sqlite)
     {
@@ -52,6 +60,7 @@ internal sealed class SqliteGameStore : SqlGameStore
             // take back the last commits, never corrupt the database.
             pragmas.CommandText =
                 "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA wal_autocheckpoint = 0; " +
+                $"PRAGMA journal_size_limit = {LogSizeLimitBytes}; " +
                 $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}; PRAGMA cache_size = -{CacheKibibytes}; PRAGMA temp_store = MEMORY;";
             pragmas.ExecuteNonQuery();
         }
@@ -65,9 +74,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         _checkpointer = new SqliteConnection(builder.ToString());
         _checkpointer.Open();
         _checkpoints = new Timer(_ => Checkpoint(), null, CheckpointMilliseconds, CheckpointMilliseconds);
-        // A thread of its own: the writer never waits behind request work in the thread pool's queue.
-        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
-        _writer.Start();
+        _writer = new Writer(this);
     }
 
     private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em"];
@@ -76,15 +83,25 @@ internal sealed class SqliteGameStore : SqlGameStore
         bool leavesVisitors = false)
     {
         var item = new GeneralWork<T>(work, leavesVisitors);
-        _queue.Add(item);
+        Enqueue(item);
         return item.Result.WaitAsync(cancellationToken);
     }
 
     public override Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
     {
         var item = new ChangeWork(nonce, decide);
-        _queue.Add(item);
+        Enqueue(item);
         return item.Result.WaitAsync(cancellationToken);
+    }
+
+    /// <summary>Queues the call; the first call that finds no writer running starts one, preferably on this very
+    /// thread once the caller's work item is done (no other thread has to be woken for it).</summary>
+    private void Enqueue(Work item)
+    {
+        if (_queue.Add(item))
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_writer, preferLocal: true);
+        }
     }
 
     /// <summary>Commands are kept and reused, so each statement is prepared once; only the writer uses them.</summary>
@@ -102,8 +119,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _queue.Close();
-        await _writerDone.Task;
+        await _queue.CloseAsync();
         await _checkpoints.DisposeAsync();
         lock (_checkpointer)
         {
@@ -132,6 +148,9 @@ internal sealed class SqliteGameStore : SqlGameStore
         return command;
     }
 
+    /// <summary>Copies the log back into the database beside the writer. Under a steady stream of commits it
+    /// never catches up with the writer, and SQLite starts the log over only once a checkpoint has copied all of
+    /// it: past <see cref="RestartLogFrames"/> the writer is asked to copy the rest between two batches.</summary>
     private void Checkpoint()
     {
         lock (_checkpointer)
@@ -142,9 +161,10 @@ internal sealed class SqliteGameStore : SqlGameStore
             }
             try
             {
-                using var command = _checkpointer.CreateCommand();
-                command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
-                command.ExecuteNonQuery();
+                if (RunCheckpoint(_checkpointer) >= RestartLogFrames)
+                {
+                    _logRestartDue = true;
+                }
             }
             catch (SqliteException)
             {
@@ -153,38 +173,90 @@ internal sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private void WriteLoop()
+    /// <summary>For the writer, between batches: with no commit in between, the checkpoint copies the whole log,
+    /// so the next transaction writes the log from its start again instead of making it ever longer. Skipped
+    /// while the other checkpoint runs (it is tried again after the next batch).</summary>
+    private void RestartLogIfDue()
     {
+        if (!_logRestartDue || !Monitor.TryEnter(_checkpointer))
+        {
+            return;
+        }
         try
         {
-            var taken = new List<Work>(MaxBatch);
-            var batch = new List<Work>(MaxBatch);
-            while (_queue.TakeAll(taken))
-            {
-                for (var start = 0; start < taken.Count; start += MaxBatch)
-                {
-                    batch.Clear();
-                    batch.AddRange(taken.Skip(start).Take(MaxBatch));
-                    if (!TryRun(batch))
-                    {
-                        foreach (var item in batch)
-                        {
-                            TryRun([item]);
-                        }
-                    }
-                }
-                taken.Clear();
-            }
+            RunCheckpoint(_connection);
+            _logRestartDue = false;
+        }
+        catch (SqliteException)
+        {
+            // Busy now: after the next batch.
         }
         finally
         {
-            _writerDone.TrySetResult();
+            Monitor.Exit(_checkpointer);
         }
     }
 
-    /// <summary>Runs the calls in one transaction; answers them when it commits, or fails the last call alone
-    /// when there is only one. False when a batch of several has to be run again one by one.</summary>
-    private bool TryRun(List<Work> batch)
+    /// <summary>A passive checkpoint on <paramref name="connection"/>; the frames in the log when it ran.</summary>
+    private static long RunCheckpoint(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+        using var reader = command.ExecuteReader();
+        return reader.Read() ? reader.GetInt64(1) : 0;
+    }
+
+    /// <summary>Runs the waiting calls, batch by batch, until none is left. The answers of a batch go to the
+    /// thread pool's common queue while more calls wait; once none does, this thread, which would otherwise go
+    /// idle, writes the last few itself (on a busy machine the trip through the pool's queue takes longer than
+    /// writing them).</summary>
+    private void WriteAll()
+    {
+        var taken = new List<Work>(MaxBatch);
+        var batch = new List<Work>(MaxBatch);
+        var answered = new List<Work>(MaxBatch);
+        if (!_queue.TakeAll(taken))
+        {
+            return;
+        }
+        while (true)
+        {
+            for (var start = 0; start < taken.Count; start += MaxBatch)
+            {
+                batch.Clear();
+                batch.AddRange(taken.Skip(start).Take(MaxBatch));
+                if (!TryRun(batch, answered))
+                {
+                    foreach (var item in batch)
+                    {
+                        TryRun([item], answered);
+                    }
+                }
+            }
+            taken.Clear();
+            RestartLogIfDue();
+            var more = _queue.TakeAll(taken);
+            var here = more ? 0 : Math.Min(AnsweredHere, answered.Count);
+            for (var i = 0; i < answered.Count - here; i++)
+            {
+                answered[i].AnswerFromPool();
+            }
+            for (var i = answered.Count - here; i < answered.Count; i++)
+            {
+                answered[i].Answer();
+            }
+            answered.Clear();
+            if (!more)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Runs the calls in one transaction and, once it is committed, adds them to <paramref name="answered"/>
+    /// (to be answered only then), or fails the call alone when there is only one. False when a batch of several has
+    /// to be run again one by one.</summary>
+    private bool TryRun(List<Work> batch, List<Work> answered)
     {
         SqliteTransaction? transaction = null;
         try
@@ -221,17 +293,15 @@ internal sealed class SqliteGameStore : SqlGameStore
             {
                 return false;
             }
-            batch[0].Fail(error);
+            batch[0].Failed(error);
+            answered.Add(batch[0]);
             return true;
         }
         finally
         {
             transaction?.Dispose();
         }
-        foreach (var item in batch)
-        {
-            item.Complete();
-        }
+        answered.AddRange(batch);
         return true;
     }
 
@@ -417,69 +487,100 @@ internal sealed class SqliteGameStore : SqlGameStore
         public bool Changed { get; set; }
     }
 
+    /// <summary>The writer as a work item of the thread pool: it runs what is waiting and ends when nothing is.</summary>
+    private sealed class Writer(SqliteGameStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteAll();
+    }
+
     /// <summary>The calls waiting for the writer; the writer takes all of them at once.</summary>
     private sealed class WorkQueue
     {
         private readonly Lock _lock = new();
-        private readonly SemaphoreSlim _signal = new(0);
         private readonly List<Work> _waiting = [];
-        private bool _writerWaiting;
+        private readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private bool _writing;
         private bool _closed;
 
-        public void Add(Work item)
+        /// <summary>Queues the call; true when no writer is running, so the caller has to start one.</summary>
+        public bool Add(Work item)
         {
-            bool wake;
             lock (_lock)
             {
                 ObjectDisposedException.ThrowIf(_closed, typeof(SqliteGameStore));
                 _waiting.Add(item);
-                wake = _writerWaiting;
-                _writerWaiting = false;
-            }
-            if (wake)
-            {
-                _signal.Release();
+                if (_writing)
+                {
+                    return false;
+                }
+                _writing = true;
+                return true;
             }
         }
 
-        public void Close()
+        /// <summary>Takes no more calls; completes once the writer has run all that were queued.</summary>
+        public Task CloseAsync()
         {
             lock (_lock)
             {
                 _closed = true;
+                if (!_writing)
+                {
+                    _finished.TrySetResult();
+                }
             }
-            _signal.Release();
+            return _finished.Task;
         }
 
-        /// <summary>Waits for calls and moves them all into <paramref name="into"/>; false once closed and empty.</summary>
+        /// <summary>For the writer: moves all waiting calls into <paramref name="into"/>; false when there are none,
+        /// and the writer stops (the next call starts another).</summary>
         public bool TakeAll(List<Work> into)
         {
-            while (true)
+            lock (_lock)
             {
-                lock (_lock)
+                if (_waiting.Count > 0)
                 {
-                    if (_waiting.Count > 0)
-                    {
-                        into.AddRange(_waiting);
-                        _waiting.Clear();
-                        return true;
-                    }
-                    if (_closed)
-                    {
-                        return false;
-                    }
-                    _writerWaiting = true;
+                    into.AddRange(_waiting);
+                    _waiting.Clear();
+                    return true;
                 }
-                _signal.Wait();
+                _writing = false;
+                if (_closed)
+                {
+                    _finished.TrySetResult();
+                }
+                return false;
             }
         }
     }
 
-    private abstract class Work
+    /// <summary>A call for the writer; its caller is answered (its continuation runs) where <see cref="Answer"/>
+    /// is called, or on a work item of its own from the thread pool's common queue.</summary>
+    private abstract class Work : IThreadPoolWorkItem
     {
-        public abstract void Complete();
+        private Exception? _error;
 
-        public abstract void Fail(Exception error);
+        public void AnswerFromPool() => ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+
+        public void Failed(Exception error) => _error = error;
+
+        public void Execute() => Answer();
+
+        public void Answer()
+        {
+            if (_error is { } error)
+            {
+                SetError(error);
+            }
+            else
+            {
+                SetResult();
+            }
+        }
+
+        protected abstract void SetResult();
+
+        protected abstract void SetError(Exception error);
     }
 
     private abstract class GeneralWork(bool leavesVisitors) : Work
@@ -491,7 +592,7 @@ internal sealed class SqliteGameStore : SqlGameStore
 
     private sealed class GeneralWork<T>(Func<DbConnection, DbTransaction, Task<T>> work, bool leavesVisitors) : GeneralWork(leavesVisitors)
     {
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<T> _done = new();
         private T _result = default!;
 
         public Task<T> Result => _done.Task;
@@ -500,22 +601,22 @@ internal sealed class SqliteGameStore : SqlGameStore
         public override void Run(DbConnection connection, DbTransaction transaction) =>
             _result = work(connection, transaction).GetAwaiter().GetResult();
 
-        public override void Complete() => _done.TrySetResult(_result);
+        protected override void SetResult() => _done.TrySetResult(_result);
 
-        public override void Fail(Exception error) => _done.TrySetException(error);
+        protected override void SetError(Exception error) => _done.TrySetException(error);
     }
 
     private sealed class ChangeWork(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide) : Work
     {
-        private readonly TaskCompletionSource<StoreOutcome> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private readonly TaskCompletionSource<StoreOutcome> _done = new();
 
         public NonceClaim Nonce { get; } = nonce;
         public Func<VisitorRecord, VisitorChange> Decide { get; } = decide;
         public StoreOutcome Outcome { get; set; }
         public Task<StoreOutcome> Result => _done.Task;
 
-        public override void Complete() => _done.TrySetResult(Outcome);
+        protected override void SetResult() => _done.TrySetResult(Outcome);
 
-        public override void Fail(Exception error) => _done.TrySetException(error);
+        protected override void SetError(Exception error) => _done.TrySetException(error);
     }
 }

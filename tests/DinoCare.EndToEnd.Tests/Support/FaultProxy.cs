@@ -52,7 +52,7 @@ public sealed record ProxiedRequest(string Method, string Path, string? Range, i
 /// cut the connection part way through a body (closed or reset), flip one byte of a body of the right length,
 /// send an ETag that is not the file's MD5, trickle the bytes. The rest of the traffic (status, login, home
 /// page) passes unchanged. It can be stopped (every connection dropped, the port closed) and started again
-/// on the same port.
+/// on the same port; the server behind it may move meanwhile (<see cref="UpstreamAddress"/>).
 /// </summary>
 public sealed class FaultProxy : IAsyncDisposable
 {
@@ -75,14 +75,22 @@ public sealed class FaultProxy : IAsyncDisposable
     private LoopbackHttpServer? _server;
     private long _contentBytesSent;
 
-    public FaultProxy(Uri upstream, FaultPlan? plan = null)
+    private volatile Uri? _upstream;
+
+    /// <param name="plan">The faults; none by default.</param>
+    /// <param name="upstream">The real server; it may also be given later, once the server's port is known.</param>
+    public FaultProxy(FaultPlan? plan = null, Uri? upstream = null)
     {
-        UpstreamAddress = upstream;
+        _upstream = upstream;
         Plan = plan ?? new FaultPlan();
     }
 
-    /// <summary>The real server.</summary>
-    public Uri UpstreamAddress { get; }
+    /// <summary>The real server (it may move to another port when it is started again).</summary>
+    public Uri UpstreamAddress
+    {
+        get => _upstream ?? throw new InvalidOperationException("no upstream server yet");
+        set => _upstream = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public FaultPlan Plan { get; set; }
 
@@ -104,8 +112,11 @@ public sealed class FaultProxy : IAsyncDisposable
     /// <summary>The content requests (paths under "/content/").</summary>
     public IReadOnlyList<ProxiedRequest> ContentRequests => [.. Requests.Where(r => r.Path.StartsWith(ContentPrefix, StringComparison.Ordinal))];
 
-    /// <summary>Starts listening: on a free port the first time, on the same port after <see cref="StopAsync"/>.</summary>
-    public void Start()
+    /// <summary>
+    /// Starts listening: on a free port (bound as port 0) the first time, on the same port after <see cref="StopAsync"/>,
+    /// tried again while another test's listener holds it.
+    /// </summary>
+    public async Task StartAsync()
     {
         lock (_gate)
         {
@@ -113,9 +124,13 @@ public sealed class FaultProxy : IAsyncDisposable
             {
                 throw new InvalidOperationException("already listening");
             }
+        }
 
-            _server = new LoopbackHttpServer(PassOnAsync, Port);
-            Port = _server.Port;
+        var server = await AddressInUse.RetryAsync(() => Task.FromResult(new LoopbackHttpServer(PassOnAsync, Port)));
+        lock (_gate)
+        {
+            _server = server;
+            Port = server.Port;
         }
     }
 

@@ -8,7 +8,7 @@ namespace DinoCare.EndToEnd.Tests.Support;
 /// <summary>
 /// The real game server in the test process on a loopback port, serving the built content, with its own database;
 /// optionally behind a <see cref="FaultProxy"/>, whose address it then hands out for the content links. It can be
-/// stopped and started again on the same port, on the same database.
+/// stopped and started again on the same database, where the game still reaches it.
 /// </summary>
 public sealed class TestGameServer : IAsyncDisposable
 {
@@ -46,10 +46,10 @@ public sealed class TestGameServer : IAsyncDisposable
         {
             if (plan != null)
             {
-                // The proxy's port goes into the server's links, so the proxy comes first, its upstream known from the server's port.
-                server._port = LoopbackHttpServer.FreePort();
-                server.Proxy = new FaultProxy(new Uri("http://127.0.0.1:" + server._port.ToString(CultureInfo.InvariantCulture) + "/"), plan);
-                server.Proxy.Start();
+                // The proxy's port goes into the server's links, so the proxy listens first; both bind port 0 and
+                // the proxy is pointed at the server once the server's port is known.
+                server.Proxy = new FaultProxy(plan);
+                await server.Proxy.StartAsync();
                 server._publicUrl = server.Proxy.Address;
             }
 
@@ -114,24 +114,39 @@ public sealed class TestGameServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Starts the server (again) on its port.</summary>
+    /// <summary>
+    /// Starts the server (again). Behind a proxy it takes a new free port each time and the proxy follows it;
+    /// without one the game knows the server's own address, so a restart binds the same port, tried again while
+    /// another test's listener holds it.
+    /// </summary>
     public async Task StartServerAsync()
     {
-        var server = new GameServer();
-        var address = await server.StartAsync(new GameServerOptions
-        {
-            Urls = ["http://127.0.0.1:" + _port.ToString(CultureInfo.InvariantCulture)],
-            Database = Database,
-            ContentDirectory = _contentFolder,
-            PublicUrl = _publicUrl,
-            LogRequests = false,
-            Clock = Clock,
-            MinimumLogLevel = LogLevel.Warning,
-            ConfigureLogging = logging => logging.ClearProviders(),
-        });
+        int port = Proxy != null ? 0 : _port;
+        GameServer? server = null;
+        var address = await AddressInUse.RetryAsync(
+            () =>
+            {
+                server = new GameServer();
+                return server.StartAsync(new GameServerOptions
+                {
+                    Urls = ["http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture)],
+                    Database = Database,
+                    ContentDirectory = _contentFolder,
+                    PublicUrl = _publicUrl,
+                    LogRequests = false,
+                    Clock = Clock,
+                    MinimumLogLevel = LogLevel.Warning,
+                    ConfigureLogging = logging => logging.ClearProviders(),
+                });
+            },
+            async () => await server!.DisposeAsync());
         _server = server;
         Address = address.ToString().TrimEnd('/');
         _port = address.Port;
+        if (Proxy != null)
+        {
+            Proxy.UpstreamAddress = new Uri(Address + "/");
+        }
     }
 
     public async ValueTask DisposeAsync()

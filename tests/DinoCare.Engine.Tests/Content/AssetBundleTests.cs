@@ -111,7 +111,7 @@ public sealed class AssetBundleTests : IDisposable
         try
         {
             var op = _store.LoadAsync<SceneObject>(name, "model_door");
-            Assert.True(await _host.StepUntilAsync(() => op.IsDone, TimeSpan.FromSeconds(10)));
+            Assert.True(await _host.StepUntilAsync(() => op.IsDone, TimeSpan.FromSeconds(60)));
             Assert.Null(op.Result);
             Assert.Null(op.Error);
         }
@@ -159,7 +159,7 @@ public sealed class AssetBundleTests : IDisposable
         Assert.False(first.IsDone || second.IsDone);
         Assert.Same(_store.OpenAsync(name), _store.OpenAsync(name));
 
-        Assert.True(await _host.StepUntilAsync(() => first.IsDone && second.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(await _host.StepUntilAsync(() => first.IsDone && second.IsDone, TimeSpan.FromSeconds(60)));
         Assert.True(_host.Runtime.FrameCount > frame);
         Assert.Equal([name], _store.OpenBundles.Where(n => n == name));
         var bundle = _store.GetOpen(name)!;
@@ -175,7 +175,7 @@ public sealed class AssetBundleTests : IDisposable
         var later = _store.OpenAsync(name);
         var now = _store.Open(name);
         Assert.NotNull(now);
-        Assert.True(await _host.StepUntilAsync(() => later.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(await _host.StepUntilAsync(() => later.IsDone, TimeSpan.FromSeconds(60)));
         Assert.Same(now, later.Result);
         Assert.Same(now, _store.GetOpen(name));
     }

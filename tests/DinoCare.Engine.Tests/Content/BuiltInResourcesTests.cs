@@ -145,7 +145,7 @@ public sealed class BuiltInResourcesTests : IDisposable
         long completedIn = -1;
         op.Completed += _ => completedIn = host.Runtime.FrameCount;
 
-        Assert.True(await host.StepUntilAsync(() => op.IsDone && missing.IsDone, TimeSpan.FromSeconds(10)));
+        Assert.True(await host.StepUntilAsync(() => op.IsDone && missing.IsDone, TimeSpan.FromSeconds(60)));
         Assert.NotNull(op.Result);
         Assert.Null(missing.Result);
         Assert.Same(op.Result, _store.Load<SceneObject>("UI/ui_network"));

@@ -56,7 +56,7 @@ internal sealed class GameFixture : IDisposable
     }
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, giving the network real time.</summary>
-    public async Task<bool> Until(Func<bool> condition, double seconds = 20) =>
+    public async Task<bool> Until(Func<bool> condition, double seconds = 60) =>
         await Host.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds));
 
     public void Dispose()

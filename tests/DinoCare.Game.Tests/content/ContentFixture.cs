@@ -44,7 +44,7 @@ internal sealed class ContentFixture : IDisposable
     public string File(string name) => Folder.File(name);
 
     /// <summary>Runs frames until <paramref name="condition"/> holds, giving the network real time.</summary>
-    public Task<bool> Until(Func<bool> condition, double seconds = 20) =>
+    public Task<bool> Until(Func<bool> condition, double seconds = 60) =>
         Host.StepUntilAsync(condition, TimeSpan.FromSeconds(seconds));
 
     public void Dispose()

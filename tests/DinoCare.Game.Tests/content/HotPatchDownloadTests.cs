@@ -338,6 +338,8 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         var items = sizes.Select((n, i) => new HotPatchItem("outage" + i, server.Put("outage" + i, bytes[i], i < 3 ? Small : null), n, Time)).ToList();
         var d = Downloader(items[0]);
         d.mParallel = 4;
+        var disk = new QuotaFiles(long.MaxValue);
+        d.mOpenPartFile = disk.Open;
 
         // A retry spent on a background failure would wait longer than the test does; the held answers are not idle.
         d.mRetryDelays = [60f, 60f, 60f];
@@ -355,8 +357,8 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         server.Cut("outage1");
         server.Cut("outage2");
 
-        // The cut reaches the client at once (a reset); a second is plenty before the first item may finish.
-        await Task.Delay(TimeSpan.FromSeconds(1));
+        // The cut reaches the client as a reset: the first item may finish once both fetches have ended (their files closed).
+        Assert.True(await _fx.Until(() => !disk.IsOpen(_fx.File("outage1.part")) && !disk.IsOpen(_fx.File("outage2.part"))), string.Join("\n", _fx.Logs.All));
         server.Release("outage0");
         Assert.True(await _fx.Until(() => finished.Count == items.Count, 40), string.Join("\n", _fx.Logs.All));
         _fx.Host.Step(3);
@@ -529,8 +531,9 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         mTotalSize = item.size,
         mRetryDelays = QuickRetries,
 
-        // A stopped server may leave its connections open without sending; the downloader gives up on them.
-        mIdleTimeout = TimeSpan.FromSeconds(1),
+        // The game's own idle time-out: the server hashes a file before its first answer, which on a busy machine
+        // takes seconds for the large ones; a shorter one gives up on that answer and asks again.
+        mIdleTimeout = ContentDownload.IDLE_TIMEOUT,
     };
 
     private static long Length(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;

@@ -2,13 +2,18 @@ namespace DinoCare.Game.Tests.Content;
 
 /// <summary>
 /// A disk with little room for the downloader's partial files: every file opened through <see cref="Open"/> draws
-/// on <see cref="Free"/>; a write that does not fit writes what fits and fails as a full disk does (ENOSPC).
+/// on <see cref="Free"/>; a write that does not fit writes what fits and fails as a full disk does (ENOSPC). It also
+/// tells which files are open (<see cref="IsOpen"/>): a fetch closes its file when it ends, however it ends.
 /// </summary>
 internal sealed class QuotaFiles
 {
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> _open = new(StringComparer.Ordinal);
     private long _free;
 
     public QuotaFiles(long free) => _free = free;
+
+    /// <summary>Whether a stream opened on <paramref name="path"/> is still open.</summary>
+    public bool IsOpen(string path) => _open.TryGetValue(Path.GetFullPath(path), out int n) && n > 0;
 
     /// <summary>Bytes that can still be written; set it higher to free space.</summary>
     public long Free
@@ -17,7 +22,12 @@ internal sealed class QuotaFiles
         set => Interlocked.Exchange(ref _free, value);
     }
 
-    public Stream Open(string path) => new QuotaStream(this, ContentDownload.OpenPartFile(path));
+    public Stream Open(string path)
+    {
+        var stream = new QuotaStream(this, Path.GetFullPath(path), ContentDownload.OpenPartFile(path));
+        _open.AddOrUpdate(stream.Path, 1, (_, n) => n + 1);
+        return stream;
+    }
 
     /// <summary>Takes up to <paramref name="count"/> bytes of the free space; the number granted.</summary>
     private int Take(int count)
@@ -33,8 +43,12 @@ internal sealed class QuotaFiles
         }
     }
 
-    private sealed class QuotaStream(QuotaFiles disk, Stream inner) : Stream
+    private sealed class QuotaStream(QuotaFiles disk, string path, Stream inner) : Stream
     {
+        private int _closed;
+
+        public string Path => path;
+
         public override bool CanRead => inner.CanRead;
 
         public override bool CanSeek => inner.CanSeek;
@@ -75,6 +89,10 @@ internal sealed class QuotaFiles
             if (disposing)
             {
                 inner.Dispose();
+                if (Interlocked.Exchange(ref _closed, 1) == 0)
+                {
+                    disk._open.AddOrUpdate(path, 0, (_, n) => n - 1);
+                }
             }
 
             base.Dispose(disposing);

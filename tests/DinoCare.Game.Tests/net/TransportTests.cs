@@ -142,14 +142,16 @@ public sealed class TransportTests : IDisposable
     {
         _game.CreateManagers();
         var manager = HttpManager.Instance!;
-        manager.mTimeout = TimeSpan.FromMilliseconds(300);
+        // Long enough that a refused connection is seen as refused on a busy machine, not as timed out.
+        manager.mTimeout = TimeSpan.FromSeconds(5);
         int callbacks = 0;
         var refused = new RecordingListener();
         var slow = new RecordingListener();
         var stopped = new RecordingListener();
         _server.Answer = x => x.HangAsync();
+        using var closed = new RefusingPort();
 
-        var error = manager.Send(manager.MakeRequest(HttpMethod.Get, "http://127.0.0.1:" + LoopbackHttpServer.FreePort() + "/", refused), _ => callbacks++);
+        var error = manager.Send(manager.MakeRequest(HttpMethod.Get, closed.BaseAddress + "/", refused), _ => callbacks++);
         var timedOut = manager.Send(manager.MakeRequest(HttpMethod.Get, _server.BaseAddress + "/slow", slow), _ => callbacks++);
         var aborted = manager.Send(manager.MakeRequest(HttpMethod.Get, _server.BaseAddress + "/stopped", stopped), _ => callbacks++);
         aborted.Abort();

@@ -75,6 +75,34 @@ public sealed class GameStoreTests
         Assert.Equal(100, (await ReadAsync(store, "v"))!.Friendship.Value);
     }
 
+    // One call after another, through each store's own path for a signed change.
+    [DatabaseTheory]
+    public async Task Each_kind_of_change_gives_its_outcome_and_a_refused_one_still_uses_its_nonce(string backend)
+    {
+        await using var database = await StoreDatabase.OpenAsync(backend);
+        var store = database.Store;
+        await store.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        Task<StoreOutcome> Change(string nonce, Func<VisitorRecord, VisitorChange> decide, string userId = "v") =>
+            store.ChangeVisitorAsync(new NonceClaim(userId, nonce, 500), decide, CancellationToken.None);
+
+        var refused = await Change("a", _ => VisitorChange.Refuse(ApiError.NoDinosaur));
+        var refusedAgain = await Change("a", _ => VisitorChange.Put(Dinosaur("v")));
+        var hatched = await Change("b", _ => VisitorChange.Put(Dinosaur("v")));
+        var changed = await Change("c", v => VisitorChange.Put(v.Dinosaur! with { Energy = new StatValue(v.Dinosaur!.Energy.Value + 40, 7) }));
+        var kept = await Change("d", _ => VisitorChange.Keep);
+        var removed = await Change("e", _ => VisitorChange.Remove);
+        var unknown = await Change("f", _ => VisitorChange.Keep, userId: "nobody");
+
+        Assert.Same(ApiError.NoDinosaur, refused.Error);
+        Assert.Same(ApiError.Replayed, refusedAgain.Error);
+        Assert.Equal("d-v", hatched.Visitor!.Dinosaur!.Id);
+        Assert.Equal(new StatValue(43, 7), changed.Visitor!.Dinosaur!.Energy);
+        Assert.Equal(new StatValue(43, 7), kept.Visitor!.Dinosaur!.Energy);
+        Assert.Null(removed.Visitor!.Dinosaur);
+        Assert.Same(ApiError.Unauthorized, unknown.Error);
+        Assert.Null(await ReadAsync(store, "v"));
+    }
+
     // In the order they were queued: only SQLite's single writer has one (PostgreSQL's calls race for the row).
     [Fact]
     public async Task Changes_queued_together_keep_their_own_outcomes()

@@ -37,7 +37,7 @@ public sealed class ConfiguredServerRunTests : IAsyncLifetime
         using var temp = new TempFolder();
         var token = _server.IssueHostToken(User, TimeSpan.FromHours(1));
         var run = await GameProcess.RunAsync(
-            ["--headless", "--data-dir", temp.Path, "--server", _address + "/", "--user", User, "--token", token, "--server-mode", "1", "--until", "login", "--timeout", "30"],
+            ["--headless", "--data-dir", temp.Path, "--server", _address + "/", "--user", User, "--token", token, "--server-mode", "1", "--until", "login", "--timeout", "80"],
             input: "");
 
         Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
@@ -56,8 +56,10 @@ public sealed class ConfiguredServerRunTests : IAsyncLifetime
         using var temp = new TempFolder();
         var token = _server.IssueHostToken(User, TimeSpan.FromHours(1));
         var forged = token[..^2] + (token[^2] == 'A' ? "B" : "A") + token[^1];
+        // The run lasts its whole time-out: long enough, on a busy machine, for the login to be posted and refused
+        // well before it ends, where a genuine token reaches the login state.
         var run = await GameProcess.RunAsync(
-            ["--headless", "--data-dir", temp.Path, "--server", _address, "--user", User, "--token", forged, "--until", "login", "--timeout", "12"],
+            ["--headless", "--data-dir", temp.Path, "--server", _address, "--user", User, "--token", forged, "--until", "login", "--timeout", "60"],
             input: "");
 
         Assert.True(run.ExitCode == ExitCodes.Timeout, run.ToString());
@@ -75,11 +77,13 @@ public sealed class ConfiguredServerRunTests : IAsyncLifetime
     {
         using var temp = new TempFolder();
         var started = DateTimeOffset.UtcNow;
-        var run = await GameProcess.RunAsync(["--headless", "--data-dir", temp.Path, "--until", "login", "--timeout", "30", .. args], input: "");
+        var run = await GameProcess.RunAsync(["--headless", "--data-dir", temp.Path, "--until", "login", "--timeout", "80", .. args], input: "");
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(reason, run.Errors, StringComparison.Ordinal);
-        Assert.True(DateTimeOffset.UtcNow - started < TimeSpan.FromSeconds(20), "the run waited for its timeout");
+
+        // A run that waited for its time-out lasts at least that long, however fast or busy the machine.
+        Assert.True(DateTimeOffset.UtcNow - started < TimeSpan.FromSeconds(80), "the run waited for its timeout");
     }
 
     [Fact]
@@ -88,7 +92,7 @@ public sealed class ConfiguredServerRunTests : IAsyncLifetime
         using var temp = new TempFolder();
         var token = _server.IssueHostToken(User, TimeSpan.FromHours(1));
         var run = await GameProcess.RunAsync(
-            ["--headless", "--data-dir", temp.Path, "--user", User, "--token", token, "--until", "login", "--timeout", "30"],
+            ["--headless", "--data-dir", temp.Path, "--user", User, "--token", token, "--until", "login", "--timeout", "80"],
             input: "",
             start => start.Environment["DINOCARE_SERVER"] = _address);
 

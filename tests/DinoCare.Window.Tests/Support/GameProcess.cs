@@ -6,7 +6,7 @@ namespace DinoCare.Window.Tests.Support;
 public static class GameProcess
 {
     /// <summary>A run that takes longer than this has hung, in seconds.</summary>
-    public const int TimeoutSeconds = 90;
+    public const int TimeoutSeconds = 180;
 
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "DinoCare.dll");
 

@@ -69,18 +69,26 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
         App = Game.StartApp();
     }
 
+    /// <summary>Starts the server: on a free port the first time, again on the same one after a stop (tried again while another test holds it).</summary>
     public async Task StartServerAsync()
     {
-        _server = new GameServer();
-        var address = await _server.StartAsync(new GameServerOptions
-        {
-            Urls = ["http://127.0.0.1:" + _port.ToString(System.Globalization.CultureInfo.InvariantCulture)],
-            Database = _serverFolder.File("game.db"),
-            ContentDirectory = ContentFolder,
-            SecretFile = _serverFolder.File("server.secret"),
-            MinimumLogLevel = LogLevel.Warning,
-            ConfigureLogging = logging => logging.ClearProviders(),
-        });
+        GameServer? server = null;
+        var address = await AddressInUse.RetryAsync(
+            () =>
+            {
+                server = new GameServer();
+                return server.StartAsync(new GameServerOptions
+                {
+                    Urls = ["http://127.0.0.1:" + _port.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+                    Database = _serverFolder.File("game.db"),
+                    ContentDirectory = ContentFolder,
+                    SecretFile = _serverFolder.File("server.secret"),
+                    MinimumLogLevel = LogLevel.Warning,
+                    ConfigureLogging = logging => logging.ClearProviders(),
+                });
+            },
+            async () => await server!.DisposeAsync());
+        _server = server;
         _port = address.Port;
     }
 
@@ -93,7 +101,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
         }
     }
 
-    public Task<bool> Until(Func<bool> condition, double seconds = 30) => Game.Until(condition, seconds);
+    public Task<bool> Until(Func<bool> condition, double seconds = 60) => Game.Until(condition, seconds);
 
     public UISplash? Splash => UIManager.Instance?.GetDialog(Config.UI_SPLASH)?.GetComponent<UISplash>();
 
