@@ -70,6 +70,7 @@ internal static class LanguageTexts
         (67, "下载", "Download", "splash: OK button of the prompt"),
         (68, "无法连接服务器，请检查网络后重试", "Can't reach the server. Check your connection and try again.", "server unreachable: message"),
         (69, "重试", "Retry", "server unreachable: retry button"),
+        (80, "服务器拒绝了游戏的请求，请稍后重试", "The server answered but refused the game's request. Please try again later.", "server refused: message"),
     ];
 
     public static List<TableRow> Rows() =>

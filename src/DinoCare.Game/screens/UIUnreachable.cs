@@ -4,8 +4,8 @@ using DinoCare.Engine.UI;
 namespace DinoCare.Game;
 
 /// <summary>
-/// The dialog shown when the server cannot be reached after the retries: the message in the player's
-/// language, Retry (which tries again) and Quit (which ends the game).
+/// The dialog shown when the server cannot be reached after the retries, or when it answered but refused:
+/// the message in the player's language, Retry (which tries again) and Quit (which ends the game).
 /// </summary>
 [TemplateComponent("UIUnreachable")]
 public sealed class UIUnreachable : UIGeneric, IUIRefresh
@@ -15,6 +15,9 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
 
     /// <summary>Language entry of the message.</summary>
     public const int TEXT_MESSAGE = 68;
+
+    /// <summary>Language entry of the message when the server answered but refused.</summary>
+    public const int TEXT_REFUSED = 80;
 
     /// <summary>Language entry of the Retry button.</summary>
     public const int TEXT_RETRY = 69;
@@ -35,14 +38,18 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>Run by Retry after the dialog hides.</summary>
     public Action? mOnRetry;
 
+    /// <summary>The language entry of the message shown.</summary>
+    public int mMessage = TEXT_MESSAGE;
+
     /// <summary>Times the dialog has been shown in this run.</summary>
     public static int ShownCount { get; private set; }
 
     /// <summary>
     /// Shows the dialog on the error layer with <paramref name="onRetry"/> for its Retry; a dialog already shown
-    /// takes the new callback. False when there is no UI manager or template.
+    /// takes the new callback. With <paramref name="refused"/> it says that the server answered but refused.
+    /// False when there is no UI manager or template.
     /// </summary>
-    public static bool Show(Action? onRetry)
+    public static bool Show(Action? onRetry, bool refused = false)
     {
         var dialog = UIManager.Instance?.ShowDialog(UI_UNREACHABLE, UIManager.UILevel.Error);
         var screen = dialog?.GetComponent<UIUnreachable>();
@@ -54,16 +61,17 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
 
         dialog!.Transform.SetAsLastSibling();
         ShownCount++;
-        screen.Init(onRetry);
+        screen.Init(onRetry, refused ? TEXT_REFUSED : TEXT_MESSAGE);
         return true;
     }
 
     /// <summary>Whether the dialog is up.</summary>
     public static bool IsShown => UIManager.Instance?.GetDialog(UI_UNREACHABLE) is { ActiveInHierarchy: true };
 
-    public void Init(Action? onRetry)
+    public void Init(Action? onRetry, int message = TEXT_MESSAGE)
     {
         mOnRetry = onRetry;
+        mMessage = message;
         RefreshUI();
     }
 
@@ -71,7 +79,7 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     {
         if (text_content != null)
         {
-            text_content.Value = DialogText.Get(text_content, TEXT_MESSAGE);
+            text_content.Value = DialogText.Get(text_content, mMessage);
         }
 
         if (text_retry != null)

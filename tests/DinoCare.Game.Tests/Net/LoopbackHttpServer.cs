@@ -34,6 +34,9 @@ internal sealed class LoopbackHttpServer : IDisposable
 
     public bool Hang { get; set; }
 
+    /// <summary>When set, chooses the status, body and a delay before answering, per request (over <see cref="Status"/> and <see cref="Answer"/>).</summary>
+    public Func<Received, (int Status, string Body, TimeSpan Delay)>? Respond { get; set; }
+
     public IReadOnlyList<Received> Requests
     {
         get
@@ -83,9 +86,10 @@ internal sealed class LoopbackHttpServer : IDisposable
         using var buffer = new MemoryStream();
         await context.Request.InputStream.CopyToAsync(buffer);
         var headers = context.Request.Headers.AllKeys.Where(k => k != null).ToDictionary(k => k!, k => context.Request.Headers[k]!, StringComparer.OrdinalIgnoreCase);
+        var received = new Received(context.Request.HttpMethod, context.Request.RawUrl ?? "", headers, buffer.ToArray());
         lock (_gate)
         {
-            _requests.Add(new Received(context.Request.HttpMethod, context.Request.RawUrl ?? "", headers, buffer.ToArray()));
+            _requests.Add(received);
         }
 
         if (Hang)
@@ -101,8 +105,14 @@ internal sealed class LoopbackHttpServer : IDisposable
             return;
         }
 
-        var bytes = Encoding.UTF8.GetBytes(Answer);
-        context.Response.StatusCode = Status;
+        var (status, answer, delay) = Respond?.Invoke(received) ?? (Status, Answer, TimeSpan.Zero);
+        if (delay > TimeSpan.Zero)
+        {
+            await Task.Delay(delay);
+        }
+
+        var bytes = Encoding.UTF8.GetBytes(answer);
+        context.Response.StatusCode = status;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength64 = bytes.Length;
         try
