@@ -123,6 +123,11 @@ internal sealed class ContentDownload : IDisposable
         byte[]? buffer = null;
         try
         {
+            if (GameNetwork.IsOff)
+            {
+                throw new HttpRequestException(GameNetwork.NO_NETWORK);
+            }
+
             using var message = new HttpRequestMessage(HttpMethod.Get, Url);
             if (mTotalLength > 0)
             {

@@ -85,6 +85,11 @@ public sealed class HttpRequest
         Exception? error = null;
         try
         {
+            if (GameNetwork.IsOff)
+            {
+                throw new HttpRequestException(GameNetwork.NO_NETWORK);
+            }
+
             using var message = BuildMessage();
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;

@@ -17,6 +17,16 @@ public static class GameNetwork
 
     public static NetworkReachability Reachability => ForceCarrier ? NetworkReachability.ReachableViaCarrierDataNetwork : Forced ?? Detect();
 
+    /// <summary>What a request says when <see cref="IsOff"/> stops it.</summary>
+    public const string NO_NETWORK = "no network: the launcher was told there is none";
+
+    /// <summary>
+    /// The launcher said there is no network (<c>--network none</c>): every request and download fails at once,
+    /// as it would without a network. Looking at the interfaces never turns it off (the embedded server is on
+    /// the loopback, which works without any network).
+    /// </summary>
+    public static bool IsOff => !ForceCarrier && Forced == NetworkReachability.NotReachable;
+
     /// <summary>Whether downloading now would use metered carrier data.</summary>
     public static bool IsCarrier => Reachability == NetworkReachability.ReachableViaCarrierDataNetwork;
 

@@ -24,6 +24,15 @@ public static class DesktopApp
     public static async Task<int> RunAsync(LaunchOptions options)
     {
         var sinceLaunch = Stopwatch.StartNew();
+
+        // Without a display nothing is made: no data folder, no profile, no log.
+        if (!options.Headless && !RaylibHost.IsDisplayAvailable)
+        {
+            await Console.Error.WriteLineAsync(
+                "DinoCare: no display is available (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under a virtual display such as xvfb-run.").ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
         string dataFolder;
         try
         {
@@ -84,7 +93,7 @@ public static class DesktopApp
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime);
+            host = new RaylibHost(runtime, options.Size is { } size ? new RaylibWindowOptions { Width = size.Width, Height = size.Height } : null);
         }
         catch (DisplayUnavailableException e)
         {
@@ -111,7 +120,7 @@ public static class DesktopApp
     /// <summary>The same scene without a window, paced to <see cref="HeadlessFps"/> with each frame's real duration.</summary>
     private static async Task<int> RunHeadlessAsync(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
     {
-        using var host = new HeadlessHost();
+        using var host = options.Size is { } size ? new HeadlessHost(width: size.Width, height: size.Height) : new HeadlessHost();
         host.Runtime.Settings = settings;
         var controls = new HeadlessControls();
         void OnCancel(object? sender, ConsoleCancelEventArgs e)

@@ -44,9 +44,37 @@ public sealed class LaunchOptionsParserTests
     [InlineData("unknown state moon", "--until", "moon")]
     [InlineData("unknown option --headless=yes", "--headless=yes")]
     [InlineData("--network is carrier, lan or none, not wifi", "--network", "wifi")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800", "--size", "800")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 199x800", "--size", "199x800")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800x8193", "--size", "800x8193")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not -800x600", "--size", "-800x600")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptionsParser.TryParse(args, out _, out var error));
         Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("600x900", 600, 900)]
+    [InlineData("1280X720", 1280, 720)]
+    [InlineData("200x8192", 200, 8192)]
+    public void The_window_size_is_width_x_height(string value, int width, int height)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--size", value], out var o, out var error), error);
+        Assert.Equal((width, height), o.Size);
+    }
+
+    [Fact]
+    public void The_usage_names_every_gallery_page_and_the_gallery_has_a_help_of_its_own()
+    {
+        Assert.Contains("--page ui (every widget, both languages),", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("content (the species) or worlds (the world bundle's places)", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("--gallery --help", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("--size WxH", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+
+        var gallery = DinoCare.Gallery.GalleryOptions.Parse(["--gallery", "--help"], out var error);
+        Assert.Null(error);
+        Assert.True(gallery!.ShowHelp);
+        Assert.Contains("--page P            the page to review: ui (every widget, both languages), content (the species", DinoCare.Gallery.GalleryOptions.Usage, StringComparison.Ordinal);
     }
 }
