@@ -82,7 +82,26 @@ public sealed class SplashFlowTests
             Assert.False(door.button.SceneObject.ActiveSelf);
             Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
 
-            Assert.True(await f.Until(() => door.IsDestroyed));
+            // Behind the black mask the park is shown; the mask then clears linearly over half a second
+            // (1/60 s frames: half clear after 15 frames), and only then does the gate screen go.
+            bool parkShown = false;
+            void OnPark(DinoCare.Engine.Scene.SceneObject? hud) => parkShown = true;
+            UIDoor.ParkShown += OnPark;
+            try
+            {
+                Assert.True(await f.Until(() => parkShown));
+            }
+            finally
+            {
+                UIDoor.ParkShown -= OnPark;
+            }
+
+            Assert.Equal(1f, door.mask!.Color.A);
+            f.Game.Host.Step(15);
+            Assert.Equal(0.5f, door.mask.Color.A, 0.04f);
+            Assert.False(door.IsDestroyed);
+            f.Game.Host.Step(16);
+            Assert.True(door.IsDestroyed);
             Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveInHierarchy);
             Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
             Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
