@@ -69,8 +69,8 @@ public sealed partial class AnnouncementTests(BuiltContent content)
     }
 
     [WindowTheory]
-    [InlineData("zh")]
-    [InlineData("en")]
+    [WindowInlineData("zh")]
+    [WindowInlineData("en")]
     public async Task In_the_window_the_announcement_of_the_built_content_is_pictured_in_each_language(string language)
     {
         // No notice pictures given: the server links the built content's own picture of the language.
@@ -98,8 +98,8 @@ public sealed partial class AnnouncementTests(BuiltContent content)
     }
 
     [WindowTheory]
-    [InlineData("zh")]
-    [InlineData("en")]
+    [WindowInlineData("zh")]
+    [WindowInlineData("en")]
     public async Task In_the_window_the_announcement_shows_the_notice_picture_of_the_players_language(string language)
     {
         await using var server = await TestGameServer.StartAsync(content, new FaultPlan());
