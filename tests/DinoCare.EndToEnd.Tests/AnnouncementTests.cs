@@ -65,7 +65,7 @@ public sealed partial class AnnouncementTests(BuiltContent content)
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         Assert.Contains("script failed at line 3: expect-dialog ui_splash: the dialog ui_splash is not open (open: ui_announcement)", run.Output, StringComparison.Ordinal);
-        Assert.Contains("service down: the announcement ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("service down: the announcement ", File.ReadAllText(Path.Combine(game.DataFolder, "dinocare.log")), StringComparison.Ordinal);
     }
 
     [WindowTheory]

@@ -45,6 +45,11 @@ public static class DesktopApp
         }
 
         Log.OpenFile(dataFolder);
+        if (!options.Verbose)
+        {
+            Log.RemoveSink(ConsoleLogSink.Instance);
+            Log.AddSink(QuietConsoleSink.Instance);
+        }
 
         // The store beside the executable, then its generated part (written by the launch before the game starts).
         BuiltInResources.SetDefault(GeneratedContent.Store(dataFolder));
@@ -70,6 +75,10 @@ public static class DesktopApp
             }
 
             Log.CloseFile();
+            if (Log.RemoveSink(QuietConsoleSink.Instance))
+            {
+                Log.AddSink(ConsoleLogSink.Instance);
+            }
         }
     }
 

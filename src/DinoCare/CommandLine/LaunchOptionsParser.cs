@@ -35,6 +35,8 @@ public static class LaunchOptionsParser
                               expect-dialog NAME, screenshot NAME, sleep SECONDS, quit; a tap
                               that finds nothing lists what it could tap; a failed step quits with
                               exit code 3 (a wait timed out) or 1
+          --verbose           every log line on the console too (without it: warnings, errors and one line
+                              per state; the log file in the data folder always has every line)
           --gallery           review the content instead: --page ui (every widget, both languages),
                               content (the species) or worlds (the world bundle's places), with
                               --content DIR and --screenshot DIR; --gallery --help shows its options
@@ -63,6 +65,7 @@ public static class LaunchOptionsParser
     private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> _flags = new(StringComparer.Ordinal)
     {
         ["--headless"] = o => o with { Headless = true },
+        ["--verbose"] = o => o with { Verbose = true },
         ["--help"] = o => o with { ShowHelp = true },
         ["-h"] = o => o with { ShowHelp = true },
     };

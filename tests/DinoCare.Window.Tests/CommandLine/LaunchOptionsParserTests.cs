@@ -77,4 +77,19 @@ public sealed class LaunchOptionsParserTests
         Assert.True(gallery!.ShowHelp);
         Assert.Contains("--page P            the page to review: ui (every widget, both languages), content (the species", DinoCare.Gallery.GalleryOptions.Usage, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Info, "reached state gate at frame 439", true)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Info, "#***0***#: 1700000000000", false)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Info, "post request => /game-api/ciam/app/game/user/login {}", false)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Warning, "script line 3: no pictures are taken with --headless", true)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Error, "home page: no answer after 3 tries", true)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Error, "url: http://127.0.0.1:5080/content/Loading", false)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Error, "OnApplicationPause: False", false)]
+    public void The_quiet_console_shows_warnings_errors_and_states_only(DinoCare.Engine.Services.LogLevel level, string line, bool shown)
+    {
+        Assert.Equal(shown, DinoCare.App.QuietConsoleSink.Shows(level, line));
+        Assert.True(LaunchOptionsParser.TryParse(["--verbose"], out var o, out _) && o.Verbose);
+        Assert.Contains("--verbose", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+    }
 }
