@@ -63,6 +63,31 @@ public sealed class UiGalleryTests
         Assert.NotNull(canvas);
     }
 
+    /// <summary>The kit page shows every hue of the palette in its swatch, as drawn in the window.</summary>
+    [WindowFact]
+    public void The_kit_page_draws_every_hue_of_the_palette()
+    {
+        const int width = 450, height = 800;
+        using var runtime = new EngineRuntime { ScreenWidth = width, ScreenHeight = height };
+        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, Audio = false });
+        var canvas = KitPage.Build(runtime);
+        for (int i = 0; i < 3; i++)
+        {
+            host.RunFrame();
+        }
+
+        var path = Path.Combine(Path.GetTempPath(), $"dinocare-kit-page-{width}x{height}.png");
+        host.RequestScreenshot(path);
+        Assert.True(host.RunFrame());
+        var png = PngImage.Load(path);
+        Assert.All(KitPage.Hues, hue =>
+        {
+            var bounds = canvas.SceneObject.Transform.FindDeep(hue.Name)!.SceneObject.GetComponent<RectTransform>()!.WindowBounds();
+            var (r, g, b, _) = png[(int)(bounds.X + (bounds.Width / 2f)), (int)(bounds.Y + (bounds.Height / 2f))];
+            Assert.Equal(((int)(hue.Rgb >> 16) & 0xFF, (int)(hue.Rgb >> 8) & 0xFF, (int)hue.Rgb & 0xFF), (r, g, b));
+        });
+    }
+
     /// <summary>
     /// A bold alias draws its Chinese glyphs thickened: more ink than the regular alias, and as much wider as
     /// the headless layout measured, so that wrapping and truncation agree with the picture. The download
@@ -82,7 +107,7 @@ public sealed class UiGalleryTests
         back.Color = Color.White;
         var regular = Sample(canvas, "cn_regular", sample, size, -40f);
         var medium = Sample(canvas, "cn_medium", sample, size, -120f);
-        var dialog = SceneObject.Instantiate(DialogTemplates.Get(Config.UI_NETWORK)!, canvas.GetLayerRoot(UiLayer.Window).Transform);
+        var dialog = SceneObject.Instantiate(UITemplates.Get(Config.UI_NETWORK)!, canvas.GetLayerRoot(UiLayer.Window).Transform);
         var prompt = dialog.GetComponent<UINetwork>()!;
         prompt.text_content!.Value = "当前使用移动网络，更新需要下载11M，是否继续？";
         prompt.text_ok!.Value = "下载";

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using DinoCare.Content.Textures;
+using DinoCare.Engine.Text;
 
 namespace DinoCare.Content.Announcement;
 
@@ -10,6 +11,9 @@ namespace DinoCare.Content.Announcement;
 /// </summary>
 public static class AnnouncementPictures
 {
+    /// <summary>The ending of the committed font files the faces are read from.</summary>
+    private const string FontFile = ".ttf";
+
     /// <summary>Folder under the content folder that holds the pictures.</summary>
     public const string Folder = "announcement";
 
@@ -48,9 +52,9 @@ public static class AnnouncementPictures
         var fonts = NoticeText.FontFolder;
         bool chinese = words.Language == "zh";
         using var headline = chinese
-            ? new NoticeText(Path.Combine(fonts, "DroidSansFallbackFull.ttf"), 0.045f)
-            : new NoticeText(Path.Combine(fonts, "NotoSans-Bold.ttf"));
-        using var line = new NoticeText(Path.Combine(fonts, chinese ? "DroidSansFallbackFull.ttf" : "NotoSans-Regular.ttf"));
+            ? new NoticeText(Path.Combine(fonts, FontLibrary.ChineseFontName + FontFile), 0.045f)
+            : new NoticeText(Path.Combine(fonts, FontLibrary.BoldFontName + FontFile));
+        using var line = new NoticeText(Path.Combine(fonts, (chinese ? FontLibrary.ChineseFontName : FontLibrary.DefaultFontName) + FontFile));
         foreach (var text in words.Lines.Prepend(words.Headline))
         {
             if (!(text == words.Headline ? headline : line).Covers(text))

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DinoCare.Game;
 using static DinoCare.Content.Textures.PixelPainter;
 
 namespace DinoCare.Content.Announcement;
@@ -164,11 +165,11 @@ internal static class NoticeArt
 
     private static void Dinosaur(NoticeCanvas c)
     {
-        var skin = Rgb(0xF4A259);
-        var belly = Rgb(0xFBE3B8);
-        var spikes = Rgb(0xE76F51);
+        var skin = Rgb(LookPalette.ORANGE);
+        var belly = Rgb(LookPalette.BELLY);
+        var spikes = Rgb(LookPalette.CORAL);
         var ivory = Rgb(0xFFF1D6);
-        var ink = Rgb(0x2B2D42);
+        var ink = Rgb(LookPalette.NIGHT);
 
         // Shadow on the grass.
         c.Fill(Ellipse(520f, 1262f, 250f, 30f, 32), Rgb(0x000000, 0.16f));
@@ -271,17 +272,17 @@ internal static class NoticeArt
     {
         const float x0 = 56f, y0 = 56f, x1 = Width - 56f, y1 = 436f, r = 40f, border = 8f;
         c.Paint(x0 - 30f, y0 - 10f, x1 + 30f, y1 + 50f, (x, y) => 0.2f * (1f - SmoothStep(-6f, 22f, RoundedBox(x, y - 10f, x0, y0, x1, y1, r))), (_, _) => Rgb(0x000000));
-        c.Paint(x0 - 2f, y0 - 2f, x1 + 2f, y1 + 2f, (x, y) => Cover(RoundedBox(x, y, x0, y0, x1, y1, r)), (_, _) => Rgb(0xE9C46A));
-        c.Paint(x0, y0, x1, y1, (x, y) => Cover(RoundedBox(x, y, x0 + border, y0 + border, x1 - border, y1 - border, r - border)), (_, _) => Rgb(0xFFF6E5));
+        c.Paint(x0 - 2f, y0 - 2f, x1 + 2f, y1 + 2f, (x, y) => Cover(RoundedBox(x, y, x0, y0, x1, y1, r)), (_, _) => Rgb(LookPalette.GOLD));
+        c.Paint(x0, y0, x1, y1, (x, y) => Cover(RoundedBox(x, y, x0 + border, y0 + border, x1 - border, y1 - border, r - border)), (_, _) => Rgb(LookPalette.CREAM));
 
         float maxWidth = x1 - x0 - 96f;
-        var ink = Rgb(0x3D2C2E);
+        var ink = Rgb(LookPalette.INK);
         float headline = Fit(headlineFont, [notice.Headline], 92f, maxWidth);
         float line = Fit(lineFont, notice.Lines, 56f, maxWidth);
         float lineGap = line * 1.3f;
         float total = headline + 36f + (lineGap * notice.Lines.Count);
         float top = y0 + (((y1 - y0) - total) / 2f);
-        c.FillAll(headlineFont.Outline(notice.Headline, headline, Width / 2f, top + (headline * 0.92f)), Rgb(0xE76F51));
+        c.FillAll(headlineFont.Outline(notice.Headline, headline, Width / 2f, top + (headline * 0.92f)), Rgb(LookPalette.CORAL));
         float baseline = top + headline + 36f + (line * 0.92f);
         foreach (var text in notice.Lines)
         {

@@ -1,4 +1,5 @@
 using DinoCare.Engine;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Models;
 
@@ -9,7 +10,7 @@ internal static class DetailColors
     public static readonly Color Ivory = Color.FromRgb(0xFFF1D6);
 
     /// <summary>Eyes: deep ink, as in the welcome dinosaur's pupils.</summary>
-    public static readonly Color Eye = Color.FromRgb(0x2B2D42);
+    public static readonly Color Eye = Color.FromRgb(LookPalette.NIGHT);
 
     /// <summary>The catch-light in each eye.</summary>
     public static readonly Color Glint = Color.FromRgb(0xFFFFFF);

@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Content.Worlds;
 using DinoCare.Engine;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Props;
 
@@ -11,9 +12,9 @@ internal static class PropModels
     /// <summary>A toy's shape under <paramref name="parent"/>, about 0.3 m across at scale 1.</summary>
     public static void Toy(WorldAssets assets, Transform parent, int toy)
     {
-        var coral = assets.Material("mat_prop_coral", WorldPalette.Roof);
-        var cream = assets.Material("mat_prop_cream", WorldPalette.Cream);
-        var yellow = assets.Material("mat_prop_yellow", WorldPalette.Flower2);
+        var coral = assets.Material("mat_prop_coral", WorldPalette.ROOF);
+        var cream = assets.Material("mat_prop_cream", WorldPalette.CREAM);
+        var yellow = assets.Material("mat_prop_yellow", WorldPalette.FLOWER2);
         switch (toy)
         {
             case 0:
@@ -24,7 +25,7 @@ internal static class PropModels
             case 1:
                 var knot = assets.Mesh("mesh_rope_knot", () => MeshKit.Blob(new Vector3(0.06f, 0.06f, 0.07f), 6, 4));
                 var rope = assets.Material("mat_prop_rope", Color.FromRgb(0xE9C46A));
-                var rope2 = assets.Material("mat_prop_rope_red", WorldPalette.Roof);
+                var rope2 = assets.Material("mat_prop_rope_red", WorldPalette.ROOF);
                 for (int i = 0; i < 14; i++)
                 {
                     float a = i / 14f * MathF.Tau;
@@ -53,7 +54,7 @@ internal static class PropModels
             case 0:
                 var meat = assets.Material("mat_prop_meat", Color.FromRgb(0xD9534F));
                 var fat = assets.Material("mat_prop_fat", Color.FromRgb(0xF6C1A6));
-                var bone = assets.Material("mat_prop_cream", WorldPalette.Cream);
+                var bone = assets.Material("mat_prop_cream", WorldPalette.CREAM);
                 WorldAssets.Part(parent, "Meat", assets.Mesh("mesh_meat", () => MeshKit.Blob(new Vector3(0.16f, 0.12f, 0.13f), 9, 6, 3, 0.08f)), meat, new Vector3(0.04f, 0.02f, 0f));
                 WorldAssets.Part(parent, "Fat", assets.Mesh("mesh_meat_fat", () => MeshKit.Blob(new Vector3(0.1f, 0.05f, 0.09f), 7, 4)), fat, new Vector3(0.06f, 0.1f, 0f));
                 WorldAssets.Part(parent, "Bone", assets.Mesh("mesh_meat_bone", () => MeshKit.Box(new Vector3(0.18f, 0.045f, 0.045f))), bone, new Vector3(-0.17f, 0f, 0f));
@@ -73,8 +74,8 @@ internal static class PropModels
                 break;
             default:
                 var frond = assets.Mesh("mesh_fern_frond", () => MeshKit.Blob(new Vector3(0.05f, 0.02f, 0.2f), 6, 4));
-                var light = assets.Material("mat_leaf_light", WorldPalette.LeafLight);
-                var dark = assets.Material("mat_leaf", WorldPalette.Leaf);
+                var light = assets.Material("mat_leaf_light", WorldPalette.LEAF_LIGHT);
+                var dark = assets.Material("mat_leaf", WorldPalette.LEAF);
                 for (int i = 0; i < 7; i++)
                 {
                     float a = i * 360f / 7f;
@@ -82,7 +83,7 @@ internal static class PropModels
                     WorldAssets.Part(parent, "Frond", frond, i % 2 == 0 ? light : dark, new Vector3(MathF.Sin(r) * 0.12f, 0.05f, MathF.Cos(r) * 0.12f), new Vector3(-25f, a, 0f));
                 }
 
-                WorldAssets.Part(parent, "Stem", assets.Mesh("mesh_fern_stem", () => MeshKit.Prism(0.03f, 0.12f, 5)), assets.Material("mat_trunk", WorldPalette.Trunk), Vector3.Zero);
+                WorldAssets.Part(parent, "Stem", assets.Mesh("mesh_fern_stem", () => MeshKit.Prism(0.03f, 0.12f, 5)), assets.Material("mat_trunk", WorldPalette.TRUNK), Vector3.Zero);
                 break;
         }
     }
@@ -92,7 +93,7 @@ internal static class PropModels
     {
         if (wheel)
         {
-            Color[] wedges = [WorldPalette.Roof, WorldPalette.Flower2, WorldPalette.Machine, WorldPalette.Flower1, WorldPalette.LeafLight, WorldPalette.Bio];
+            Color[] wedges = [WorldPalette.ROOF, WorldPalette.FLOWER2, WorldPalette.MACHINE, WorldPalette.FLOWER1, WorldPalette.LEAF_LIGHT, WorldPalette.BIO];
             var wedge = assets.Mesh("mesh_wheel_wedge", () => MeshKit.Patch([Vector2.Zero, new(0.5f, 0f), new(0.433f, 0.25f), new(0.25f, 0.433f)]));
             var face = WorldAssets.Empty(parent, "Wheel", new Vector3(0f, 0.6f, 0f), new Vector3(-90f, 0f, 0f));
             for (int i = 0; i < 6; i++)
@@ -100,12 +101,12 @@ internal static class PropModels
                 WorldAssets.Part(face.Transform, "Wedge", wedge, assets.Material("mat_wheel_" + i, wedges[i]), Vector3.Zero, new Vector3(0f, i * -60f, 0f));
             }
 
-            WorldAssets.Part(face.Transform, "Hub", assets.Mesh("mesh_wheel_hub", () => MeshKit.Prism(0.08f, 0.05f, 8)), assets.Material("mat_prop_cream", WorldPalette.Cream), Vector3.Zero);
-            WorldAssets.Part(parent, "Stand", assets.Mesh("mesh_wheel_stand", () => MeshKit.Prism(0.05f, 0.6f, 6)), assets.Material("mat_wood_dark", WorldPalette.WoodDark), new Vector3(0f, 0f, -0.05f));
+            WorldAssets.Part(face.Transform, "Hub", assets.Mesh("mesh_wheel_hub", () => MeshKit.Prism(0.08f, 0.05f, 8)), assets.Material("mat_prop_cream", WorldPalette.CREAM), Vector3.Zero);
+            WorldAssets.Part(parent, "Stand", assets.Mesh("mesh_wheel_stand", () => MeshKit.Prism(0.05f, 0.6f, 6)), assets.Material("mat_wood_dark", WorldPalette.WOOD_DARK), new Vector3(0f, 0f, -0.05f));
         }
         else
         {
-            WorldAssets.Part(parent, "Plate", assets.Mesh("mesh_plate", () => MeshKit.Prism(0.35f, 0.05f, 12, 1.15f)), assets.Material("mat_prop_cream", WorldPalette.Cream), Vector3.Zero);
+            WorldAssets.Part(parent, "Plate", assets.Mesh("mesh_plate", () => MeshKit.Prism(0.35f, 0.05f, 12, 1.15f)), assets.Material("mat_prop_cream", WorldPalette.CREAM), Vector3.Zero);
             var food = WorldAssets.Empty(parent, "Food", new Vector3(0f, 0.12f, 0f));
             Treat(assets, food.Transform, 0);
         }
@@ -124,7 +125,7 @@ internal static class PropModels
 
                 return MeshKit.Patch(outline);
             });
-            WorldAssets.Part(parent, "Star", star, assets.Material("mat_star", WorldPalette.Flower2, WorldPalette.Flower2 * 0.4f), new Vector3(0f, 1.25f, 0f), new Vector3(-90f, 0f, 0f), shadows: false);
+            WorldAssets.Part(parent, "Star", star, assets.Material("mat_star", WorldPalette.FLOWER2, WorldPalette.FLOWER2 * 0.4f), new Vector3(0f, 1.25f, 0f), new Vector3(-90f, 0f, 0f), shadows: false);
         }
         else
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Content.Textures;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.UI;
+using DinoCare.Game;
 using static DinoCare.Content.Textures.PixelPainter;
 
 namespace DinoCare.Content.Splash;
@@ -33,26 +34,10 @@ public static class SplashArt
     /// <summary>Canvas units per texture pixel of the hills.</summary>
     public const float HillScale = 2f;
 
-    /// <summary>Height of the distant mountains' picture, canvas units (at the hills' scale).</summary>
-    public const float MountainHeight = 400f;
-
-    /// <summary>Height of the hills' pictures, canvas units.</summary>
-    public const float FarHeight = 560f;
-
-    public const float MidHeight = 500f;
-
-    public const float NearHeight = 300f;
-
     /// <summary>Corner radius of the badge; its border is <see cref="BadgeBorder"/> wide.</summary>
     public const int BadgeRadius = 40;
 
     public const int BadgeBorder = 6;
-
-    /// <summary>How far the frame stands out round the track.</summary>
-    public const int FrameMargin = 8;
-
-    /// <summary>How far the fill stands in from the track's edge.</summary>
-    public const int FillInset = 4;
 
     private const int HillWidth = 416;
 
@@ -69,15 +54,24 @@ public static class SplashArt
         PaintGlow(),
         PaintCloud(),
         PaintMountains(),
-        PaintHills(HillsFar, FarHeight, 0xAFD986, 0xC6E6A0, 0x9FCC78, [(0.1f, 0.24f, 44f), (0.44f, 0.26f, 28f), (0.8f, 0.22f, 48f), (1.02f, 0.16f, 24f)], 232f, Decoration.None),
-        PaintHills(HillsMid, MidHeight, 0x9CCF63, 0xB3DD7C, 0x8BC258, [(-0.02f, 0.3f, 58f), (0.36f, 0.22f, 34f), (0.64f, 0.22f, 62f), (0.98f, 0.24f, 40f)], 148f, Decoration.Bushes),
-        PaintHills(HillsNear, NearHeight, 0x7DBB57, 0x92CB68, 0x6FAE4A, [(0.08f, 0.3f, 34f), (0.52f, 0.34f, 20f), (0.92f, 0.26f, 38f)], 96f, Decoration.Flowers),
+        PaintHills(HillsFar, SplashTemplate.FAR_HEIGHT, 0xAFD986, 0xC6E6A0, 0x9FCC78, [(0.1f, 0.24f, 44f), (0.44f, 0.26f, 28f), (0.8f, 0.22f, 48f), (1.02f, 0.16f, 24f)], 232f, Decoration.None),
+        PaintHills(HillsMid, SplashTemplate.MID_HEIGHT, 0x9CCF63, 0xB3DD7C, 0x8BC258, [(-0.02f, 0.3f, 58f), (0.36f, 0.22f, 34f), (0.64f, 0.22f, 62f), (0.98f, 0.24f, 40f)], 148f, Decoration.Bushes),
+        PaintHills(HillsNear, SplashTemplate.NEAR_HEIGHT, 0x7DBB57, 0x92CB68, 0x6FAE4A, [(0.08f, 0.3f, 34f), (0.52f, 0.34f, 20f), (0.92f, 0.26f, 38f)], 96f, Decoration.Flowers),
         PaintBadge(),
-        PaintFrame(barHeight + (2 * FrameMargin)),
+        PaintFrame(barHeight + (2 * SplashTemplate.FRAME_MARGIN)),
         PaintTrack(barHeight),
-        PaintFill(barHeight - (2 * FillInset)),
+        PaintFill(barHeight - (2 * SplashTemplate.FILL_INSET)),
         PaintRound(),
     ];
+
+    /// <summary>The pictures of <see cref="All"/> as the template takes them.</summary>
+    public static SplashPictures Pictures(IReadOnlyList<SplashSprite> all)
+    {
+        var byName = all.ToDictionary(s => s.Name, s => s.Sprite, StringComparer.Ordinal);
+        return new SplashPictures(
+            byName[Sky], byName[Glow], byName[Cloud], byName[Mountains], byName[HillsFar], byName[HillsMid], byName[HillsNear],
+            byName[Badge], byName[BarFrame], byName[BarTrack], byName[BarFill], byName[Round]);
+    }
 
     private enum Decoration
     {
@@ -140,7 +134,7 @@ public static class SplashArt
     /// </summary>
     private static SplashSprite PaintMountains()
     {
-        int w = HillWidth, h = (int)(MountainHeight / HillScale);
+        int w = HillWidth, h = (int)(SplashTemplate.MOUNTAIN_HEIGHT / HillScale);
         var lit = Rgb(0xB6D8D3);
         var shade = Rgb(0x93BCC3);
         var haze = Rgb(0xEFE9D4);
@@ -346,8 +340,8 @@ public static class SplashArt
     private static SplashSprite PaintBadge()
     {
         int r = BadgeRadius, size = (2 * r) + 6;
-        var gold = Rgb(0xE9C46A);
-        var cream = Rgb(0xFFF6E5);
+        var gold = Rgb(LookPalette.GOLD);
+        var cream = Rgb(LookPalette.CREAM);
         var warm = Rgb(0xFCE9C6);
         var p = new PixelPainter(size, size, gold);
         p.Paint((x, y) => Cover(RoundedBox(x, y, 1f, 1f, size - 1f, size - 1f, r)), gold);
@@ -368,7 +362,7 @@ public static class SplashArt
     /// <summary>The bar's track: a sand pill with an inner shadow along its top.</summary>
     private static SplashSprite PaintTrack(int height)
     {
-        var track = Rgb(0xEADBC2);
+        var track = Rgb(LookPalette.SAND);
         var shade = Rgb(0xCDB897);
         return Pill(BarTrack, height, track, y => Mix(shade, track, SmoothStep(1f, 9f, y)));
     }
@@ -376,9 +370,9 @@ public static class SplashArt
     /// <summary>The bar's fill: a warm orange pill, a light band across its upper half and a darker lower edge.</summary>
     private static SplashSprite PaintFill(int height)
     {
-        var fill = Rgb(0xF4A259);
+        var fill = Rgb(LookPalette.ORANGE);
         var light = Rgb(0xFFC98C);
-        var edge = Rgb(0xD9823E);
+        var edge = Rgb(LookPalette.ORANGE_EDGE);
         float h = height;
         return Pill(BarFill, height, fill, y =>
         {

@@ -4,6 +4,7 @@ using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Mathematics;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -41,27 +42,27 @@ public static class EngineScenes
         new(new SceneDescription(Door)
         {
             CameraPosition = DoorCameraStart, CameraTarget = DoorCameraTarget, FieldOfView = 42f, FarClip = 200f,
-            SkyColor = WorldPalette.Sky, AmbientColor = WorldPalette.Ambient, LightDirection = Sun, LightColor = WorldPalette.Sun, LightIntensity = 1.15f, ShadowDistance = 40f,
+            SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 40f,
         }) { CameraMachine = DoorCameraMachine },
         new(new SceneDescription(Hud)
         {
             CameraPosition = new Vector3(104f, 3.4f, -29f), CameraTarget = new Vector3(104f, 0.9f, -44f), FieldOfView = 44f, FarClip = 260f,
-            SkyColor = WorldPalette.Sky, AmbientColor = WorldPalette.Ambient, LightDirection = Sun, LightColor = WorldPalette.Sun, LightIntensity = 1.15f, ShadowDistance = 45f,
+            SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 45f,
         }) { CameraSwing = ParkSwing },
         new(new SceneDescription(Dna)
         {
             CameraPosition = new Vector3(0f, 5.2f, 9.5f), CameraTarget = new Vector3(0f, 3.9f, -4.83f), FieldOfView = 46f, FarClip = 120f,
-            SkyColor = WorldPalette.LabSky, AmbientColor = WorldPalette.LabAmbient, LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.35f)), LightColor = Color.FromRgb(0xFFF8EC), LightIntensity = 1.05f, ShadowDistance = 30f,
+            SkyColor = WorldPalette.LAB_SKY, AmbientColor = WorldPalette.LAB_AMBIENT, LightDirection = Vector3.Normalize(new Vector3(-0.3f, -1f, -0.35f)), LightColor = Color.FromRgb(0xFFF8EC), LightIntensity = 1.05f, ShadowDistance = 30f,
         }),
         new(new SceneDescription(Nursery)
         {
             CameraPosition = new Vector3(119.1f, 6f, 35f), CameraTarget = new Vector3(119.1f, 2.2f, 12f), FieldOfView = 44f, FarClip = 200f,
-            SkyColor = WorldPalette.Sky, AmbientColor = WorldPalette.Ambient, LightDirection = Sun, LightColor = WorldPalette.Sun, LightIntensity = 1.15f, ShadowDistance = 50f,
+            SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 50f,
         }),
         new(new SceneDescription(Tools)
         {
             CameraPosition = new Vector3(0f, 2.1f, 7.2f), CameraTarget = new Vector3(0f, 1.2f, 0f), FieldOfView = 40f, FarClip = 80f,
-            SkyColor = WorldPalette.EveningSky, AmbientColor = WorldPalette.LabAmbient, LightDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)), LightColor = WorldPalette.Sun, LightIntensity = 1.1f, ShadowDistance = 20f,
+            SkyColor = WorldPalette.EVENING_SKY, AmbientColor = WorldPalette.LAB_AMBIENT, LightDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)), LightColor = WorldPalette.SUN, LightIntensity = 1.1f, ShadowDistance = 20f,
         }),
     ];
 

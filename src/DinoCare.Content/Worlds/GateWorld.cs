@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -31,7 +32,7 @@ internal static class GateWorld
         var scenery = new Scenery(assets);
         var random = new Random(Seed);
         Meadow.Ground(assets, root.Transform, "mesh_ground_gate", new Vector3(0f, 0f, -10f), new Vector2(120f, 90f), 3f, new Vector2(-14f, -30f), new Vector2(14f, 20f), Seed);
-        var dirt = assets.Material("mat_dirt", WorldPalette.Dirt);
+        var dirt = assets.Material("mat_dirt", WorldPalette.DIRT);
         WorldAssets.Part(root.Transform, "Path", assets.Mesh("mesh_gate_path", () => MeshKit.Patch(
             [new(-1.8f, 22f), new(-2.4f, 6f), new(-2.9f, 0f), new(-2.2f, -12f), new(-1.6f, -30f), new(1.6f, -30f), new(2.2f, -12f), new(2.9f, 0f), new(2.4f, 6f), new(1.8f, 22f)], 0.02f)), dirt, Vector3.Zero, shadows: false);
 
@@ -78,12 +79,12 @@ internal static class GateWorld
 
     private static void BuildFrame(WorldAssets assets, Transform door)
     {
-        var stone = assets.Material("mat_stone", WorldPalette.Stone);
-        var rim = assets.Material("mat_wood", WorldPalette.Wood);
-        var dark = assets.Material("mat_wood_dark", WorldPalette.WoodDark);
-        var roof = assets.Material("mat_roof", WorldPalette.Roof);
-        var cream = assets.Material("mat_cream", WorldPalette.Cream);
-        var sign = assets.Material("mat_sign", WorldPalette.Sign);
+        var stone = assets.Material("mat_stone", WorldPalette.STONE);
+        var rim = assets.Material("mat_wood", WorldPalette.WOOD);
+        var dark = assets.Material("mat_wood_dark", WorldPalette.WOOD_DARK);
+        var roof = assets.Material("mat_roof", WorldPalette.ROOF);
+        var cream = assets.Material("mat_cream", WorldPalette.CREAM);
+        var sign = assets.Material("mat_sign", WorldPalette.SIGN);
         var pillar = assets.Mesh("mesh_gate_pillar", () => MeshKit.Prism(0.6f, 4.4f, 8, 0.85f));
         var cap = assets.Mesh("mesh_gate_cap", () => MeshKit.Cone(0.75f, 0.8f, 8));
         var ball = assets.Mesh("mesh_gate_ball", () => MeshKit.Blob(new Vector3(0.3f), 8, 6));
@@ -112,9 +113,9 @@ internal static class GateWorld
     private static void BuildLeaves(WorldAssets assets, Transform door)
     {
         var ani = WorldAssets.Empty(door, "Ani", Vector3.Zero);
-        var wood = assets.Material("mat_wood", WorldPalette.Wood);
-        var dark = assets.Material("mat_wood_dark", WorldPalette.WoodDark);
-        var accent = assets.Material("mat_leaf", WorldPalette.Leaf);
+        var wood = assets.Material("mat_wood", WorldPalette.WOOD);
+        var dark = assets.Material("mat_wood_dark", WorldPalette.WOOD_DARK);
+        var accent = assets.Material("mat_leaf", WorldPalette.LEAF);
         var plank = assets.Mesh("mesh_gate_plank", () => MeshKit.Block(new Vector3(0.42f, 1f, 0.14f)));
         var tip = assets.Mesh("mesh_gate_plank_tip", () => MeshKit.Cone(0.24f, 0.3f, 4));
         var rail = assets.Mesh("mesh_gate_rail", () => MeshKit.Box(new Vector3(1f, 0.2f, 0.1f)));

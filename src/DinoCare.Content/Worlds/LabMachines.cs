@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -24,9 +25,9 @@ internal static class LabMachines
     public static SceneObject BuildArm(WorldAssets assets)
     {
         var root = SceneObject.CreateTemplate(WorldNames.Arm);
-        var metal = assets.Material("mat_metal", WorldPalette.Metal);
-        var dark = assets.Material("mat_machine_dark", WorldPalette.MachineDark);
-        var accent = assets.Material("mat_accent", WorldPalette.Accent);
+        var metal = assets.Material("mat_metal", WorldPalette.METAL);
+        var dark = assets.Material("mat_machine_dark", WorldPalette.MACHINE_DARK);
+        var accent = assets.Material("mat_accent", WorldPalette.ACCENT);
         WorldAssets.Part(root.Transform, "Mount", assets.Mesh("mesh_arm_mount", () => MeshKit.Prism(0.32f, 0.3f, 8)), dark, new Vector3(0f, -0.3f, 0f));
         WorldAssets.Part(root.Transform, "Sleeve", assets.Mesh("mesh_arm_sleeve", () => MeshKit.Prism(0.2f, 1.1f, 8)), metal, new Vector3(0f, -1.35f, 0f));
         var slider = WorldAssets.Empty(root.Transform, "Slider", Vector3.Zero);
@@ -61,7 +62,7 @@ internal static class LabMachines
         var core = assets.Mesh("mesh_gene_core", () => MeshKit.Blob(new Vector3(0.2f, 0.38f, 0.2f), 8, 6));
         var cap = assets.Mesh("mesh_gene_cap", () => MeshKit.Prism(0.2f, 0.16f, 8));
         var glass = assets.Material("mat_gene_glass", Color.FromRgb(0xE8FBFF).WithAlpha(0.35f));
-        var metal = assets.Material("mat_metal", WorldPalette.Metal);
+        var metal = assets.Material("mat_metal", WorldPalette.METAL);
         for (int gene = 0; gene < WorldNames.GeneLooks.Count; gene++)
         {
             var look = WorldAssets.Empty(root.Transform, WorldNames.GeneLooks[gene], Vector3.Zero);
@@ -71,7 +72,7 @@ internal static class LabMachines
             switch (gene)
             {
                 case 0:
-                    WorldAssets.Part(look.Transform, "Core", core, assets.Material("mat_gene_toxic", WorldPalette.Toxic, WorldPalette.Toxic * 0.15f), centre);
+                    WorldAssets.Part(look.Transform, "Core", core, assets.Material("mat_gene_toxic", WorldPalette.TOXIC, WorldPalette.TOXIC * 0.15f), centre);
                     var spot = assets.Mesh("mesh_gene_spot", () => MeshKit.Blob(new Vector3(0.06f, 0.06f, 0.03f), 6, 4));
                     var spotMaterial = assets.Material("mat_gene_toxic_spot", Color.FromRgb(0x3D6B1E));
                     (float Y, float Angle)[] spots = [(0.2f, 20f), (0.05f, 100f), (-0.15f, 200f), (0.12f, 280f), (-0.25f, 330f), (-0.05f, 160f)];
@@ -83,7 +84,7 @@ internal static class LabMachines
 
                     break;
                 case 1:
-                    Color[] bands = [WorldPalette.Camo, Color.FromRgb(0x7C8F4E), Color.FromRgb(0x5E4A2E), Color.FromRgb(0x9E7B4F)];
+                    Color[] bands = [WorldPalette.CAMO, Color.FromRgb(0x7C8F4E), Color.FromRgb(0x5E4A2E), Color.FromRgb(0x9E7B4F)];
                     var band = assets.Mesh("mesh_gene_band", () => MeshKit.Prism(0.205f, 0.15f, 8));
                     for (int b = 0; b < 5; b++)
                     {
@@ -94,9 +95,9 @@ internal static class LabMachines
 
                     break;
                 default:
-                    WorldAssets.Part(look.Transform, "Core", core, assets.Material("mat_gene_bio", WorldPalette.Bio, WorldPalette.Bio * 0.9f), centre, shadows: false);
+                    WorldAssets.Part(look.Transform, "Core", core, assets.Material("mat_gene_bio", WorldPalette.BIO, WorldPalette.BIO * 0.9f), centre, shadows: false);
                     var halo = assets.Mesh("mesh_gene_halo", () => MeshKit.Ring(0.3f, 0.36f, 12));
-                    WorldAssets.Part(look.Transform, "Halo", halo, assets.Material("mat_gene_bio_halo", WorldPalette.Glow, WorldPalette.Glow, unlit: true), centre, new Vector3(90f, 0f, 0f), shadows: false);
+                    WorldAssets.Part(look.Transform, "Halo", halo, assets.Material("mat_gene_bio_halo", WorldPalette.GLOW, WorldPalette.GLOW, unlit: true), centre, new Vector3(90f, 0f, 0f), shadows: false);
                     break;
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Effects;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -51,12 +52,12 @@ internal static class LabWorld
 
     private static void BuildRoom(WorldAssets assets, Transform root)
     {
-        var floor = assets.Material("mat_lab_floor", WorldPalette.LabFloor);
-        var tile = assets.Material("mat_lab_tile", WorldPalette.LabTile);
-        var wall = assets.Material("mat_lab_wall", WorldPalette.LabWall);
-        var machineDark = assets.Material("mat_machine_dark", WorldPalette.MachineDark);
-        var accent = assets.Material("mat_accent", WorldPalette.Accent);
-        var screen = assets.Material("mat_screen", WorldPalette.Glow * 0.7f, WorldPalette.Glow * 0.5f);
+        var floor = assets.Material("mat_lab_floor", WorldPalette.LAB_FLOOR);
+        var tile = assets.Material("mat_lab_tile", WorldPalette.LAB_TILE);
+        var wall = assets.Material("mat_lab_wall", WorldPalette.LAB_WALL);
+        var machineDark = assets.Material("mat_machine_dark", WorldPalette.MACHINE_DARK);
+        var accent = assets.Material("mat_accent", WorldPalette.ACCENT);
+        var screen = assets.Material("mat_screen", WorldPalette.GLOW * 0.7f, WorldPalette.GLOW * 0.5f);
         var lamp = assets.Material("mat_lamp", Color.White, Color.FromRgb(0xFFF4DC), unlit: true);
         var room = WorldAssets.Empty(root, "Room", Vector3.Zero);
         WorldAssets.Part(room.Transform, "Floor", assets.Mesh("mesh_lab_floor", () => MeshKit.Prism(16f, 0.1f, 24)), floor, new Vector3(0f, -0.1f, -4.83f), shadows: false);
@@ -70,7 +71,7 @@ internal static class LabWorld
         var screenMesh = assets.Mesh("mesh_lab_screen", () => MeshKit.Box(new Vector3(2.2f, 1.3f, 0.1f)));
         var shelf = assets.Mesh("mesh_lab_shelf", () => MeshKit.Box(new Vector3(3f, 0.12f, 0.6f)));
         var tube = assets.Mesh("mesh_lab_tube", () => MeshKit.Prism(0.12f, 0.55f, 6));
-        Color[] liquids = [WorldPalette.Toxic, WorldPalette.Camo, WorldPalette.Bio, WorldPalette.Accent];
+        Color[] liquids = [WorldPalette.TOXIC, WorldPalette.CAMO, WorldPalette.BIO, WorldPalette.ACCENT];
         for (int i = -4; i <= 4; i++)
         {
             float a = (i * 20f) + 180f;
@@ -115,10 +116,10 @@ internal static class LabWorld
 
     private static void BuildPlinth(WorldAssets assets, Transform machine)
     {
-        var teal = assets.Material("mat_machine", WorldPalette.Machine);
-        var dark = assets.Material("mat_machine_dark", WorldPalette.MachineDark);
-        var metal = assets.Material("mat_metal", WorldPalette.Metal);
-        var glow = assets.Material("mat_glow", WorldPalette.Glow, WorldPalette.Glow * 0.8f);
+        var teal = assets.Material("mat_machine", WorldPalette.MACHINE);
+        var dark = assets.Material("mat_machine_dark", WorldPalette.MACHINE_DARK);
+        var metal = assets.Material("mat_metal", WorldPalette.METAL);
+        var glow = assets.Material("mat_glow", WorldPalette.GLOW, WorldPalette.GLOW * 0.8f);
         WorldAssets.Part(machine, "Plinth", assets.Mesh("mesh_plinth", () => MeshKit.Prism(3.1f, PlinthHeight, 16, 0.94f)), teal, MachineCentre);
         WorldAssets.Part(machine, "PlinthStep", assets.Mesh("mesh_plinth_step", () => MeshKit.Prism(3.5f, 0.2f, 16)), dark, MachineCentre);
         WorldAssets.Part(machine, "PlinthTop", assets.Mesh("mesh_plinth_top", () => MeshKit.Prism(2.7f, 0.06f, 16)), metal, MachineCentre + new Vector3(0f, PlinthHeight, 0f));
@@ -137,9 +138,9 @@ internal static class LabWorld
 
     private static void BuildTurntable(WorldAssets assets, Transform machine)
     {
-        var teal = assets.Material("mat_machine", WorldPalette.Machine);
-        var accent = assets.Material("mat_accent", WorldPalette.Accent);
-        var metal = assets.Material("mat_metal", WorldPalette.Metal);
+        var teal = assets.Material("mat_machine", WorldPalette.MACHINE);
+        var accent = assets.Material("mat_accent", WorldPalette.ACCENT);
+        var metal = assets.Material("mat_metal", WorldPalette.METAL);
         var turntable = WorldAssets.Empty(machine, "turntable_bearing", MachineCentre + new Vector3(0f, TurntableHeight, 0f));
         WorldAssets.Part(turntable.Transform, "Disc", assets.Mesh("mesh_turntable", () => MeshKit.Prism(2.4f, 0.45f, 18, 0.92f)), teal, Vector3.Zero);
         WorldAssets.Part(turntable.Transform, "Rim", assets.Mesh("mesh_turntable_rim", () => MeshKit.Prism(2.5f, 0.16f, 18)), accent, new Vector3(0f, 0.05f, 0f));
@@ -155,9 +156,9 @@ internal static class LabWorld
         var strand = WorldAssets.Empty(machine, "gene_strand", MachineCentre + new Vector3(0f, PlinthHeight + 0.1f, 0f));
         var bead = assets.Mesh("mesh_strand_bead", () => MeshKit.Blob(new Vector3(0.13f), 6, 4));
         var rung = assets.Mesh("mesh_strand_rung", () => MeshKit.Box(new Vector3(1f, 0.05f, 0.05f)));
-        var a = assets.Material("mat_strand_a", WorldPalette.Glow, WorldPalette.Glow * 0.9f);
-        var b = assets.Material("mat_strand_b", WorldPalette.Accent, WorldPalette.Accent * 0.6f);
-        var link = assets.Material("mat_strand_link", WorldPalette.Metal, WorldPalette.Metal * 0.4f);
+        var a = assets.Material("mat_strand_a", WorldPalette.GLOW, WorldPalette.GLOW * 0.9f);
+        var b = assets.Material("mat_strand_b", WorldPalette.ACCENT, WorldPalette.ACCENT * 0.6f);
+        var link = assets.Material("mat_strand_link", WorldPalette.METAL, WorldPalette.METAL * 0.4f);
         const int Steps = 14;
         const float Radius = 0.55f;
         for (int i = 0; i < Steps; i++)
@@ -182,8 +183,8 @@ internal static class LabWorld
         emitter.Gravity = new Vector3(0f, -0.15f, 0f);
         emitter.StartSize = 0.12f;
         emitter.EndSize = 0.03f;
-        emitter.StartColor = WorldPalette.Glow;
-        emitter.EndColor = WorldPalette.Bio.WithAlpha(0.2f);
+        emitter.StartColor = WorldPalette.GLOW;
+        emitter.EndColor = WorldPalette.BIO.WithAlpha(0.2f);
         emitter.Glow = true;
         emitter.MaxParticles = 48;
         emitter.Seed = 2770;
@@ -207,9 +208,9 @@ internal static class LabWorld
 
             return MeshKit.Faceted([.. sphere.Positions.Select(p => p * new Vector3(DomeRadius, DomeHeight, DomeRadius))], [.. keep]);
         });
-        var metal = assets.Material("mat_metal", WorldPalette.Metal);
+        var metal = assets.Material("mat_metal", WorldPalette.METAL);
         WorldAssets.Part(glass.Transform, "DomeRim", assets.Mesh("mesh_dome_rim", () => MeshKit.Prism(DomeRadius + 0.12f, 0.25f, 16)), metal, Vector3.Zero);
         WorldAssets.Part(glass.Transform, "DomeCap", assets.Mesh("mesh_dome_cap", () => MeshKit.Prism(0.5f, 0.2f, 10, 0.6f)), metal, new Vector3(0f, DomeHeight - 0.05f, 0f));
-        WorldAssets.Part(glass.Transform, "Dome", dome, assets.Material("mat_glass", WorldPalette.Glass, WorldPalette.Glow * 0.08f), Vector3.Zero, shadows: false);
+        WorldAssets.Part(glass.Transform, "Dome", dome, assets.Material("mat_glass", WorldPalette.GLASS, WorldPalette.GLOW * 0.08f), Vector3.Zero, shadows: false);
     }
 }

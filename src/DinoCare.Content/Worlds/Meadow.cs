@@ -2,12 +2,13 @@ using System.Numerics;
 using DinoCare.Content.Textures;
 using DinoCare.Engine;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
 /// <summary>
 /// Grass ground for the outdoor worlds: faceted, softly rolling outside the play area, and drawn with one
-/// seamless grass tile of softly blended greens (no vertex colours), repeated every <see cref="TileMetres"/>.
+/// seamless grass tile of the look kit (<see cref="MeadowTexture"/>, no vertex colours), repeated every <see cref="TileMetres"/>.
 /// </summary>
 internal static class Meadow
 {
@@ -16,8 +17,6 @@ internal static class Meadow
 
     /// <summary>The grass tile's name in the bundle.</summary>
     public const string TextureName = "tex_meadow";
-
-    private const int TextureSeed = 4217;
 
     /// <summary>
     /// A ground of <paramref name="size"/> centred at <paramref name="centre"/>. Inside <paramref name="flatMin"/>..<paramref name="flatMax"/>
@@ -44,7 +43,7 @@ internal static class Meadow
         Vector2 Uv(Vector3 local) => new((local.X + centre.X) / TileMetres, (local.Z + centre.Z) / TileMetres);
 
         var mesh = assets.Mesh(meshName, () => MeshKit.Ground(size.X, size.Y, cell, Height, null, Uv));
-        var material = assets.TexturedMaterial("mat_ground", Color.White, TextureName, () => MeadowTexture.Paint(WorldPalette.GrassDarkRgb, WorldPalette.GrassRgb, WorldPalette.GrassLightRgb, TextureSeed));
+        var material = assets.TexturedMaterial("mat_ground", Color.White, TextureName, () => OpaquePng.Encode(MeadowTexture.Grass()));
         var ground = WorldAssets.Part(parent, "Ground", mesh, material, centre);
         return ground;
     }

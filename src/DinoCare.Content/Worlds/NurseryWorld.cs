@@ -1,6 +1,7 @@
 using System.Numerics;
 using DinoCare.Engine.Navigation;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -24,9 +25,9 @@ internal static class NurseryWorld
         var scenery = new Scenery(assets);
         var random = new Random(Seed);
         Meadow.Ground(assets, root.Transform, "mesh_ground_nursery", new Vector3(119f, 0f, 8f), new Vector2(110f, 100f), 3f, PenMin - new Vector2(6f, 6f), PenMax + new Vector2(6f, 30f), Seed);
-        var dirt = assets.Material("mat_dirt", WorldPalette.Dirt);
+        var dirt = assets.Material("mat_dirt", WorldPalette.DIRT);
         WorldAssets.Part(root.Transform, "Yard", assets.Mesh("mesh_nursery_yard", () => MeshKit.Patch(
-            [new(108.5f, -2f), new(119f, -3f), new(129.5f, -2f), new(130f, 11f), new(129.5f, 23.5f), new(119f, 24f), new(108.5f, 23.5f), new(108f, 11f)], 0.015f)), assets.Material("mat_sand", WorldPalette.Sand), Vector3.Zero, shadows: false);
+            [new(108.5f, -2f), new(119f, -3f), new(129.5f, -2f), new(130f, 11f), new(129.5f, 23.5f), new(119f, 24f), new(108.5f, 23.5f), new(108f, 11f)], 0.015f)), assets.Material("mat_sand", WorldPalette.SAND), Vector3.Zero, shadows: false);
         WorldAssets.Part(root.Transform, "Trail", assets.Mesh("mesh_nursery_trail", () => MeshKit.Patch(
             [new(116.5f, 24f), new(121.5f, 24f), new(122.5f, 40f), new(115.5f, 40f)], 0.02f)), dirt, Vector3.Zero, shadows: false);
 
@@ -97,8 +98,8 @@ internal static class NurseryWorld
         var shelter = WorldAssets.Empty(pen, "Shelter", at);
         var post = assets.Mesh("mesh_shelter_post", () => MeshKit.Prism(0.22f, 4.2f, 6));
         var roof = assets.Mesh("mesh_shelter_roof", () => MeshKit.Box(new Vector3(1f, 1f, 1f)));
-        var wood = assets.Material("mat_wood_dark", WorldPalette.WoodDark);
-        var straw = assets.Material("mat_straw", WorldPalette.Flower2 * new DinoCare.Engine.Color(0.95f, 0.85f, 0.6f));
+        var wood = assets.Material("mat_wood_dark", WorldPalette.WOOD_DARK);
+        var straw = assets.Material("mat_straw", WorldPalette.FLOWER2 * new DinoCare.Engine.Color(0.95f, 0.85f, 0.6f));
         foreach (var (x, z) in new[] { (-2.8f, -1.6f), (2.8f, -1.6f), (-2.8f, 1.6f), (2.8f, 1.6f) })
         {
             WorldAssets.Part(shelter.Transform, "Post", post, wood, new Vector3(x, 0f, z));
@@ -122,7 +123,7 @@ internal static class NurseryWorld
     private static void BuildTrough(WorldAssets assets, Transform pen, Vector3 at)
     {
         var trough = WorldAssets.Empty(pen, "Trough", at, new Vector3(0f, 90f, 0f));
-        WorldAssets.Part(trough.Transform, "Box", assets.Mesh("mesh_trough", () => MeshKit.Block(new Vector3(3f, 0.7f, 1.1f))), assets.Material("mat_wood", WorldPalette.Wood), Vector3.Zero);
-        WorldAssets.Part(trough.Transform, "Water", assets.Mesh("mesh_trough_water", () => MeshKit.Box(new Vector3(2.7f, 0.05f, 0.85f))), assets.Material("mat_water", WorldPalette.Water, WorldPalette.WaterDeep * 0.25f), new Vector3(0f, 0.66f, 0f), shadows: false);
+        WorldAssets.Part(trough.Transform, "Box", assets.Mesh("mesh_trough", () => MeshKit.Block(new Vector3(3f, 0.7f, 1.1f))), assets.Material("mat_wood", WorldPalette.WOOD), Vector3.Zero);
+        WorldAssets.Part(trough.Transform, "Water", assets.Mesh("mesh_trough_water", () => MeshKit.Box(new Vector3(2.7f, 0.05f, 0.85f))), assets.Material("mat_water", WorldPalette.WATER, WorldPalette.WATER_DEEP * 0.25f), new Vector3(0f, 0.66f, 0f), shadows: false);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -230,24 +231,24 @@ internal static class ParkDressing
     {
         private static readonly Dictionary<string, Color> Colours = new(StringComparer.Ordinal)
         {
-            ["patch_light"] = WorldPalette.PatchLight,
-            ["patch_lighter"] = WorldPalette.PatchLighter,
-            ["patch_dark"] = WorldPalette.PatchDark,
-            ["patch_darker"] = WorldPalette.PatchDarker,
-            ["path"] = WorldPalette.Path,
-            ["path_edge"] = WorldPalette.PathEdge,
-            ["path_light"] = WorldPalette.PathLight,
-            ["grass_blade_light"] = WorldPalette.BladeLight,
-            ["grass_blade"] = WorldPalette.Blade,
-            ["grass_blade_dark"] = WorldPalette.BladeDark,
-            ["flower_stem"] = WorldPalette.LeafDark,
-            ["flower_pink"] = WorldPalette.FlowerPink,
-            ["flower_yellow"] = WorldPalette.FlowerYellow,
-            ["flower_white"] = WorldPalette.Flower3,
-            ["flower_lilac"] = WorldPalette.FlowerLilac,
-            ["flower_heart"] = WorldPalette.FlowerHeart,
-            ["pebble"] = WorldPalette.Rock,
-            ["pebble_dark"] = WorldPalette.RockDark,
+            ["patch_light"] = WorldPalette.PATCH_LIGHT,
+            ["patch_lighter"] = WorldPalette.PATCH_LIGHTER,
+            ["patch_dark"] = WorldPalette.PATCH_DARK,
+            ["patch_darker"] = WorldPalette.PATCH_DARKER,
+            ["path"] = WorldPalette.PATH,
+            ["path_edge"] = WorldPalette.PATH_EDGE,
+            ["path_light"] = WorldPalette.PATH_LIGHT,
+            ["grass_blade_light"] = WorldPalette.BLADE_LIGHT,
+            ["grass_blade"] = WorldPalette.BLADE,
+            ["grass_blade_dark"] = WorldPalette.BLADE_DARK,
+            ["flower_stem"] = WorldPalette.LEAF_DARK,
+            ["flower_pink"] = WorldPalette.FLOWER_PINK,
+            ["flower_yellow"] = WorldPalette.FLOWER_YELLOW,
+            ["flower_white"] = WorldPalette.FLOWER3,
+            ["flower_lilac"] = WorldPalette.FLOWER_LILAC,
+            ["flower_heart"] = WorldPalette.FLOWER_HEART,
+            ["pebble"] = WorldPalette.ROCK,
+            ["pebble_dark"] = WorldPalette.ROCK_DARK,
         };
 
         private readonly List<string> _order = [];

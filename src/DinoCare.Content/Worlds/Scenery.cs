@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Mathematics;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -15,12 +16,12 @@ internal sealed class Scenery(WorldAssets assets)
     {
         var tree = WorldAssets.Empty(parent, "Tree", at, new Vector3(0f, yaw, 0f));
         var trunk = assets.Mesh("mesh_trunk", () => MeshKit.Prism(0.22f, 1f, 6, 0.7f));
-        WorldAssets.Part(tree.Transform, "Trunk", trunk, assets.Material("mat_trunk", WorldPalette.Trunk), Vector3.Zero, scale: new Vector3(height * 0.25f, height * 0.5f, height * 0.25f));
+        WorldAssets.Part(tree.Transform, "Trunk", trunk, assets.Material("mat_trunk", WorldPalette.TRUNK), Vector3.Zero, scale: new Vector3(height * 0.25f, height * 0.5f, height * 0.25f));
         var leaves = (variant % 3) switch
         {
-            0 => assets.Material("mat_leaf", WorldPalette.Leaf),
-            1 => assets.Material("mat_leaf_light", WorldPalette.LeafLight),
-            _ => assets.Material("mat_leaf_dark", WorldPalette.LeafDark),
+            0 => assets.Material("mat_leaf", WorldPalette.LEAF),
+            1 => assets.Material("mat_leaf_light", WorldPalette.LEAF_LIGHT),
+            _ => assets.Material("mat_leaf_dark", WorldPalette.LEAF_DARK),
         };
         var crown = assets.Mesh("mesh_crown", () => MeshKit.Blob(new Vector3(1f, 0.85f, 1f), 8, 6, 11, 0.12f));
         float r = height * 0.32f;
@@ -35,9 +36,9 @@ internal sealed class Scenery(WorldAssets assets)
     {
         var pine = WorldAssets.Empty(parent, "Pine", at, new Vector3(0f, yaw, 0f));
         var trunk = assets.Mesh("mesh_trunk", () => MeshKit.Prism(0.22f, 1f, 6, 0.7f));
-        WorldAssets.Part(pine.Transform, "Trunk", trunk, assets.Material("mat_trunk", WorldPalette.Trunk), Vector3.Zero, scale: new Vector3(height * 0.2f, height * 0.3f, height * 0.2f));
+        WorldAssets.Part(pine.Transform, "Trunk", trunk, assets.Material("mat_trunk", WorldPalette.TRUNK), Vector3.Zero, scale: new Vector3(height * 0.2f, height * 0.3f, height * 0.2f));
         var cone = assets.Mesh("mesh_pine_cone", () => MeshKit.Cone(1f, 1f, 7));
-        var green = assets.Material("mat_pine", WorldPalette.Pine);
+        var green = assets.Material("mat_pine", WorldPalette.PINE);
         for (int i = 0; i < 3; i++)
         {
             float w = height * (0.34f - (i * 0.08f));
@@ -51,7 +52,7 @@ internal sealed class Scenery(WorldAssets assets)
     public SceneObject Rock(Transform parent, Vector3 at, float size, float yaw, int variant)
     {
         var mesh = assets.Mesh("mesh_rock_" + (variant % 3), () => MeshKit.Blob(new Vector3(1f, 0.7f, 0.9f), 7, 5, 31 + (variant % 3), 0.22f));
-        var material = variant % 2 == 0 ? assets.Material("mat_rock", WorldPalette.Rock) : assets.Material("mat_rock_dark", WorldPalette.RockDark);
+        var material = variant % 2 == 0 ? assets.Material("mat_rock", WorldPalette.ROCK) : assets.Material("mat_rock_dark", WorldPalette.ROCK_DARK);
         return WorldAssets.Part(parent, "Rock", mesh, material, at + new Vector3(0f, size * 0.3f, 0f), new Vector3(0f, yaw, 0f), new Vector3(size));
     }
 
@@ -60,7 +61,7 @@ internal sealed class Scenery(WorldAssets assets)
     {
         var bush = WorldAssets.Empty(parent, "Bush", at, new Vector3(0f, variant * 47f, 0f));
         var mesh = assets.Mesh("mesh_bush", () => MeshKit.Blob(new Vector3(1f, 0.75f, 1f), 7, 5, 5, 0.1f));
-        var material = variant % 2 == 0 ? assets.Material("mat_leaf_light", WorldPalette.LeafLight) : assets.Material("mat_leaf", WorldPalette.Leaf);
+        var material = variant % 2 == 0 ? assets.Material("mat_leaf_light", WorldPalette.LEAF_LIGHT) : assets.Material("mat_leaf", WorldPalette.LEAF);
         WorldAssets.Part(bush.Transform, "Leaves", mesh, material, new Vector3(0f, size * 0.45f, 0f), scale: new Vector3(size * 0.7f));
         WorldAssets.Part(bush.Transform, "Leaves", mesh, material, new Vector3(size * 0.55f, size * 0.3f, 0.1f), scale: new Vector3(size * 0.5f));
         WorldAssets.Part(bush.Transform, "Leaves", mesh, material, new Vector3(-size * 0.5f, size * 0.28f, -0.1f), scale: new Vector3(size * 0.45f));
@@ -73,12 +74,12 @@ internal sealed class Scenery(WorldAssets assets)
         var cluster = WorldAssets.Empty(parent, "Flowers", at);
         var stem = assets.Mesh("mesh_stem", () => MeshKit.Block(new Vector3(0.04f, 0.3f, 0.04f)));
         var head = assets.Mesh("mesh_flower", () => MeshKit.Blob(new Vector3(0.11f, 0.07f, 0.11f), 6, 4));
-        var stemMaterial = assets.Material("mat_stem", WorldPalette.LeafDark);
+        var stemMaterial = assets.Material("mat_stem", WorldPalette.LEAF_DARK);
         Engine.Rendering.Material[] petals =
         [
-            assets.Material("mat_flower_pink", WorldPalette.Flower1),
-            assets.Material("mat_flower_yellow", WorldPalette.Flower2),
-            assets.Material("mat_flower_white", WorldPalette.Flower3),
+            assets.Material("mat_flower_pink", WorldPalette.FLOWER1),
+            assets.Material("mat_flower_yellow", WorldPalette.FLOWER2),
+            assets.Material("mat_flower_white", WorldPalette.FLOWER3),
         ];
         int count = 3 + random.Next(3);
         for (int i = 0; i < count; i++)
@@ -100,8 +101,8 @@ internal sealed class Scenery(WorldAssets assets)
         var fence = WorldAssets.Empty(parent, name, from, new Vector3(0f, yaw, 0f));
         var post = assets.Mesh("mesh_fence_post", () => MeshKit.Prism(0.12f, 1.1f, 6, 0.8f));
         var rail = assets.Mesh("mesh_fence_rail", () => MeshKit.Box(new Vector3(0.08f, 0.12f, 1f)));
-        var wood = assets.Material("mat_wood", WorldPalette.Wood);
-        var dark = assets.Material("mat_wood_dark", WorldPalette.WoodDark);
+        var wood = assets.Material("mat_wood", WorldPalette.WOOD);
+        var dark = assets.Material("mat_wood_dark", WorldPalette.WOOD_DARK);
         int posts = Math.Max(1, (int)MathF.Round(length / FencePostSpacing));
         for (int i = 0; i <= posts; i++)
         {
@@ -133,8 +134,8 @@ internal sealed class Scenery(WorldAssets assets)
         }
 
         var name = "mesh_pond_" + seed;
-        WorldAssets.Part(pond.Transform, "Shore", assets.Mesh(name + "_shore", () => MeshKit.Patch(rim, 0.02f)), assets.Material("mat_sand", WorldPalette.Sand), Vector3.Zero, shadows: false);
-        WorldAssets.Part(pond.Transform, "Surface", assets.Mesh(name, () => MeshKit.Patch(outline, 0.05f)), assets.Material("mat_water", WorldPalette.Water, WorldPalette.WaterDeep * 0.25f), Vector3.Zero, shadows: false);
+        WorldAssets.Part(pond.Transform, "Shore", assets.Mesh(name + "_shore", () => MeshKit.Patch(rim, 0.02f)), assets.Material("mat_sand", WorldPalette.SAND), Vector3.Zero, shadows: false);
+        WorldAssets.Part(pond.Transform, "Surface", assets.Mesh(name, () => MeshKit.Patch(outline, 0.05f)), assets.Material("mat_water", WorldPalette.WATER, WorldPalette.WATER_DEEP * 0.25f), Vector3.Zero, shadows: false);
         for (int i = 0; i < 5; i++)
         {
             var p = rim[random.Next(Sides)];

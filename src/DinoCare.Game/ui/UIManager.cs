@@ -411,7 +411,7 @@ public sealed class UIManager : Singleton<UIManager>
         var stored = assets != null
             ? assets.LoadUI(assetName)
             : BuiltInResources.Default.Load<SceneObject>(Config.PREFIX_UI + assetName);
-        return stored ?? DialogTemplates.Get(assetName);
+        return stored ?? UITemplates.Get(assetName);
     }
 
     private void LoadPrefab(string assetName, Action<SceneObject?> cb) => LoadPrefab(null, assetName, cb);

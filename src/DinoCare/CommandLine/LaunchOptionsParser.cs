@@ -38,8 +38,9 @@ public static class LaunchOptionsParser
           --verbose           every log line on the console too (without it: warnings, errors and one line
                               per state; the log file in the data folder always has every line)
           --gallery           review the content instead: --page ui (every widget, both languages),
-                              content (the species) or worlds (the world bundle's places), with
-                              --content DIR and --screenshot DIR; --gallery --help shows its options
+                              kit (the look kit), content (the species) or worlds (the world bundle's
+                              places), with --content DIR and --screenshot DIR; --gallery --help shows
+                              its options
           --help              show this text
         exit codes: 0 done, 1 could not run, 2 bad command line, 3 timed out
         """;

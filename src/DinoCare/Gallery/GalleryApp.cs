@@ -37,7 +37,7 @@ public static class GalleryApp
         Log.OpenFile(dataFolder);
         try
         {
-            if (options.Page == "ui" || (options.Page == null && !SpeciesShelf.AnyBundleIn(content)))
+            if (options.Page is "ui" or "kit" || (options.Page == null && !SpeciesShelf.AnyBundleIn(content)))
             {
                 return RunUiPage(options);
             }
@@ -153,7 +153,16 @@ public static class GalleryApp
 
         using (host)
         {
-            UiGallery.UiGalleryScreen.Build(runtime);
+            bool kit = options.Page == "kit";
+            if (kit)
+            {
+                UiGallery.KitPage.Build(runtime);
+            }
+            else
+            {
+                UiGallery.UiGalleryScreen.Build(runtime);
+            }
+
             if (options.ScreenshotDir == null)
             {
                 host.Run();
@@ -165,7 +174,7 @@ public static class GalleryApp
                 host.RunFrame();
             }
 
-            host.RequestScreenshot(Path.Combine(options.ScreenshotDir, "ui.png"));
+            host.RequestScreenshot(Path.Combine(options.ScreenshotDir, kit ? "kit.png" : "ui.png"));
             host.RunFrame();
             return ExitCodes.Success;
         }

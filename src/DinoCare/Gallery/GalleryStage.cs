@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 using DinoCare.Welcome;
 
 namespace DinoCare.Gallery;
@@ -14,17 +15,13 @@ public static class GalleryStage
     /// <summary>Side of the square lawn, in metres.</summary>
     public const float GroundSize = 60f;
 
-    public static SceneDescription Description { get; } = new(Name)
+    /// <summary>The welcome meadow's sky and light, seen from closer by.</summary>
+    public static SceneDescription Description { get; } = WelcomeScene.Description with
     {
+        Name = Name,
         CameraPosition = new Vector3(0f, 1.6f, -4.5f),
         CameraTarget = new Vector3(0f, 0.5f, 0f),
         FieldOfView = 36f,
-        FarClip = 150f,
-        SkyColor = Color.FromRgb(0xBFE6F5),
-        AmbientColor = Color.FromRgb(0x9AA6C2),
-        LightDirection = Vector3.Normalize(new Vector3(-0.6f, -1f, 0.4f)),
-        LightColor = Color.FromRgb(0xFFF0D6),
-        LightIntensity = 1.15f,
         ShadowDistance = 30f,
     };
 
@@ -34,8 +31,8 @@ public static class GalleryStage
         var root = new SceneObject("Lawn", runtime);
         var ground = SceneObject.CreateChild("Ground", root.Transform);
         var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = LowPolyMeshes.Ground(GroundSize, WelcomeScene.GrassTileMetres);
-        renderer.Material = new Material { Name = "Grass", Texture = MeadowTextures.Grass() };
+        renderer.Mesh = MeshKit.FlatGround(GroundSize, WelcomeScene.GrassTileMetres);
+        renderer.Material = new Material { Name = "Grass", Texture = MeadowTexture.Lawn() };
         renderer.CastShadows = false;
         return root;
     }

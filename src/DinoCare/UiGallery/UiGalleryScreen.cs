@@ -3,6 +3,7 @@ using DinoCare.Engine;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Text;
 using DinoCare.Engine.UI;
+using DinoCare.Game;
 using UiText = DinoCare.Engine.UI.Text;
 
 namespace DinoCare.UiGallery;
@@ -13,16 +14,16 @@ namespace DinoCare.UiGallery;
 /// </summary>
 public static class UiGalleryScreen
 {
-    private const string LatinFont = "NotoSans-Regular";
-    private const string LatinBold = "NotoSans-Bold";
-    private const string CjkFont = "DroidSansFallbackFull";
+    private const string LatinFont = Config.FONT_REGULAR_EN;
+    private const string LatinBold = Config.FONT_MEDIUM_EN;
+    private const string CjkFont = Config.FONT_REGULAR_CN;
 
-    private static readonly Color Cream = Color.FromRgb(0xFFF6E4);
+    private static readonly Color Cream = LookPalette.PANEL;
     private static readonly Color Leaf = Color.FromRgb(0x5FAE57);
     private static readonly Color DeepLeaf = Color.FromRgb(0x2F6B3A);
     private static readonly Color Sun = Color.FromRgb(0xFFB547);
     private static readonly Color Coral = Color.FromRgb(0xF27D5E);
-    private static readonly Color Ink = Color.FromRgb(0x3B2F2A);
+    private static readonly Color Ink = LookPalette.TEXT;
     private static readonly Color Sky = Color.FromRgb(0x9ED8F0);
 
     /// <summary>Builds the screen on a new canvas of <paramref name="runtime"/>.</summary>
@@ -143,8 +144,8 @@ public static class UiGalleryScreen
         return text;
     }
 
-    /// <summary>A white rounded rectangle with a soft edge, sliced so corners keep their radius.</summary>
-    private static Sprite RoundedSprite() => UiPieces.RoundedSprite("rounded", 22f);
+    /// <summary>The look kit's white rounded rectangle, sliced so corners keep their radius.</summary>
+    private static Sprite RoundedSprite() => RoundedSprites.Rounded("rounded", 22);
 
     private sealed record ColumnTexts(string Heading, string Body, string Button, string Slider, string Placeholder);
 }

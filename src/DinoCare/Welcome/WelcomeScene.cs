@@ -3,6 +3,7 @@ using DinoCare.Engine;
 using DinoCare.Engine.Mathematics;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Welcome;
 
@@ -17,7 +18,7 @@ public static class WelcomeScene
     /// <summary>Side of the square meadow, in metres.</summary>
     public const float GroundSize = 80f;
 
-    /// <summary>The grass texture repeats every this many metres.</summary>
+    /// <summary>The look kit's meadow tile repeats every this many metres.</summary>
     public const float GrassTileMetres = 2.5f;
 
     /// <summary>Height of the pedestal's top above the ground, in metres.</summary>
@@ -30,9 +31,9 @@ public static class WelcomeScene
 
     private static readonly Vector3 EggPosition = new(1.05f, 0f, -1.25f);
 
-    private static readonly Color SkinColor = Color.FromRgb(0xF4A259);
-    private static readonly Color BellyColor = Color.FromRgb(0xFBE3B8);
-    private static readonly Color SpikeColor = Color.FromRgb(0xE76F51);
+    private static readonly Color SkinColor = Color.FromRgb(LookPalette.ORANGE);
+    private static readonly Color BellyColor = Color.FromRgb(LookPalette.BELLY);
+    private static readonly Color SpikeColor = Color.FromRgb(LookPalette.CORAL);
     private static readonly Color CheekColor = Color.FromRgb(0xF7A1A1);
 
     public static SceneDescription Description { get; } = new(Name)
@@ -41,10 +42,10 @@ public static class WelcomeScene
         CameraTarget = new Vector3(0f, 0.8f, 0f),
         FieldOfView = 38f,
         FarClip = 150f,
-        SkyColor = Color.FromRgb(0xBFE6F5),
-        AmbientColor = Color.FromRgb(0x9AA6C2),
+        SkyColor = WorldPalette.SKY,
+        AmbientColor = WorldPalette.AMBIENT,
         LightDirection = Vector3.Normalize(new Vector3(-0.6f, -1f, 0.4f)),
-        LightColor = Color.FromRgb(0xFFF0D6),
+        LightColor = WorldPalette.SUN,
         LightIntensity = 1.15f,
         ShadowDistance = 24f,
     };
@@ -68,11 +69,11 @@ public static class WelcomeScene
         var root = new SceneObject("Meadow", runtime);
         var random = new Random(ScenerySeed);
 
-        var ground = Part(root.Transform, "Ground", LowPolyMeshes.Ground(GroundSize, GrassTileMetres), new Material
+        var ground = Part(root.Transform, "Ground", MeshKit.FlatGround(GroundSize, GrassTileMetres), new Material
         {
             Name = "Grass",
             BaseColor = Color.White,
-            Texture = MeadowTextures.Grass(),
+            Texture = MeadowTexture.Lawn(),
         });
         ground.GetComponent<MeshRenderer>()!.CastShadows = false;
 
@@ -90,10 +91,10 @@ public static class WelcomeScene
 
     private static void BuildPedestal(Transform parent)
     {
-        var stone = Solid("Pedestal stone", Color.FromRgb(0xEADBC2));
-        var rim = Solid("Pedestal rim", Color.FromRgb(0xC98F5A));
-        Part(parent, "Pedestal", LowPolyMeshes.Cylinder(1.05f, PedestalHeight - 0.08f, 14, 0.96f), stone);
-        Part(parent, "Pedestal Rim", LowPolyMeshes.Cylinder(1.12f, 0.08f, 14), rim, new Vector3(0f, PedestalHeight - 0.08f, 0f));
+        var stone = Solid("Pedestal stone", WorldPalette.STONE);
+        var rim = Solid("Pedestal rim", WorldPalette.WOOD);
+        Part(parent, "Pedestal", MeshKit.Prism(1.05f, PedestalHeight - 0.08f, 14, 0.96f), stone);
+        Part(parent, "Pedestal Rim", MeshKit.Prism(1.12f, 0.08f, 14), rim, new Vector3(0f, PedestalHeight - 0.08f, 0f));
     }
 
     /// <summary>A chubby baby dinosaur facing local +Z: round body, big head, tiny arms and a tail of shrinking beads.</summary>
@@ -103,7 +104,7 @@ public static class WelcomeScene
         var belly = Solid("Belly", BellyColor);
         var spike = Solid("Spikes", SpikeColor);
         var eyeWhite = Solid("Eye", Color.FromRgb(0xFFFFFF));
-        var pupil = Solid("Pupil", Color.FromRgb(0x2B2D42));
+        var pupil = Solid("Pupil", Color.FromRgb(LookPalette.NIGHT));
         var cheek = Solid("Cheek", CheekColor);
         var glint = new Material { Name = "Glint", BaseColor = Color.White, Unlit = true };
 
@@ -115,27 +116,27 @@ public static class WelcomeScene
         // Legs and feet stay on the ground while the body breathes.
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(dino.Transform, "Thigh", LowPolyMeshes.Blob(new Vector3(0.22f, 0.26f, 0.26f)), skin, new Vector3(0.3f * side, 0.42f, -0.05f));
+            Part(dino.Transform, "Thigh", MeshKit.Blob(new Vector3(0.22f, 0.26f, 0.26f), 10, 7), skin, new Vector3(0.3f * side, 0.42f, -0.05f));
             Part(dino.Transform, "Shin", MeshFactory.Box(new Vector3(0.17f, 0.3f, 0.18f)), skin, new Vector3(0.32f * side, 0.17f, 0.02f));
             Part(dino.Transform, "Foot", MeshFactory.Box(new Vector3(0.24f, 0.09f, 0.34f)), spike, new Vector3(0.32f * side, 0.045f, 0.1f));
         }
 
-        Part(b, "Torso", LowPolyMeshes.Blob(new Vector3(0.46f, 0.44f, 0.56f), 12, 8), skin, new Vector3(0f, 0.72f, 0f));
-        Part(b, "Belly", LowPolyMeshes.Blob(new Vector3(0.34f, 0.36f, 0.3f), 14, 10), belly, new Vector3(0f, 0.66f, 0.28f));
-        Part(b, "Neck", LowPolyMeshes.Blob(new Vector3(0.25f, 0.3f, 0.25f)), skin, new Vector3(0f, 1.08f, 0.3f));
+        Part(b, "Torso", MeshKit.Blob(new Vector3(0.46f, 0.44f, 0.56f), 12, 8), skin, new Vector3(0f, 0.72f, 0f));
+        Part(b, "Belly", MeshKit.Blob(new Vector3(0.34f, 0.36f, 0.3f), 14, 10), belly, new Vector3(0f, 0.66f, 0.28f));
+        Part(b, "Neck", MeshKit.Blob(new Vector3(0.25f, 0.3f, 0.25f), 10, 7), skin, new Vector3(0f, 1.08f, 0.3f));
         var head = SceneObject.CreateChild("Head", b);
         head.Transform.LocalPosition = new Vector3(0f, 1.38f, 0.42f);
         var h = head.Transform;
-        Part(h, "Skull", LowPolyMeshes.Blob(new Vector3(0.34f, 0.3f, 0.36f), 12, 8), skin);
-        Part(h, "Snout", LowPolyMeshes.Blob(new Vector3(0.25f, 0.18f, 0.22f)), skin, new Vector3(0f, -0.08f, 0.26f));
-        Part(h, "Jaw", LowPolyMeshes.Blob(new Vector3(0.2f, 0.08f, 0.18f)), belly, new Vector3(0f, -0.19f, 0.24f));
+        Part(h, "Skull", MeshKit.Blob(new Vector3(0.34f, 0.3f, 0.36f), 12, 8), skin);
+        Part(h, "Snout", MeshKit.Blob(new Vector3(0.25f, 0.18f, 0.22f), 10, 7), skin, new Vector3(0f, -0.08f, 0.26f));
+        Part(h, "Jaw", MeshKit.Blob(new Vector3(0.2f, 0.08f, 0.18f), 10, 7), belly, new Vector3(0f, -0.19f, 0.24f));
         foreach (float side in new[] { -1f, 1f })
         {
-            Part(h, "Eye", LowPolyMeshes.Blob(new Vector3(0.085f, 0.095f, 0.06f)), eyeWhite, new Vector3(0.16f * side, 0.08f, 0.28f));
-            Part(h, "Pupil", LowPolyMeshes.Blob(new Vector3(0.055f, 0.065f, 0.03f)), pupil, new Vector3(0.17f * side, 0.08f, 0.33f));
-            Part(h, "Glint", LowPolyMeshes.Blob(new Vector3(0.018f, 0.018f, 0.01f), 6, 4), glint, new Vector3(0.155f * side, 0.11f, 0.36f));
-            Part(h, "Cheek", LowPolyMeshes.Blob(new Vector3(0.06f, 0.04f, 0.03f)), cheek, new Vector3(0.22f * side, -0.06f, 0.3f));
-            Part(h, "Nostril", LowPolyMeshes.Blob(new Vector3(0.025f, 0.02f, 0.02f)), pupil, new Vector3(0.07f * side, -0.02f, 0.47f));
+            Part(h, "Eye", MeshKit.Blob(new Vector3(0.085f, 0.095f, 0.06f), 10, 7), eyeWhite, new Vector3(0.16f * side, 0.08f, 0.28f));
+            Part(h, "Pupil", MeshKit.Blob(new Vector3(0.055f, 0.065f, 0.03f), 10, 7), pupil, new Vector3(0.17f * side, 0.08f, 0.33f));
+            Part(h, "Glint", MeshKit.Blob(new Vector3(0.018f, 0.018f, 0.01f), 6, 4), glint, new Vector3(0.155f * side, 0.11f, 0.36f));
+            Part(h, "Cheek", MeshKit.Blob(new Vector3(0.06f, 0.04f, 0.03f), 10, 7), cheek, new Vector3(0.22f * side, -0.06f, 0.3f));
+            Part(h, "Nostril", MeshKit.Blob(new Vector3(0.025f, 0.02f, 0.02f), 10, 7), pupil, new Vector3(0.07f * side, -0.02f, 0.47f));
             var arm = Part(b, "Arm", MeshFactory.Box(new Vector3(0.08f, 0.08f, 0.24f)), skin, new Vector3(0.27f * side, 0.82f, 0.42f));
             arm.Transform.LocalRotation = MathUtil.FromEuler(35f, 12f * side, 0f);
         }
@@ -146,7 +147,7 @@ public static class WelcomeScene
         {
             float r = radii[i];
             var at = new Vector3(0f, 0.62f - (i * 0.09f), -0.48f - (i * 0.27f));
-            Part(b, "Tail", LowPolyMeshes.Blob(new Vector3(r, r, r * 1.25f)), skin, at);
+            Part(b, "Tail", MeshKit.Blob(new Vector3(r, r, r * 1.25f), 10, 7), skin, at);
         }
 
         // Back plates along the spine, largest over the shoulders.
@@ -156,7 +157,7 @@ public static class WelcomeScene
         ];
         foreach (var (y, z, size) in plates)
         {
-            var plate = Part(b, "Plate", LowPolyMeshes.Cone(size * 0.7f, size * 1.6f, 4), spike, new Vector3(0f, y - (size * 0.4f), z));
+            var plate = Part(b, "Plate", MeshKit.Cone(size * 0.7f, size * 1.6f, 4), spike, new Vector3(0f, y - (size * 0.4f), z));
             plate.Transform.LocalRotation = MathUtil.FromEuler(-18f, 45f, 0f);
             plate.Transform.LocalScale = new Vector3(0.45f, 1f, 1f);
         }
@@ -188,17 +189,17 @@ public static class WelcomeScene
         }
 
         var nest = Solid("Nest", Color.FromRgb(0xC8A26B));
-        Part(parent, "Nest", LowPolyMeshes.Cylinder(0.34f, 0.1f, 10, 1.15f), nest, at);
-        var egg = Part(parent, "Egg", LowPolyMeshes.Egg(0.46f, 0.62f, Paint), Solid("Egg", Color.White), at + new Vector3(0f, 0.05f, 0f));
+        Part(parent, "Nest", MeshKit.Prism(0.34f, 0.1f, 10, 1.15f), nest, at);
+        var egg = Part(parent, "Egg", MeshKit.Egg(0.46f, 0.62f, Paint), Solid("Egg", Color.White), at + new Vector3(0f, 0.05f, 0f));
         egg.Transform.LocalRotation = MathUtil.FromEuler(0f, 0f, -8f);
     }
 
     private static void BuildScenery(Transform parent, Random random)
     {
-        var bushGreens = new[] { Color.FromRgb(0x5FA052), Color.FromRgb(0x73B55E), Color.FromRgb(0x4E8F4A) };
-        var trunk = Solid("Trunk", Color.FromRgb(0x9C6B44));
-        var rock = Solid("Rock", Color.FromRgb(0xC9C0B0));
-        var flowerColors = new[] { Color.FromRgb(0xFF8FAB), Color.FromRgb(0xFFD166), Color.FromRgb(0xFFFFFF), Color.FromRgb(0xC3A6FF) };
+        var bushGreens = new[] { WorldPalette.LEAF, WorldPalette.LEAF_LIGHT, WorldPalette.LEAF_DARK };
+        var trunk = Solid("Trunk", WorldPalette.TRUNK);
+        var rock = Solid("Rock", WorldPalette.ROCK);
+        var flowerColors = new[] { WorldPalette.FLOWER_PINK, WorldPalette.FLOWER_YELLOW, WorldPalette.FLOWER3, WorldPalette.FLOWER_LILAC };
         var stem = Solid("Stem", Color.FromRgb(0x5E9E4A));
 
         // Trees in a loose ring behind the pedestal.
@@ -211,10 +212,10 @@ public static class WelcomeScene
             var tree = SceneObject.CreateChild("Tree", parent);
             tree.Transform.LocalPosition = new Vector3(x, 0f, z);
             tree.Transform.LocalScale = new Vector3(scale);
-            Part(tree.Transform, "Trunk", LowPolyMeshes.Cylinder(0.14f, 1.0f, 7, 0.7f), trunk);
+            Part(tree.Transform, "Trunk", MeshKit.Prism(0.14f, 1.0f, 7, 0.7f), trunk);
             var leaves = Solid("Leaves", bushGreens[random.Next(bushGreens.Length)]);
-            Part(tree.Transform, "Crown", LowPolyMeshes.Blob(new Vector3(0.75f, 0.85f, 0.75f), 9, 6), leaves, new Vector3(0f, 1.55f, 0f));
-            Part(tree.Transform, "Crown Top", LowPolyMeshes.Blob(new Vector3(0.5f, 0.55f, 0.5f), 8, 5), leaves, new Vector3(0.15f, 2.2f, -0.05f));
+            Part(tree.Transform, "Crown", MeshKit.Blob(new Vector3(0.75f, 0.85f, 0.75f), 9, 6), leaves, new Vector3(0f, 1.55f, 0f));
+            Part(tree.Transform, "Crown Top", MeshKit.Blob(new Vector3(0.5f, 0.55f, 0.5f), 8, 5), leaves, new Vector3(0.15f, 2.2f, -0.05f));
         }
 
         // Low hills along the far edge of the meadow soften the horizon.
@@ -225,7 +226,7 @@ public static class WelcomeScene
         var hillGreen = Solid("Hill", Color.FromRgb(0x7DB862));
         foreach (var (x, z, width, height) in hills)
         {
-            var hill = Part(parent, "Hill", LowPolyMeshes.Blob(new Vector3(width, height, width * 0.4f), 12, 6), hillGreen, new Vector3(x, -0.2f, z));
+            var hill = Part(parent, "Hill", MeshKit.Blob(new Vector3(width, height, width * 0.4f), 12, 6), hillGreen, new Vector3(x, -0.2f, z));
             hill.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
 
@@ -240,7 +241,7 @@ public static class WelcomeScene
             {
                 float dx = (i - 1.5f) * size * 0.9f;
                 float r = size * (i is 1 or 2 ? 1.1f : 0.75f);
-                var puff = Part(cloud.Transform, "Puff", LowPolyMeshes.Blob(new Vector3(r * 1.2f, r * 0.8f, r), 9, 6), cloudWhite, new Vector3(dx, (i is 1 or 2 ? 0.3f : 0f) * size, 0f));
+                var puff = Part(cloud.Transform, "Puff", MeshKit.Blob(new Vector3(r * 1.2f, r * 0.8f, r), 9, 6), cloudWhite, new Vector3(dx, (i is 1 or 2 ? 0.3f : 0f) * size, 0f));
                 puff.GetComponent<MeshRenderer>()!.CastShadows = false;
             }
         }
@@ -249,19 +250,19 @@ public static class WelcomeScene
         (float X, float Z, float Size)[] bushes = [(-2.3f, 1.6f, 0.55f), (-2.9f, 2.4f, 0.4f), (2.6f, 2.6f, 0.6f), (-1.6f, 3.4f, 0.35f)];
         foreach (var (x, z, size) in bushes)
         {
-            Part(parent, "Bush", LowPolyMeshes.Blob(new Vector3(size * 1.2f, size, size * 1.1f), 9, 6), Solid("Bush", bushGreens[random.Next(bushGreens.Length)]), new Vector3(x, size * 0.55f, z));
+            Part(parent, "Bush", MeshKit.Blob(new Vector3(size * 1.2f, size, size * 1.1f), 9, 6), Solid("Bush", bushGreens[random.Next(bushGreens.Length)]), new Vector3(x, size * 0.55f, z));
         }
 
         (float X, float Z, float Size)[] rocks = [(-1.7f, -0.6f, 0.22f), (2.3f, -1.1f, 0.16f), (-2.6f, 0.4f, 0.3f)];
         foreach (var (x, z, size) in rocks)
         {
-            var r = Part(parent, "Rock", LowPolyMeshes.Blob(new Vector3(size * 1.3f, size * 0.75f, size), 7, 5), rock, new Vector3(x, size * 0.3f, z));
+            var r = Part(parent, "Rock", MeshKit.Blob(new Vector3(size * 1.3f, size * 0.75f, size), 7, 5), rock, new Vector3(x, size * 0.3f, z));
             r.Transform.LocalRotation = MathUtil.FromEuler(0f, random.NextSingle() * 360f, 0f);
         }
 
         // Flowers scattered over the near meadow, kept off the pedestal, the egg and the path to the camera.
         var stemMesh = MeshFactory.Box(new Vector3(0.02f, 0.16f, 0.02f));
-        var blossom = LowPolyMeshes.Blob(new Vector3(0.05f, 0.035f, 0.05f), 6, 4);
+        var blossom = MeshKit.Blob(new Vector3(0.05f, 0.035f, 0.05f), 6, 4);
         int planted = 0;
         for (int attempt = 0; attempt < 400 && planted < 60; attempt++)
         {

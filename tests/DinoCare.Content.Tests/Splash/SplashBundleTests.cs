@@ -9,6 +9,7 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Text;
 using DinoCare.Engine.UI;
+using DinoCare.Game;
 using UiText = DinoCare.Engine.UI.Text;
 
 namespace DinoCare.Content.Tests.Splash;
@@ -35,7 +36,7 @@ public sealed class SplashBundleTests
     public void Every_picture_of_the_template_draws_a_sprite_of_the_bundle_and_every_sprite_is_drawn()
     {
         var bundle = Open();
-        var template = bundle.Load<SceneObject>(SplashBundle.TemplateName);
+        var template = bundle.Load<SceneObject>(Config.UI_SPLASH);
         Assert.NotNull(template);
         var images = template.GetComponentsInChildren<Image>(includeInactive: true);
         Assert.NotEmpty(images);
@@ -57,7 +58,7 @@ public sealed class SplashBundleTests
     public void Sprites_load_back_from_the_bundle_with_the_pixels_rectangles_and_borders_they_were_painted_with()
     {
         var bundle = Open();
-        foreach (var art in SplashArt.All((int)SplashBundle.BarHeight))
+        foreach (var art in SplashArt.All((int)SplashTemplate.BAR_HEIGHT))
         {
             var loaded = bundle.Load<Sprite>(art.Name);
             Assert.NotNull(loaded);
@@ -73,7 +74,7 @@ public sealed class SplashBundleTests
     [Fact]
     public void Sprite_edges_repeat_inwards_and_see_through_pixels_carry_no_dark_fringe()
     {
-        foreach (var art in SplashArt.All((int)SplashBundle.BarHeight))
+        foreach (var art in SplashArt.All((int)SplashTemplate.BAR_HEIGHT))
         {
             var t = art.Sprite.Texture;
             var r = art.Sprite.Rect;
@@ -109,7 +110,7 @@ public sealed class SplashBundleTests
     [InlineData(SplashArt.Round)]
     public void Nine_sliced_pieces_have_round_see_through_corners_an_opaque_middle_and_a_stretchable_centre(string name)
     {
-        var art = SplashArt.All((int)SplashBundle.BarHeight).Single(a => a.Name == name);
+        var art = SplashArt.All((int)SplashTemplate.BAR_HEIGHT).Single(a => a.Name == name);
         var t = art.Sprite.Texture;
         var b = art.Sprite.Border;
         var r = art.Sprite.Rect;
@@ -125,7 +126,7 @@ public sealed class SplashBundleTests
         using var host = new HeadlessHost(width: WindowWidth, height: WindowHeight);
         UiSystem.For(host.Runtime).Fonts = Fonts();
         var canvas = Canvas.Create(host.Runtime);
-        var splash = SceneObject.Instantiate(Open().Load<SceneObject>(SplashBundle.TemplateName)!, canvas.GetLayerRoot(UiLayer.Window).Transform, host.Runtime);
+        var splash = SceneObject.Instantiate(Open().Load<SceneObject>(Config.UI_SPLASH)!, canvas.GetLayerRoot(UiLayer.Window).Transform, host.Runtime);
         host.Step(3);
 
         var root = splash.Transform;
@@ -135,14 +136,14 @@ public sealed class SplashBundleTests
         Assert.Equal(SelectionTransition.None, slider.Transition);
         Assert.Equal("fill", slider.FillRect?.SceneObject.Name);
         var barRect = bar.GetComponent<RectTransform>()!;
-        Assert.Equal(SplashBundle.BarWidth, barRect.SizeDelta.X);
+        Assert.Equal(SplashTemplate.BAR_WIDTH, barRect.SizeDelta.X);
         var label = root.FindDeep("text_progress")!.SceneObject.GetComponent<UiText>();
         Assert.NotNull(label);
 
         // The marker starts at the bar's left end and walks.
         var dino = root.FindDeep("dino")!;
         Assert.Same(bar.Transform, dino.Parent);
-        Assert.Equal(-SplashBundle.BarWidth / 2f, dino.LocalPosition.X);
+        Assert.Equal(-SplashTemplate.BAR_WIDTH / 2f, dino.LocalPosition.X);
         var player = dino.SceneObject.GetComponentInChildren<ClipPlayer>(includeInactive: true);
         Assert.NotNull(player);
         Assert.True(player.IsPlayingClip(SplashBundle.WalkClip));
@@ -180,7 +181,7 @@ public sealed class SplashBundleTests
         using var host = new HeadlessHost(width: WindowWidth, height: WindowHeight);
         UiSystem.For(host.Runtime).Fonts = Fonts();
         var canvas = Canvas.Create(host.Runtime);
-        var splash = SceneObject.Instantiate(Open().Load<SceneObject>(SplashBundle.TemplateName)!, canvas.GetLayerRoot(UiLayer.Window).Transform, host.Runtime);
+        var splash = SceneObject.Instantiate(Open().Load<SceneObject>(Config.UI_SPLASH)!, canvas.GetLayerRoot(UiLayer.Window).Transform, host.Runtime);
         var label = splash.Transform.FindDeep("text_progress")!.SceneObject.GetComponent<UiText>()!;
 
         // The game switches the label to the language's face of the same weight, and fills in the value.
@@ -191,7 +192,7 @@ public sealed class SplashBundleTests
 
         var inside = splash.Transform.FindDeep("fill_area")!.SceneObject.GetComponent<RectTransform>()!.Rect;
         Assert.InRange(label.PreferredWidth, 1f, inside.Width - 40f);
-        Assert.InRange(label.PreferredHeight, 1f, SplashBundle.BarHeight);
+        Assert.InRange(label.PreferredHeight, 1f, SplashTemplate.BAR_HEIGHT);
     }
 
     private static AssetBundle Open()

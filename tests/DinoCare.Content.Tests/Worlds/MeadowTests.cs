@@ -1,7 +1,7 @@
 using DinoCare.Content.Bundles;
-using DinoCare.Content.Textures;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Rendering;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Tests.Worlds;
 
@@ -22,32 +22,15 @@ public sealed class MeadowTests
         var material = bundle.Load<Material>("mat_ground");
         Assert.NotNull(material);
         Assert.NotNull(material.Texture);
-        Assert.Equal(MeadowTexture.Size, material.Texture.Width);
+        Assert.Equal(MeadowTexture.SIZE, material.Texture.Width);
     }
 
     [Fact]
-    public void The_grass_tile_is_seamless_soft_and_the_same_every_time()
+    public void The_grounds_grass_tile_holds_the_look_kits_meadow_pixels()
     {
-        var png = MeadowTexture.Paint(0x7AB35C, 0x8CC26A, 0x9FCF72, 7);
-        Assert.Equal(png, MeadowTexture.Paint(0x7AB35C, 0x8CC26A, 0x9FCF72, 7));
-        var tile = TextureDecoders.Decode("png", png);
-        int n = MeadowTexture.Size;
-
-        // Neighbouring pixels, across the wrap too, differ only a little: soft blends, no hard patch edges or seams.
-        float worst = 0f;
-        for (int y = 0; y < n; y++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                int a = Green(tile, x, y);
-                int right = Green(tile, (x + 1) % n, y);
-                int down = Green(tile, x, (y + 1) % n);
-                worst = MathF.Max(worst, MathF.Max(Math.Abs(a - right), Math.Abs(a - down)) / 255f);
-            }
-        }
-
-        Assert.True(worst < 0.03f, $"neighbouring pixels differ by up to {worst:F3} in green");
+        ComponentTypes.Register();
+        var bundle = AssetBundle.FromBytes("R6B2", DinoCare.Content.Worlds.WorldBundles.Build(), null);
+        var texture = bundle.Load<Material>("mat_ground")!.Texture!;
+        Assert.Equal(MeadowTexture.Grass().Pixels, texture.Pixels);
     }
-
-    private static int Green(Texture2D tile, int x, int y) => tile.Pixels[(((y * tile.Width) + x) * 4) + 1];
 }

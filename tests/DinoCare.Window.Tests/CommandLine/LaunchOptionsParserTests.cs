@@ -68,14 +68,14 @@ public sealed class LaunchOptionsParserTests
     public void The_usage_names_every_gallery_page_and_the_gallery_has_a_help_of_its_own()
     {
         Assert.Contains("--page ui (every widget, both languages),", LaunchOptionsParser.Usage, StringComparison.Ordinal);
-        Assert.Contains("content (the species) or worlds (the world bundle's places)", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("kit (the look kit), content (the species) or worlds (the world bundle's", LaunchOptionsParser.Usage, StringComparison.Ordinal);
         Assert.Contains("--gallery --help", LaunchOptionsParser.Usage, StringComparison.Ordinal);
         Assert.Contains("--size WxH", LaunchOptionsParser.Usage, StringComparison.Ordinal);
 
         var gallery = DinoCare.Gallery.GalleryOptions.Parse(["--gallery", "--help"], out var error);
         Assert.Null(error);
         Assert.True(gallery!.ShowHelp);
-        Assert.Contains("--page P            the page to review: ui (every widget, both languages), content (the species", DinoCare.Gallery.GalleryOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("--page P            the page to review: ui (every widget, both languages), kit (the look kit),", DinoCare.Gallery.GalleryOptions.Usage, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using DinoCare.Engine.Animation;
 using DinoCare.Game.Tests.App;
 
-namespace DinoCare.Game.Tests.Screens;
+namespace DinoCare.Game.Tests.Screens.Splash;
 
 /// <summary>Start-up from App to the gate opening onto the park, against the real server and the builder's content.</summary>
 public sealed class SplashFlowTests
@@ -112,7 +112,7 @@ public sealed class SplashFlowTests
         }
     }
 
-    private const float SplashBundleWidth = DinoCare.Content.Splash.SplashBundle.BarWidth;
+    private const float SplashBundleWidth = SplashTemplate.BAR_WIDTH;
 
     [Fact]
     public async Task On_carrier_data_the_download_waits_for_consent_and_cancel_ends_the_game()

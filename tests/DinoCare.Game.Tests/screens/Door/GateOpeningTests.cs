@@ -4,7 +4,7 @@ using DinoCare.Engine.Scene;
 using DinoCare.Engine.UI;
 using DinoCare.Game.Tests.Sound;
 
-namespace DinoCare.Game.Tests.Screens;
+namespace DinoCare.Game.Tests.Screens.Door;
 
 /// <summary>
 /// The gate's start, frame by frame (1/60 s each): the door and the camera move, the gate sound and the forest

@@ -2,13 +2,14 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Rendering;
 
-namespace DinoCare.Content.Worlds;
+namespace DinoCare.Game;
 
 /// <summary>
-/// Faceted low-poly shapes for the worlds and props. Every triangle has its own vertices and a face normal,
-/// so surfaces shade in flat facets; optional vertex colours tint single facets.
+/// The look kit's faceted low-poly shapes, for the content's worlds and props and for the scenes built in
+/// code (the welcome meadow, the gallery's lawn). Every triangle has its own vertices and a face normal, so
+/// surfaces shade in flat facets; optional vertex colours tint single facets.
 /// </summary>
-internal static class MeshKit
+public static class MeshKit
 {
     /// <summary>
     /// The same surface with flat facets; colours, when <paramref name="colorOf"/> is given, come from each
@@ -116,6 +117,35 @@ internal static class MeshKit
         }
 
         return Faceted([.. pos], [.. idx]);
+    }
+
+    /// <summary>An egg: a faceted sphere whose upper half narrows, <paramref name="height"/> tall, standing on the origin.</summary>
+    public static Mesh Egg(float width, float height, Func<Vector3, Color>? colorOf = null)
+    {
+        var sphere = MeshFactory.Sphere(1f, 16, 12);
+        var positions = new Vector3[sphere.Positions.Length];
+        for (int i = 0; i < positions.Length; i++)
+        {
+            var p = sphere.Positions[i];
+            float taper = p.Y > 0f ? 1f - (0.22f * p.Y) : 1f;
+            positions[i] = new Vector3(p.X * taper * width * 0.5f, (p.Y + 1f) * height * 0.5f, p.Z * taper * width * 0.5f);
+        }
+
+        return Faceted(positions, sphere.Indices, colorOf);
+    }
+
+    /// <summary>A flat ground square of <paramref name="size"/> metres centred on the origin whose texture repeats every <paramref name="tileMetres"/>.</summary>
+    public static Mesh FlatGround(float size, float tileMetres)
+    {
+        var plane = MeshFactory.Plane(size, size, 8);
+        float repeats = size / tileMetres;
+        for (int i = 0; i < plane.Uvs.Length; i++)
+        {
+            plane.Uvs[i] *= repeats;
+        }
+
+        plane.Apply();
+        return plane;
     }
 
     /// <summary>A flat ring (annulus) on the XZ plane, facing up.</summary>

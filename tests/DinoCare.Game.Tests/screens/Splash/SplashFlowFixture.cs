@@ -7,7 +7,7 @@ using DinoCare.Server;
 using DinoCare.Server.Content;
 using Microsoft.Extensions.Logging;
 
-namespace DinoCare.Game.Tests.Screens;
+namespace DinoCare.Game.Tests.Screens.Splash;
 
 /// <summary>
 /// The start-up flow against the real server: a content folder holding the builder's splash bundle and world

@@ -194,7 +194,7 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
     }
 
     private static bool HasHudTemplate() =>
-        AssetManager.Instance?.LoadUI(Config.UI_HUD) != null || DialogTemplates.Get(Config.UI_HUD) != null;
+        AssetManager.Instance?.LoadUI(Config.UI_HUD) != null || UITemplates.Get(Config.UI_HUD) != null;
 
     private void Fade(Color to, Action onComplete)
     {

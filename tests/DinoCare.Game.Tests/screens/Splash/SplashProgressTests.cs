@@ -4,7 +4,7 @@ using DinoCare.Engine.Scene;
 using DinoCare.Engine.UI;
 using DinoCare.Game.Tests.App;
 
-namespace DinoCare.Game.Tests.Screens;
+namespace DinoCare.Game.Tests.Screens.Splash;
 
 /// <summary>
 /// The splash screen's bar, marker and label, and when its check runs: a splash made here (bar, label and a

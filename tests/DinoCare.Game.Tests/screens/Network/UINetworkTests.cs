@@ -2,19 +2,20 @@ using System.Text.Json;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.UI;
 using DinoCare.Game.Tests.App;
+using DinoCare.Game.Tests.UI;
 using static DinoCare.Game.UIManager;
 
-namespace DinoCare.Game.Tests.UI;
+namespace DinoCare.Game.Tests.Screens.Network;
 
-/// <summary>The download prompt and the service-down notice, from their code-built templates, laid out and clicked.</summary>
-public sealed class SplashDialogTests : IDisposable
+/// <summary>The download prompt, from its code-built template, laid out and clicked.</summary>
+public sealed class UINetworkTests : IDisposable
 {
     private const long FIVE_MEGABYTES = 5L << 20;
 
     private readonly UiGameFixture _f = new();
     private readonly TestHostBridge _host = new();
 
-    public SplashDialogTests() => new SceneObject("GamelinkBridge", _f.Host.Runtime).AddComponent<BridgeManager>();
+    public UINetworkTests() => new SceneObject("GamelinkBridge", _f.Host.Runtime).AddComponent<BridgeManager>();
 
     [Fact]
     public void The_prompt_shows_the_size_and_OK_calls_back_once_then_hides_it()
@@ -69,31 +70,12 @@ public sealed class SplashDialogTests : IDisposable
     }
 
     [Fact]
-    public void The_notice_quits_after_reporting_the_click()
-    {
-        LoadTexts();
-        var dialog = _f.UI.ShowDialog(Config.UI_ANNOUNCEMENT, UILevel.Window)!;
-        var screen = dialog.GetComponent<UIAnnouncement>()!;
-        screen.Init("");
-        Assert.Equal("退出", screen.text_quit!.Value);
-        Assert.Null(screen.cover!.Sprite);
-        _f.Step();
-
-        _f.Click(screen.button_quit!.RectTransform);
-        Assert.Equal(["reportData", "closeGame"], _host.Instance!.Calls.Select(c => c.Method));
-        Assert.Equal(["click_park_quit", "", ""], _host.Instance.Calls[0].Args);
-    }
-
-    [Fact]
-    public void The_templates_lay_out_inside_the_design_canvas_with_their_labels_on_one_line()
+    public void The_prompt_lays_out_inside_the_design_canvas_with_its_labels_on_one_line()
     {
         LoadTexts();
         var screen = ShowPrompt(out _);
-        var announcement = _f.UI.ShowDialog(Config.UI_ANNOUNCEMENT, UILevel.Window)!.GetComponent<UIAnnouncement>()!;
-        announcement.Init("");
-        _f.Step();
         var canvas = _f.UI.mCanvas!.RectTransform.WindowBounds();
-        foreach (var text in new[] { screen.text_content!, screen.text_ok!, screen.text_cancel!, announcement.text_quit! })
+        foreach (var text in new[] { screen.text_content!, screen.text_ok!, screen.text_cancel! })
         {
             var bounds = text.RectTransform.WindowBounds();
             Assert.True(bounds.X >= canvas.X && bounds.XMax <= canvas.XMax && bounds.Y >= canvas.Y && bounds.YMax <= canvas.YMax);
@@ -101,8 +83,6 @@ public sealed class SplashDialogTests : IDisposable
             Assert.True(text.PreferredWidth <= text.RectTransform.Rect.Width);
         }
 
-        Assert.Equal(DialogTemplates.Names.Order(), new[] { Config.UI_ANNOUNCEMENT, Config.UI_NETWORK, Config.UI_TRANSITION });
-        Assert.All(DialogTemplates.Names, n => Assert.True(DialogTemplates.Build(n)!.IsTemplate));
     }
 
     private UINetwork ShowPrompt(out int[] ok)

@@ -5,10 +5,10 @@ using DinoCare.Engine.UI;
 namespace DinoCare.Game;
 
 /// <summary>
-/// The white masks the dialog panels and buttons are drawn with, tinted by the images' colours: rounded
-/// rectangles (nine-slice) with antialiased corners, made once per process.
+/// The look kit's white masks that panels, pills and cards are drawn with, tinted by the images' colours:
+/// rounded rectangles (nine-slice) with antialiased corners, made once per process.
 /// </summary>
-internal static class DialogSprites
+public static class RoundedSprites
 {
     /// <summary>Corner radius of the panels, in canvas units.</summary>
     public const int PANEL_RADIUS = 28;
@@ -33,7 +33,10 @@ internal static class DialogSprites
 
     public static Sprite Pill => sPill.Value;
 
-    /// <summary>A white square of side 2 × <paramref name="radius"/> + 2 whose corners are quarter circles, sliced at the radius.</summary>
+    /// <summary>
+    /// A white square of side 2 × <paramref name="radius"/> + 2 whose corners are quarter circles, sliced at the
+    /// radius so that the corners keep their radius at any size.
+    /// </summary>
     public static Sprite Rounded(string name, int radius)
     {
         int size = (radius * 2) + 2;

@@ -1,0 +1,69 @@
+using System.Numerics;
+using DinoCare.Engine.Scene;
+using DinoCare.Engine.UI;
+using static DinoCare.Game.LookWidgets;
+
+namespace DinoCare.Game;
+
+/// <summary>
+/// "ui_door", the gate screen over the gate world, made in code: the hint on a cream pill near the bottom, the
+/// big start button with the play triangle above it, and the mask that darkens the screen as the gate opens.
+/// </summary>
+public sealed class DoorTemplate : IUITemplate
+{
+    /// <summary>Height of the gate's start button.</summary>
+    public const float START_HEIGHT = 128f;
+
+    public const float START_WIDTH = 320f;
+
+    /// <summary>The start button's darker bottom edge below its face.</summary>
+    public const float START_EDGE = 6f;
+
+    public string Name => Config.UI_DOOR;
+
+    public SceneObject Build()
+    {
+        var root = Root(Config.UI_DOOR);
+        var screen = root.SceneObject.AddComponent<UIDoor>();
+
+        // The hint on a cream pill near the bottom, the start button above it; the gate world shows around them.
+        var bottom = new Vector2(0.5f, 0f);
+        var hintShadow = RectTransform.Create("hint_shadow", root).Place(bottom, bottom, new Vector2(0f, 154f), new Vector2(560f, 88f));
+        Slice(hintShadow.SceneObject, RoundedSprites.Pill, LookPalette.SHADOW).RaycastTarget = false;
+        var hintPanel = RectTransform.Create("hint_panel", root).Place(bottom, bottom, new Vector2(0f, 160f), new Vector2(560f, 88f));
+        Slice(hintPanel.SceneObject, RoundedSprites.Pill, LookPalette.PANEL).RaycastTarget = false;
+        var hint = Label(hintPanel, "text_hint", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_REGULAR_CN);
+        hint.RectTransform.Stretch();
+        hint.RectTransform.OffsetMin = new Vector2(PADDING, 0f);
+        hint.RectTransform.OffsetMax = new Vector2(-PADDING, 0f);
+        screen.text_hint = hint;
+
+        var start = RectTransform.Create("button", root).Place(bottom, bottom, new Vector2(0f, 290f), new Vector2(START_WIDTH, START_HEIGHT));
+        // Taller than the dialogs' buttons: the pill's round ends are scaled up so they stay half circles.
+        Slice(start.SceneObject, RoundedSprites.Pill, LookPalette.BUTTON_EDGE).PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / START_HEIGHT;
+        var face = RectTransform.Create("face", start);
+        face.Stretch();
+        face.OffsetMin = new Vector2(0f, START_EDGE);
+        var faceImage = Slice(face.SceneObject, RoundedSprites.Pill, LookPalette.BUTTON);
+        faceImage.PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / (START_HEIGHT - START_EDGE);
+        faceImage.RaycastTarget = false;
+        var centre = new Vector2(0.5f, 0.5f);
+        var icon = RectTransform.Create("icon", face).Place(centre, centre, new Vector2(6f, 0f), new Vector2(56f, 56f));
+        var iconImage = icon.SceneObject.AddComponent<Image>();
+        iconImage.Sprite = LookIcons.Play;
+        iconImage.Color = LookPalette.TEXT_ON_BUTTON;
+        iconImage.RaycastTarget = false;
+        var button = start.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        screen.button = button;
+
+        // Over everything, see-through until the gate opens.
+        var mask = RectTransform.Create("mask", root);
+        mask.Stretch();
+        var maskImage = mask.SceneObject.AddComponent<Image>();
+        maskImage.Color = UIDoor.CLEAR;
+        maskImage.RaycastTarget = false;
+        screen.mask = maskImage;
+        return root.SceneObject;
+    }
+}
