@@ -6,8 +6,9 @@
 # 2. the game server runs on its own on loopback, serving the seed's server content;
 # 3. each round: the game starts headless in an empty data folder (the built-in store's generated part copied in,
 #    so only the download differs) against that server until the gate; the log's download start and end lines
-#    time the download; then curl fetches the same files one after another; then the game starts again with the
-#    content cached. Peak resident memory of both starts from /usr/bin/time.
+#    time the download; then one curl process fetches the same files one after another over one kept-alive
+#    connection into files of its own (like the game: one process, one connection pool, bodies written to disk);
+#    then the game starts again with the content cached. Peak resident memory of both starts from /usr/bin/time.
 set -euo pipefail
 
 rounds="${ROUNDS:-3}"
@@ -50,6 +51,12 @@ start_game() { # data folder, output file
     --user "$user" --token "$token" --until gate --timeout 120 >"$2" 2>&1
 }
 
+# Both fetch from a server that has served every file once already (its code paths ready, the files in the
+# page cache): one curl of all of them first, written nowhere.
+for file in "$content"/*; do
+  [ -f "$file" ] && curl -fs -o /dev/null "http://127.0.0.1:$port/content/${file##*/}" || true
+done
+
 printf '%-6s %10s %10s %10s %10s %7s %14s %14s %16s\n' round bytes "game s" "game MB/s" "curl s" ratio "first peak MB" "cached peak MB" "cached #0-#107 s"
 for round in $(seq 1 "$rounds"); do
   data="$work/round-$round"
@@ -63,10 +70,15 @@ for round in $(seq 1 "$rounds"); do
   urls="$(grep -m1 '#hotepatch 下载内容' "$log" | grep -o '"url":"[^"]*"' | cut -d'"' -f4)"
   bytes=0
   for url in $urls; do bytes=$(( bytes + $(stat -c %s "$data/${url##*/}") )); done
-  # curl one file after the other, as plain as a download gets.
+  # One curl process for all the files, one after the other over one connection, each written to a file.
+  rm -rf "$work/curl" && mkdir -p "$work/curl"
+  curl_args=()
+  for url in $urls; do curl_args+=(-o "$work/curl/${url##*/}" "$url"); done
   curl_start=$(date +%s%N)
-  for url in $urls; do curl -fs -o /dev/null "$url"; done
+  curl -fs --keepalive-time 60 "${curl_args[@]}"
   curl_ns=$(( $(date +%s%N) - curl_start ))
+  connections=$(curl -fs -w '%{num_connects}\n' "${curl_args[@]}" | awk '{ n += $1 } END { print n }')
+  [ "$connections" = 1 ] || echo "round $round: curl opened $connections connections, not 1" >&2
   first_rss=$(tail -1 "$work/first-$round.out.rss")
   start_game "$data" "$work/cached-$round.out"
   grep -q '#hotepatch 开始下载' "$data/dinocare.log" && sed -n '/开始下载/,$p' "$data/dinocare.log" | grep -q 'DownloadFileBreakPointResume' \

@@ -25,8 +25,17 @@ internal sealed record LoadOptions
     /// <summary>Whether each kind of request is first measured alone.</summary>
     public bool Costs { get; init; }
 
-    /// <summary>The server's --request-log: null leaves its default (the console); "file" is a file in the run's folder.</summary>
-    public string? RequestLog { get; init; }
+    /// <summary>The server's --request-log: "file" (as the server does by default) is a file in the run's folder.</summary>
+    public string RequestLog { get; init; } = "file";
+
+    /// <summary>Only the connection floods (idle connections, slow readers), not the request phases.</summary>
+    public bool Floods { get; init; }
+    public int IdleConnections { get; init; } = 20_000;
+    public int SlowReaders { get; init; } = 1_000;
+    public double FloodSeconds { get; init; } = 75;
+
+    /// <summary>Another build of the server to run (an older one, to compare); null for the one built beside the harness.</summary>
+    public string? ServerDll { get; init; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -48,6 +57,11 @@ internal sealed record LoadOptions
                 "--settings" => options with { Settings = Next() },
                 "--slices" => options with { Slices = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--request-log" => options with { RequestLog = Next() },
+                "--floods" => options with { Floods = true },
+                "--idle" => options with { IdleConnections = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--slow-readers" => options with { SlowReaders = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--flood-seconds" => options with { FloodSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--server-dll" => options with { ServerDll = Next() },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }

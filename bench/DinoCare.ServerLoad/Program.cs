@@ -9,17 +9,23 @@ using DinoCare.ServerLoad;
 // in, gives each a dinosaur, then measures signed interact requests from N clients beside the health endpoint
 // from N more, and again with as many forged or replayed requests as genuine ones.
 //   dotnet run -c Release --project bench/DinoCare.ServerLoad -- [--db sqlite|postgres://...] [--clients 50]
-//       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log console|off|file] [--no-hostile]
-//       [--runs 1] [--slices 5] [--costs] [--settings FILE]
+//       [--seconds 10] [--visitors-per-client 200] [--log-level Information] [--request-log file|console|off] [--no-hostile]
+//       [--runs 1] [--slices 5] [--costs] [--settings FILE] [--server-dll FILE]
+//       [--floods [--idle 20000] [--slow-readers 1000] [--flood-seconds 75]]
 // Each phase also shows the processor time the server and the harness spent in its measured seconds, in cores
 // and per request. --costs first measures each kind of request alone (health, genuine, forged, replayed) from
-// the N clients, to show what one request of each kind costs the server.
+// the N clients, to show what one request of each kind costs the server. --floods runs the connection floods
+// instead (see ConnectionFloods): idle connections, then slow readers of a content file, with the server's memory.
 
 const string LoginPath = "/game-api/ciam/app/game/user/login";
 const string CreatePath = "/game-api/mp/user/dinosaur/create";
 const string InteractPath = "/game-api/mp/user/dinosaur/interact";
 const string Toy = "611e03b6cea1ff10f2a7a599";
 
+if (args is ["--idle-helper", ..])
+{
+    return await ConnectionFloods.HoldIdleAsync(args);
+}
 var options = LoadOptions.Parse(args);
 var folder = Path.Combine(Path.GetTempPath(), "dinocare-load", Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);
@@ -27,8 +33,17 @@ var database = options.Database == "sqlite" ? Path.Combine(folder, "load.db") : 
 var run = Guid.NewGuid().ToString("N")[..8];
 
 var requestLogFile = Path.Combine(folder, "requests.log");
+if (options.Floods)
+{
+    ConnectionFloods.WriteContent(Path.Combine(folder, "content"));
+}
 await using var server = await ServerProcess.StartAsync(folder, database, options.LogLevel,
-    options.RequestLog == "file" ? requestLogFile : options.RequestLog, options.Settings);
+    options.RequestLog == "file" ? requestLogFile : options.RequestLog, options.Settings, options.ServerDll);
+if (options.Floods)
+{
+    await ConnectionFloods.RunAsync(server, options);
+    return 0;
+}
 var issuer = HostTokenIssuer.FromSecretFile(server.SecretFile);
 using var http = new HttpClient(new SocketsHttpHandler
 {
@@ -70,7 +85,7 @@ using var hostileHttp = new HttpClient(new SocketsHttpHandler
 
 Console.WriteLine($"DinoCare server load: {(options.Database == "sqlite" ? "SQLite" : "PostgreSQL")}, {options.Clients} clients, " +
     $"{options.Clients * options.VisitorsPerClient} visitors, {options.Seconds} s per phase after {options.WarmupSeconds} s warm-up, " +
-    $"server log level {options.LogLevel}, request log {options.RequestLog ?? "console (default)"}, settings {options.Settings ?? "shipped"}, " +
+    $"server log level {options.LogLevel}, request log {options.RequestLog}, settings {options.Settings ?? "shipped"}, " +
     $"{Environment.ProcessorCount} cores shared by server and harness");
 
 // Visitors: log in with a host token, create a dinosaur.

@@ -31,19 +31,25 @@ internal sealed class ServerProcess : IAsyncDisposable
     }
     public string SecretFile { get; }
 
+    public int ProcessId => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Lines the server wrote to standard output (its request lines, when they go there).</summary>
     public long OutputLines => Interlocked.Read(ref _outputLines);
 
     /// <summary>The server's last note of request lines it dropped, if any.</summary>
     public string? LastDropNote => Volatile.Read(ref _lastDropNote);
 
-    /// <param name="requestLog">The server's --request-log value; null for its default (the console).</param>
+    /// <param name="requestLog">The server's --request-log value; null for its default (a file beside the database).</param>
     /// <param name="settings">The server's --settings file; null for the settings it ships with.</param>
-    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog, string? settings)
+    /// <param name="serverDll">Another build of the server; null for the one beside the harness.</param>
+    public static async Task<ServerProcess> StartAsync(string folder, string database, string logLevel, string? requestLog, string? settings,
+        string? serverDll = null)
     {
         var port = FreePort();
         var secretFile = Path.Combine(folder, "server.secret");
-        var serverDll = Path.Combine(AppContext.BaseDirectory, "DinoCare.Server.dll");
+        serverDll ??= Path.Combine(AppContext.BaseDirectory, "DinoCare.Server.dll");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,

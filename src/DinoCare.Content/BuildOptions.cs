@@ -12,4 +12,7 @@ public sealed record BuildOptions
     /// the templates, meshes and clips and never the .glb.
     /// </summary>
     public bool ReviewModels { get; init; }
+
+    /// <summary>Told the share of the build done (0 to 1) after each part; on the builder's thread.</summary>
+    public Action<double>? Progress { get; init; }
 }

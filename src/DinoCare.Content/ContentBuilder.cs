@@ -41,6 +41,12 @@ public static class ContentBuilder
         }
 
         var files = new List<BuiltFile>();
+
+        // The species one by one, then the six other parts.
+        int parts = SpeciesClips.Prefixes.Count + 6;
+        int done = 0;
+        void PartDone() => options.Progress?.Invoke(++done / (double)parts);
+        options.Progress?.Invoke(0.0);
         for (int species = 0; species < SpeciesClips.Prefixes.Count; species++)
         {
             var design = SpeciesCatalog.Design(species);
@@ -55,17 +61,24 @@ public static class ContentBuilder
             }
 
             files.Add(Write(outputFolder, species.ToString(System.Globalization.CultureInfo.InvariantCulture), SpeciesBundle.Write(design, model, glb)));
+            PartDone();
         }
 
         files.AddRange(WorldBundles.WriteAll(outputFolder));
+        PartDone();
         files.AddRange(PropBundles.WriteAll(outputFolder));
+        PartDone();
         files.AddRange(EngineScenes.WriteAll(Path.Combine(outputFolder, BuiltInResources.FolderName)).Select(f => f with { RelativePath = BuiltInResources.FolderName + "/" + f.RelativePath }));
+        PartDone();
 
         files.AddRange(Splash.SplashBundle.WriteAll(outputFolder));
+        PartDone();
         files.AddRange(Announcement.AnnouncementPictures.WriteAll(outputFolder));
+        PartDone();
 
         // The catalogue lists the bundles written above (the splash bundle among them) and the announcement pictures, so it comes last.
         files.Add(ServerCatalogue.Write(outputFolder));
+        PartDone();
         files.Sort((a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         return files;
     }

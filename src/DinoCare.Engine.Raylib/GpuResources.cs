@@ -14,10 +14,13 @@ internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly List<(EngineMesh Source, GpuMesh Gpu)> _meshes = [];
     private readonly List<(EngineTexture Source, GpuTexture Gpu)> _textures = [];
+    private readonly TextureFilter _smoothFilter;
     private RlTexture _white;
 
-    public GpuResources()
+    /// <param name="blendMipmaps">Smooth textures blend two mipmap levels (trilinear); otherwise the nearest level only, which a software rasteriser reads in about half the time and looks the same on the worlds' soft tiles.</param>
+    public GpuResources(bool blendMipmaps = true)
     {
+        _smoothFilter = blendMipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear;
         _white = new RlTexture
         {
             Id = Rlgl.GetTextureIdDefault(),
@@ -60,6 +63,26 @@ internal sealed unsafe class GpuResources : IDisposable
         return true;
     }
 
+    /// <summary>Frees the mesh's upload now (it is made again if the mesh is drawn later).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            var (source, gpu) = _meshes[i];
+            if (ReferenceEquals(source, mesh))
+            {
+                Raylib_cs.Raylib.UnloadMesh(gpu.Handle);
+                _meshes.RemoveAt(i);
+                if (ReferenceEquals(source.BackendData, gpu))
+                {
+                    source.BackendData = null;
+                }
+
+                return;
+            }
+        }
+    }
+
     /// <summary>The texture's upload, made or refreshed as needed.</summary>
     public RlTexture GetTexture(EngineTexture texture)
     {
@@ -75,7 +98,7 @@ internal sealed unsafe class GpuResources : IDisposable
             if (gpu.Smooth != texture.Smooth)
             {
                 gpu.Smooth = texture.Smooth;
-                Raylib_cs.Raylib.SetTextureFilter(gpu.Handle, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+                Raylib_cs.Raylib.SetTextureFilter(gpu.Handle, texture.Smooth ? _smoothFilter : TextureFilter.Point);
             }
 
             return gpu.Handle;
@@ -96,7 +119,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
 
         Raylib_cs.Raylib.GenTextureMipmaps(ref handle);
-        Raylib_cs.Raylib.SetTextureFilter(handle, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureFilter(handle, texture.Smooth ? _smoothFilter : TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(handle, TextureWrap.Repeat);
         var created = new GpuTexture(this, handle, texture.Version, texture.Smooth);
         texture.BackendData = created;

@@ -50,7 +50,8 @@ public sealed class RaylibHost : IDisposable
             flags |= ConfigFlags.ResizableWindow;
         }
 
-        if (Options.Msaa)
+        UsesMultisampling = SoftwareRendering.UsesMultisampling(Options.Antialiasing);
+        if (UsesMultisampling)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -68,7 +69,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            _resources = new GpuResources();
+            _resources = new GpuResources(blendMipmaps: !SoftwareRendering.IsExpectedHere);
             _renderer = new SceneRenderer(_resources, Options.Shadows);
         }
         catch
@@ -113,6 +114,9 @@ public sealed class RaylibHost : IDisposable
     public EngineRuntime Runtime { get; }
 
     public RaylibWindowOptions Options { get; }
+
+    /// <summary>Whether the window was opened with four samples a pixel (see <see cref="RaylibWindowOptions.Antialiasing"/>).</summary>
+    public bool UsesMultisampling { get; }
 
     /// <summary>Frames run and drawn so far by this host.</summary>
     public long FramesDrawn { get; private set; }

@@ -24,8 +24,8 @@ public sealed record RaylibWindowOptions
 
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Four-sample antialiasing of the window's framebuffer.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Smoothing of edges (four samples a pixel, where it is affordable).</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
 
     /// <summary>Draw the sun's shadows (within the light's shadow distance).</summary>
     public bool Shadows { get; init; } = true;

@@ -9,16 +9,28 @@ using RlMaterial = Raylib_cs.Material;
 namespace DinoCare.Engine.Raylib;
 
 /// <summary>
-/// Draws a runtime's 3D scene: the sun's shadow map, then every enabled mesh renderer the main camera
-/// sees, lit by the sun and the ambient light.
+/// Draws a runtime's 3D scene: the sun's shadow maps, then every enabled mesh renderer the main camera
+/// sees, lit by the sun and the ambient light. What stands still is merged by material (see
+/// <see cref="StaticBatches"/>) and its shadows are drawn once into a map kept until the light's box or the
+/// still casters change; what moves casts into a second map drawn each frame, and only while something
+/// moves. Both passes leave out what lies outside their view (the camera's, the light's box).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Side of the square shadow map, in texels.</summary>
-    public const int ShadowMapSize = 2048;
+    /// <summary>Side of the still casters' square shadow map, in texels (drawn seldom, read every frame).</summary>
+    public const int ShadowMapSize = 4096;
+
+    /// <summary>Side of the moving casters' square shadow map, in texels (drawn every frame something moves).</summary>
+    public const int MovingShadowMapSize = 2048;
+
+    /// <summary>Shadow lookups move off their surface by this many texels of the still map.</summary>
+    private const float NormalOffsetTexels = 2.5f;
 
     /// <summary>Texture unit the shadow map is bound to, clear of the ones Raylib's materials use.</summary>
     private const int ShadowMapSlot = 10;
+
+    /// <summary>Texture unit of the moving casters' shadow map.</summary>
+    private const int MovingShadowMapSlot = 11;
 
     /// <summary>Near plane of the sun's shadow camera, in metres.</summary>
     private const float ShadowNearClip = 0.05f;
@@ -31,21 +43,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _locEmission;
     private readonly int _locLightDirection;
     private readonly int _locLightColor;
-    private readonly int _locLightIntensity;
     private readonly int _locAmbient;
     private readonly int _locUnlit;
     private readonly int _locShadowsOn;
     private readonly int _locShadowMap;
+    private readonly int _locTextured;
+    private readonly int _locBaseLinear;
     private readonly int _locShadowTexel;
+    private readonly int _locMovingShadowTexel;
+    private readonly int _locNormalOffset;
+    private readonly int _locMovingShadowMap;
+    private readonly int _locMovingOn;
+    private readonly int _locMovingRect;
+    private readonly StaticBatches _batches;
     private RlMaterial _litMaterial;
     private RlMaterial _depthMaterial;
     private RenderTexture2D _shadowTarget;
+    private RenderTexture2D _movingShadowTarget;
     private bool _shadowsReady;
+    private ShadowKey _stillShadowsDrawn;
+    private Matrix4x4 _lightViewProj = Matrix4x4.Identity;
 
     public SceneRenderer(GpuResources resources, bool shadows)
     {
         _resources = resources;
-        _litShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _shadowsWanted = shadows;
+        if (shadows)
+        {
+            _shadowsReady = TryCreateShadowTarget(ShadowMapSize, out _shadowTarget);
+            if (_shadowsReady && !TryCreateShadowTarget(MovingShadowMapSize, out _movingShadowTarget))
+            {
+                DestroyShadowTarget(_shadowTarget);
+                _shadowsReady = false;
+            }
+
+            if (!_shadowsReady)
+            {
+                EngineLog.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
+            }
+        }
+
+        // The depth textures' own comparison filters shadows most cheaply; without it the shader does.
+        bool hardwareFilter = _shadowsReady && DepthCompare.TryEnable(_shadowTarget.Depth.Id, _movingShadowTarget.Depth.Id);
+        _litShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(hardwareFilter));
         _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         if (!Raylib_cs.Raylib.IsShaderValid(_litShader) || !Raylib_cs.Raylib.IsShaderValid(_depthShader))
         {
@@ -53,34 +93,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _locLightViewProj = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightViewProj");
-        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_litShader, "emission");
+        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_litShader, "emissionLinear");
         _locLightDirection = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightDirection");
-        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightColor");
-        _locLightIntensity = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightIntensity");
-        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_litShader, "ambientColor");
+        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightLinear");
+        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_litShader, "ambientLinear");
         _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_litShader, "unlit");
         _locShadowsOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowsOn");
         _locShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowMap");
+        _locTextured = Raylib_cs.Raylib.GetShaderLocation(_litShader, "textured");
+        _locBaseLinear = Raylib_cs.Raylib.GetShaderLocation(_litShader, "baseLinear");
         _locShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowTexel");
+        _locMovingShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowTexel");
+        _locNormalOffset = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowNormalOffset");
+        _locMovingShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowMap");
+        _locMovingOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingOn");
+        _locMovingRect = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingRect");
+        _batches = new StaticBatches(_resources.Release);
 
         _litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _litShader;
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
 
-        _shadowsWanted = shadows;
-        if (shadows)
-        {
-            _shadowsReady = TryCreateShadowTarget(out _shadowTarget);
-            if (!_shadowsReady)
-            {
-                EngineLog.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
-            }
-        }
-
         int slot = ShadowMapSlot;
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowMap, slot, ShaderUniformDataType.Int);
+        int movingSlot = MovingShadowMapSlot;
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingShadowMap, movingSlot, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingShadowTexel, 1f / MovingShadowMapSize, ShaderUniformDataType.Float);
     }
 
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
@@ -93,15 +133,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
+        _batches.Update(runtime.Graphics.Renderers);
         var sun = runtime.Graphics.Sun;
         bool shadows = _shadowsWanted && _shadowsReady && sun != null && sun.ShadowDistance > 0f;
-        var lightViewProj = Matrix4x4.Identity;
+        bool moving = false;
+        var movingRect = Vector4.Zero;
         if (shadows)
         {
-            lightViewProj = DrawShadowPass(runtime, camera, sun!);
+            moving = DrawShadowPasses(camera, sun!, out movingRect);
+            float texel = MathF.Min(sun!.ShadowDistance, camera.FarClip) / ShadowMapSize;
+            Raylib_cs.Raylib.SetShaderValue(_litShader, _locNormalOffset, texel * NormalOffsetTexels, ShaderUniformDataType.Float);
         }
 
-        SetLightUniforms(sun, shadows, lightViewProj);
+        SetLightUniforms(sun, shadows, moving, movingRect);
 
         Raylib_cs.Raylib.ClearBackground(ToRl(camera.ClearColor.WithAlpha(1f)));
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
@@ -119,24 +163,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.ActiveTextureSlot(ShadowMapSlot);
             Rlgl.EnableTexture(_shadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(MovingShadowMapSlot);
+            Rlgl.EnableTexture(_movingShadowTarget.Depth.Id);
+            Rlgl.ActiveTextureSlot(0);
         }
 
-        var renderers = runtime.Graphics.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var frustum = Frustum.Of(camera);
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
-            var r = renderers[i];
-            if (r.Mesh == null || !IsVisibleTo(camera, r) || !_resources.TryGetMesh(r.Mesh, out var mesh))
+            var b = batches[i];
+            if (IsVisibleTo(camera, b.Layer) && frustum.Intersects(b.WorldBounds) && _resources.TryGetMesh(b.Mesh, out var mesh))
             {
-                continue;
+                ApplyMaterial(b.Material);
+                Raylib_cs.Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
             }
+        }
 
-            ApplyMaterial(r.Material);
-            Raylib_cs.Raylib.DrawMesh(mesh, _litMaterial, ToRaylibMatrix(r.Transform.LocalToWorldMatrix));
+        var loose = _batches.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var r = loose[i];
+            if (IsVisibleTo(camera, r.Layer) && frustum.Intersects(r.WorldBounds) && _resources.TryGetMesh(r.Mesh!, out var mesh))
+            {
+                ApplyMaterial(r.Material);
+                Raylib_cs.Raylib.DrawMesh(mesh, _litMaterial, ToRaylibMatrix(r.WorldMatrix));
+            }
         }
 
         Raylib_cs.Raylib.EndMode3D();
         if (shadows)
         {
+            Rlgl.ActiveTextureSlot(MovingShadowMapSlot);
+            Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(ShadowMapSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
@@ -145,10 +204,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batches.Dispose();
         if (_shadowsReady)
         {
-            Rlgl.UnloadTexture(_shadowTarget.Depth.Id);
-            Rlgl.UnloadFramebuffer(_shadowTarget.Id);
+            DestroyShadowTarget(_shadowTarget);
+            DestroyShadowTarget(_movingShadowTarget);
             _shadowsReady = false;
         }
 
@@ -175,15 +235,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new RlColor(r, g, b, a);
     }
 
-    private static bool IsVisibleTo(EngineCamera camera, MeshRenderer r)
+    private static bool IsVisibleTo(EngineCamera camera, int layer) =>
+        layer is < 0 or > 31 || (camera.CullingMask & (1 << layer)) != 0;
+
+    private static void DestroyShadowTarget(RenderTexture2D target)
     {
-        int layer = r.SceneObject.Layer;
-        return layer is < 0 or > 31 || (camera.CullingMask & (1 << layer)) != 0;
+        Rlgl.UnloadTexture(target.Depth.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
     }
 
-    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+    /// <summary>A display colour in linear light, as the lit shader works (the same curve as its own).</summary>
+    internal static Vector3 Linear(EngineColor c) => new(ToLinear(c.R), ToLinear(c.G), ToLinear(c.B));
 
-    private static bool TryCreateShadowTarget(out RenderTexture2D target)
+    private static float ToLinear(float v) => MathF.Pow(MathF.Max(v, 0f), ShaderSources.Gamma);
+
+    private static bool TryCreateShadowTarget(int size, out RenderTexture2D target)
     {
         target = default;
         uint fbo = Rlgl.LoadFramebuffer();
@@ -193,7 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableFramebuffer(fbo);
-        uint depth = Rlgl.LoadTextureDepth(ShadowMapSize, ShadowMapSize, false);
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
@@ -205,51 +271,140 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         target.Id = fbo;
-        target.Texture = new Raylib_cs.Texture2D { Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
-        target.Depth = new Raylib_cs.Texture2D { Id = depth, Width = ShadowMapSize, Height = ShadowMapSize, Mipmaps = 1 };
+        target.Texture = new Raylib_cs.Texture2D { Width = size, Height = size, Mipmaps = 1 };
+        target.Depth = new Raylib_cs.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1 };
         return true;
     }
 
     /// <summary>
-    /// Renders the depth of every shadow caster as the sun sees it, in a box of the shadow distance centred
-    /// on the middle of the camera's shadowed range, and returns the sun's view-projection (Raylib layout).
+    /// Brings the sun's shadow maps up to date for this frame: the light's box covers the shadow distance
+    /// from the middle of the camera's shadowed range, its centre moved in whole shadow texels so that still
+    /// shadows keep their place. The still casters' map is drawn again only when the box or the still
+    /// casters changed; the moving casters' map is drawn when something moves. True when that map is in use,
+    /// with <paramref name="movingRect"/> the part of the map (u, v from, u, v to) their shadows can fall in.
     /// </summary>
-    private Matrix4x4 DrawShadowPass(EngineRuntime runtime, EngineCamera camera, DirectionalLight sun)
+    private bool DrawShadowPasses(EngineCamera camera, DirectionalLight sun, out Vector4 movingRect)
     {
         float extent = MathF.Min(sun.ShadowDistance, camera.FarClip);
-        var centre = camera.Transform.Position + (camera.Transform.Forward * (extent * 0.5f));
         var direction = SunDirection(sun);
         var up = MathF.Abs(direction.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var centre = SnapToTexels(camera.Transform.Position + (camera.Transform.Forward * (extent * 0.5f)), direction, up, extent / ShadowMapSize);
+        var eye = centre - (direction * extent);
+        var lightFrustum = new Frustum(
+            Matrix4x4.CreateLookAt(eye, centre, up) * Matrix4x4.CreateOrthographic(extent, extent, ShadowNearClip, extent * 2f));
         var lightCamera = new Camera3D
         {
-            Position = centre - (direction * extent),
+            Position = eye,
             Target = centre,
             Up = up,
             FovY = extent,
             Projection = CameraProjection.Orthographic,
         };
 
-        Raylib_cs.Raylib.BeginTextureMode(_shadowTarget);
-        Raylib_cs.Raylib.ClearBackground(RlColor.White);
-        Rlgl.SetClipPlanes(ShadowNearClip, extent * 2f);
-        Raylib_cs.Raylib.BeginMode3D(lightCamera);
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-
-        var renderers = runtime.Graphics.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var key = new ShadowKey(centre, direction, extent, _batches.ShadowVersion, true);
+        if (key != _stillShadowsDrawn)
         {
-            var r = renderers[i];
-            if (!r.CastShadows || r.Mesh == null || r.Material is { Unlit: true } || !_resources.TryGetMesh(r.Mesh, out var mesh))
+            BeginShadowPass(_shadowTarget, lightCamera, extent);
+            _lightViewProj = LightViewProjection();
+            var batches = _batches.Batches;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (b.CastShadows && b.Material is not { Unlit: true } && lightFrustum.Intersects(b.WorldBounds) && _resources.TryGetMesh(b.Mesh, out var mesh))
+                {
+                    Raylib_cs.Raylib.DrawMesh(mesh, _depthMaterial, Matrix4x4.Identity);
+                }
+            }
+
+            DrawLooseCasters(lightFrustum, still: true);
+            EndShadowPass();
+            _stillShadowsDrawn = key;
+        }
+
+        movingRect = Vector4.Zero;
+        if (_batches.MovingCasters == 0)
+        {
+            return false;
+        }
+
+        BeginShadowPass(_movingShadowTarget, lightCamera, extent);
+        var area = DrawLooseCasters(lightFrustum, still: false);
+        EndShadowPass();
+        if (area.IsEmpty)
+        {
+            return false;
+        }
+
+        movingRect = ShadowMapRect(area);
+        return true;
+    }
+
+    /// <summary>Draws the loose casters that are (or are not) still; returns their box in the world.</summary>
+    private Bounds DrawLooseCasters(in Frustum lightFrustum, bool still)
+    {
+        var area = Bounds.Empty;
+        var loose = _batches.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var r = loose[i];
+            if (!r.CastShadows || r.IsStill != still || r.Material is { Unlit: true } || !lightFrustum.Intersects(r.WorldBounds)
+                || !_resources.TryGetMesh(r.Mesh!, out var mesh))
             {
                 continue;
             }
 
-            Raylib_cs.Raylib.DrawMesh(mesh, _depthMaterial, ToRaylibMatrix(r.Transform.LocalToWorldMatrix));
+            Raylib_cs.Raylib.DrawMesh(mesh, _depthMaterial, ToRaylibMatrix(r.WorldMatrix));
+            area = area.Union(r.WorldBounds);
         }
 
+        return area;
+    }
+
+    /// <summary>The shadow map's texels (u, v from, u, v to) a world box covers, as the sun sees it, with a texel to spare.</summary>
+    private Vector4 ShadowMapRect(Bounds area)
+    {
+        // The light's view-projection in System.Numerics' row-vector form.
+        var toClip = Matrix4x4.Transpose(_lightViewProj);
+        var box = area.Transform(toClip);
+        float margin = 2f / MovingShadowMapSize;
+        return new Vector4(
+            (box.Min.X * 0.5f) + 0.5f - margin,
+            (box.Min.Y * 0.5f) + 0.5f - margin,
+            (box.Max.X * 0.5f) + 0.5f + margin,
+            (box.Max.Y * 0.5f) + 0.5f + margin);
+    }
+
+    /// <summary>The point moved across the light's view to the nearest whole texel.</summary>
+    private static Vector3 SnapToTexels(Vector3 point, Vector3 direction, Vector3 up, float texel)
+    {
+        var right = Vector3.Normalize(Vector3.Cross(direction, up));
+        var upward = Vector3.Cross(right, direction);
+        float x = Vector3.Dot(point, right);
+        float y = Vector3.Dot(point, upward);
+        float dx = (MathF.Round(x / texel) * texel) - x;
+        float dy = (MathF.Round(y / texel) * texel) - y;
+        return point + (right * dx) + (upward * dy);
+    }
+
+    private static void BeginShadowPass(RenderTexture2D target, Camera3D lightCamera, float extent)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Raylib_cs.Raylib.ClearBackground(RlColor.White);
+        Rlgl.SetClipPlanes(ShadowNearClip, extent * 2f);
+        Raylib_cs.Raylib.BeginMode3D(lightCamera);
+    }
+
+    private static void EndShadowPass()
+    {
         Raylib_cs.Raylib.EndMode3D();
         Raylib_cs.Raylib.EndTextureMode();
+    }
+
+    /// <summary>The light's view-projection as Raylib holds it while a shadow pass is open (Raylib layout).</summary>
+    private static Matrix4x4 LightViewProjection()
+    {
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
 
         // Raylib's matrices are column-vector transforms stored row by row; in System.Numerics terms each is
         // the transpose of the row-vector transform, so world -> light clip is view then projection.
@@ -263,28 +418,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return d.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(d);
     }
 
-    private void SetLightUniforms(DirectionalLight? sun, bool shadows, Matrix4x4 lightViewProj)
+    private void SetLightUniforms(DirectionalLight? sun, bool shadows, bool moving, Vector4 movingRect)
     {
         var direction = sun != null ? SunDirection(sun) : -Vector3.UnitY;
-        var color = sun != null ? Rgb(sun.Color) : Vector3.Zero;
-        float intensity = sun?.Intensity ?? 0f;
-        var ambient = sun != null ? Rgb(sun.AmbientColor) : Vector3.One;
+        var light = sun != null ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
+        var ambient = sun != null ? Linear(sun.AmbientColor) : Vector3.One;
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locLightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locLightColor, color, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locLightIntensity, intensity, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locLightColor, light, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValueMatrix(_litShader, _locLightViewProj, lightViewProj);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingOn, moving ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingRect, movingRect, ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValueMatrix(_litShader, _locLightViewProj, shadows ? _lightViewProj : Matrix4x4.Identity);
     }
 
     private void ApplyMaterial(Rendering.Material? material)
     {
         var baseColor = material?.BaseColor ?? EngineColor.White;
         var texture = material?.Texture != null ? _resources.GetTexture(material.Texture) : _resources.White;
-        var emission = material != null ? Rgb(material.Emission) : Vector3.Zero;
+        var emission = material != null ? Linear(material.Emission) : Vector3.Zero;
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(baseColor);
         _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locEmission, emission, ShaderUniformDataType.Vec3);
         Raylib_cs.Raylib.SetShaderValue(_litShader, _locUnlit, material is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locTextured, material?.Texture != null ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(_litShader, _locBaseLinear, Linear(baseColor), ShaderUniformDataType.Vec3);
     }
+
+    /// <summary>What the still casters' shadow map was last drawn for.</summary>
+    private readonly record struct ShadowKey(Vector3 Centre, Vector3 Direction, float Extent, int CasterVersion, bool Drawn);
 }

@@ -7,6 +7,9 @@ namespace DinoCare.Engine.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>The display curve of the lit shader (its "Gamma").</summary>
+    public const float Gamma = 2.2f;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,6 +21,11 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightViewProj;
+        uniform vec3 lightDirection;
+        // How far a point is moved off its surface, along its normal, before it is looked up in the shadow
+        // map (metres, a few texels; most where the light grazes it): a surface then never shadows itself, with no depth bias
+        // large enough to lift real shadows off what casts them.
+        uniform float shadowNormalOffset;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -30,14 +38,21 @@ internal static class ShaderSources
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            // The vertex colour in linear light (its alpha as it is): the power is taken once a vertex, not a pixel.
+            fragColor = vec4(pow(max(vertexColor.rgb, vec3(0.0)), vec3(2.2)), vertexColor.a);
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragLightSpace = lightViewProj * world;
+            float facing = dot(fragNormal, -lightDirection);
+            vec3 towardLight = fragNormal * (facing < 0.0 ? -1.0 : 1.0);
+            fragLightSpace = lightViewProj * vec4(world.xyz + towardLight * shadowNormalOffset * (0.25 + sqrt(max(1.0 - facing * facing, 0.0))), 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit fragment shader, filtering shadows with the depth textures' own comparison or in code.</summary>
+    public static string LitFragment(bool hardwareShadowFilter) =>
+        LitFragmentSource.Replace("#version 330\n", "#version 330\n#define HARDWARE_SHADOW_FILTER " + (hardwareShadowFilter ? "1" : "0") + "\n", StringComparison.Ordinal);
+
+    private const string LitFragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -47,15 +62,26 @@ internal static class ShaderSources
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 emission;
+        uniform vec3 baseLinear;
+        // Emission, sunlight (times its intensity) and ambient light arrive already in linear space.
+        uniform vec3 emissionLinear;
         uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform float lightIntensity;
-        uniform vec3 ambientColor;
+        uniform vec3 lightLinear;
+        uniform vec3 ambientLinear;
         uniform int unlit;
         uniform int shadowsOn;
+        #if HARDWARE_SHADOW_FILTER
+        uniform sampler2DShadow shadowMap;
+        uniform sampler2DShadow movingShadowMap;
+        #else
         uniform sampler2D shadowMap;
+        uniform sampler2D movingShadowMap;
+        #endif
+        uniform int textured;
+        uniform int movingOn;
+        uniform vec4 movingRect;
         uniform float shadowTexel;
+        uniform float movingShadowTexel;
 
         out vec4 finalColor;
 
@@ -63,35 +89,65 @@ internal static class ShaderSources
         // Ambient light is a little stronger on surfaces facing the sky than on those facing the ground.
         const float AmbientBelow = 0.75;
         const float AmbientAbove = 1.15;
-        const float MinBias = 0.0006;
-        const float SlopeBias = 0.003;
+        // The depth bias left after the normal offset, as a share of the shadow box's depth.
+        const float MinBias = 0.0003;
+        const float SlopeBias = 0.0008;
         // How dark a fully shadowed surface gets, as a share of the direct light it misses.
         const float ShadowStrength = 0.85;
 
         vec3 toLinear(vec3 c) { return pow(max(c, vec3(0.0)), vec3(Gamma)); }
         vec3 toDisplay(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / Gamma)); }
 
+        #if HARDWARE_SHADOW_FILTER
+        // One lookup of the map's own comparison, blending the 2 x 2 texels around the point: the still
+        // casters' texels are smaller than a pixel at the shadow distances the worlds use, so this is smooth.
+        float litFraction(sampler2DShadow map, vec3 p, float bias, float shadowTexel)
+        {
+            return texture(map, vec3(p.xy, p.z - bias));
+        }
+        #else
+        // A 3 x 3 texel filter; where the four corners agree (in full light or full shadow, most of the
+        // picture) the middle ones would too, and are not read.
+        float litFraction(sampler2D map, vec3 p, float bias, float shadowTexel)
+        {
+            float z = p.z - bias;
+            float corners =
+                step(z, texture(map, p.xy + vec2(-1.0, -1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(1.0, -1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(-1.0, 1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(1.0, 1.0) * shadowTexel).r);
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            float edges =
+                step(z, texture(map, p.xy + vec2(0.0, -1.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(-1.0, 0.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy).r) +
+                step(z, texture(map, p.xy + vec2(1.0, 0.0) * shadowTexel).r) +
+                step(z, texture(map, p.xy + vec2(0.0, 1.0) * shadowTexel).r);
+            return (corners + edges) / 9.0;
+        }
+        #endif
+
         float sunVisibility(vec3 n, float ndl)
         {
             vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(SlopeBias * (1.0 - ndl), MinBias);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
+            float lit = litFraction(shadowMap, p, bias, shadowTexel);
+            // What moves has its own map, looked at only where its shadows can fall.
+            if (movingOn == 1 && lit > 0.0 && all(greaterThanEqual(p.xy, movingRect.xy)) && all(lessThanEqual(p.xy, movingRect.zw)))
             {
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
+                lit = min(lit, litFraction(movingShadowMap, p, bias, movingShadowTexel));
             }
-            return 1.0 - ShadowStrength * (1.0 - lit / 9.0);
+            return 1.0 - ShadowStrength * (1.0 - lit);
         }
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 albedo = toLinear(base.rgb);
+            // Display colours multiply to the same linear colour as their linear values do, so only the
+            // texture is turned linear here; the material's colour comes linear and the vertex colour too.
+            vec4 tex = textured == 1 ? texture(texture0, fragTexCoord) : vec4(1.0);
+            vec4 base = vec4(textured == 1 ? toLinear(tex.rgb) : vec3(1.0), tex.a) * vec4(baseLinear, colDiffuse.a) * fragColor;
+            vec3 albedo = base.rgb;
             vec3 color = albedo;
             if (unlit == 0)
             {
@@ -99,11 +155,11 @@ internal static class ShaderSources
                 if (!gl_FrontFacing) n = -n;
                 float ndl = max(dot(n, -lightDirection), 0.0);
                 float visibility = (shadowsOn == 1 && ndl > 0.0) ? sunVisibility(n, ndl) : 1.0;
-                vec3 ambient = toLinear(ambientColor) * mix(AmbientBelow, AmbientAbove, 0.5 + 0.5 * n.y);
-                vec3 direct = toLinear(lightColor) * lightIntensity * ndl * visibility;
+                vec3 ambient = ambientLinear * mix(AmbientBelow, AmbientAbove, 0.5 + 0.5 * n.y);
+                vec3 direct = lightLinear * ndl * visibility;
                 color = albedo * (ambient + direct);
             }
-            color += toLinear(emission);
+            color += emissionLinear;
             finalColor = vec4(toDisplay(color), base.a);
         }
         """;

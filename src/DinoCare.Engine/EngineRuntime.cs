@@ -10,7 +10,9 @@ namespace DinoCare.Engine;
 /// <summary>
 /// One running game: the scene's roots, the frame loop, routines, delayed calls, the main-thread queue and
 /// the registered frame services. A host (headless or windowed) calls <see cref="Step"/> once per frame on
-/// the main thread. The most recently created runtime is <see cref="Current"/>.
+/// the main thread. The runtime created in a flow of execution, or the one whose frame is running, is
+/// <see cref="Current"/> there; everything a frame starts (routines, callbacks, work handed to other threads)
+/// sees the runtime of that frame.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
@@ -165,17 +167,32 @@ public sealed class EngineRuntime : IDisposable
     public void SendMessage(string objectName, string method, string? argument) =>
         MainThread.Post(() => DeliverMessage(objectName, method, argument));
 
-    /// <summary>Runs one frame that lasted <paramref name="deltaSeconds"/> of real time.</summary>
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="deltaSeconds"/> of real time, as the <see cref="Current"/>
+    /// runtime of the frame's flow of execution.
+    /// </summary>
     public void Step(float deltaSeconds)
     {
         var previousContext = SynchronizationContext.Current;
+        var previousRuntime = FlowCurrent.Value;
+        bool switchRuntime = previousRuntime != this; // setting the flow's value costs an allocation: only when it changes
         SynchronizationContext.SetSynchronizationContext(_syncContext);
+        if (switchRuntime)
+        {
+            FlowCurrent.Value = this;
+        }
+
         try
         {
             RunFrame(Math.Max(0f, deltaSeconds));
         }
         finally
         {
+            if (switchRuntime)
+            {
+                FlowCurrent.Value = previousRuntime;
+            }
+
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
     }
@@ -189,7 +206,7 @@ public sealed class EngineRuntime : IDisposable
         }
 
         HasFocus = hasFocus;
-        Lifecycle.Broadcast(c => c.OnFocus(hasFocus));
+        BroadcastFocus(hasFocus);
     }
 
     /// <summary>Tells every active component that the application was paused or resumed.</summary>
@@ -201,8 +218,14 @@ public sealed class EngineRuntime : IDisposable
         }
 
         IsPaused = paused;
-        Lifecycle.Broadcast(c => c.OnPause(paused));
+        BroadcastPause(paused);
     }
+
+    // The broadcasts capture their argument in a closure; kept apart so that the unchanged case, every frame,
+    // makes none.
+    private void BroadcastFocus(bool hasFocus) => Lifecycle.Broadcast(c => c.OnFocus(hasFocus));
+
+    private void BroadcastPause(bool paused) => Lifecycle.Broadcast(c => c.OnPause(paused));
 
     /// <summary>Destroys every object now and stops being <see cref="Current"/>.</summary>
     public void Dispose()

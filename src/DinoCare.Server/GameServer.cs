@@ -8,6 +8,7 @@ using DinoCare.Server.Wire;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http.Json;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -22,15 +23,17 @@ public sealed partial class GameServer : IAsyncDisposable
     private const int MaxRequestBodyBytes = 64 * 1024;
     private const int ShutdownSeconds = 10;
 
-    /// <summary>How far a response may run ahead of the socket: room for the next block of a content file
-    /// to be read while the last one is still being sent.</summary>
-    private const int MaxResponseBufferBytes = 4 * 1024 * 1024;
+    /// <summary>How far a response may run ahead of the socket: room for the next blocks of a content file to
+    /// be read while the last ones are still being sent. With the connection limit it bounds what answers can
+    /// hold however slowly their clients read.</summary>
+    private const int MaxResponseBufferBytes = 128 * 1024;
 
     private WebApplication? _app;
     private IGameStore? _store;
     private HostTokenIssuer? _issuer;
     private SessionTokenProtector? _protector;
     private RequestLogBuffer? _requestLog;
+    private ConnectionGate? _connections;
 
     /// <summary>The bound address, a loopback one where the server listens on every interface.</summary>
     public Uri? Address { get; private set; }
@@ -51,6 +54,9 @@ public sealed partial class GameServer : IAsyncDisposable
         _protector = new SessionTokenProtector(secret);
         var contentFolder = options.ContentDirectory ?? DefaultContentFolder(options.Database);
         var content = ContentLibrary.Open(contentFolder, out var madeTestCatalogue);
+        var connectionRule = rules.Connections;
+        var connections = new ConnectionGate(ConnectionGate.Limit(connectionRule.Max, ConnectionGate.OpenFilesLimit()));
+        _connections = connections;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -64,6 +70,8 @@ public sealed partial class GameServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             kestrel.Limits.MaxResponseBufferSize = MaxResponseBufferBytes;
+            kestrel.Limits.MinResponseDataRate = new MinDataRate(connectionRule.MinBytesPerSecond, TimeSpan.FromSeconds(connectionRule.GraceSeconds));
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.Middleware));
         });
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(console =>
@@ -82,6 +90,7 @@ public sealed partial class GameServer : IAsyncDisposable
 
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server");
+        app.Use(connections.Track);
         if (!options.LogRequests || options.MinimumLogLevel > LogLevel.Information)
         {
             // No request lines.
@@ -111,6 +120,10 @@ public sealed partial class GameServer : IAsyncDisposable
         Address = new Uri(PublicAddress.Bound(app.Services.GetRequiredService<IServer>()));
 
         Started(logger, Address, GameStores.IsPostgres(options.Database) ? "PostgreSQL" : Path.GetFullPath(options.Database), content.Root);
+        if (connections.Max < connectionRule.Max)
+        {
+            ConnectionsLimited(logger, connections.Max, connectionRule.Max);
+        }
         if (madeTestCatalogue)
         {
             MadeTestCatalogue(logger, content.Root);
@@ -128,6 +141,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>The buffer request lines go through when they are written to the console or a file.</summary>
     internal RequestLogBuffer? RequestLogBuffer => _requestLog;
+
+    /// <summary>The connection limit and its counts.</summary>
+    internal ConnectionGate? Connections => _connections;
 
     /// <summary>Finishes the requests in flight (up to ten seconds), writes out the request log and closes
     /// the database.</summary>
@@ -211,6 +227,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "The request log dropped {Count} lines because its buffer was full")]
     private static partial void RequestLinesDropped(ILogger logger, long count);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "At most {Max} connections at once, not {Setting}: the process may open too few files for more")]
+    private static partial void ConnectionsLimited(ILogger logger, int max, int setting);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "No catalogue in {Content}: wrote the test catalogue there")]
     private static partial void MadeTestCatalogue(ILogger logger, string content);

@@ -5,26 +5,15 @@ namespace DinoCare.Content.Tests;
 /// <summary>One build of the content into a temporary folder, shared by the tests that read it.</summary>
 public sealed class BuiltContent : IDisposable
 {
-    public BuiltContent()
-    {
-        Folder = Path.Combine(Path.GetTempPath(), "dinocare-content-" + Guid.NewGuid().ToString("N"));
-        Files = ContentBuilder.Build(Folder);
-    }
+    private readonly TempFolder _folder = new("dinocare-content");
 
-    public string Folder { get; }
+    public BuiltContent() => Files = ContentBuilder.Build(Folder);
+
+    public string Folder => _folder.Path;
 
     public IReadOnlyList<BuiltFile> Files { get; }
 
     public byte[] Read(string relativePath) => File.ReadAllBytes(Path.Combine(Folder, relativePath));
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

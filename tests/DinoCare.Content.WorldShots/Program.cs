@@ -26,7 +26,7 @@ public static class Program
         ComponentTypes.Register();
         var templates = WorldBundles.BuildTemplates();
         using var runtime = new EngineRuntime { ScreenWidth = Width, ScreenHeight = Height };
-        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = Width, Height = Height, Msaa = true, Resizable = false, Audio = false });
+        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = Width, Height = Height, Antialiasing = Antialiasing.Multisample, Resizable = false, Audio = false });
         var store = content != null ? new AssetBundleStore(content, runtime.MainThread, null) : null;
         foreach (var scene in EngineScenes.All)
         {

@@ -93,11 +93,12 @@ public sealed class ContentDownloadTests(BuiltContent content)
         var running = game.RunAsync(server.GameArguments(), ToTheGate);
         await middle.Task.WaitAsync(TimeSpan.FromSeconds(60));
 
-        // The server goes away: its port closed, the connections in flight dropped; back on the same port after a while.
+        // The server goes away: its port closed, the connections in flight dropped; back on the same port once the
+        // game has seen a download fail and waits to try it again.
         await proxy.StopAsync();
         await server.StopServerAsync();
         int before = proxy.ContentRequests.Count;
-        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        Assert.True(await game.LogShowsAsync("#hotepatch retry 1 of ", TimeSpan.FromSeconds(60)), "no download failed while the server was away");
         await server.StartServerAsync();
         proxy.Start();
         var run = await running;

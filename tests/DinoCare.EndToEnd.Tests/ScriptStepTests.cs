@@ -49,28 +49,20 @@ public sealed class ScriptStepTests
     [Fact]
     public void The_command_line_reads_the_script_file_and_names_it_in_an_error()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "dinocare-script-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            var good = Path.Combine(folder, "good.txt");
-            File.WriteAllText(good, "wait gate\nquit\n");
-            var bad = Path.Combine(folder, "bad.txt");
-            File.WriteAllText(bad, "wait gate\njump\n");
+        using var folder = new TempFolder("dinocare-script");
+        var good = folder.File("good.txt");
+        File.WriteAllText(good, "wait gate\nquit\n");
+        var bad = folder.File("bad.txt");
+        File.WriteAllText(bad, "wait gate\njump\n");
 
-            Assert.True(LaunchOptionsParser.TryParse(["--headless", "--script", good], out var options, out var error), error);
-            Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
+        Assert.True(LaunchOptionsParser.TryParse(["--headless", "--script", good], out var options, out var error), error);
+        Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
 
-            Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
-            Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, expect-dialog, screenshot, sleep, quit)", error);
+        Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
+        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, expect-dialog, screenshot, sleep, quit)", error);
 
-            Assert.False(LaunchOptionsParser.TryParse(["--script", Path.Combine(folder, "missing.txt")], out _, out error));
-            Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);
-            Assert.Contains("--script FILE", LaunchOptionsParser.Usage, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Assert.False(LaunchOptionsParser.TryParse(["--script", folder.File("missing.txt")], out _, out error));
+        Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);
+        Assert.Contains("--script FILE", LaunchOptionsParser.Usage, StringComparison.Ordinal);
     }
 }

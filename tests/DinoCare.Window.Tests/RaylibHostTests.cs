@@ -101,7 +101,7 @@ public sealed class RaylibHostTests
     }
 
     private static RaylibHost OpenWindow(EngineRuntime runtime, bool shadows = false) =>
-        new(runtime, new RaylibWindowOptions { Width = Width, Height = Height, Msaa = false, Shadows = shadows, Resizable = false });
+        new(runtime, new RaylibWindowOptions { Width = Width, Height = Height, Antialiasing = Antialiasing.Off, Shadows = shadows, Resizable = false });
 
     private static Camera AddCamera(EngineRuntime runtime, Vector3 position, Vector3 target)
     {

@@ -21,7 +21,7 @@ public sealed class UiGalleryTests
     public void The_gallery_draws_both_languages_and_every_widget(int width, int height)
     {
         using var runtime = new EngineRuntime { ScreenWidth = width, ScreenHeight = height };
-        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, Audio = false });
+        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Antialiasing = Antialiasing.Off, Resizable = false, Audio = false });
         var canvas = UiGalleryScreen.Build(runtime);
         for (int i = 0; i < 3; i++)
         {
@@ -69,7 +69,7 @@ public sealed class UiGalleryTests
     {
         const int width = 450, height = 800;
         using var runtime = new EngineRuntime { ScreenWidth = width, ScreenHeight = height };
-        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, Audio = false });
+        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Antialiasing = Antialiasing.Off, Resizable = false, Audio = false });
         var canvas = KitPage.Build(runtime);
         for (int i = 0; i < 3; i++)
         {
@@ -101,7 +101,7 @@ public sealed class UiGalleryTests
         const string sample = "正在加载下载退出继续";
         const int size = 32;
         using var runtime = new EngineRuntime { ScreenWidth = width, ScreenHeight = height };
-        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Msaa = false, Resizable = false, Audio = false });
+        using var host = new RaylibHost(runtime, new RaylibWindowOptions { Width = width, Height = height, Antialiasing = Antialiasing.Off, Resizable = false, Audio = false });
         var canvas = Canvas.Create(runtime, "BoldSample");
         var back = RectTransform.Create("Back", canvas.GetLayerRoot(UiLayer.Hud)).Stretch().SceneObject.AddComponent<Image>();
         back.Color = Color.White;

@@ -15,6 +15,14 @@ public sealed class RaylibInput
     /// <summary>Touch ids are offset so that they never clash with the mouse's emulated fingers.</summary>
     public const int TouchIdOffset = 100;
 
+    /// <summary>The keys that edit text, and what each does.</summary>
+    private static readonly (KeyboardKey Key, EditKey Edit)[] EditKeys =
+    [
+        (KeyboardKey.Backspace, EditKey.Backspace), (KeyboardKey.Delete, EditKey.Delete), (KeyboardKey.Left, EditKey.Left),
+        (KeyboardKey.Right, EditKey.Right), (KeyboardKey.Home, EditKey.Home), (KeyboardKey.End, EditKey.End),
+        (KeyboardKey.Enter, EditKey.Enter), (KeyboardKey.KpEnter, EditKey.Enter),
+    ];
+
     private readonly MouseTouchEmulator _mouse = new();
     private readonly EngineRuntime _runtime;
 
@@ -67,13 +75,7 @@ public sealed class RaylibInput
 
         bool ctrl = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightControl);
         keyboard.Shift = Raylib_cs.Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib_cs.Raylib.IsKeyDown(KeyboardKey.RightShift);
-        (KeyboardKey Key, EditKey Edit)[] keys =
-        [
-            (KeyboardKey.Backspace, EditKey.Backspace), (KeyboardKey.Delete, EditKey.Delete), (KeyboardKey.Left, EditKey.Left),
-            (KeyboardKey.Right, EditKey.Right), (KeyboardKey.Home, EditKey.Home), (KeyboardKey.End, EditKey.End),
-            (KeyboardKey.Enter, EditKey.Enter), (KeyboardKey.KpEnter, EditKey.Enter),
-        ];
-        foreach (var (key, edit) in keys)
+        foreach (var (key, edit) in EditKeys)
         {
             if (Repeating(key))
             {

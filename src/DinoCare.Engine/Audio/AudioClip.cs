@@ -12,6 +12,14 @@ public sealed class AudioClip
     /// <summary>Largest clip accepted, in bytes.</summary>
     public const int MaxBytes = 64 * 1024 * 1024;
 
+    /// <summary>Most channels a clip may have (the game's sounds are mono or stereo).</summary>
+    public const int MaxChannels = 8;
+
+    /// <summary>Highest sample rate a clip may have, in samples per second per channel (the game's are 22,050 to 48,000).</summary>
+    public const int MaxSampleRate = 384_000;
+
+    private const int OggPageHeaderBytes = 27;
+
     private AudioClip(string name, AudioFormat format, byte[] data, int channels, int sampleRate, long frames)
     {
         Name = name;
@@ -42,7 +50,11 @@ public sealed class AudioClip
     /// <summary>Backend-owned data (the decoded sound).</summary>
     public object? BackendData { get; set; }
 
-    /// <summary>Reads a WAV or Ogg Vorbis file; null (with an error log) when it is neither or is damaged.</summary>
+    /// <summary>
+    /// Reads a WAV (integer PCM of 8, 16, 24 or 32 bits, or float PCM of 32 or 64) or Ogg Vorbis file; null (with
+    /// an error log) when it is neither, is damaged, or is over <see cref="MaxBytes"/>, <see cref="MaxChannels"/>
+    /// or <see cref="MaxSampleRate"/>.
+    /// </summary>
     public static AudioClip? Load(string name, byte[] data)
     {
         try
@@ -64,7 +76,7 @@ public sealed class AudioClip
 
             throw new InvalidDataException("neither WAV nor Ogg");
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        catch (InvalidDataException e)
         {
             EngineLog.Error($"Audio clip '{name}' cannot be read: {e.Message}");
             return null;
@@ -121,9 +133,11 @@ public sealed class AudioClip
             }
             else if (id == "data")
             {
-                if (channels <= 0 || rate <= 0 || bits <= 0 || (format != 1 && format != 3 && format != -2))
+                bool integer = (format == 1 || format == -2) && (bits is 8 or 16 or 24 or 32);
+                bool floating = format == 3 && (bits is 32 or 64);
+                if (channels is <= 0 or > MaxChannels || rate is <= 0 or > MaxSampleRate || !(integer || floating))
                 {
-                    throw new InvalidDataException("missing or unsupported format chunk");
+                    throw new InvalidDataException($"missing or unsupported format chunk (format {format}, {channels} channels, {rate} Hz, {bits} bits)");
                 }
 
                 long frames = size / (channels * (bits / 8));
@@ -139,6 +153,11 @@ public sealed class AudioClip
     private static AudioClip ReadOgg(string name, byte[] data)
     {
         // The first page carries the identification header: 0x01 "vorbis", version, channels, rate.
+        if (data.Length < OggPageHeaderBytes)
+        {
+            throw new InvalidDataException("not a Vorbis stream");
+        }
+
         int segments = data[26];
         int headerStart = 27 + segments;
         if (headerStart + 16 > data.Length || data[headerStart] != 1 || !data.AsSpan(headerStart + 1, 6).SequenceEqual("vorbis"u8))
@@ -148,7 +167,7 @@ public sealed class AudioClip
 
         int channels = data[headerStart + 11];
         int rate = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(headerStart + 12));
-        if (channels <= 0 || rate <= 0)
+        if (channels is <= 0 or > MaxChannels || rate is <= 0 or > MaxSampleRate)
         {
             throw new InvalidDataException("bad Vorbis header");
         }

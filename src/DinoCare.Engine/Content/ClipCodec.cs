@@ -16,8 +16,15 @@ public static class ClipCodec
     private const uint Magic = 0x4C434344; // "DCCL"
     private const int Version = 1;
 
-    /// <summary>Most keys one track may hold, so a damaged count cannot ask for a huge allocation.</summary>
+    /// <summary>
+    /// Most keys one track may hold, and most curves one clip may hold. The game's clips have at most a few
+    /// hundred keys per track and a curve per node (16); a count is also checked against the bytes left before
+    /// anything is allocated for it.
+    /// </summary>
     private const int MaxKeys = 1 << 20;
+
+    /// <summary>Fewest bytes a curve takes: a path of length 0 and three absent tracks.</summary>
+    private const int MinCurveBytes = 4;
 
     public static byte[] Encode(AnimationClip clip)
     {
@@ -42,7 +49,9 @@ public static class ClipCodec
         return ms.ToArray();
     }
 
-    /// <exception cref="InvalidDataException">The bytes are not a clip of this format.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The bytes are not a clip of this format: the only exception decoding throws, whatever the damage.
+    /// </exception>
     public static AnimationClip Decode(ReadOnlySpan<byte> bytes)
     {
         using var ms = new MemoryStream(bytes.ToArray());
@@ -57,7 +66,12 @@ public static class ClipCodec
             string name = r.ReadString();
             float length = r.ReadSingle();
             var wrap = (WrapMode)r.ReadInt32();
-            int count = Count(r.ReadInt32());
+            if (!Enum.IsDefined(wrap))
+            {
+                throw new InvalidDataException($"unknown wrap mode {(int)wrap}");
+            }
+
+            int count = Count(r, r.ReadInt32(), MinCurveBytes);
             var curves = new List<NodeCurve>(count);
             for (int i = 0; i < count; i++)
             {
@@ -76,13 +90,18 @@ public static class ClipCodec
         {
             throw new InvalidDataException("clip ends early");
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is IOException or FormatException or ArgumentException)
         {
-            throw new InvalidDataException($"bad clip: {e.Message}");
+            // A text's length that is negative or not a 7-bit number, or keys or names the clip refuses.
+            throw new InvalidDataException($"bad clip: {e.Message}", e);
         }
     }
 
-    private static int Count(int n) => n is < 0 or > MaxKeys ? throw new InvalidDataException("bad count") : n;
+    // A count of items of at least itemBytes each, checked against the bytes left before anything is allocated.
+    private static int Count(BinaryReader r, int n, int itemBytes) =>
+        n is < 0 or > MaxKeys || (long)n * itemBytes > r.BaseStream.Length - r.BaseStream.Position
+            ? throw new InvalidDataException($"bad count {n}")
+            : n;
 
     private static void WriteHeader(BinaryWriter w, float[] times, KeyInterpolation interpolation)
     {
@@ -138,7 +157,13 @@ public static class ClipCodec
         }
 
         var interpolation = (KeyInterpolation)r.ReadByte();
-        var times = new float[Count(r.ReadInt32())];
+        if (!Enum.IsDefined(interpolation))
+        {
+            throw new InvalidDataException($"unknown key interpolation {(int)interpolation}");
+        }
+
+        // Each key is a time and a value of at least three floats.
+        var times = new float[Count(r, r.ReadInt32(), 4 * sizeof(float))];
         for (int i = 0; i < times.Length; i++)
         {
             times[i] = r.ReadSingle();

@@ -137,6 +137,51 @@ internal static class JsonValues
     public static int ReadInt(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int v) ? v : throw new FormatException($"expected a whole number, found {Describe(e)}");
 
+    /// <summary>
+    /// True when every name and text in <paramref name="root"/> is Unicode text. The parser lets through an
+    /// invalid UTF-8 byte or a lone surrogate escape ("\uD800") inside a string; reading that string would
+    /// throw, so a reader checks the whole document once, without recursion, before it reads any of it.
+    /// </summary>
+    public static bool AllTextIsUnicode(JsonElement root)
+    {
+        var pending = new Stack<JsonElement>();
+        pending.Push(root);
+        try
+        {
+            while (pending.Count > 0)
+            {
+                var e = pending.Pop();
+                switch (e.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        _ = e.GetString();
+                        break;
+                    case JsonValueKind.Array:
+                        foreach (var item in e.EnumerateArray())
+                        {
+                            pending.Push(item);
+                        }
+
+                        break;
+                    case JsonValueKind.Object:
+                        foreach (var p in e.EnumerateObject())
+                        {
+                            _ = p.Name;
+                            pending.Push(p.Value);
+                        }
+
+                        break;
+                }
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>A short description of a JSON value for error messages.</summary>
     public static string Describe(JsonElement e)
     {

@@ -29,4 +29,10 @@ public static class TemplateFormat
 
     /// <summary>Deepest object nesting read, so that a hostile file cannot exhaust the stack.</summary>
     public const int MaxDepth = 64;
+
+    /// <summary>Largest template file read, in bytes. The game's largest (the HUD) is about 750 KB.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Most objects in one template. The game's largest (the HUD) has under 800.</summary>
+    public const int MaxObjects = 16384;
 }

@@ -9,9 +9,10 @@ namespace DinoCare.Engine.Content;
 /// <summary>
 /// Reads templates written by <see cref="TemplateWriter"/> (format in <see cref="TemplateFormat"/>). Only
 /// component types in <see cref="ComponentRegistry"/> are created. Any problem (bad JSON, an unknown type or
-/// field, a value of the wrong kind, a reference to an object, component or asset that does not exist) fails
-/// the whole read with one <see cref="TemplateLoadException"/>; the part already built is destroyed and
-/// nothing is returned.
+/// field, a value of the wrong kind, a reference to an object, component or asset that does not exist, text that
+/// is not Unicode, a file over <see cref="TemplateFormat.MaxBytes"/> or over <see cref="TemplateFormat.MaxObjects"/>
+/// objects) fails the whole read with one <see cref="TemplateLoadException"/>; the part already built is
+/// destroyed and nothing is returned.
 /// </summary>
 public static class TemplateReader
 {
@@ -25,6 +26,11 @@ public static class TemplateReader
     /// <exception cref="TemplateLoadException">The template is not valid; nothing was created.</exception>
     public static SceneObject Read(ReadOnlySpan<byte> json, string templateName, IAssetResolver? assets = null)
     {
+        if (json.Length > TemplateFormat.MaxBytes)
+        {
+            throw new TemplateLoadException(templateName, FilePath, $"{json.Length} bytes, over the limit of {TemplateFormat.MaxBytes}");
+        }
+
         JsonDocument doc;
         try
         {
@@ -37,6 +43,11 @@ public static class TemplateReader
 
         using (doc)
         {
+            if (!JsonValues.AllTextIsUnicode(doc.RootElement))
+            {
+                throw new TemplateLoadException(templateName, FilePath, "a name or text is not valid Unicode (an invalid UTF-8 byte or a lone surrogate)");
+            }
+
             var reader = new Reader(templateName, assets ?? NoAssets);
             return reader.ReadDocument(doc.RootElement);
         }
@@ -106,6 +117,11 @@ public static class TemplateReader
             if (_objects.ContainsKey(id))
             {
                 throw Fail(path, $"id {id} is used twice");
+            }
+
+            if (_objects.Count >= TemplateFormat.MaxObjects)
+            {
+                throw Fail(path, $"more than {TemplateFormat.MaxObjects} objects");
             }
 
             var o = parent == null ? _root = SceneObject.CreateTemplate(name) : SceneObject.CreateChild(name, parent);

@@ -2,7 +2,12 @@ using DinoCare.Engine.Rendering;
 
 namespace DinoCare.Engine.Imaging;
 
-/// <summary>Decodes PNG and baseline JPEG files into RGBA textures, within <see cref="ImageLimits"/>.</summary>
+/// <summary>
+/// Decodes PNG and baseline JPEG files into RGBA textures, within <see cref="ImageLimits"/>. A file from the
+/// network or the disk may be anything: every fault of it ends in the null result, in time and memory bounded
+/// by the limits (the decoders refuse a file whose data could not fill the image it announces before
+/// allocating the image).
+/// </summary>
 public static class ImageDecoder
 {
     /// <summary>The decoded texture, or null (with one error log) for a damaged, foreign or oversized file.</summary>
@@ -33,7 +38,7 @@ public static class ImageDecoder
             tex.Name = name;
             return tex;
         }
-        catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or ArgumentException or OverflowException or EndOfStreamException)
+        catch (InvalidDataException e)
         {
             EngineLog.Error($"Image '{name}' cannot be decoded: {e.Message}");
             return null;

@@ -3,11 +3,29 @@ using DinoCare.Engine.Rendering;
 namespace DinoCare.Engine.Imaging;
 
 /// <summary>
-/// Baseline and extended sequential JPEG with Huffman coding: greyscale or YCbCr, any sampling factors,
-/// restart intervals. Progressive and arithmetic-coded files are refused with a clear error.
+/// Baseline and extended sequential JPEG with Huffman coding: greyscale or YCbCr, sampling factors 1 to 4,
+/// restart intervals. Progressive and arithmetic-coded files are refused with a clear error. Every fault of the
+/// file is refused with an <see cref="InvalidDataException"/>: segments are checked against their lengths, each
+/// component is decoded by one scan only, and a scan whose data could not cover its blocks (or runs out of data
+/// on the way) is refused, so a small file cannot make the decoder work through a large frame.
 /// </summary>
 internal static class JpegDecoder
 {
+    /// <summary>Bytes past the end of a scan's data read as zeros before the scan is refused as cut short.</summary>
+    public const int MaxScanPaddingBytes = 4;
+
+    /// <summary>Largest horizontal or vertical sampling factor a component may have (the format's own bound).</summary>
+    private const int MaxSamplingFactor = 4;
+
+    /// <summary>Fewest bits any block takes: a DC code and an AC code (or end of block) of at least one bit each.</summary>
+    private const int MinBitsPerBlock = 2;
+
+    /// <summary>Largest DC difference, in bits, for 8-bit samples.</summary>
+    private const int MaxDcBits = 11;
+
+    /// <summary>Most symbols one Huffman table may hold (every byte value once).</summary>
+    private const int MaxHuffmanSymbols = 256;
+
     private static readonly int[] ZigZag =
     [
         0, 1, 8, 16, 9, 2, 3, 10, 17, 24, 32, 25, 18, 11, 4, 5, 12, 19, 26, 33, 40, 48, 41, 34, 27, 20, 13, 6, 7, 14, 21,
@@ -77,9 +95,14 @@ internal static class JpegDecoder
                     {
                         int pq = data[p] >> 4, tq = data[p] & 15;
                         p++;
-                        if (tq > 3)
+                        if (tq > 3 || pq > 1)
                         {
                             throw new InvalidDataException("bad quantisation table id");
+                        }
+
+                        if (p + (pq == 0 ? 64 : 128) > end)
+                        {
+                            throw new InvalidDataException("quantisation table runs past its segment");
                         }
 
                         var table = new int[64];
@@ -95,9 +118,14 @@ internal static class JpegDecoder
                 case 0xC0:
                 case 0xC1:
                     {
-                        if (data[seg] != 8)
+                        if (comps != null)
                         {
-                            throw new InvalidDataException("only 8-bit samples are supported");
+                            throw new InvalidDataException("a second frame header");
+                        }
+
+                        if (length < 8 || data[seg] != 8)
+                        {
+                            throw new InvalidDataException(length < 8 ? "frame header too short" : "only 8-bit samples are supported");
                         }
 
                         height = (data[seg + 1] << 8) | data[seg + 2];
@@ -109,13 +137,25 @@ internal static class JpegDecoder
                             throw new InvalidDataException($"{n} colour components are not supported");
                         }
 
-                        comps = new Component[n];
+                        if (seg + 6 + (n * 3) > end)
+                        {
+                            throw new InvalidDataException("frame header runs past its segment");
+                        }
+
+                        var frame = new Component[n];
                         for (int i = 0; i < n; i++)
                         {
                             int o = seg + 6 + (i * 3);
-                            comps[i] = new Component(data[o], Math.Max(1, data[o + 1] >> 4), Math.Max(1, data[o + 1] & 15), data[o + 2] & 3);
+                            int h = data[o + 1] >> 4, v = data[o + 1] & 15, tq = data[o + 2];
+                            if (h is < 1 or > MaxSamplingFactor || v is < 1 or > MaxSamplingFactor || tq > 3)
+                            {
+                                throw new InvalidDataException("bad sampling factor or quantisation table of a component");
+                            }
+
+                            frame[i] = new Component(data[o], h, v, tq);
                         }
 
+                        comps = frame;
                         break;
                     }
 
@@ -127,9 +167,14 @@ internal static class JpegDecoder
                     for (int p = seg; p < end;)
                     {
                         int tc = data[p] >> 4, th = data[p] & 15;
-                        if (th > 3)
+                        if (th > 3 || tc > 1)
                         {
                             throw new InvalidDataException("bad Huffman table id");
+                        }
+
+                        if (p + 17 > end)
+                        {
+                            throw new InvalidDataException("Huffman table runs past its segment");
                         }
 
                         var counts = data.AsSpan(p + 1, 16).ToArray();
@@ -139,6 +184,11 @@ internal static class JpegDecoder
                             total += c;
                         }
 
+                        if (total > MaxHuffmanSymbols || p + 17 + total > end)
+                        {
+                            throw new InvalidDataException("Huffman table runs past its segment");
+                        }
+
                         var symbols = data.AsSpan(p + 17, total).ToArray();
                         (tc == 0 ? dc : ac)[th] = new Huffman(counts, symbols);
                         p += 17 + total;
@@ -146,6 +196,11 @@ internal static class JpegDecoder
 
                     break;
                 case 0xDD:
+                    if (length < 4)
+                    {
+                        throw new InvalidDataException("restart interval segment too short");
+                    }
+
                     restartInterval = (data[seg] << 8) | data[seg + 1];
                     break;
                 case 0xDA:
@@ -155,13 +210,28 @@ internal static class JpegDecoder
                             throw new InvalidDataException("scan before frame header");
                         }
 
-                        int ns = data[seg];
+                        int ns = length >= 3 ? data[seg] : 0;
+                        if (ns < 1 || ns > comps.Length || seg + 1 + (ns * 2) + 3 > end)
+                        {
+                            throw new InvalidDataException("bad scan header");
+                        }
+
                         var scan = new Component[ns];
                         for (int i = 0; i < ns; i++)
                         {
                             int id = data[seg + 1 + (i * 2)];
                             int tables = data[seg + 2 + (i * 2)];
                             var c = Array.Find(comps, x => x.Id == id) ?? throw new InvalidDataException("scan names an unknown component");
+                            if (c.Plane != null || Array.IndexOf(scan, c) >= 0)
+                            {
+                                throw new InvalidDataException("a component appears in two scans");
+                            }
+
+                            if ((tables >> 4) > 3 || (tables & 15) > 3)
+                            {
+                                throw new InvalidDataException("scan names a Huffman table past the four");
+                            }
+
                             c.Dc = dc[tables >> 4] ?? throw new InvalidDataException("missing DC table");
                             c.Ac = ac[tables & 15] ?? throw new InvalidDataException("missing AC table");
                             c.Quant = quant[c.QuantId] ?? throw new InvalidDataException("missing quantisation table");
@@ -188,15 +258,28 @@ internal static class JpegDecoder
     private static int DecodeScan(byte[] data, int pos, Component[] all, Component[] scan, int width, int height, int restartInterval)
     {
         int hmax = all.Max(c => c.H), vmax = all.Max(c => c.V);
-        foreach (var c in all)
+        int mcusX = (width + (8 * hmax) - 1) / (8 * hmax);
+        int mcusY = (height + (8 * vmax) - 1) / (8 * vmax);
+        long blocks = 0;
+        foreach (var c in scan)
         {
-            c.BlocksPerLine = (int)Math.Ceiling(Math.Ceiling(width * c.H / (double)hmax) / 8.0);
-            c.BlocksPerColumn = (int)Math.Ceiling(Math.Ceiling(height * c.V / (double)vmax) / 8.0);
-            int mcusX = (int)Math.Ceiling(width / (8.0 * hmax));
-            int mcusY = (int)Math.Ceiling(height / (8.0 * vmax));
+            c.BlocksPerLine = (((width * c.H) + hmax - 1) / hmax + 7) / 8;
+            c.BlocksPerColumn = (((height * c.V) + vmax - 1) / vmax + 7) / 8;
             c.PlaneWidth = mcusX * c.H * 8;
             c.PlaneHeight = mcusY * c.V * 8;
-            c.Plane ??= new byte[c.PlaneWidth * c.PlaneHeight];
+            blocks += scan.Length == 1 ? (long)c.BlocksPerLine * c.BlocksPerColumn : (long)mcusX * mcusY * c.H * c.V;
+        }
+
+        // Every block takes some bits: data too short for the scan's blocks is refused before its planes exist.
+        long available = (long)(data.Length - pos + MaxScanPaddingBytes) * 8;
+        if (available < blocks * MinBitsPerBlock)
+        {
+            throw new InvalidDataException($"scan data of {data.Length - pos} bytes cannot hold {blocks} blocks");
+        }
+
+        foreach (var c in scan)
+        {
+            c.Plane = new byte[c.PlaneWidth * c.PlaneHeight];
             c.Pred = 0;
         }
 
@@ -232,8 +315,6 @@ internal static class JpegDecoder
         }
         else
         {
-            int mcusX = (int)Math.Ceiling(width / (8.0 * hmax));
-            int mcusY = (int)Math.Ceiling(height / (8.0 * vmax));
             for (int my = 0; my < mcusY; my++)
             {
                 for (int mx = 0; mx < mcusX; mx++)
@@ -266,9 +347,15 @@ internal static class JpegDecoder
     {
         Array.Clear(block);
         int t = c.Dc!.Decode(r);
+        if (t > MaxDcBits)
+        {
+            throw new InvalidDataException($"DC difference of {t} bits");
+        }
+
         int diff = t == 0 ? 0 : Extend(r.Receive(t), t);
         c.Pred += diff;
         block[0] = c.Pred * c.Quant![0];
+        bool hasAc = false;
         for (int k = 1; k < 64;)
         {
             int rs = c.Ac!.Decode(r);
@@ -291,10 +378,20 @@ internal static class JpegDecoder
             }
 
             block[ZigZag[k]] = Extend(r.Receive(size), size) * c.Quant![k];
+            hasAc = true;
             k++;
         }
 
-        Idct(block, pixels);
+        if (hasAc)
+        {
+            Idct(block, pixels);
+        }
+        else
+        {
+            // A flat block (the common case in smooth areas and in damaged data) needs no transform.
+            Array.Fill(pixels, block[0] / 8f);
+        }
+
         for (int y = 0; y < 8; y++)
         {
             int row = (y0 + y) * c.PlaneWidth;
@@ -491,6 +588,7 @@ internal static class JpegDecoder
         private int _bits;
         private int _count;
         private bool _atMarker;
+        private int _padding;
 
         public int Bit()
         {
@@ -547,7 +645,13 @@ internal static class JpegDecoder
         {
             if (_atMarker || _pos >= data.Length)
             {
-                _bits = 0; // past the data: feed zeros, as decoders conventionally do
+                // Past the data: a few zeros are fed, as decoders conventionally do; a scan that needs more is cut short.
+                if (++_padding > MaxScanPaddingBytes)
+                {
+                    throw new InvalidDataException("scan data ends early");
+                }
+
+                _bits = 0;
                 _count = 8;
                 return;
             }
@@ -563,8 +667,7 @@ internal static class JpegDecoder
                 else
                 {
                     _atMarker = true;
-                    _bits = 0;
-                    _count = 8;
+                    Fill();
                     return;
                 }
             }

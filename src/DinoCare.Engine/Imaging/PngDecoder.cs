@@ -4,9 +4,24 @@ using DinoCare.Engine.Rendering;
 
 namespace DinoCare.Engine.Imaging;
 
-/// <summary>PNG: every colour type and bit depth, palettes with transparency, and Adam7 interlacing.</summary>
+/// <summary>
+/// PNG: every colour type and bit depth, palettes with transparency, and Adam7 interlacing. Every fault of the
+/// file (chunks, header, palette, compressed data, filters) is refused with an <see cref="InvalidDataException"/>.
+/// </summary>
 internal static class PngDecoder
 {
+    /// <summary>
+    /// Most bytes deflate can inflate one compressed byte to (a run of 258 bytes costs at least two bits, and
+    /// a block at least three): image data that could not fill the announced size is refused before any
+    /// image-sized buffer is allocated.
+    /// </summary>
+    public const int MaxInflateRatio = 1032;
+
+    private const int HeaderLength = 13;
+
+    /// <summary>Largest palette, in bytes (256 entries of three).</summary>
+    private const int MaxPaletteBytes = 256 * 3;
+
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
     private static readonly (int X0, int Y0, int Dx, int Dy)[] Adam7 =
@@ -35,6 +50,11 @@ internal static class PngDecoder
             var body = data.AsSpan(pos + 8, length);
             if (type.SequenceEqual("IHDR"u8))
             {
+                if (seenHeader || length != HeaderLength)
+                {
+                    throw new InvalidDataException("bad PNG header chunk");
+                }
+
                 width = BinaryPrimitives.ReadInt32BigEndian(body);
                 height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
                 depth = body[8];
@@ -50,6 +70,11 @@ internal static class PngDecoder
             }
             else if (type.SequenceEqual("PLTE"u8))
             {
+                if (length == 0 || length % 3 != 0 || length > MaxPaletteBytes)
+                {
+                    throw new InvalidDataException($"palette of {length} bytes");
+                }
+
                 palette = body.ToArray();
             }
             else if (type.SequenceEqual("tRNS"u8))
@@ -100,25 +125,15 @@ internal static class PngDecoder
             expected += h * (1 + (((long)w * bitsPerPixel) + 7) / 8);
         }
 
-        var raw = new byte[expected];
-        idat.Position = 0;
-        using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+        // Image data that cannot inflate to the announced size is refused before the image's buffers exist.
+        if (idat.Length * MaxInflateRatio < expected)
         {
-            int read = 0;
-            while (read < raw.Length)
-            {
-                int n = z.Read(raw, read, raw.Length - read);
-                if (n == 0)
-                {
-                    throw new InvalidDataException("image data ends early");
-                }
-
-                read += n;
-            }
+            throw new InvalidDataException($"{idat.Length} bytes of image data cannot hold a {width}x{height} image");
         }
 
         var rgba = new byte[width * height * 4];
-        int offset = 0;
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
         int pass = 0;
         foreach (var (w, h) in Passes(width, height, interlace))
         {
@@ -134,9 +149,8 @@ internal static class PngDecoder
             var line = new byte[stride];
             for (int y = 0; y < h; y++)
             {
-                byte filter = raw[offset];
-                Buffer.BlockCopy(raw, offset + 1, line, 0, stride);
-                offset += 1 + stride;
+                byte filter = ReadFilter(z);
+                Inflate(z, line);
                 Unfilter(filter, line, prev, bytesPerPixel);
                 for (int x = 0; x < w; x++)
                 {
@@ -150,6 +164,30 @@ internal static class PngDecoder
         }
 
         return new Texture2D(width, height, rgba);
+    }
+
+    private static byte ReadFilter(ZLibStream z)
+    {
+        Span<byte> filter = stackalloc byte[1];
+        Inflate(z, filter);
+        return filter[0];
+    }
+
+    // The inflater's own faults (a preset dictionary, a bad block, a bad checksum) are faults of the file.
+    private static void Inflate(ZLibStream z, Span<byte> into)
+    {
+        try
+        {
+            z.ReadExactly(into);
+        }
+        catch (EndOfStreamException)
+        {
+            throw new InvalidDataException("image data ends early");
+        }
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"image data cannot be inflated: {e.Message}", e);
+        }
     }
 
     private static bool ValidDepth(int colorType, int depth) => colorType switch

@@ -18,6 +18,9 @@ public sealed class KeyboardInput
     /// <summary>Text typed this frame.</summary>
     public string Typed => _typed.ToString();
 
+    /// <summary>Whether anything was typed this frame.</summary>
+    public bool HasTyped => _typed.Length > 0;
+
     public IReadOnlyList<EditKey> Keys => _keys;
 
     /// <summary>Function keys pressed this frame, by number (1 for F1, ..., 12 for F12).</summary>

@@ -17,8 +17,10 @@ public static class UiInputRouting
         var pointers = ui.Pointers;
         var touches = GestureSystem.For(runtime).Touches;
         bool mouseReported = false;
-        foreach (var f in touches.Fingers.ToArray())
+        var fingers = touches.Fingers;
+        for (int i = 0; i < fingers.Count; i++)
         {
+            var f = fingers[i];
             mouseReported |= f.Id == UiPointerRouter.MousePointerId;
             if (f.WentDown)
             {
@@ -43,17 +45,21 @@ public static class UiInputRouting
         }
 
         var keyboard = KeyboardInput.For(runtime);
-        ui.ReadClipboard ??= () => keyboard.GetClipboard();
-        ui.WriteClipboard ??= text => keyboard.SetClipboard(text);
-        if (keyboard.Typed.Length > 0)
+        if (ui.ReadClipboard == null || ui.WriteClipboard == null)
+        {
+            ConnectClipboard(ui, keyboard);
+        }
+
+        if (keyboard.HasTyped)
         {
             ui.TypeText(keyboard.Typed);
         }
 
         var mods = keyboard.Shift ? UiKeyModifiers.Shift : UiKeyModifiers.None;
-        foreach (var key in keyboard.Keys)
+        var keys = keyboard.Keys;
+        for (int i = 0; i < keys.Count; i++)
         {
-            switch (key)
+            switch (keys[i])
             {
                 case EditKey.Backspace: ui.PressKey(UiKey.Backspace, mods); break;
                 case EditKey.Delete: ui.PressKey(UiKey.Delete, mods); break;
@@ -68,5 +74,12 @@ public static class UiInputRouting
                 case EditKey.Paste: ui.PressKey(UiKey.V, mods | UiKeyModifiers.Control); break;
             }
         }
+    }
+
+    // Kept apart: the lambdas capture the keyboard, and a frame that finds the clipboard connected makes no closure.
+    private static void ConnectClipboard(UiSystem ui, KeyboardInput keyboard)
+    {
+        ui.ReadClipboard ??= () => keyboard.GetClipboard();
+        ui.WriteClipboard ??= text => keyboard.SetClipboard(text);
     }
 }

@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Imaging;
@@ -22,8 +24,53 @@ namespace DinoCare.Engine.Models;
 /// ("wrapMode": "Once" or "Loop", "length" in seconds), as <see cref="GlbWriter"/> writes them; without
 /// them a clip plays once and lasts until its last key.
 /// </summary>
+/// <remarks>
+/// A file from the disk or the network may be anything: before the glTF library sees it, the binary
+/// container's header and chunk lengths are checked against the file, the node tree against
+/// <see cref="MaxNodes"/> and <see cref="MaxNodeDepth"/> (each node has at most one parent, no cycles), and
+/// the lists, primitives, vertices and keys against the limits below, so that no length makes a large
+/// allocation, no chain of nodes exhausts the stack, and the work of reading stays in proportion to what a
+/// model of the game holds. Every other fault of
+/// the file, whatever the library throws for it, is a <see cref="ModelFormatException"/>.
+/// </remarks>
 public static class GlbReader
 {
+    /// <summary>Largest .glb file read, in bytes. The game's species models are under 1 MB each.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    /// <summary>
+    /// Largest JSON chunk read, in bytes. A species model's is about 210 KB; the glTF library takes up to a hundred
+    /// times a chunk's size in memory to read it.
+    /// </summary>
+    public const int MaxJsonBytes = 1024 * 1024;
+
+    /// <summary>Most nodes in one model. A species model has 16 (body, limbs, head, tail pieces).</summary>
+    public const int MaxNodes = 1024;
+
+    /// <summary>Deepest node nesting, in levels below a root. A species model is 3 deep.</summary>
+    public const int MaxNodeDepth = 32;
+
+    /// <summary>Most items in any one list of the model (accessors, buffer views, meshes, materials, animations, ...). A species model's longest (accessors) has about 1,000.</summary>
+    public const int MaxListItems = 16384;
+
+    /// <summary>Most primitives in all of a model's meshes. A species model has 21.</summary>
+    public const int MaxPrimitives = 1024;
+
+    /// <summary>Most vertices, and separately most vertex indices, in all of a model's primitives together. A species model has under 4,000.</summary>
+    public const int MaxTotalVertices = 1 << 18;
+
+    /// <summary>Most animation keys read for all of a model's channels together. A species model has about 14,000.</summary>
+    public const int MaxTotalKeys = 1 << 18;
+
+    /// <summary>Deepest JSON nesting in the model's JSON chunk, in levels (the format needs about 8).</summary>
+    private const int MaxJsonDepth = 64;
+
+    private const uint GlbMagic = 0x46546C67; // "glTF"
+    private const uint JsonChunk = 0x4E4F534A; // "JSON"
+    private const uint BinChunk = 0x004E4942; // "BIN\0"
+    private const int GlbHeaderBytes = 12;
+    private const int ChunkHeaderBytes = 8;
+
     /// <summary>Key of a glTF extras value holding a clip's wrap mode.</summary>
     internal const string WrapModeExtra = "wrapMode";
 
@@ -42,10 +89,14 @@ public static class GlbReader
     /// <param name="glb">The file's bytes.</param>
     /// <param name="name">The model's name; null takes the scene's name, or "Model".</param>
     /// <param name="decodeImage">Image decoder; null uses <see cref="DefaultImageDecoder"/>.</param>
-    /// <exception cref="ModelFormatException">Not a readable glTF binary, or a primitive over <see cref="Mesh.MaxVertices"/> vertices.</exception>
+    /// <exception cref="ModelFormatException">
+    /// Not a readable glTF binary, over one of the limits above, or a primitive over <see cref="Mesh.MaxVertices"/> vertices.
+    /// </exception>
     public static ModelAsset Read(byte[] glb, string? name = null, Func<byte[], string, Texture2D?>? decodeImage = null)
     {
         ArgumentNullException.ThrowIfNull(glb);
+        var label = name ?? "?";
+        CheckContainer(glb, label);
         ModelRoot root;
         try
         {
@@ -53,10 +104,18 @@ public static class GlbReader
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new ModelFormatException($"Model '{name ?? "?"}' is not a readable glTF binary: {e.Message}", e);
+            throw new ModelFormatException($"Model '{label}' is not a readable glTF binary: {e.Message}", e);
         }
 
-        return new Reader(root, decodeImage ?? DefaultImageDecoder).Read(name);
+        try
+        {
+            return new Reader(root, decodeImage ?? DefaultImageDecoder).Read(name);
+        }
+        catch (Exception e) when (e is not (ModelFormatException or OutOfMemoryException))
+        {
+            // The library reads accessors, samplers and extras lazily: their faults surface here.
+            throw new ModelFormatException($"Model '{label}' has damaged content: {e.Message}", e);
+        }
     }
 
     /// <summary>Reads a model from a stream holding a .glb file (read to its end).</summary>
@@ -65,8 +124,237 @@ public static class GlbReader
     {
         ArgumentNullException.ThrowIfNull(stream);
         using var copy = new MemoryStream();
-        stream.CopyTo(copy);
+        var buffer = new byte[81920];
+        int n;
+        while ((n = stream.Read(buffer)) > 0)
+        {
+            copy.Write(buffer, 0, n);
+            if (copy.Length > MaxFileBytes)
+            {
+                throw new ModelFormatException($"Model '{name ?? "?"}' is not a readable glTF binary: over the limit of {MaxFileBytes} bytes");
+            }
+        }
+
         return Read(copy.ToArray(), name, decodeImage);
+    }
+
+    /// <summary>The binary container and the node tree, checked before the glTF library is given the file.</summary>
+    private static void CheckContainer(byte[] glb, string label)
+    {
+        ModelFormatException Fail(string problem) => new($"Model '{label}' is not a readable glTF binary: {problem}");
+
+        if (glb.Length > MaxFileBytes)
+        {
+            throw Fail($"{glb.Length} bytes, over the limit of {MaxFileBytes}");
+        }
+
+        if (glb.Length < GlbHeaderBytes + ChunkHeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(glb) != GlbMagic)
+        {
+            throw Fail("no glTF binary header");
+        }
+
+        uint version = BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(4));
+        uint length = BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(8));
+        if (version != 2 || length != glb.Length)
+        {
+            throw Fail($"version {version} of {length} bytes in a file of {glb.Length}");
+        }
+
+        int at = GlbHeaderBytes;
+        ReadOnlySpan<byte> json = default;
+        while (at < glb.Length)
+        {
+            if (at + ChunkHeaderBytes > glb.Length)
+            {
+                throw Fail("a chunk header runs past the end");
+            }
+
+            uint chunkLength = BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(at));
+            uint chunkType = BinaryPrimitives.ReadUInt32LittleEndian(glb.AsSpan(at + 4));
+            if (chunkLength > (uint)(glb.Length - at - ChunkHeaderBytes))
+            {
+                throw Fail($"a chunk of {chunkLength} bytes runs past the end");
+            }
+
+            if (at == GlbHeaderBytes)
+            {
+                if (chunkType != JsonChunk)
+                {
+                    throw Fail("the first chunk is not JSON");
+                }
+
+                if (chunkLength > MaxJsonBytes)
+                {
+                    throw Fail($"a JSON chunk of {chunkLength} bytes, over the limit of {MaxJsonBytes}");
+                }
+
+                json = glb.AsSpan(at + ChunkHeaderBytes, (int)chunkLength);
+            }
+            else if (chunkType == JsonChunk || (chunkType == BinChunk && at != GlbHeaderBytes + ChunkHeaderBytes + json.Length))
+            {
+                throw Fail("a second JSON chunk, or a binary chunk out of place");
+            }
+
+            at += ChunkHeaderBytes + (int)chunkLength;
+        }
+
+        CheckJson(json, Fail);
+    }
+
+    // The JSON chunk's lists, sizes and node tree against the limits.
+    private static void CheckJson(ReadOnlySpan<byte> json, Func<string, ModelFormatException> fail)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
+        }
+        catch (JsonException e)
+        {
+            throw fail("the JSON chunk is not JSON: " + e.Message);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                throw fail("the JSON chunk is not an object");
+            }
+
+            // Names and texts are looked up and read below and by the library: a lone surrogate or a bad UTF-8
+            // byte in any of them would throw on the way.
+            if (!Content.JsonValues.AllTextIsUnicode(document.RootElement))
+            {
+                throw fail("a name or text in the JSON chunk is not valid Unicode");
+            }
+
+            foreach (var list in document.RootElement.EnumerateObject())
+            {
+                if (list.Value.ValueKind == JsonValueKind.Array && list.Value.GetArrayLength() > MaxListItems)
+                {
+                    throw fail($"{list.Value.GetArrayLength()} items in a list, over the limit of {MaxListItems}");
+                }
+            }
+
+            CheckSizes(document.RootElement, fail);
+            if (document.RootElement.TryGetProperty("nodes", out var nodes))
+            {
+                CheckNodeTree(nodes, fail);
+            }
+        }
+    }
+
+    // The primitives, the vertices and indices they read and the keys the animations' channels read, from the accessors' counts.
+    private static void CheckSizes(JsonElement root, Func<string, ModelFormatException> fail)
+    {
+        var counts = new List<long>();
+        if (root.TryGetProperty("accessors", out var accessors) && accessors.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var a in accessors.EnumerateArray())
+            {
+                counts.Add(a.ValueKind == JsonValueKind.Object && a.TryGetProperty("count", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt64(out long n) ? Math.Max(0, n) : 0);
+            }
+        }
+
+        long CountOf(JsonElement e, string member) =>
+            e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int at) && at >= 0 && at < counts.Count ? counts[at] : 0;
+
+        long primitives = 0, vertices = 0, indices = 0, keys = 0;
+        foreach (var mesh in Items(root, "meshes"))
+        {
+            foreach (var primitive in Items(mesh, "primitives"))
+            {
+                primitives++;
+                vertices += primitive.ValueKind == JsonValueKind.Object && primitive.TryGetProperty("attributes", out var attributes) ? CountOf(attributes, "POSITION") : 0;
+                indices += CountOf(primitive, "indices");
+            }
+        }
+
+        // Keys are read per channel: channels that share a sampler read its keys once each.
+        foreach (var animation in Items(root, "animations"))
+        {
+            var samplerKeys = Items(animation, "samplers").Select(sampler => CountOf(sampler, "input")).ToList();
+            foreach (var channel in Items(animation, "channels"))
+            {
+                keys += channel.ValueKind == JsonValueKind.Object && channel.TryGetProperty("sampler", out var i) && i.ValueKind == JsonValueKind.Number &&
+                    i.TryGetInt32(out int at) && at >= 0 && at < samplerKeys.Count ? samplerKeys[at] : 0;
+            }
+        }
+
+        if (primitives > MaxPrimitives || vertices > MaxTotalVertices || indices > MaxTotalVertices || keys > MaxTotalKeys)
+        {
+            throw fail($"{primitives} primitives of {vertices} vertices and {indices} indices and {keys} animation keys, over the limits of {MaxPrimitives}, {MaxTotalVertices} and {MaxTotalKeys}");
+        }
+    }
+
+    private static IEnumerable<JsonElement> Items(JsonElement e, string member) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : [];
+
+    // Each node has at most one parent, and following parents from any node reaches a root within the depth limit
+    // (so there are no cycles); walked without recursion.
+    private static void CheckNodeTree(JsonElement nodes, Func<string, ModelFormatException> fail)
+    {
+        int count = nodes.ValueKind == JsonValueKind.Array ? nodes.GetArrayLength() : throw fail("\"nodes\" is not an array");
+        if (count > MaxNodes)
+        {
+            throw fail($"{count} nodes, over the limit of {MaxNodes}");
+        }
+
+        var parents = new int[count];
+        Array.Fill(parents, -1);
+        int index = 0;
+        foreach (var node in nodes.EnumerateArray())
+        {
+            if (node.ValueKind == JsonValueKind.Object && node.TryGetProperty("children", out var children))
+            {
+                if (children.ValueKind != JsonValueKind.Array)
+                {
+                    throw fail($"the children of node {index} are not an array");
+                }
+
+                foreach (var child in children.EnumerateArray())
+                {
+                    if (child.ValueKind != JsonValueKind.Number || !child.TryGetInt32(out int c) || c < 0 || c >= count || c == index || parents[c] >= 0)
+                    {
+                        throw fail($"node {index} has a child that is not a node of its own");
+                    }
+
+                    parents[c] = index;
+                }
+            }
+
+            index++;
+        }
+
+        // Depths are filled from each node up towards its root; a walk longer than the limit is too deep or a cycle.
+        var depths = new int[count];
+        Array.Fill(depths, -1);
+        var walk = new List<int>(MaxNodeDepth + 1);
+        for (int n = 0; n < count; n++)
+        {
+            walk.Clear();
+            int at = n;
+            while (at >= 0 && depths[at] < 0)
+            {
+                walk.Add(at);
+                if (walk.Count > MaxNodeDepth + 1)
+                {
+                    throw fail($"nodes nest deeper than {MaxNodeDepth} levels, or in a cycle");
+                }
+
+                at = parents[at];
+            }
+
+            int depth = at < 0 ? -1 : depths[at];
+            for (int i = walk.Count - 1; i >= 0; i--)
+            {
+                depths[walk[i]] = ++depth;
+                if (depth > MaxNodeDepth)
+                {
+                    throw fail($"nodes nest deeper than {MaxNodeDepth} levels");
+                }
+            }
+        }
     }
 
     private sealed class Reader(ModelRoot root, Func<byte[], string, Texture2D?>? decodeImage)
@@ -145,28 +433,38 @@ public static class GlbReader
             return ([.. keys.Select(k => k.Item1)], [.. keys.Select(k => k.Item2)], mode);
         }
 
-        private ModelNode NodeOf(Node node, string parentPath)
+        // Depth first in the file's order of children, without recursion.
+        private ModelNode NodeOf(Node top, string parentPath)
         {
-            var name = NodeName(node);
-            var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
-            _paths[node.LogicalIndex] = path;
-
-            var result = new ModelNode(name);
-            var local = node.LocalTransform.GetDecomposed();
-            result.LocalPosition = local.Translation;
-            result.LocalRotation = Quaternion.Normalize(local.Rotation);
-            result.LocalScale = local.Scale;
-            if (node.Mesh != null)
+            var pending = new Stack<(Node Node, string ParentPath, ModelNode? Parent)>();
+            pending.Push((top, parentPath, null));
+            ModelNode? first = null;
+            while (pending.Count > 0)
             {
-                result.Mesh = MeshOf(node.Mesh);
+                var (node, under, parent) = pending.Pop();
+                var name = NodeName(node);
+                var path = under.Length == 0 ? name : under + "/" + name;
+                _paths[node.LogicalIndex] = path;
+
+                var result = new ModelNode(name);
+                var local = node.LocalTransform.GetDecomposed();
+                result.LocalPosition = local.Translation;
+                result.LocalRotation = Quaternion.Normalize(local.Rotation);
+                result.LocalScale = local.Scale;
+                if (node.Mesh != null)
+                {
+                    result.Mesh = MeshOf(node.Mesh);
+                }
+
+                parent?.Children.Add(result);
+                first ??= result;
+                foreach (var child in node.VisualChildren.Reverse())
+                {
+                    pending.Push((child, path, result));
+                }
             }
 
-            foreach (var child in node.VisualChildren)
-            {
-                result.Children.Add(NodeOf(child, path));
-            }
-
-            return result;
+            return first!;
         }
 
         private ModelMaterial MaterialOf(GltfMaterial m)

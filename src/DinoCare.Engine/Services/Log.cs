@@ -7,7 +7,7 @@ namespace DinoCare.Engine.Services;
 /// </summary>
 public static class Log
 {
-    private static readonly Lock _gate = new();
+    private static readonly Lock Gate = new();
     private static ILogSink[] _sinks = [ConsoleLogSink.Instance];
     private static FileLogSink? _file;
 
@@ -26,7 +26,7 @@ public static class Log
     /// <summary>Logs <paramref name="message"/> at <paramref name="level"/>, stamped with the current UTC time.</summary>
     public static void Write(LogLevel level, string message)
     {
-        lock (_gate)
+        lock (Gate)
         {
             var timestamp = DateTime.UtcNow;
             foreach (var sink in _sinks)
@@ -35,9 +35,8 @@ public static class Log
                 {
                     sink.Write(level, timestamp, message);
                 }
-#pragma warning disable CA1031 // A broken sink must not take the caller down; the other sinks still get the line.
+                // A broken sink must not take the caller down; the other sinks still get the line.
                 catch (Exception)
-#pragma warning restore CA1031
                 {
                 }
             }
@@ -48,7 +47,7 @@ public static class Log
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        lock (_gate)
+        lock (Gate)
         {
             if (!_sinks.Contains(sink))
             {
@@ -60,7 +59,7 @@ public static class Log
     /// <summary>Removes a sink; returns false when it was not registered.</summary>
     public static bool RemoveSink(ILogSink sink)
     {
-        lock (_gate)
+        lock (Gate)
         {
             if (!_sinks.Contains(sink))
             {
@@ -92,7 +91,7 @@ public static class Log
             return null;
         }
 
-        lock (_gate)
+        lock (Gate)
         {
             _file = sink;
         }
@@ -105,7 +104,7 @@ public static class Log
     public static void CloseFile()
     {
         FileLogSink? file;
-        lock (_gate)
+        lock (Gate)
         {
             file = _file;
             _file = null;

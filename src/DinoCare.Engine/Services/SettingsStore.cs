@@ -16,7 +16,8 @@ namespace DinoCare.Engine.Services;
 /// <para>Writes are atomic: the file is written to "&lt;file&gt;.tmp" in the same folder, flushed to disk and
 /// renamed over the old file, so after a crash at any moment the file holds either the complete old or
 /// the complete new values. A leftover temp file is deleted on open, never read.</para>
-/// <para>A file that cannot be parsed, or has the wrong shape, is moved aside as
+/// <para>A file that cannot be parsed, has the wrong shape, holds text that is not Unicode (an invalid UTF-8
+/// byte, a lone surrogate escape such as <c>"\uD800"</c>) or is over <see cref="MaxFileBytes"/> is moved aside as
 /// "&lt;file&gt;.damaged-&lt;UTC time&gt;" with one error line, and the store starts empty.</para>
 /// <para>A write that fails (disk full, folder gone) logs an error, keeps the values and leaves the store
 /// dirty, so the next flush tries again; saving never throws for file errors. While writes keep failing
@@ -27,6 +28,12 @@ public sealed class SettingsStore : IDisposable
 {
     private const string StringsMember = "strings";
     private const string IntsMember = "ints";
+
+    /// <summary>
+    /// Largest settings file read, in bytes. The game keeps a few dozen short values (about 2 KB); a bigger
+    /// file is damaged and is moved aside like any other.
+    /// </summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly Lock _gate = new();
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -260,6 +267,12 @@ public sealed class SettingsStore : IDisposable
                 return;
             }
 
+            if (new FileInfo(FilePath).Length > MaxFileBytes)
+            {
+                MoveAside($"over {MaxFileBytes} bytes");
+                return;
+            }
+
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -297,6 +310,19 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Fills the dictionaries from the file's bytes; returns what is wrong, or null.</summary>
     private string? Parse(byte[] bytes)
+    {
+        try
+        {
+            return ParseDocument(bytes);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A name or value whose bytes or escapes are not Unicode text: the parser lets it through, reading it refuses.
+            return "a text is not valid Unicode: " + e.Message;
+        }
+    }
+
+    private string? ParseDocument(byte[] bytes)
     {
         JsonDocument document;
         try

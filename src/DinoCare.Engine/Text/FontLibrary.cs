@@ -39,8 +39,8 @@ public sealed class FontLibrary
     /// </summary>
     public const float SyntheticBoldEmboldening = 1f / 20f;
 
-    private static readonly string[] _fileEndings = [".ttf", ".otf"];
-    private static readonly Lazy<FontLibrary> _builtIn = new(() =>
+    private static readonly string[] FileEndings = [".ttf", ".otf"];
+    private static readonly Lazy<FontLibrary> BuiltInLibrary = new(() =>
         new FontLibrary(Path.Combine(BuiltInResources.Default.RootFolder, "Fonts")));
 
     private readonly Dictionary<string, TrueTypeFont?> _faces = new(StringComparer.Ordinal);
@@ -62,7 +62,7 @@ public sealed class FontLibrary
     }
 
     /// <summary>The library over the built-in store beside the executable.</summary>
-    public static FontLibrary BuiltIn => _builtIn.Value;
+    public static FontLibrary BuiltIn => BuiltInLibrary.Value;
 
     public string Folder { get; }
 
@@ -123,7 +123,7 @@ public sealed class FontLibrary
         face = null;
         if (name.Length > 0 && name.IndexOfAny(['/', '\\']) < 0 && !name.Contains("..", StringComparison.Ordinal))
         {
-            foreach (var ending in _fileEndings)
+            foreach (var ending in FileEndings)
             {
                 var path = Path.Combine(Folder, name + ending);
                 if (!File.Exists(path))

@@ -16,6 +16,19 @@ public sealed class TrueTypeFont
     private const uint OpenTypeVersion = 0x4F54544F; // "OTTO"
     private const int TableRecordSize = 16;
 
+    /// <summary>
+    /// Largest font file read, in bytes. The game's faces are at most about 4 MB (the CJK face); a font is
+    /// held whole in memory for the rasteriser.
+    /// </summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>Size of a kern subtable's header, and of a format 0 subtable's header before its pairs, in bytes.</summary>
+    private const int KernSubtableHeader = 6;
+
+    private const int KernFormat0Header = 14;
+
+    private const int KernPairSize = 6;
+
     /// <summary>The weight class of a face without an OS/2 table (regular).</summary>
     public const int RegularWeight = 400;
 
@@ -30,8 +43,10 @@ public sealed class TrueTypeFont
 
     /// <summary>
     /// Reads the face in <paramref name="data"/>. Throws <see cref="InvalidDataException"/> for a file that is
-    /// not a single TrueType/OpenType face or lacks one of the tables head, hhea, maxp, hmtx and cmap, or whose
-    /// character map has neither a format 4 nor a format 12 Unicode subtable.
+    /// not a single TrueType/OpenType face, is over <see cref="MaxFileBytes"/>, lacks one of the tables head,
+    /// hhea, maxp, hmtx and cmap, has a table or character map subtable that runs past the file, or whose character map has neither a format 4 nor a format 12 Unicode subtable. A face that
+    /// opens answers every lookup without throwing: what its tables do not hold is glyph 0 or no kerning (a kern
+    /// subtable that does not fit its table ends the reading of kerning).
     /// </summary>
     public TrueTypeFont(string name, byte[] data)
     {
@@ -39,6 +54,11 @@ public sealed class TrueTypeFont
         ArgumentNullException.ThrowIfNull(data);
         Name = name;
         _data = data;
+        if (data.Length > MaxFileBytes)
+        {
+            throw new InvalidDataException($"Font '{name}' is over {MaxFileBytes} bytes.");
+        }
+
         try
         {
             uint version = U32(0);
@@ -79,7 +99,7 @@ public sealed class TrueTypeFont
             int kern = FindTable("kern", required: false);
             if (kern >= 0)
             {
-                ReadKerning(kern);
+                ReadKerning(kern, TableEnd(kern));
             }
         }
         catch (ArgumentOutOfRangeException e)
@@ -256,7 +276,8 @@ public sealed class TrueTypeFont
             if (U32(record) == wanted)
             {
                 long offset = U32(record + 8);
-                if (offset >= _data.Length)
+                long length = U32(record + 12);
+                if (offset >= _data.Length || offset + length > _data.Length)
                 {
                     throw new InvalidDataException($"Font '{Name}' table '{tag}' lies outside the file.");
                 }
@@ -266,6 +287,22 @@ public sealed class TrueTypeFont
         }
 
         return required ? throw new InvalidDataException($"Font '{Name}' has no '{tag}' table.") : -1;
+    }
+
+    // The end of the table that starts at offset, from its record (FindTable has checked that it lies inside the file).
+    private int TableEnd(int offset)
+    {
+        int count = U16(4);
+        for (int i = 0; i < count; i++)
+        {
+            int record = 12 + (i * TableRecordSize);
+            if (U32(record + 8) == (uint)offset)
+            {
+                return (int)(offset + U32(record + 12));
+            }
+        }
+
+        return _data.Length;
     }
 
     // Prefers a full-range format 12 subtable, then a BMP format 4 subtable, among the Unicode encodings.
@@ -278,27 +315,57 @@ public sealed class TrueTypeFont
             int record = cmap + 4 + (i * 8);
             int platform = U16(record);
             int encoding = U16(record + 2);
-            int offset = cmap + (int)U32(record + 4);
             bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
             if (!unicode)
             {
                 continue;
             }
 
+            long at = cmap + (long)U32(record + 4);
+            if (at + 2 > _data.Length)
+            {
+                throw new InvalidDataException($"Font '{Name}' has a character map subtable outside the file.");
+            }
+
+            int offset = (int)at;
             int format = U16(offset);
             if (format == 12)
             {
+                CheckFormat12(offset);
                 return (offset, 12);
             }
 
             if (format == 4 && best4 < 0)
             {
+                CheckFormat4(offset);
                 best4 = offset;
             }
         }
 
         return best4 >= 0 ? (best4, 4) : throw new InvalidDataException($"Font '{Name}' has no Unicode character map of format 4 or 12.");
     }
+
+    // The segment arrays must lie inside the file and end with at least one segment (the final 0xFFFF one).
+    private void CheckFormat4(int t)
+    {
+        int segCount = U16(t + 6) / 2;
+        if (segCount == 0 || t + 16L + (segCount * 8L) > _data.Length)
+        {
+            throw new InvalidDataException($"Font '{Name}' has a format 4 character map that runs past the file.");
+        }
+    }
+
+    private void CheckFormat12(int t)
+    {
+        long groups = U32(t + 12);
+        if (t + 16L + (groups * 12) > _data.Length)
+        {
+            throw new InvalidDataException($"Font '{Name}' has a format 12 character map that runs past the file.");
+        }
+    }
+
+    // A glyph id the face does not have reads as the missing glyph.
+    private int KnownGlyph(long glyph) => glyph > 0 && glyph < GlyphCount ? (int)glyph : 0;
 
     private int LookupFormat4(int codePoint)
     {
@@ -339,18 +406,23 @@ public sealed class TrueTypeFont
         int rangeOffset = U16(rangeOffsetAt);
         if (rangeOffset == 0)
         {
-            return (codePoint + delta) & 0xFFFF;
+            return KnownGlyph((codePoint + delta) & 0xFFFF);
         }
 
         int glyphAt = rangeOffsetAt + rangeOffset + ((codePoint - start) * 2);
+        if (glyphAt + 2 > _data.Length)
+        {
+            return 0;
+        }
+
         int glyph = U16(glyphAt);
-        return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
+        return glyph == 0 ? 0 : KnownGlyph((glyph + delta) & 0xFFFF);
     }
 
     private int LookupFormat12(int codePoint)
     {
         int t = _cmapOffset;
-        int groups = (int)U32(t + 12);
+        int groups = (int)U32(t + 12); // checked against the file's length when the face was read
         int lo = 0;
         int hi = groups - 1;
         while (lo <= hi)
@@ -369,40 +441,49 @@ public sealed class TrueTypeFont
             }
             else
             {
-                return (int)(U32(g + 8) + ((uint)codePoint - start));
+                return KnownGlyph(U32(g + 8) + (long)((uint)codePoint - start));
             }
         }
 
         return 0;
     }
 
-    // Only horizontal format 0 subtables of the version 0 table; other kinds of kerning are ignored.
-    private void ReadKerning(int kern)
+    // Only horizontal format 0 subtables of the version 0 table; other kinds of kerning are ignored. Each subtable
+    // must lie inside the table and take at least its header, so reading takes time in proportion to the table;
+    // at the first one that does not, the rest of the table is ignored. A format 0 subtable spans its pairs even
+    // where its 16-bit length field could not say so (large tables overflow it).
+    private void ReadKerning(int kern, int end)
     {
-        if (U16(kern) != 0)
+        if (kern + 4 > end || U16(kern) != 0)
         {
             return;
         }
 
         int tables = U16(kern + 2);
         int at = kern + 4;
-        for (int i = 0; i < tables; i++)
+        for (int i = 0; i < tables && at + KernFormat0Header <= end; i++)
         {
             int length = U16(at + 2);
             int coverage = U16(at + 4);
             bool horizontal = (coverage & 1) != 0;
             int format = coverage >> 8;
+            int pairs = format == 0 ? U16(at + 6) : 0;
+            int size = format == 0 ? Math.Max(length, KernFormat0Header + (pairs * KernPairSize)) : length;
+            if (size < KernSubtableHeader || at + (long)size > end)
+            {
+                return;
+            }
+
             if (horizontal && format == 0)
             {
-                int pairs = U16(at + 6);
                 for (int p = 0; p < pairs; p++)
                 {
-                    int pair = at + 14 + (p * 6);
+                    int pair = at + KernFormat0Header + (p * KernPairSize);
                     _kerning[((uint)U16(pair) << 16) | U16(pair + 2)] = S16(pair + 4);
                 }
             }
 
-            at += length;
+            at += size;
         }
     }
 }

@@ -11,7 +11,7 @@ namespace DinoCare.Engine.Tweens;
 /// </summary>
 public sealed class TweenManager : IFrameService
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, TweenManager> _managers = [];
+    private static readonly ConditionalWeakTable<EngineRuntime, TweenManager> Managers = [];
     private readonly List<Tween> _tweens = [];
 
     private TweenManager(EngineRuntime runtime)
@@ -46,7 +46,7 @@ public sealed class TweenManager : IFrameService
     public static TweenManager For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return _managers.GetValue(runtime, static r =>
+        return Managers.GetValue(runtime, static r =>
         {
             var manager = new TweenManager(r);
             r.AddFrameService(manager, FramePhase.AfterUpdate);

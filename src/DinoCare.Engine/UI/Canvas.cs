@@ -20,7 +20,7 @@ public sealed class Canvas : Component
     /// <summary>Design height in UI units.</summary>
     public const float DesignHeight = 1334f;
 
-    private static readonly UiLayer[] _layers = [UiLayer.Hud, UiLayer.Window, UiLayer.Hint, UiLayer.Error];
+    private static readonly UiLayer[] Layers = [UiLayer.Hud, UiLayer.Window, UiLayer.Hint, UiLayer.Error];
 
     [NotCopied]
     private readonly UiDrawList _drawList = new();
@@ -29,7 +29,7 @@ public sealed class Canvas : Component
     private readonly List<Graphic> _raycastOrder = [];
 
     [NotCopied]
-    private readonly RectTransform?[] _layerRoots = new RectTransform?[_layers.Length];
+    private readonly RectTransform?[] _layerRoots = new RectTransform?[Layers.Length];
 
     [NotCopied]
     private UiSystem? _system;
@@ -67,10 +67,10 @@ public sealed class Canvas : Component
     /// <summary>The root object of <paramref name="layer"/>; values outside the enumeration give the Window root.</summary>
     public RectTransform GetLayerRoot(UiLayer layer)
     {
-        int index = Array.IndexOf(_layers, layer);
+        int index = Array.IndexOf(Layers, layer);
         if (index < 0)
         {
-            index = Array.IndexOf(_layers, UiLayer.Window);
+            index = Array.IndexOf(Layers, UiLayer.Window);
         }
 
         EnsureLayerRoots();
@@ -238,7 +238,7 @@ public sealed class Canvas : Component
 
     private void EnsureLayerRoots()
     {
-        for (int i = 0; i < _layers.Length; i++)
+        for (int i = 0; i < Layers.Length; i++)
         {
             var existing = _layerRoots[i];
             if (existing != null && !existing.IsDestroyed)
@@ -246,7 +246,7 @@ public sealed class Canvas : Component
                 continue;
             }
 
-            string name = _layers[i].ToString();
+            string name = Layers[i].ToString();
             var found = Transform.Find(name);
             var rt = found != null ? RectTransform.Of(found.SceneObject) : RectTransform.Create(name, Transform);
             rt.Stretch();

@@ -15,16 +15,16 @@ namespace DinoCare.Engine.UI;
 [Content.TemplateComponent("RectTransform")]
 public sealed class RectTransform : Component
 {
-    private static readonly Vector2 _centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     [Content.TemplateField]
-    private Vector2 _anchorMin = _centre;
+    private Vector2 _anchorMin = Centre;
 
     [Content.TemplateField]
-    private Vector2 _anchorMax = _centre;
+    private Vector2 _anchorMax = Centre;
 
     [Content.TemplateField]
-    private Vector2 _pivot = _centre;
+    private Vector2 _pivot = Centre;
 
     [Content.TemplateField]
     private Vector2 _sizeDelta = new(100f, 100f);

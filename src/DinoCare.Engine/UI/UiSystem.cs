@@ -11,7 +11,7 @@ namespace DinoCare.Engine.UI;
 /// </summary>
 public sealed class UiSystem : IFrameService
 {
-    private static readonly ConditionalWeakTable<EngineRuntime, UiSystem> _systems = new();
+    private static readonly ConditionalWeakTable<EngineRuntime, UiSystem> Systems = new();
     private readonly List<Canvas> _canvases = [];
     private readonly EngineRuntime _runtime;
     private FontLibrary? _fonts;
@@ -62,7 +62,7 @@ public sealed class UiSystem : IFrameService
     public static UiSystem For(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return _systems.GetValue(runtime, static rt =>
+        return Systems.GetValue(runtime, static rt =>
         {
             var system = new UiSystem(rt);
             rt.AddFrameService(system, FramePhase.EndOfFrame);

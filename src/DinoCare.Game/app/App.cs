@@ -20,6 +20,9 @@ public sealed class App : Singleton<App>
     /// <summary>The user information has this many "|"-separated fields; a shorter string is not taken.</summary>
     public const int USER_INFO_FIELDS = 7;
 
+    /// <summary>The state told once the game has logged in and its home page has arrived.</summary>
+    public const string STATE_LOGIN = "login";
+
     /// <summary>Settings key of the sound switch: "true" means sound on; anything else, absent included, mutes.</summary>
     public const string SOUND_KEY = "sound";
 
@@ -51,6 +54,9 @@ public sealed class App : Singleton<App>
     /// <summary>The login request has been answered.</summary>
     public bool mLoginReady;
 
+    /// <summary>The login state has been told.</summary>
+    public bool mLoginTold;
+
     /// <summary>Whether the stored setting leaves the sound on (read at start; the sound groups are muted unless it does).</summary>
     public bool mSoundOn;
 
@@ -66,11 +72,8 @@ public sealed class App : Singleton<App>
     /// <summary>The home page has answered this start.</summary>
     public bool mHomePageReady;
 
-    /// <summary>
-    /// The persistent-data folder for downloaded files; when not set, the folder of the runtime's settings
-    /// store (which lives there).
-    /// </summary>
-    public static string? PersistentDataPath { get; set; }
+    /// <summary>What the launch hands the game (addresses, data folder, network, retry timings); set before the start routine runs.</summary>
+    public LaunchSettings mLaunch = LaunchSettings.DEFAULT;
 
     protected override void OnStart() => StartRoutine(Start());
 
@@ -157,6 +160,7 @@ public sealed class App : Singleton<App>
         global.mEntityManager = entityManager;
         global.mServerMode = mServerMode;
         global.mAshEnv = mAshEnv;
+        global.mLaunch = mLaunch;
 
         manager.GetOrCreateComponent<HttpManager>();
         manager.GetOrCreateComponent<AssetBundleManager>();
@@ -270,13 +274,13 @@ public sealed class App : Singleton<App>
     /// A routine: downloads <paramref name="url"/> into local file <paramref name="id"/>, then calls <paramref name="cb"/>.
     /// Nothing is written unless the whole body arrived and, when the answer names the file's MD5 as its ETag (as the
     /// content server does), the body has that MD5: a cut, damaged or stale answer never replaces the file. A failed
-    /// try is tried again after each of <see cref="ServerRetry.Delays"/>; after the last the cannot-reach dialog
+    /// try is tried again after each of the launch's <see cref="LaunchSettings.RetryDelays"/>; after the last the cannot-reach dialog
     /// offers Retry, which starts the tries over.
     /// </summary>
     public IEnumerator DownloadFile(string id, string url, Action? cb)
     {
         var manager = HttpManager.Instance ?? throw new InvalidOperationException("No HttpManager.");
-        var delays = ServerRetry.Delays;
+        var delays = mLaunch.RetryDelays;
         for (int attempt = 0; ; attempt++)
         {
             var request = manager.MakeRequest(HttpMethod.Get, url, null);
@@ -385,6 +389,7 @@ public sealed class App : Singleton<App>
         ServerRetry.Run(this, "home page", t => HttpHelper.HomePage(t.Answer, t.Refuse, () => t.IsOver), () =>
         {
             mHomePageReady = true;
+            TellLogin();
             onAnswer();
         });
 
@@ -425,6 +430,7 @@ public sealed class App : Singleton<App>
     private void OnLogin()
     {
         mLoginReady = true;
+        TellLogin();
         OnReady();
     }
 
@@ -445,6 +451,22 @@ public sealed class App : Singleton<App>
         }
     }
 
+    /// <summary>
+    /// Tells the login state once the login has answered with the visitor's signing token and the home page has
+    /// arrived (in either order). A refused login completes the login step but takes no token: nothing is told.
+    /// </summary>
+    private void TellLogin()
+    {
+        var view = UserView.Current;
+        if (mLoginTold || !mLoginReady || view?.GetHomePageStatus() != true || string.IsNullOrEmpty(view.GetToken()))
+        {
+            return;
+        }
+
+        mLoginTold = true;
+        GameStates.For(Runtime).Tell(STATE_LOGIN);
+    }
+
     /// <summary>The service is down: the announcement dialog with the notice of the player's language; start-up ends with it.</summary>
     private static void ShowAnnouncement()
     {
@@ -460,16 +482,7 @@ public sealed class App : Singleton<App>
         announcement.Init(url);
     }
 
-    private string DataFolder()
-    {
-        if (!string.IsNullOrEmpty(PersistentDataPath))
-        {
-            return PersistentDataPath;
-        }
-
-        var settings = Runtime.Settings?.FilePath;
-        return settings != null ? Path.GetDirectoryName(Path.GetFullPath(settings))! : PersistentData.DefaultFolder;
-    }
+    private string DataFolder() => PersistentDataFolder.Get(Runtime);
 
     private static BridgeManager Bridge() =>
         BridgeManager.Instance ?? throw new InvalidOperationException("No BridgeManager: the first scene carries it beside App.");

@@ -5,7 +5,7 @@ using DinoCare.Engine.Services;
 namespace DinoCare.Game;
 
 /// <summary>
-/// The one place that talks to the host app: every call looks the host's bridge class up by name, reads its
+/// The one place that talks to the host app: every call looks the host's bridge class up by name among its runtime's host classes, reads its
 /// "instance" and calls a method on it (nothing is cached, so a host that swaps its bridge is always seen).
 /// The host's messages "ChangeLanguage" and "GetQrCode" arrive at this component's scene object by name.
 /// Exceptions from the host side reach the caller.
@@ -57,9 +57,9 @@ public sealed class BridgeManager : Singleton<BridgeManager>
     /// <summary>Whether a "ChangeLanguage" argument selects Chinese.</summary>
     public static bool IsChinese(string? currentLanguage) => string.Equals(currentLanguage, LANGUAGE_CHINESE, StringComparison.Ordinal);
 
-    private static object? Call(string method, params object?[] args)
+    private object? Call(string method, params object?[] args)
     {
-        var bridge = HostInterop.FindClass(BRIDGE_CLASS).GetStatic(BRIDGE_INSTANCE) as IHostObject
+        var bridge = HostInterop.For(Runtime).FindClass(BRIDGE_CLASS).GetStatic(BRIDGE_INSTANCE) as IHostObject
             ?? throw new InvalidOperationException($"The host class '{BRIDGE_CLASS}' has no bridge object in '{BRIDGE_INSTANCE}'.");
         return bridge.Call(method, args);
     }

@@ -1,8 +1,8 @@
 namespace DinoCare.Game;
 
 /// <summary>
-/// The game's named constants. The server addresses are deployment settings: the host sets them before the
-/// game starts (one by one, or all at once with <see cref="UseServer"/>); everything else is fixed.
+/// The game's named constants. The server addresses are deployment settings and come with the launch
+/// (<see cref="LaunchSettings"/>); everything here is fixed.
 /// </summary>
 public static class Config
 {
@@ -11,29 +11,6 @@ public static class Config
 
     /// <summary>The staging gateway's base address ends in this path; every API path goes after it.</summary>
     public const string STAGE_PATH = "/test";
-
-    // Server endpoints (deployment settings).
-
-    /// <summary>Development game-API gateway, plain HTTP; no server mode selects it.</summary>
-    public static string SERVER_URL_DEV { get; set; } = "http://127.0.0.1:5080";
-
-    /// <summary>Staging game-API gateway; ends in "/test".</summary>
-    public static string SERVER_URL_STAGE { get; set; } = "http://127.0.0.1:5080" + STAGE_PATH;
-
-    /// <summary>Production game-API gateway.</summary>
-    public static string SERVER_URL_RELEASE { get; set; } = "http://127.0.0.1:5080";
-
-    /// <summary>Acceptance-test game-API gateway.</summary>
-    public static string SERVER_URL_UAT { get; set; } = "http://127.0.0.1:5080";
-
-    /// <summary>Development service-status file; no server mode selects it.</summary>
-    public static string URL_SERVICE_STATUS_DEV { get; set; } = "http://127.0.0.1:5080" + SERVICE_STATUS_PATH;
-
-    public static string URL_SERVICE_STATUS_STAGE { get; set; } = "http://127.0.0.1:5080" + SERVICE_STATUS_PATH;
-
-    public static string URL_SERVICE_STATUS_RELEASE { get; set; } = "http://127.0.0.1:5080" + SERVICE_STATUS_PATH;
-
-    public static string URL_SERVICE_STATUS_UAT { get; set; } = "http://127.0.0.1:5080" + SERVICE_STATUS_PATH;
 
     public const string SERVER_PORT = "80";
 
@@ -62,22 +39,13 @@ public static class Config
 
     // Asset bundles.
 
-    /// <summary>Base address of the bundle download server; a bundle is this, "/", <see cref="AB_PLATFORM"/>, "/", its name.</summary>
-    public static string AB_SERVER_URL { get; set; } = "http://127.0.0.1:8888";
-
     public const string AB_PLATFORM = "android";
 
     /// <summary>Name of the scene model whose bundle holds the worlds.</summary>
     public const string AB_VERSION_NAME = "R6B2";
 
-    /// <summary>The bundle version file on the content network.</summary>
-    public static string AB_VERSION_URL { get; set; } = "http://127.0.0.1:5080/game/upload/version.json";
-
     /// <summary>The splash screen's bundle, its local file and its scene model.</summary>
     public const string AB_UI_SPLASH = "Loading";
-
-    /// <summary>The splash bundle in the staging object store.</summary>
-    public static string AB_UI_SPLASH_URL { get; set; } = "http://127.0.0.1:5080/game/remote/Test/UI/ui_splash";
 
     public const string AB_DINOSAUR_RAPTOR = "dinosaur_raptor";
     public const string AB_DINOSAUR_STEGOSAURUS = "dinosaur_stegosaurus";
@@ -163,31 +131,4 @@ public static class Config
     public const string FONT_REGULAR_EN = "en_regular";
     public const string FONT_MEDIUM_CN = "cn_medium";
     public const string FONT_MEDIUM_EN = "en_medium";
-
-    /// <summary>
-    /// The fixed address prefix of the messaging platform's short links that a scanned QR-code link may carry;
-    /// removed from a link to leave its key. A deployment setting, empty until the host sets it.
-    /// </summary>
-    public static string QR_LINK_PREFIX { get; set; } = "";
-
-    /// <summary>
-    /// Points every environment at one server (the embedded one, or one named on the command line): the game-API
-    /// bases are <paramref name="baseAddress"/> (staging with "/test" after it), the status files are under it,
-    /// and so are the version file and the splash bundle. A trailing "/" is dropped.
-    /// </summary>
-    public static void UseServer(string baseAddress)
-    {
-        ArgumentNullException.ThrowIfNull(baseAddress);
-        var b = baseAddress.TrimEnd('/');
-        SERVER_URL_DEV = b;
-        SERVER_URL_STAGE = b + STAGE_PATH;
-        SERVER_URL_RELEASE = b;
-        SERVER_URL_UAT = b;
-        URL_SERVICE_STATUS_DEV = b + SERVICE_STATUS_PATH;
-        URL_SERVICE_STATUS_STAGE = b + SERVICE_STATUS_PATH;
-        URL_SERVICE_STATUS_RELEASE = b + SERVICE_STATUS_PATH;
-        URL_SERVICE_STATUS_UAT = b + SERVICE_STATUS_PATH;
-        AB_VERSION_URL = b + "/game/upload/version.json";
-        AB_UI_SPLASH_URL = b + "/game/remote/Test/UI/ui_splash";
-    }
 }

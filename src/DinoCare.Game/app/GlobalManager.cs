@@ -114,6 +114,9 @@ public sealed class GlobalManager : Singleton<GlobalManager>
     /// <summary>Server environment number from the host.</summary>
     public int mServerMode;
 
+    /// <summary>The launch's server addresses (handed over by <see cref="App"/> at start-up).</summary>
+    public LaunchSettings mLaunch = LaunchSettings.DEFAULT;
+
     /// <summary>Grey-release flag from the user information; "1" means grey release.</summary>
     public string mAshEnv = "";
 
@@ -144,27 +147,11 @@ public sealed class GlobalManager : Singleton<GlobalManager>
     /// <summary>True exactly when the flag is "1"; game-API requests then carry "GRAYSCALE: release".</summary>
     public bool IsGrayTest() => string.Equals(mAshEnv, GRAY_TEST_ON, StringComparison.Ordinal);
 
-    /// <summary>The game-API base address of the current server mode.</summary>
-    public string GetServerUrl() => GetServerUrl(mServerMode);
+    /// <summary>The game-API base address of the current server mode (<see cref="LaunchSettings.GetServerUrl"/>).</summary>
+    public string GetServerUrl() => mLaunch.GetServerUrl(mServerMode);
 
     /// <summary>The service-status file of the current server mode.</summary>
-    public string GetServiceStatusUrl() => GetServiceStatusUrl(mServerMode);
-
-    /// <summary>The game-API base of <paramref name="mode"/>: 1 production, 2 acceptance, anything else staging.</summary>
-    public static string GetServerUrl(int mode) => mode switch
-    {
-        SERVER_MODE_RELEASE => Config.SERVER_URL_RELEASE,
-        SERVER_MODE_UAT => Config.SERVER_URL_UAT,
-        _ => Config.SERVER_URL_STAGE,
-    };
-
-    /// <summary>The status file of <paramref name="mode"/>, chosen as for <see cref="GetServerUrl(int)"/>.</summary>
-    public static string GetServiceStatusUrl(int mode) => mode switch
-    {
-        SERVER_MODE_RELEASE => Config.URL_SERVICE_STATUS_RELEASE,
-        SERVER_MODE_UAT => Config.URL_SERVICE_STATUS_UAT,
-        _ => Config.URL_SERVICE_STATUS_STAGE,
-    };
+    public string GetServiceStatusUrl() => mLaunch.GetServiceStatusUrl(mServerMode);
 
     /// <summary>The download link of the splash bundle from the home page's scene models, or none.</summary>
     public string? GetUISplashUrl()
@@ -364,11 +351,12 @@ public sealed class GlobalManager : Singleton<GlobalManager>
     /// <summary>
     /// Sends the world's page-begin event (none for the tools world), then activates its instance, or makes the
     /// instance from its template under the entity manager object. Nothing, with an error line, when the world's
-    /// template is not loaded.
+    /// template is not loaded. A world with a page event is told to the game's states by that name.
     /// </summary>
     public SceneObject? ShowWorld(GameWorld gw)
     {
-        if (GetPageName(gw) is { } page)
+        var page = GetPageName(gw);
+        if (page != null)
         {
             BridgeManager.Instance?.TracePageBegin(page);
         }
@@ -377,6 +365,7 @@ public sealed class GlobalManager : Singleton<GlobalManager>
         if (world != null)
         {
             world.SetActive(true);
+            Tell(page, world);
             return world;
         }
 
@@ -389,6 +378,12 @@ public sealed class GlobalManager : Singleton<GlobalManager>
 
         world = SceneObject.Instantiate(template, Alive(mEntityManager)?.Transform, Runtime);
         SetWorld(gw, world);
+        if (page != null)
+        {
+            GameStates.For(Runtime).Hide(page); // an instance destroyed by other means is no longer shown
+        }
+
+        Tell(page, world);
         return world;
     }
 
@@ -418,6 +413,8 @@ public sealed class GlobalManager : Singleton<GlobalManager>
         {
             world.SetActive(false);
         }
+
+        Tell(GetPageName(gw), world);
     }
 
     /// <summary>The world's instance, or none (also once it has been destroyed by any means).</summary>
@@ -697,6 +694,25 @@ public sealed class GlobalManager : Singleton<GlobalManager>
         }
 
         return bundles;
+    }
+
+    /// <summary>Tells the game's states whether the world of <paramref name="page"/> is in view now.</summary>
+    private void Tell(string? page, SceneObject world)
+    {
+        if (page == null)
+        {
+            return;
+        }
+
+        var states = GameStates.For(Runtime);
+        if (world is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            states.Show(page);
+        }
+        else
+        {
+            states.Hide(page);
+        }
     }
 
     /// <summary>A load that gave nothing leaves the slot as it was.</summary>

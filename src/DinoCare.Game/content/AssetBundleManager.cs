@@ -129,7 +129,7 @@ public sealed class AssetBundleManager : Singleton<AssetBundleManager>
             return;
         }
 
-        var url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", Config.AB_SERVER_URL, Config.AB_PLATFORM, bundleName);
+        var url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", (GlobalManager.Instance?.mLaunch ?? LaunchSettings.DEFAULT).AB_SERVER_URL, Config.AB_PLATFORM, bundleName);
         Fetch(url, body => Save(bundleName, body, cb));
     }
 

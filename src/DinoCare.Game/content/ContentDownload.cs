@@ -11,14 +11,20 @@ namespace DinoCare.Game;
 /// its MD5 is computed while writing, so a complete file needs no second read. The main thread only polls.
 /// </summary>
 /// <remarks>
-/// A 200 answer to a ranged request empties the file first; a 206 that starts elsewhere, a 416 (which deletes
-/// the file) and every other status end the request as failed and write nothing. After <see cref="Cancel"/>
-/// returns, not one more byte reaches the file.
+/// <para>A 200 answer to a ranged request empties the file first; a 206 that starts elsewhere, a 416 (which
+/// deletes the file) and every other status end the request as failed and write nothing. After
+/// <see cref="Cancel"/> returns, not one more byte reaches the file.</para>
+/// <para>Made with <see cref="FROM_DISK"/> as its offset, the request looks at the partial file itself, on the
+/// worker: one longer than the item is deleted, one already whole is only hashed (no request is sent).</para>
+/// <para>A write that fails for want of disk space ends the request with <see cref="DiskFull"/> set.</para>
 /// </remarks>
 internal sealed class ContentDownload : IDisposable
 {
     /// <summary>Bytes read and written at a time.</summary>
-    public const int CHUNK_BYTES = 64 * 1024;
+    public const int CHUNK_BYTES = 128 * 1024;
+
+    /// <summary>An offset that means "as many bytes as the partial file holds when the request starts".</summary>
+    public const long FROM_DISK = -1;
 
     /// <summary>A connection that sends nothing for this long ends the request as failed.</summary>
     public static readonly TimeSpan IDLE_TIMEOUT = TimeSpan.FromSeconds(30);
@@ -31,10 +37,13 @@ internal sealed class ContentDownload : IDisposable
     private readonly Lock mGate = new();
     private readonly CancellationTokenSource mAbort = new();
     private readonly string mPartPath;
-    private readonly long mOffset;
     private readonly long mTotalLength;
     private readonly Action<long>? mOnWritten;
+    private readonly Func<string, Stream> mOpenFile;
+    private long mOffset;
     private bool mCancelled;
+    private int mStarted;
+    private volatile bool mDiskFull;
     private volatile bool mHasHeaders;
     private volatile bool mIsDone;
     private volatile bool mComplete;
@@ -51,18 +60,34 @@ internal sealed class ContentDownload : IDisposable
     /// <param name="totalLength">The item's declared size; 0 fetches the whole (empty) file without a range.</param>
     /// <param name="idleTimeout">How long the connection may send nothing before the request fails.</param>
     /// <param name="onWritten">Bytes appended, called on the worker after each write.</param>
-    public ContentDownload(string url, string partPath, long offset, long totalLength, TimeSpan idleTimeout, Action<long>? onWritten)
+    /// <param name="openFile">Opens the partial file for reading and writing (created when missing); none for a plain file.</param>
+    public ContentDownload(string url, string partPath, long offset, long totalLength, TimeSpan idleTimeout, Action<long>? onWritten,
+        Func<string, Stream>? openFile = null)
     {
         Url = url;
         mPartPath = partPath;
         mOffset = offset;
         mTotalLength = totalLength;
-        mLength = offset;
+        mLength = Math.Max(0, offset);
         IdleTimeout = idleTimeout;
         mOnWritten = onWritten;
+        mOpenFile = openFile ?? OpenPartFile;
     }
 
+    /// <summary>Called on the worker once the request is done (complete, failed or cancelled).</summary>
+    public Action<ContentDownload>? OnDone { get; set; }
+
+    /// <summary>True when a write failed because the disk is full.</summary>
+    public bool DiskFull => mDiskFull;
+
+    /// <summary>The partial file as the game opens it: read and write, shared, created when missing, unbuffered.</summary>
+    public static Stream OpenPartFile(string path) =>
+        new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 0);
+
     public TimeSpan IdleTimeout { get; }
+
+    /// <summary>The launch said there is no network: the request fails at once, without leaving the machine.</summary>
+    public bool Offline { get; init; }
 
     public string Url { get; }
 
@@ -96,7 +121,14 @@ internal sealed class ContentDownload : IDisposable
     public static string RangeHeader(long from, long to) =>
         "bytes=" + from.ToString(CultureInfo.InvariantCulture) + "-" + to.ToString(CultureInfo.InvariantCulture);
 
-    public void Start() => _ = Task.Run(RunAsync);
+    /// <summary>Starts the transfer on a worker; a second call, or one after <see cref="Cancel"/>, starts nothing more.</summary>
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref mStarted, 1) == 0)
+        {
+            _ = Task.Run(RunAsync);
+        }
+    }
 
     /// <summary>Stops the transfer; once this returns nothing more is written to the file.</summary>
     public void Cancel()
@@ -119,11 +151,22 @@ internal sealed class ContentDownload : IDisposable
     private async Task RunAsync()
     {
         using var idle = CancellationTokenSource.CreateLinkedTokenSource(mAbort.Token);
-        FileStream? file = null;
+        Stream? file = null;
         byte[]? buffer = null;
         try
         {
-            if (GameNetwork.IsOff)
+            if (mAbort.IsCancellationRequested)
+            {
+                Fail("aborted");
+                return;
+            }
+
+            if (mOffset == FROM_DISK && await FromDiskAsync().ConfigureAwait(false))
+            {
+                return; // whole on disk: hashed, no request
+            }
+
+            if (Offline)
             {
                 throw new HttpRequestException(GameNetwork.NO_NETWORK);
             }
@@ -180,7 +223,7 @@ internal sealed class ContentDownload : IDisposable
                     return;
                 }
 
-                file = new FileStream(mPartPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 0);
+                file = mOpenFile(mPartPath);
                 if (start == 0 && file.Length > 0)
                 {
                     mRestarted = true;
@@ -258,9 +301,14 @@ internal sealed class ContentDownload : IDisposable
         {
             Fail(mAbort.IsCancellationRequested ? "aborted" : "no data for " + IdleTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
         }
-#pragma warning disable CA1031 // Whatever ends the exchange is this request's outcome, read by the main thread.
+        catch (IOException e) when (DiskSpace.IsFull(e))
+        {
+            mDiskFull = true;
+            Fail("not enough disk space: " + e.Message);
+        }
+
+        // Whatever ends the exchange is this request's outcome, read by the main thread.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             Fail(e.Message);
         }
@@ -274,6 +322,48 @@ internal sealed class ContentDownload : IDisposable
 
             mHasHeaders = true;
             mIsDone = true;
+            OnDone?.Invoke(this);
         }
+    }
+
+    /// <summary>
+    /// Takes the partial file's length as the offset: a file longer than the item is deleted first, and a whole
+    /// one is hashed and ends the request as complete (true) without asking the server.
+    /// </summary>
+    private async Task<bool> FromDiskAsync()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(mPartPath))!);
+        var info = new FileInfo(mPartPath);
+        long length = info.Exists ? info.Length : 0;
+        if (length > mTotalLength)
+        {
+            lock (mGate)
+            {
+                if (!mCancelled)
+                {
+                    File.Delete(mPartPath);
+                }
+            }
+
+            length = 0;
+        }
+
+        mOffset = length;
+        Interlocked.Exchange(ref mLength, length);
+        if (length != mTotalLength || mTotalLength == 0)
+        {
+            return false;
+        }
+
+        var stream = new FileStream(mPartPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, CHUNK_BYTES, FileOptions.SequentialScan | FileOptions.Asynchronous);
+        await using (stream.ConfigureAwait(false))
+        {
+            var md5 = await MD5.HashDataAsync(stream, mAbort.Token).ConfigureAwait(false);
+            Volatile.Write(ref mMd5, Convert.ToHexStringLower(md5));
+        }
+
+        mHasHeaders = true;
+        mComplete = true;
+        return true;
     }
 }

@@ -14,43 +14,38 @@ internal static class GameAssetKinds
     public const string SPRITE = "sprite";
     public const string AUDIO = "audio";
 
-    private static readonly Lock Gate = new();
-    private static bool sRegistered;
+    /// <summary>Registers on first use, once for the process, whichever thread asks first.</summary>
+    private static readonly Lazy<bool> sRegistered = new(Register);
 
-    public static void EnsureRegistered()
+    public static void EnsureRegistered() => _ = sRegistered.Value;
+
+    private static bool Register()
     {
-        lock (Gate)
+        if (AssetKinds.ForType(typeof(Sprite)) == null && !AssetKinds.TryGet(SPRITE, out _))
         {
-            if (sRegistered)
-            {
-                return;
-            }
-
-            sRegistered = true;
-            if (AssetKinds.ForType(typeof(Sprite)) == null && !AssetKinds.TryGet(SPRITE, out _))
-            {
-                AssetKinds.Register(new AssetKind(
-                    SPRITE,
-                    typeof(Sprite),
-                    TextureDecoders.CanDecode,
-                    (d, _) =>
-                    {
-                        var texture = TextureDecoders.Decode(d.Format, d.Bytes);
-                        texture.Name = d.Name;
-                        return new Sprite(texture, d.Name);
-                    },
-                    (a, n) => AssetKinds.Texture.Encode(((Sprite)a).Texture, n)));
-            }
-
-            if (AssetKinds.ForType(typeof(AudioClip)) == null && !AssetKinds.TryGet(AUDIO, out _))
-            {
-                AssetKinds.Register(new AssetKind(
-                    AUDIO,
-                    typeof(AudioClip),
-                    f => f is "wav" or "ogg",
-                    (d, _) => AudioClip.Load(d.Name, d.Bytes.ToArray()) ?? throw new InvalidDataException("not a WAV or Ogg clip"),
-                    (a, _) => new EncodedAsset(((AudioClip)a).Format == AudioFormat.Wav ? "wav" : "ogg", ((AudioClip)a).Data)));
-            }
+            AssetKinds.Register(new AssetKind(
+                SPRITE,
+                typeof(Sprite),
+                TextureDecoders.CanDecode,
+                (d, _) =>
+                {
+                    var texture = TextureDecoders.Decode(d.Format, d.Bytes);
+                    texture.Name = d.Name;
+                    return new Sprite(texture, d.Name);
+                },
+                (a, n) => AssetKinds.Texture.Encode(((Sprite)a).Texture, n)));
         }
+
+        if (AssetKinds.ForType(typeof(AudioClip)) == null && !AssetKinds.TryGet(AUDIO, out _))
+        {
+            AssetKinds.Register(new AssetKind(
+                AUDIO,
+                typeof(AudioClip),
+                f => f is "wav" or "ogg",
+                (d, _) => AudioClip.Load(d.Name, d.Bytes.ToArray()) ?? throw new InvalidDataException("not a WAV or Ogg clip"),
+                (a, _) => new EncodedAsset(((AudioClip)a).Format == AudioFormat.Wav ? "wav" : "ogg", ((AudioClip)a).Data)));
+        }
+
+        return true;
     }
 }

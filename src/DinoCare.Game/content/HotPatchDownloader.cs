@@ -11,8 +11,9 @@ namespace DinoCare.Game;
 /// <summary>
 /// Downloads content files into the persistent-data folder, resuming a partial file with a ranged request, and
 /// verifies them by MD5 against the server's ETag. Items complete one after another, in order; with
-/// <see cref="mParallel"/> over 1 the next items of the pass are fetched meanwhile. The splash screen owns one and drives
-/// the passes; the routines run on its component.
+/// <see cref="mParallel"/> over 1 the rest of the pass is fetched meanwhile, <see cref="mParallel"/> at a time in
+/// all, each next fetch started on the worker as soon as one ends. The splash screen owns one and drives the
+/// passes; the routines run on its component.
 /// </summary>
 /// <remarks>
 /// <para>A file is written under its id + <see cref="PART_SUFFIX"/> while it arrives and renamed to its id only
@@ -26,7 +27,11 @@ namespace DinoCare.Game;
 /// from byte 0, and the body of an error answer never reaches the file.</para>
 /// <para>What arrives is written to the file on a worker as it arrives and hashed while written, so memory
 /// stays bounded by one chunk per request whatever the item's size and a complete file is not read again; the
-/// rename and the keys are done on the main thread. Main thread only.</para>
+/// frame only sees progress and completions. The rename and the keys are done on the main thread, where every
+/// callback runs. Main thread only.</para>
+/// <para>A write that fails because the disk is full is not retried: the item is reported through
+/// <see cref="mOnDiskFull"/> with the bytes the pass still has to write, and starting it again goes on from the
+/// bytes on disk.</para>
 /// </remarks>
 public sealed class HotPatchDownloader
 {
@@ -44,6 +49,7 @@ public sealed class HotPatchDownloader
     private Action? mCallback;
     private ContentDownload? mRequest;
     private readonly Dictionary<HotPatchItem, ContentDownload> mPrefetches = new(ReferenceEqualityComparer.Instance);
+    private readonly DownloadQueue mQueue = new();
     private long mBytesWritten;
     private int mNesting;
 
@@ -82,6 +88,15 @@ public sealed class HotPatchDownloader
 
     /// <summary>An item that could not be downloaded after the retries, with the last error.</summary>
     public Action<HotPatchItem, string>? mOnFailed;
+
+    /// <summary>
+    /// An item whose file could not be written because the disk is full, with the bytes the pass still needs
+    /// (the items from this one on, less what their partial files hold); without it such an item goes to <see cref="mOnFailed"/>.
+    /// </summary>
+    public Action<HotPatchItem, long>? mOnDiskFull;
+
+    /// <summary>Opens an item's partial file for the download (read and write, created when missing); a test gives a file system of its own.</summary>
+    public Func<string, Stream>? mOpenPartFile;
 
     /// <summary>Bytes this downloader has appended to partial files, over all its routines.</summary>
     public long BytesWritten => Interlocked.Read(ref mBytesWritten);
@@ -186,7 +201,7 @@ public sealed class HotPatchDownloader
     public IEnumerator DownloadFileBreakPointResume(HotPatchItem item, Action? cb)
     {
         ArgumentNullException.ThrowIfNull(item);
-        Log.Info("#hotepatch DownloadFileBreakPointResume..." + GameJson.Serialize(item));
+        Log.Info("#hotepatch DownloadFileBreakPointResume..." + HotPatchJson.Serialize(item));
         var filePath = GetLocalFilePath(item);
         if (filePath == null || string.IsNullOrEmpty(item.url))
         {
@@ -270,6 +285,12 @@ public sealed class HotPatchDownloader
 
             failures++;
             var error = request.Error ?? "no answer";
+            if (request.DiskFull)
+            {
+                FailDiskFull(item, error);
+                yield break;
+            }
+
             if (failures > mRetryDelays.Count)
             {
                 Fail(item, error);
@@ -395,12 +416,21 @@ public sealed class HotPatchDownloader
 
     private ContentDownload Begin(HotPatchItem item, string partPath, long nowFileLength)
     {
-        var request = new ContentDownload(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n));
+        var request = Make(item, partPath, nowFileLength);
         request.Start();
         return request;
     }
 
-    /// <summary>Starts background fetches of the items after <paramref name="item"/> in the pass, up to <see cref="mParallel"/> at once in all.</summary>
+    private ContentDownload Make(HotPatchItem item, string partPath, long nowFileLength) =>
+        new(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n), mOpenPartFile)
+        {
+            Offline = GameNetwork.IsOff(mOwner.Runtime),
+        };
+
+    /// <summary>
+    /// Queues background fetches of every item after <paramref name="item"/> in the pass that has none yet; they run
+    /// <see cref="mParallel"/> - 1 at a time beside the item's own, each looking at its partial file on the worker.
+    /// </summary>
     private void Prefetch(HotPatchItem item)
     {
         if (mParallel <= 1 || !mDownloading)
@@ -414,7 +444,8 @@ public sealed class HotPatchDownloader
             return;
         }
 
-        for (int i = index + 1; i < mNeedHotPatchItemList.Count && i < index + mParallel; i++)
+        mQueue.Limit = mParallel - 1;
+        for (int i = index + 1; i < mNeedHotPatchItemList.Count; i++)
         {
             var next = mNeedHotPatchItemList[i];
             if (next == item || string.IsNullOrEmpty(next.url) || GetLocalFilePath(next) is not { } path)
@@ -422,34 +453,53 @@ public sealed class HotPatchDownloader
                 continue; // an unusable item is left to its own routine, which reports it
             }
 
-            if (mPrefetches.TryGetValue(next, out var earlier))
+            if (mPrefetches.ContainsKey(next))
             {
-                if (!IsFailed(earlier))
-                {
-                    continue;
-                }
-
-                // Failed in the background (the server away for a while): fetched again from what is on disk.
-                mPrefetches.Remove(next);
-                earlier.Dispose();
+                continue; // running, done, or failed: a failure is left to the item's routine and its retries
             }
 
-            var partPath = path + PART_SUFFIX;
-            long nowFileLength = Length(partPath);
-            if (nowFileLength > next.size)
-            {
-                File.Delete(partPath);
-                nowFileLength = 0;
-            }
-
-            if (nowFileLength == next.size && next.size > 0)
-            {
-                continue; // whole on disk: its routine hashes it
-            }
-
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            mPrefetches[next] = Begin(next, partPath, nowFileLength);
+            var request = Make(next, path + PART_SUFFIX, ContentDownload.FROM_DISK);
+            mPrefetches[next] = request;
+            mQueue.Enqueue(request);
         }
+    }
+
+    /// <summary>
+    /// Bytes the pass still has to write from <paramref name="item"/> on: each item's declared size less what its
+    /// partial file holds (the whole size for an item not in the pass).
+    /// </summary>
+    public long RemainingBytes(HotPatchItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        int index = mNeedHotPatchItemList.IndexOf(item);
+        IEnumerable<HotPatchItem> rest = index < 0 ? [item] : mNeedHotPatchItemList.Skip(index);
+        long needed = 0;
+        foreach (var next in rest)
+        {
+            var path = GetLocalFilePath(next);
+            needed += Math.Max(0, next.size - (path == null ? 0 : Length(path + PART_SUFFIX)));
+        }
+
+        return needed;
+    }
+
+    private void FailDiskFull(HotPatchItem item, string error)
+    {
+        if (mOnDiskFull == null)
+        {
+            Fail(item, error);
+            return;
+        }
+
+        Log.Error("#hotepatch error: " + error);
+        CancelPrefetches(keepComplete: true);
+        if (mRoutineItem == item)
+        {
+            mRoutine = null;
+            mRoutineItem = null;
+        }
+
+        mOnDiskFull(item, RemainingBytes(item));
     }
 
     /// <summary>The background fetch of <paramref name="item"/>, running or done, taken over by its routine; none when there is none.</summary>

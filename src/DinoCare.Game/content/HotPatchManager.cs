@@ -23,6 +23,20 @@ public sealed class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Only the dinosaur kinds of this gene carry the species bundle.</summary>
     public const string DINOSAUR_BUNDLE_SUB_TYPE = "0";
 
+    /// <summary>
+    /// Names of the game's own files and folders in the persistent-data folder, which no item may take: the
+    /// settings store and its unfinished copy, the local profile and its damaged copy, the host's event journal,
+    /// the log and the previous log, the embedded server's folder and the generated part of the built-in store.
+    /// Compared without regard to case (the folder may be on a file system that ignores it).
+    /// </summary>
+    public static readonly IReadOnlySet<string> RESERVED_IDS = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+    {
+        PersistentData.SettingsFileName, PersistentData.SettingsFileName + ".tmp",
+        "profile.json", "profile.json.damaged", "events.jsonl",
+        FileLogSink.FileName, FileLogSink.PreviousFileName,
+        "server", "generated",
+    };
+
     private const long KB = 1024;
     private const long MB = 1024 * KB;
     private const long GB = 1024 * MB;
@@ -88,11 +102,14 @@ public sealed class HotPatchManager : Singleton<HotPatchManager>
 
     /// <summary>
     /// Whether <paramref name="id"/> can name a file of the persistent-data folder: not empty, at most
-    /// <see cref="MAX_ID_LENGTH"/> characters, no path separator, no "..", no control character.
+    /// <see cref="MAX_ID_LENGTH"/> characters, no path separator, no "..", no control character, not one of the
+    /// game's own files (<see cref="RESERVED_IDS"/>, also with trailing dots or spaces, which some file systems
+    /// drop) and not another item's partial file (ending in <see cref="HotPatchDownloader.PART_SUFFIX"/>).
     /// </summary>
     public static bool IsSafeId(string? id) =>
         !string.IsNullOrEmpty(id) && id.Length <= MAX_ID_LENGTH && id != "." &&
-        !id.Contains("..", StringComparison.Ordinal) && id.IndexOfAny(['/', '\\', ':']) < 0 && !id.Any(char.IsControl);
+        !id.Contains("..", StringComparison.Ordinal) && id.IndexOfAny(['/', '\\', ':']) < 0 && !id.Any(char.IsControl) &&
+        !RESERVED_IDS.Contains(id.TrimEnd('.', ' ')) && !id.EndsWith(HotPatchDownloader.PART_SUFFIX, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Appends the manifest of <paramref name="view"/> to <paramref name="list"/>: scenes, dinosaurs, treats, toys, mini-games.</summary>
     public static void AddHotPatchItems(UserView? view, List<HotPatchItem> list)

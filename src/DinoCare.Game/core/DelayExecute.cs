@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using DinoCare.Engine;
 using DinoCare.Engine.Routines;
 using DinoCare.Engine.Scene;
@@ -6,16 +7,16 @@ using DinoCare.Engine.Scene;
 namespace DinoCare.Game;
 
 /// <summary>
-/// Delayed and repeated calls of callbacks, run as routines on one hidden scene object "DelayExecute" that
-/// survives scene changes. Waits are in game-time seconds.
+/// Delayed and repeated calls of callbacks, run as routines on one hidden scene object "DelayExecute" of the
+/// current runtime that survives scene changes. Waits are in game-time seconds.
 /// </summary>
 public static class DelayExecute
 {
     /// <summary>Name of the scene object that runs the routines.</summary>
     public const string OBJECT_NAME = "DelayExecute";
 
-    /// <summary>The component that owns the routines; made on first use, and again once its object or runtime is gone.</summary>
-    internal static Component? _placeholder;
+    /// <summary>The component of each runtime that owns the routines; made on first use, and again once its object is gone.</summary>
+    private static readonly ConditionalWeakTable<EngineRuntime, Component> sPlaceholders = new();
 
     /// <summary>
     /// Calls <paramref name="fn"/> after <paramref name="delay"/> seconds; at once, before returning, when
@@ -48,21 +49,23 @@ public static class DelayExecute
     public static Routine? Repeat(float delay, Func<float>? fn) =>
         fn == null ? null : Placeholder().StartRoutine(RepeatRoutine(delay, fn));
 
-    private static Component Placeholder()
+    /// <summary>The component that owns the routines in <paramref name="runtime"/>, made when there is none (or it is gone).</summary>
+    internal static Component Placeholder(EngineRuntime runtime)
     {
-        var p = _placeholder;
-        if (p != null && !p.IsDestroyed && !p.SceneObject.IsDestroyed && p.SceneObject.Runtime is { IsDisposed: false })
+        if (sPlaceholders.TryGetValue(runtime, out var p) && !p.IsDestroyed && !p.SceneObject.IsDestroyed)
         {
             return p;
         }
 
-        var obj = new SceneObject(OBJECT_NAME, EngineRuntime.Current);
+        var obj = new SceneObject(OBJECT_NAME, runtime);
         obj.SurviveSceneChanges();
         p = obj.AddComponent<Dummy>();
         obj.AddComponent<DestroyManual>();
-        _placeholder = p;
+        sPlaceholders.AddOrUpdate(runtime, p);
         return p;
     }
+
+    private static Component Placeholder() => Placeholder(EngineRuntime.Current);
 
     private static IEnumerator PerformRoutine(float delay, Action? fn)
     {

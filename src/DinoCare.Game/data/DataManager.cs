@@ -82,12 +82,6 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The random choices among rows (set a seeded one to make them repeatable).</summary>
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
-    /// <summary>
-    /// Raised by <see cref="ChangeLanguage(LanguageStatus)"/> once the new language is set, before it is stored:
-    /// the UI manager re-applies the texts of the open screens here.
-    /// </summary>
-    public static event Action? LanguageChanged;
-
     // Loading and language.
 
     /// <summary>Sets the language and loads every table: the thirteen animation tables, then the texts, then the QR codes.</summary>
@@ -134,7 +128,9 @@ public sealed class DataManager : Singleton<DataManager>
     public void ChangeLanguage(LanguageStatus status)
     {
         mLanguageStatus = status;
-        LanguageChanged?.Invoke();
+
+        // Told once the new language is set, before it is stored: the UI manager re-applies the open screens' texts.
+        GameStates.For(Runtime).ChangeLanguage();
         var storage = StorageManager.Instance;
         if (storage == null)
         {

@@ -4,18 +4,17 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// The device's network as the splash sees it. A desktop has no carrier data: it is on a local area network
-/// when an interface other than loopback is up, and not reachable otherwise. The launcher's
-/// <c>--network carrier</c> sets <see cref="ForceCarrier"/> to play the metered case.
+/// when an interface other than loopback is up, and not reachable otherwise. The launch's
+/// <see cref="LaunchSettings.Network"/> (<c>--network carrier|lan|none</c>) is reported instead when it names one,
+/// so that the metered case can be played.
 /// </summary>
 public static class GameNetwork
 {
-    /// <summary>Report the network as metered carrier data whatever the interfaces say.</summary>
-    public static bool ForceCarrier { get; set; }
-
-    /// <summary>The reachability to report instead of the interfaces' (<c>--network lan|none</c>); null to look at them.</summary>
-    public static NetworkReachability? Forced { get; set; }
-
-    public static NetworkReachability Reachability => ForceCarrier ? NetworkReachability.ReachableViaCarrierDataNetwork : Forced ?? Detect();
+    public static NetworkReachability Reachability(LaunchSettings launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        return launch.Network ?? Detect();
+    }
 
     /// <summary>What a request says when <see cref="IsOff"/> stops it.</summary>
     public const string NO_NETWORK = "no network: the launcher was told there is none";
@@ -25,10 +24,18 @@ public static class GameNetwork
     /// as it would without a network. Looking at the interfaces never turns it off (the embedded server is on
     /// the loopback, which works without any network).
     /// </summary>
-    public static bool IsOff => !ForceCarrier && Forced == NetworkReachability.NotReachable;
+    public static bool IsOff(LaunchSettings launch)
+    {
+        ArgumentNullException.ThrowIfNull(launch);
+        return launch.Network == NetworkReachability.NotReachable;
+    }
+
+    /// <summary><see cref="IsOff(LaunchSettings)"/> for the launch of the game running on <paramref name="runtime"/>.</summary>
+    public static bool IsOff(DinoCare.Engine.EngineRuntime? runtime) =>
+        IsOff(GlobalManager.For(runtime)?.mLaunch ?? App.For(runtime)?.mLaunch ?? LaunchSettings.DEFAULT);
 
     /// <summary>Whether downloading now would use metered carrier data.</summary>
-    public static bool IsCarrier => Reachability == NetworkReachability.ReachableViaCarrierDataNetwork;
+    public static bool IsCarrier(LaunchSettings launch) => Reachability(launch) == NetworkReachability.ReachableViaCarrierDataNetwork;
 
     private static NetworkReachability Detect()
     {

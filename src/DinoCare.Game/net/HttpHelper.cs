@@ -181,8 +181,7 @@ public static class HttpHelper
     /// <summary>As above; an answer that is a refusal (a non-zero code or a body that is not JSON) goes to <paramref name="refused"/> with the reason.</summary>
     public static void GetServiceStatusInfo(Action? cb, Action<string>? refused)
     {
-        var mode = GlobalManager.Instance?.mServerMode ?? 0;
-        var url = GlobalManager.GetServiceStatusUrl(mode) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
+        var url = (GlobalManager.Instance?.GetServiceStatusUrl() ?? LaunchSettings.DEFAULT.GetServiceStatusUrl(0)) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
         GetString(url, answer =>
         {
             if (string.IsNullOrEmpty(answer) || !TryParse<ServiceStatusInfo>("GetServiceStatusInfo", answer, out var info))

@@ -30,7 +30,7 @@ public sealed class HttpManager : Singleton<HttpManager>
     public TimeSpan mTimeout = DEFAULT_TIMEOUT;
 
     /// <summary>The game-API base address of the current server mode followed by <paramref name="command"/>.</summary>
-    public static string GetAddress(string command) => GlobalManager.GetServerUrl(GlobalManager.Instance?.mServerMode ?? 0) + command;
+    public static string GetAddress(string command) => (GlobalManager.Instance?.GetServerUrl() ?? LaunchSettings.DEFAULT.GetServerUrl(0)) + command;
 
     /// <summary>POST of <paramref name="json"/> to the game API.</summary>
     public HttpRequest Post(string command, string json, Action<string>? cb)
@@ -88,7 +88,7 @@ public sealed class HttpManager : Singleton<HttpManager>
 
     /// <summary>A request for <paramref name="url"/> to fill in; it is sent by the operations above.</summary>
     public HttpRequest MakeRequest(HttpMethod method, string url, Listener? listener) =>
-        new(Runtime.MainThread, method, url, listener);
+        new(Runtime.MainThread, method, url, listener) { Offline = GameNetwork.IsOff(Runtime) };
 
     /// <summary>Sends a request made with <see cref="MakeRequest"/>; <paramref name="onFinished"/> runs when an answer arrived.</summary>
     public HttpRequest Send(HttpRequest request, Action<HttpRequest>? onFinished)

@@ -54,6 +54,9 @@ public sealed class HttpRequest
     /// <summary>Whether an error is logged (text requests); byte downloads leave that to their callers.</summary>
     internal bool LogsErrors { get; set; } = true;
 
+    /// <summary>The launch said there is no network: the request fails at once, without leaving the machine.</summary>
+    internal bool Offline { get; set; }
+
     /// <summary>Stops the request; it ends as aborted unless it has already ended.</summary>
     public void Abort()
     {
@@ -85,7 +88,7 @@ public sealed class HttpRequest
         Exception? error = null;
         try
         {
-            if (GameNetwork.IsOff)
+            if (Offline)
             {
                 throw new HttpRequestException(GameNetwork.NO_NETWORK);
             }
@@ -107,9 +110,8 @@ public sealed class HttpRequest
             error = e;
             state = HttpRequestState.ConnectionTimedOut;
         }
-#pragma warning disable CA1031 // Every failure of the exchange is an outcome of the request, reported on the main thread.
+        // Every failure of the exchange is an outcome of the request, reported on the main thread.
         catch (Exception e)
-#pragma warning restore CA1031
         {
             error = e;
             state = HttpRequestState.Error;

@@ -8,7 +8,7 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// A request that must be answered before start-up can go on: tried again after each back-off wait when no
-/// answer came within <see cref="AnswerTimeout"/>, then the cannot-reach dialog, whose Retry starts the
+/// answer came within the launch's <see cref="LaunchSettings.AnswerTimeout"/>, then the cannot-reach dialog, whose Retry starts the
 /// tries over. Requests report a failure by not answering, so a missing answer is the failure; the first
 /// answer of any try counts once, later ones are dropped. A request that can tell a refusal from silence
 /// reports it, and the dialog then says so.
@@ -18,11 +18,8 @@ public static class ServerRetry
     /// <summary>Seconds waited before the first, second and third new try.</summary>
     public static readonly IReadOnlyList<float> DEFAULT_DELAYS = [1f, 2f, 4f];
 
-    /// <summary>Seconds of real time a try may take before it counts as unanswered.</summary>
-    public static float AnswerTimeout { get; set; } = 15f;
-
-    /// <summary>The waits before each new try; their number is the number of new tries.</summary>
-    public static IReadOnlyList<float> Delays { get; set; } = DEFAULT_DELAYS;
+    /// <summary>Seconds of real time a try may take before it counts as unanswered, unless the launch says otherwise.</summary>
+    public const float DEFAULT_ANSWER_TIMEOUT = 15f;
 
     /// <summary>
     /// Runs <paramref name="attempt"/>, handing it the callback that reports its answer, on <paramref name="owner"/>'s
@@ -47,13 +44,14 @@ public static class ServerRetry
 
     private static IEnumerator Tries(Component owner, string what, Action<ServerTry> attempt, ServerTry state)
     {
-        var delays = Delays;
+        var launch = App.For(owner.Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
+        var delays = launch.RetryDelays;
         for (int i = 0; ; i++)
         {
             attempt(state);
             var clock = owner.Runtime.Clock;
             long start = clock.GetTimestamp();
-            while (!state.IsOver && clock.GetElapsedTime(start).TotalSeconds < AnswerTimeout)
+            while (!state.IsOver && clock.GetElapsedTime(start).TotalSeconds < launch.AnswerTimeout)
             {
                 yield return null;
             }
@@ -65,7 +63,7 @@ public static class ServerRetry
                 {
                     state.Reset();
                     owner.StartRoutine(Tries(owner, what, attempt, state));
-                }, refused: true);
+                }, UIUnreachable.TEXT_REFUSED, null);
                 yield break;
             }
 

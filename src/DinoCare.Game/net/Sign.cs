@@ -21,12 +21,13 @@ public static class Sign
 
     private const string UNRESERVED = "-_.!*()";
 
-    /// <summary>The nonce generator, seeded once from the system's secure source; tests may replace it.</summary>
-    internal static Random random = new(RandomNumberGenerator.GetInt32(int.MaxValue));
+    /// <summary>6, 7 or 8 letters from "a" to "y", each length and letter equally likely, drawn from the shared generator.</summary>
+    public static string Nonce() => Nonce(Random.Shared);
 
-    /// <summary>6, 7 or 8 letters from "a" to "y", each length and letter equally likely.</summary>
-    public static string Nonce()
+    /// <summary>A nonce as <see cref="Nonce()"/> drawn from <paramref name="random"/>.</summary>
+    public static string Nonce(Random random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         int length = random.Next(NONCE_MIN_LENGTH, NONCE_MAX_LENGTH + 1);
         var chars = new char[length];
         for (int i = 0; i < length; i++)

@@ -11,7 +11,8 @@ namespace DinoCare.Game;
 /// Creates, shows, hides and closes the game's dialogs (every screen is one), each under one of four layer
 /// roots and at most one instance per dialog name; plays the full-screen transition between screens; and
 /// offers small UI helpers: grey and blur materials, the line-start punctuation fix for Chinese text, and the
-/// refresh of the open screens after a language change.
+/// refresh of the open screens after a language change. Every dialog it shows or hides is told to the
+/// runtime's <see cref="GameStates"/> (the transition, which covers the screen, is not a screen of its own).
 /// </summary>
 /// <remarks>
 /// The layer roots are set by the scene. When they are not, the first dialog creates a canvas under the
@@ -73,7 +74,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (TryGetDialog(uiName, out var existing))
         {
-            existing.SetActive(true);
+            Activate(uiName, existing);
             return existing;
         }
 
@@ -113,11 +114,13 @@ public sealed class UIManager : Singleton<UIManager>
         if (!isClose)
         {
             dialog.SetActive(false);
+            Tell(uiName, dialog);
             return;
         }
 
         mUIDic.Remove(uiName);
         dialog.DestroyImmediate();
+        Tell(uiName, dialog);
     }
 
     /// <summary>The live dialog <paramref name="uiName"/>, shown or hidden, or nothing.</summary>
@@ -169,10 +172,10 @@ public sealed class UIManager : Singleton<UIManager>
     public void RefreshImageBlur(Image image, bool status) => SetMaterial(image, status ? UiMaterial.BlurName : null);
 
     /// <summary>Activates the park screen found by <see cref="GetHUD"/>.</summary>
-    public void ShowHUD() => GetHUD()?.SceneObject.SetActive(true);
+    public void ShowHUD() => SetHUDActive(true);
 
     /// <summary>Deactivates the park screen found by <see cref="GetHUD"/>.</summary>
-    public void HideHUD() => GetHUD()?.SceneObject.SetActive(false);
+    public void HideHUD() => SetHUDActive(false);
 
     /// <summary>The first park screen ("ui_hud") in <see cref="mUIStack"/> from the top, or nothing.</summary>
     public UIGeneric? GetHUD()
@@ -262,15 +265,19 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (Instance == this)
+        if (For(Runtime) == this)
         {
-            DataManager.LanguageChanged += RefreshUI;
+            GameStates.For(Runtime).LanguageChanged += RefreshUI;
         }
     }
 
     protected override void OnDestroy()
     {
-        DataManager.LanguageChanged -= RefreshUI;
+        if (SceneObject.Runtime is { } runtime)
+        {
+            GameStates.For(runtime).LanguageChanged -= RefreshUI;
+        }
+
         mPending.Clear();
         base.OnDestroy();
     }
@@ -330,7 +337,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (TryGetDialog(uiName, out var existing))
         {
-            existing.SetActive(true);
+            Activate(uiName, existing);
             cb?.Invoke(existing);
             return;
         }
@@ -373,7 +380,7 @@ public sealed class UIManager : Singleton<UIManager>
         }
         else
         {
-            dialog.SetActive(true);
+            Activate(uiName, dialog);
         }
 
         foreach (var cb in callers)
@@ -399,6 +406,7 @@ public sealed class UIManager : Singleton<UIManager>
 
             // Destroyed from outside: it no longer counts.
             mUIDic.Remove(uiName);
+            Tell(uiName, dialog);
         }
 
         return false;
@@ -453,7 +461,42 @@ public sealed class UIManager : Singleton<UIManager>
         var dialog = SpawnDialog(template, parent);
         dialog.Name = uiName;
         mUIDic[uiName] = dialog;
+        Tell(uiName, dialog);
         return dialog;
+    }
+
+    private void SetHUDActive(bool active)
+    {
+        if (GetHUD() is { } hud)
+        {
+            hud.SceneObject.SetActive(active);
+            Tell(Config.UI_HUD, hud.SceneObject);
+        }
+    }
+
+    private void Activate(string uiName, SceneObject dialog)
+    {
+        dialog.SetActive(true);
+        Tell(uiName, dialog);
+    }
+
+    /// <summary>Tells the game's states whether the dialog is in view now (the transition is a cover, not a screen).</summary>
+    private void Tell(string uiName, SceneObject dialog)
+    {
+        if (uiName == Config.UI_TRANSITION)
+        {
+            return;
+        }
+
+        var states = GameStates.For(Runtime);
+        if (dialog is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            states.Show(uiName);
+        }
+        else
+        {
+            states.Hide(uiName);
+        }
     }
 
     private static SceneObject SpawnDialog(SceneObject template, Transform parent)

@@ -8,7 +8,8 @@ namespace DinoCare.Game;
 /// <summary>
 /// The full-screen fade to black and back around a screen change: <see cref="Play"/> darkens the overlay
 /// over <see cref="duration"/> seconds, runs the continuation while the screen is fully black, then clears
-/// the overlay over the same time and reports the end.
+/// the overlay over the same time and reports the end. While it plays it covers the screen for the game's
+/// states: what is shown behind it is reached once it has cleared.
 /// </summary>
 [TemplateComponent("UITransition")]
 public sealed class UITransition : UIGeneric
@@ -60,6 +61,7 @@ public sealed class UITransition : UIGeneric
 
         mTween?.Kill();
         mDarkening = true;
+        GameStates.For(Runtime).Cover(this);
         mTween = Fade(overlay, BLACK).OnComplete(OnUpComplete);
     }
 
@@ -83,9 +85,20 @@ public sealed class UITransition : UIGeneric
     public void OnDownComplete()
     {
         mTween = null;
+        GameStates.For(Runtime).Uncover(this);
         var onFinish = mOnFinish;
         mOnFinish = null;
         onFinish?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SceneObject.Runtime is { } runtime)
+        {
+            GameStates.For(runtime).Uncover(this);
+        }
+
+        base.OnDestroy();
     }
 
     private Tween<Color> Fade(Image overlay, Color to) =>

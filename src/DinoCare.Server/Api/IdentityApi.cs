@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using DinoCare.Server.Identity;
+using DinoCare.Server.Rules;
 using DinoCare.Server.Storage;
 using DinoCare.Server.Wire;
 using Microsoft.AspNetCore.Builder;
@@ -35,7 +36,8 @@ internal static class IdentityApi
         {
             return bodyError;
         }
-        if (!GameApiServices.TryRead(body.Bytes, out var request) || request.UserId is not { Length: > 0 and <= MaxUserIdLength } userId)
+        if (!GameApiServices.TryRead(body.Bytes, out var request) || request.UserId is not { Length: > 0 and <= MaxUserIdLength } userId
+            || !CleanText.IsClean(userId))
         {
             return ApiError.BadRequest;
         }

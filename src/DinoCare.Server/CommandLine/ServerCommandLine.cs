@@ -16,7 +16,8 @@ internal static class ServerCommandLine
         usage:
           serve --urls URL[;URL] --db FILE|postgres://... --content DIR
                 [--public-url URL] [--settings FILE] [--secret-file FILE] [--log-level LEVEL]
-                [--request-log console|off|FILE[;...]]   (default console)
+                [--request-log console|off|FILE[;...]]   (default: a file beside a SQLite FILE as FILE.requests.log,
+                                                          dinocare-requests.log in the working folder for PostgreSQL)
           issue-host-token --user ID [--expires-in SECONDS] [--db FILE|postgres://...] [--secret-file FILE]
           status --up|--down [--notice-zh URL --notice-en URL] [--db FILE|postgres://...]
         """;
@@ -44,6 +45,21 @@ internal static class ServerCommandLine
 
     private static async Task<int> ServeAsync(IEnumerable<string> rest)
     {
+        await using var server = new GameServer();
+        await server.StartAsync(ServeOptions(rest));
+        await server.WaitForShutdownAsync();
+        return 0;
+    }
+
+    /// <summary>The file request lines go to unless --request-log says otherwise: beside a SQLite file, or in the
+    /// working folder for PostgreSQL, as the secret is; the console stays quiet, since a busy server would
+    /// spend more on writing lines there than on the requests themselves.</summary>
+    public static string DefaultRequestLogFile(string database) =>
+        GameStores.IsPostgres(database) ? Path.GetFullPath("dinocare-requests.log") : Path.GetFullPath(database) + ".requests.log";
+
+    /// <summary>The options <c>serve</c> starts the server with.</summary>
+    public static GameServerOptions ServeOptions(IEnumerable<string> rest)
+    {
         var arguments = CommandArguments.Parse(rest,
             new HashSet<string> { "--urls", "--db", "--content", "--public-url", "--settings", "--secret-file", "--log-level", "--request-log" },
             new HashSet<string>());
@@ -52,7 +68,8 @@ internal static class ServerCommandLine
         {
             throw new CommandLineException($"Unknown log level {level}.");
         }
-        var requestLog = (arguments.Value("--request-log") ?? "console")
+        var database = arguments.Value("--db") ?? DefaultDatabase;
+        var requestLog = (arguments.Value("--request-log") ?? DefaultRequestLogFile(database))
             .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var off = requestLog.Contains("off", StringComparer.Ordinal);
         if (off && requestLog.Length > 1)
@@ -64,9 +81,7 @@ internal static class ServerCommandLine
         {
             throw new CommandLineException("--request-log takes one file.");
         }
-        var database = arguments.Value("--db") ?? DefaultDatabase;
-        await using var server = new GameServer();
-        await server.StartAsync(new GameServerOptions
+        return new GameServerOptions
         {
             Urls = (arguments.Value("--urls") ?? DefaultUrls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             Database = database,
@@ -79,9 +94,7 @@ internal static class ServerCommandLine
             RequestLogToConsole = requestLog.Contains("console", StringComparer.Ordinal),
             RequestLogFile = requestLogFiles.FirstOrDefault(),
             HandleShutdownSignals = true,
-        });
-        await server.WaitForShutdownAsync();
-        return 0;
+        };
     }
 
     private static int IssueHostToken(IEnumerable<string> rest, TextWriter output)

@@ -5,10 +5,11 @@ namespace DinoCare.Server.Content;
 
 /// <summary>Sends one content file or one range of it, or 304 when "If-None-Match" names its tag; a range
 /// whose "If-Range" no longer names the file gets the whole file. Reads go straight from the file into the
-/// response's pipe in large blocks, so a large file costs one copy.</summary>
+/// response's pipe in blocks, so a large file costs one copy; the server's response buffer holds a few blocks
+/// at most, however slowly the client reads.</summary>
 internal sealed class ContentFileResult(FileInfo file, string md5, string? range, string? ifNoneMatch, string? ifRange) : IResult
 {
-    private const int BlockBytes = 1024 * 1024;
+    private const int BlockBytes = 128 * 1024;
 
     public async Task ExecuteAsync(HttpContext httpContext)
     {

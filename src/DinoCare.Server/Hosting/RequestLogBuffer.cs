@@ -56,11 +56,16 @@ internal sealed class RequestLogBuffer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await CompleteAsync();
 
-    /// <summary>One line: UTC time, method, path, status and milliseconds; the entry holds nothing else.</summary>
+    /// <summary>One line: UTC time, method, path, status and milliseconds; the entry holds nothing else. Method and
+    /// path are escaped (see <see cref="LogText"/>).</summary>
     public static void Format(in RequestLogEntry entry, StringBuilder into)
     {
         var time = DateTimeOffset.FromUnixTimeMilliseconds(entry.UnixMilliseconds).UtcDateTime;
-        into.Append(CultureInfo.InvariantCulture, $"{time:yyyy-MM-ddTHH:mm:ss.fffZ} {entry.Method} {entry.Path} {entry.Status} {entry.Milliseconds:0.0} ms");
+        into.Append(CultureInfo.InvariantCulture, $"{time:yyyy-MM-ddTHH:mm:ss.fffZ} ");
+        LogText.Append(into, entry.Method);
+        into.Append(' ');
+        LogText.Append(into, entry.Path);
+        into.Append(CultureInfo.InvariantCulture, $" {entry.Status} {entry.Milliseconds:0.0} ms");
     }
 
     private void WriteLoop()

@@ -13,6 +13,7 @@ public sealed class HostTokenIssuer
 {
     private const string Prefix = "dh1.";
     private const int MacBytes = 32;
+    private const int MacChars = 43; // 32 bytes in base64url without padding
     private const int MaxTokenLength = 1024;
 
     private readonly byte[] _key;
@@ -48,10 +49,12 @@ public sealed class HostTokenIssuer
         }
         var lastDot = token.LastIndexOf('.');
         var body = token[..lastDot];
-        Span<byte> given = stackalloc byte[MacBytes + 3];
-        if (!Base64Url.IsValid(token.AsSpan(lastDot + 1))
-            || Base64Url.DecodeFromChars(token.AsSpan(lastDot + 1), given) is not MacBytes
-            || !CryptographicOperations.FixedTimeEquals(given[..MacBytes], Mac(body)))
+        var mac = token.AsSpan(lastDot + 1);
+        // Exactly the length a MAC has, so that nothing longer is ever decoded.
+        Span<byte> given = stackalloc byte[MacBytes];
+        if (mac.Length != MacChars
+            || !Base64Url.TryDecodeFromChars(mac, given, out var written) || written != MacBytes
+            || !CryptographicOperations.FixedTimeEquals(given, Mac(body)))
         {
             return false;
         }

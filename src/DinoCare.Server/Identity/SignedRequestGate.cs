@@ -8,7 +8,8 @@ namespace DinoCare.Server.Identity;
 
 /// <summary>Checks a signed request before anything reads its JSON or touches the database: the query's shape,
 /// the body's size, the timestamp window, the signature with the visitor's signing token, the nonces this
-/// instance accepted within the window, and the visitor's rate.</summary>
+/// instance accepted within the window, and the visitor's rate. A visitor id or nonce that no database could
+/// keep as text (see <see cref="CleanText"/>) is a malformed query, the same on every database.</summary>
 internal sealed class SignedRequestGate(GameRules rules, SessionCache sessions, RecentNonces nonces,
     VisitorRateLimiter limiter, RefusalGuard guard, TimeProvider clock)
 {
@@ -35,7 +36,9 @@ internal sealed class SignedRequestGate(GameRules rules, SessionCache sessions, 
             || !TryGetOne(query, "timestamp", out var timestamp)
             || !TryGetOne(query, "user_id", out var userId)
             || !TryGetOne(query, "sign", out var sign)
-            || !long.TryParse(timestamp, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds))
+            || !long.TryParse(timestamp, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+            || !CleanText.IsClean(nonce)
+            || !CleanText.IsClean(userId))
         {
             return SignedRequest.Refused(ApiError.BadRequest);
         }

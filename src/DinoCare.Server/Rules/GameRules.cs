@@ -13,6 +13,7 @@ internal sealed record GameRules
     public int MaxBodyBytes { get; init; } = 4096;
     public RateLimitRule RateLimit { get; init; } = new();
     public RefusalRule Refusals { get; init; } = new();
+    public ConnectionRule Connections { get; init; } = new();
     public StartValues Start { get; init; } = new();
     public TimeRules Time { get; init; } = new();
     public Dictionary<string, ItemRule> Items { get; init; } = [];
@@ -52,6 +53,10 @@ internal sealed record GameRules
         if (Refusals.AnsweredAtOnce < 0 || Refusals.HoldMilliseconds < 0 || Refusals.CloseAfter < 0)
         {
             throw new InvalidDataException("The refusal settings cannot be negative.");
+        }
+        if (Connections.Max <= 0 || Connections.MinBytesPerSecond <= 0 || Connections.GraceSeconds < 2)
+        {
+            throw new InvalidDataException("The connection limit and minimum rate must be positive, the grace at least 2 seconds.");
         }
         foreach (var rule in new[] { Time.Friendship, Time.HealthPoint, Time.Energy })
         {

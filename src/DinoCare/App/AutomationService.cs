@@ -20,6 +20,7 @@ public sealed class AutomationService : IFrameService
     private readonly Queue<string> _newStates = new();
     private bool _warnedNoScreenshots;
     private bool _finished;
+    private bool _untilReached;
 
     public AutomationService(LaunchOptions options, IHostControls host, StateTracker states, Stopwatch sinceLaunch)
     {
@@ -50,8 +51,14 @@ public sealed class AutomationService : IFrameService
             Screenshot(state);
             if (state == _options.UntilState)
             {
-                Finish(ExitCodes.Success);
-                return;
+                if (_options.BenchFrames == null)
+                {
+                    Finish(ExitCodes.Success);
+                    return;
+                }
+
+                // The frame benchmark measures from here and quits when it is done.
+                _untilReached = true;
             }
         }
 
@@ -62,7 +69,7 @@ public sealed class AutomationService : IFrameService
             return;
         }
 
-        if (_options.TimeoutSeconds is { } timeout && _sinceLaunch.Elapsed.TotalSeconds >= timeout)
+        if (_options.TimeoutSeconds is { } timeout && !_untilReached && _sinceLaunch.Elapsed.TotalSeconds >= timeout)
         {
             EngineLog.Error($"state {_options.UntilState} not reached within {timeout} s");
             Screenshot("timeout");

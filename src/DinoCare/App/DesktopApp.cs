@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using DinoCare.Bench;
 using DinoCare.CommandLine;
 using DinoCare.Deployment;
 using DinoCare.Engine.Content;
@@ -7,8 +8,8 @@ using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Raylib;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Timing;
+using DinoCare.Game;
 using DinoCare.Welcome;
-using GameApp = DinoCare.Game.App;
 
 namespace DinoCare.App;
 
@@ -17,9 +18,6 @@ public static class DesktopApp
 {
     /// <summary>Frames per second of the headless loop, matching the window's cap.</summary>
     public const int HeadlessFps = RaylibWindowOptions.DefaultTargetFps;
-
-    /// <summary>Shortest frame the headless loop reports, in seconds, so time always moves forward.</summary>
-    private const double MinFrameSeconds = 1e-4;
 
     public static async Task<int> RunAsync(LaunchOptions options)
     {
@@ -60,12 +58,12 @@ public static class DesktopApp
 
             // The launch (settings, profile, servers) is made beside the first frames, so that the window
             // stays on this thread and the welcome scene shows meanwhile.
-            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System));
+            var preparation = new PreparationProgress();
+            launch = Task.Run(() => GameLaunch.PrepareAsync(options, dataFolder, Environment.GetEnvironmentVariables(), TimeProvider.System, preparation));
             using var settings = new SettingsStore(Path.Combine(dataFolder, PersistentData.SettingsFileName));
-            GameApp.PersistentDataPath = dataFolder;
             return options.Headless
-                ? await RunHeadlessAsync(options, settings, launch, sinceLaunch).ConfigureAwait(false)
-                : RunWindow(options, settings, launch, sinceLaunch);
+                ? RunHeadless(options, settings, launch, preparation, sinceLaunch)
+                : RunWindow(options, settings, launch, preparation, sinceLaunch);
         }
         finally
         {
@@ -96,13 +94,18 @@ public static class DesktopApp
     }
 
     /// <summary>The window runs on the calling (main) thread from start to end.</summary>
-    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static int RunWindow(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         using var runtime = new EngineRuntime { Settings = settings };
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime, options.Size is { } size ? new RaylibWindowOptions { Width = size.Width, Height = size.Height } : null);
+            host = new RaylibHost(runtime, new RaylibWindowOptions
+            {
+                Antialiasing = options.Antialiasing,
+                Width = options.Size?.Width ?? RaylibWindowOptions.DefaultWidth,
+                Height = options.Size?.Height ?? RaylibWindowOptions.DefaultHeight,
+            });
         }
         catch (DisplayUnavailableException e)
         {
@@ -120,18 +123,22 @@ public static class DesktopApp
                 }
             };
             var controls = new WindowControls(host);
-            using var starter = Start(runtime, options, controls, launch, sinceLaunch);
+            using var starter = Start(runtime, options, controls, launch, preparation, sinceLaunch);
             host.Run();
             return controls.ExitCode;
         }
     }
 
-    /// <summary>The same scene without a window, paced to <see cref="HeadlessFps"/> with each frame's real duration.</summary>
-    private static async Task<int> RunHeadlessAsync(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    /// <summary>
+    /// The same scene without a window, on the calling (main) thread, paced to <see cref="HeadlessFps"/>
+    /// with each frame's real duration.
+    /// </summary>
+    private static int RunHeadless(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         using var host = options.Size is { } size ? new HeadlessHost(width: size.Width, height: size.Height) : new HeadlessHost();
         host.Runtime.Settings = settings;
-        var controls = new HeadlessControls();
+        using var loop = new PacedLoop(host, HeadlessFps);
+        var controls = new HeadlessControls(loop);
         void OnCancel(object? sender, ConsoleCancelEventArgs e)
         {
             e.Cancel = true;
@@ -141,23 +148,8 @@ public static class DesktopApp
         Console.CancelKeyPress += OnCancel;
         try
         {
-            using var starter = Start(host.Runtime, options, controls, launch, sinceLaunch);
-            var frameInterval = TimeSpan.FromSeconds(1.0 / HeadlessFps);
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed;
-            while (!controls.CloseRequested)
-            {
-                var frameStart = clock.Elapsed;
-                host.FrameSeconds = (float)Math.Max(MinFrameSeconds, (frameStart - last).TotalSeconds);
-                last = frameStart;
-                host.Step();
-                var wait = frameStart + frameInterval - clock.Elapsed;
-                if (wait > TimeSpan.Zero && !controls.CloseRequested)
-                {
-                    await Task.Delay(wait).ConfigureAwait(false);
-                }
-            }
-
+            using var starter = Start(host.Runtime, options, controls, launch, preparation, sinceLaunch);
+            loop.Run();
             return controls.ExitCode;
         }
         finally
@@ -167,21 +159,31 @@ public static class DesktopApp
     }
 
     /// <summary>The first scene, automation, and the game once its launch is ready.</summary>
-    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, Stopwatch sinceLaunch)
+    private static GameStarter Start(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
         var states = new StateTracker();
         runtime.AddFrameService(new AutomationService(options, controls, states, sinceLaunch), FramePhase.EndOfFrame);
-        runtime.AddFrameService(new LoginWatcher(states), FramePhase.EndOfFrame);
-        var watcher = new GameStateWatcher(states, GameStateWatcher.IsPastGate(options.UntilState));
-        runtime.AddFrameService(watcher, FramePhase.EndOfFrame);
+
+        // The game tells where it is; automation hears it under the command line's names.
+        GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
+        if (GateOpener.IsPastGate(options.UntilState))
+        {
+            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+        }
+
+        if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
+        {
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+        }
+
         if (options.Script is { } script)
         {
             runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);
         }
 
-        WelcomeScene.Register(runtime);
+        WelcomeScene.Register(runtime, preparation);
         runtime.Scenes.Load(WelcomeScene.Name);
-        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true, watcher);
+        var starter = new GameStarter(runtime, options, controls, launch, readStandardInput: true);
         runtime.AddFrameService(starter, FramePhase.BeforeUpdate);
         states.Reached += state => ReportState(launch, state);
         return starter;
@@ -211,13 +213,9 @@ public static class DesktopApp
         }
     }
 
-    private sealed class HeadlessControls : IHostControls
+    private sealed class HeadlessControls(PacedLoop loop) : IHostControls
     {
-        private volatile bool _closeRequested;
-
         public int ExitCode { get; private set; } = ExitCodes.Success;
-
-        public bool CloseRequested => _closeRequested;
 
         public bool CanTakeScreenshots => false;
 
@@ -228,7 +226,7 @@ public static class DesktopApp
         public void RequestClose(int exitCode)
         {
             ExitCode = exitCode;
-            _closeRequested = true;
+            loop.RequestStop();
         }
     }
 }

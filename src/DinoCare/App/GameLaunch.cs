@@ -2,14 +2,16 @@ using System.Collections;
 using DinoCare.CommandLine;
 using DinoCare.Deployment;
 using DinoCare.Engine.Services;
+using DinoCare.Game;
 using DinoCare.Host;
+using DinoCare.Welcome;
 
 namespace DinoCare.App;
 
 /// <summary>
 /// What a run is launched with, made before the game starts: the deployment settings, the local profile,
-/// the servers (the embedded one when none is configured, addresses handed to the game's configuration), the
-/// host's identity with its token, and the events file. Disposing it stops the embedded server.
+/// the servers (the embedded one when none is configured), the game's launch settings (addresses, data folder,
+/// network), the host's identity with its token, and the events file. Disposing it stops the embedded server.
 /// </summary>
 /// <remarks>
 /// Each launch value comes from the first that says something: the command line, then (for the
@@ -20,8 +22,9 @@ public sealed class GameLaunch : IAsyncDisposable
     /// <summary>How long the check that a configured server answers may take.</summary>
     public static readonly TimeSpan ServerCheckTimeout = TimeSpan.FromSeconds(10);
 
-    private GameLaunch(HostIdentity identity, int serverMode, EventJournal events, EmbeddedServer? embedded, string statusUrl)
+    private GameLaunch(HostIdentity identity, int serverMode, EventJournal events, EmbeddedServer? embedded, string statusUrl, LaunchSettings settings)
     {
+        Settings = settings;
         Identity = identity;
         ServerMode = serverMode;
         Events = events;
@@ -30,6 +33,9 @@ public sealed class GameLaunch : IAsyncDisposable
     }
 
     public HostIdentity Identity { get; }
+
+    /// <summary>What the game is launched with, handed to its App.</summary>
+    public LaunchSettings Settings { get; }
 
     public int ServerMode { get; }
 
@@ -42,7 +48,8 @@ public sealed class GameLaunch : IAsyncDisposable
     public string StatusUrl { get; }
 
     /// <exception cref="LaunchException">The settings are not understood, the embedded server does not start, or a configured server has no host token.</exception>
-    public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock)
+    /// <param name="progress">Told what the first start is making and how far it is (for the welcome scene); null for nobody.</param>
+    public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock, PreparationProgress? progress = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         DeploymentSettings settings;
@@ -58,6 +65,7 @@ public sealed class GameLaunch : IAsyncDisposable
 
         Log.Info(settings.SourceFile != null ? $"deployment settings from {settings.SourceFile}" : $"no deployment settings file ({settingsFile})");
         var profile = LocalProfile.LoadOrCreate(dataFolder);
+        progress?.SetLanguage(options.Language ?? profile.Language);
         var userId = options.User ?? profile.VisitorId;
         int serverMode = options.ServerMode ?? profile.ServerMode;
         var grey = (variables[DeploymentSettings.GreyReleaseVariable] as string) ?? profile.GreyRelease ?? settings.GreyRelease ?? "";
@@ -66,7 +74,8 @@ public sealed class GameLaunch : IAsyncDisposable
         string token;
         long expires = 0;
         bool needsEmbedded = settings.NeedsEmbeddedServer(options.Server);
-        BuildContent(dataFolder, needsEmbedded);
+        BuildContent(dataFolder, needsEmbedded, progress);
+        progress?.Report(PreparationStep.Done, 1.0);
         if (needsEmbedded)
         {
             try
@@ -93,8 +102,18 @@ public sealed class GameLaunch : IAsyncDisposable
         }
 
         var table = settings.Resolve(options.Server, embedded?.Address);
-        GameAddresses.Apply(table, serverMode);
-        DinoCare.Game.Config.QR_LINK_PREFIX = settings.QrLinkPrefix;
+        var launchSettings = GameAddresses.Apply(LaunchSettings.DEFAULT, table, serverMode) with
+        {
+            QR_LINK_PREFIX = settings.QrLinkPrefix,
+            PersistentDataPath = dataFolder,
+            Network = options.Network switch
+            {
+                NetworkChoice.Carrier => NetworkReachability.ReachableViaCarrierDataNetwork,
+                NetworkChoice.Lan => NetworkReachability.ReachableViaLocalAreaNetwork,
+                NetworkChoice.None => NetworkReachability.NotReachable,
+                _ => null,
+            },
+        };
         var environment = table[ServerEnvironment.ForServerMode(serverMode)];
         Log.Info($"server environment {ServerEnvironment.ForServerMode(serverMode)} (mode {serverMode}): game API {environment.Api}, status {environment.Status}, content {environment.Content}");
 
@@ -110,18 +129,18 @@ public sealed class GameLaunch : IAsyncDisposable
         var events = new EventJournal(dataFolder, clock, identity.MaskToken);
         events.Write("launch", ("user_id", identity.UserId), ("server", embedded != null ? "embedded " + embedded.Address : options.Server ?? settings.Server ?? "per environment"),
             ("user_info", identity.ToMaskedUserInfo()));
-        return new GameLaunch(identity, serverMode, events, embedded, environment.Status!);
+        return new GameLaunch(identity, serverMode, events, embedded, environment.Status!, launchSettings);
     }
 
     /// <summary>The built-in store's generated part and, for the embedded server, its content, when missing or stale.</summary>
-    private static void BuildContent(string dataFolder, bool forEmbeddedServer)
+    private static void BuildContent(string dataFolder, bool forEmbeddedServer, PreparationProgress? progress)
     {
         try
         {
-            GeneratedContent.EnsureBuiltIn(dataFolder);
+            GeneratedContent.EnsureBuiltIn(dataFolder, progress == null ? null : done => progress.Report(PreparationStep.Tables, done));
             if (forEmbeddedServer)
             {
-                GeneratedContent.EnsureServerContent(dataFolder);
+                GeneratedContent.EnsureServerContent(dataFolder, progress == null ? null : done => progress.Report(PreparationStep.Content, done));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

@@ -31,13 +31,11 @@ public sealed class GameStarter : IFrameService, IDisposable
     private readonly IHostControls _controls;
     private readonly Task<GameLaunch> _launch;
     private readonly bool _readStandardInput;
-    private readonly IDisposable? _ownedWatcher;
     private DesktopBridge? _bridge;
     private bool _done;
 
-    public GameStarter(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, bool readStandardInput, IDisposable? ownedWatcher = null)
+    public GameStarter(EngineRuntime runtime, LaunchOptions options, IHostControls controls, Task<GameLaunch> launch, bool readStandardInput)
     {
-        _ownedWatcher = ownedWatcher;
         _runtime = runtime;
         _options = options;
         _controls = controls;
@@ -68,11 +66,7 @@ public sealed class GameStarter : IFrameService, IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        _ownedWatcher?.Dispose();
-        _bridge?.Dispose();
-    }
+    public void Dispose() => _bridge?.Dispose();
 
     private void StartGame(GameLaunch launch)
     {
@@ -81,15 +75,8 @@ public sealed class GameStarter : IFrameService, IDisposable
             Log.Info("the game asked to close");
             _controls.RequestClose(ExitCodes.Success);
         });
-        _bridge.Register();
+        _bridge.Register(_runtime);
 
-        GameNetwork.ForceCarrier = _options.Network == NetworkChoice.Carrier;
-        GameNetwork.Forced = _options.Network switch
-        {
-            NetworkChoice.Lan => NetworkReachability.ReachableViaLocalAreaNetwork,
-            NetworkChoice.None => NetworkReachability.NotReachable,
-            _ => null,
-        };
         RegisterScenes(_runtime, BuiltInResources.Default);
         new SceneObject(DesktopBridge.ObjectName, _runtime).AddComponent<BridgeManager>();
 
@@ -101,6 +88,7 @@ public sealed class GameStarter : IFrameService, IDisposable
         entityManager.SurviveSceneChanges();
         var app = new SceneObject(AppObjectName, _runtime).AddComponent<GameApp>();
         app.entityManager = entityManager;
+        app.mLaunch = launch.Settings;
 
         var messenger = new HostMessenger(_runtime, launch.Events);
         foreach (var line in _options.Messages ?? [])

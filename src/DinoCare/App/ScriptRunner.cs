@@ -200,9 +200,11 @@ public sealed class ScriptRunner : IFrameService
                 Tap(step);
                 break;
             case ScriptCommand.ExpectDialog:
-                if (UIManager.Instance?.GetDialog(step.Argument) is not { } dialog || !Usable(dialog))
+                // The dialogs the game has told are shown now.
+                var open = GameStates.For(_runtime).Showing.Where(n => UIManager.For(_runtime)?.GetDialog(n) != null).ToList();
+                if (!open.Contains(step.Argument))
                 {
-                    Fail(step, $"the dialog {step.Argument} is not open (open: {OpenNames()})", ExitCodes.Failure);
+                    Fail(step, $"the dialog {step.Argument} is not open (open: {(open.Count == 0 ? "none" : string.Join(", ", open))})", ExitCodes.Failure);
                 }
 
                 break;

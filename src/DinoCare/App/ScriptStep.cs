@@ -71,9 +71,9 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         }
 
         var state = parts[0].ToLowerInvariant();
-        if (!AppStates.All.Contains(state))
+        if (!AppStates.IsKnown(state))
         {
-            throw Bad(number, $"unknown state {parts[0]} (one of {string.Join(", ", AppStates.All)})");
+            throw Bad(number, $"unknown state {parts[0]} (one of {AppStates.Listed})");
         }
 
         double seconds = DefaultWaitSeconds;

@@ -1,17 +1,26 @@
+using DinoCare.Game;
+
 namespace DinoCare.CommandLine;
 
-/// <summary>The states the game reports, which --until waits for and --screenshot pictures.</summary>
+/// <summary>
+/// The states --until waits for, --script's waits hold for and --screenshot pictures: each state the game tells
+/// (a dialog or world come into view, by its dialog name or page event, or the login), under the short name
+/// below when it has one and under the game's own name otherwise, so that a new screen is a state by being shown.
+/// </summary>
 public static class AppStates
 {
     /// <summary>The first scene is up and has drawn its first frames.</summary>
     public const string Start = "start";
 
+    /// <summary>The game has logged in and its home page has arrived.</summary>
     public const string Login = "login";
 
     public const string Splash = "splash";
 
+    /// <summary>The gate screen is in view (the transition over it has cleared).</summary>
     public const string Gate = "gate";
 
+    /// <summary>The park world is in view (the gate's fade has cleared).</summary>
     public const string Park = "park";
 
     public const string Nursery = "nursery";
@@ -24,5 +33,36 @@ public static class AppStates
     /// <summary>The cannot-reach dialog has come up (each time it does).</summary>
     public const string Unreachable = "unreachable";
 
+    /// <summary>The short names of the game's dialogs and worlds.</summary>
+    private static readonly Dictionary<string, string> ShortNames = new(StringComparer.Ordinal)
+    {
+        [Game.App.STATE_LOGIN] = Login,
+        [Config.UI_SPLASH] = Splash,
+        [Config.UI_DOOR] = Gate,
+        [GlobalManager.PAGE_HUD] = Park,
+        [GlobalManager.PAGE_NURSERY] = Nursery,
+        [GlobalManager.PAGE_DNA] = Lab,
+        [Config.UI_ANNOUNCEMENT] = Announcement,
+        [UIUnreachable.UI_UNREACHABLE] = Unreachable,
+    };
+
     public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Announcement, Unreachable];
+
+    /// <summary>What the state names are listed as in messages.</summary>
+    public static string Listed => string.Join(", ", All) + ", or a dialog or page name (ui_..., arrive_...)";
+
+    /// <summary>A short name, or the game's own name of a dialog ("ui_...") or world page ("arrive_...").</summary>
+    public static bool IsKnown(string state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        return All.Contains(state) || (state.Length > 3 && state.StartsWith("ui_", StringComparison.Ordinal))
+            || (state.Length > 7 && state.StartsWith("arrive_", StringComparison.Ordinal));
+    }
+
+    /// <summary>The state a state the game tells is known by here: its short name, or the game's name itself.</summary>
+    public static string Of(string gameState)
+    {
+        ArgumentNullException.ThrowIfNull(gameState);
+        return ShortNames.TryGetValue(gameState, out var name) ? name : gameState;
+    }
 }

@@ -1,4 +1,5 @@
 using DinoCare.App;
+using DinoCare.Engine.Raylib;
 
 namespace DinoCare.CommandLine;
 
@@ -22,6 +23,15 @@ public sealed record LaunchOptions
 
     /// <summary>Quit with exit code 0 after this many frames.</summary>
     public int? Frames { get; init; }
+
+    /// <summary>
+    /// With <see cref="UntilState"/>: once the state is reached, run this many more frames, print what each
+    /// frame cost (CPU, frames per second, bytes allocated) and quit with exit code 0.
+    /// </summary>
+    public int? BenchFrames { get; init; }
+
+    /// <summary>Smoothing of the window's edges: a quality setting (auto: none on a software rasteriser).</summary>
+    public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
 
     /// <summary>The game server to play against instead of the embedded one (its base address).</summary>
     public string? Server { get; init; }

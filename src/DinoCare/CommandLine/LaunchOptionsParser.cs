@@ -1,5 +1,6 @@
 using System.Globalization;
 using DinoCare.App;
+using DinoCare.Engine.Raylib;
 using DinoCare.Host;
 
 namespace DinoCare.CommandLine;
@@ -29,6 +30,10 @@ public static class LaunchOptionsParser
                               (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
+          --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
+                              (main thread, whole process), frames per second and bytes allocated a frame
+          --antialias A       smoothing of edges: auto (four samples a pixel, none on a software
+                              rasteriser), on or off
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
                               tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
@@ -63,7 +68,7 @@ public static class LaunchOptionsParser
 
     private delegate LaunchOptions ValueOption(LaunchOptions options, string value);
 
-    private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> _flags = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> Flags = new(StringComparer.Ordinal)
     {
         ["--headless"] = o => o with { Headless = true },
         ["--verbose"] = o => o with { Verbose = true },
@@ -71,13 +76,15 @@ public static class LaunchOptionsParser
         ["-h"] = o => o with { ShowHelp = true },
     };
 
-    private static readonly Dictionary<string, ValueOption> _valued = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, ValueOption> Valued = new(StringComparer.Ordinal)
     {
         ["--data-dir"] = (o, v) => o with { DataDir = v },
         ["--screenshot"] = (o, v) => o with { ScreenshotDir = v },
         ["--until"] = (o, v) => o with { UntilState = ParseState(v) },
         ["--timeout"] = (o, v) => o with { TimeoutSeconds = ParsePositiveSeconds("--timeout", v) },
         ["--frames"] = (o, v) => o with { Frames = ParsePositiveInt("--frames", v) },
+        ["--bench-frames"] = (o, v) => o with { BenchFrames = ParsePositiveInt("--bench-frames", v) },
+        ["--antialias"] = (o, v) => o with { Antialiasing = ParseAntialiasing(v) },
         ["--server"] = (o, v) => o with { Server = ParseServer(v) },
         ["--user"] = (o, v) => o with { User = ParseField("--user", v, MaxUserIdLength) },
         ["--token"] = (o, v) => o with { Token = ParseField("--token", v, MaxTokenLength) },
@@ -110,11 +117,11 @@ public static class LaunchOptionsParser
                     inlineValue = arg[(eq + 1)..];
                 }
 
-                if (inlineValue == null && _flags.TryGetValue(name, out var flag))
+                if (inlineValue == null && Flags.TryGetValue(name, out var flag))
                 {
                     options = flag(options);
                 }
-                else if (_valued.TryGetValue(name, out var valued))
+                else if (Valued.TryGetValue(name, out var valued))
                 {
                     var value = inlineValue ?? (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrWhiteSpace(value))
@@ -143,6 +150,11 @@ public static class LaunchOptionsParser
             {
                 throw new FormatException("--server needs --token: the visitor's host token for that server");
             }
+
+            if (options.BenchFrames != null && options.UntilState == null)
+            {
+                throw new FormatException("--bench-frames needs --until");
+            }
         }
         catch (FormatException e)
         {
@@ -153,12 +165,20 @@ public static class LaunchOptionsParser
         return true;
     }
 
+    private static Antialiasing ParseAntialiasing(string value) => value switch
+    {
+        "auto" => Antialiasing.Auto,
+        "on" => Antialiasing.Multisample,
+        "off" => Antialiasing.Off,
+        _ => throw new FormatException($"--antialias is auto, on or off, not {value}"),
+    };
+
     private static string ParseState(string value)
     {
         var state = value.Trim().ToLowerInvariant();
-        return AppStates.All.Contains(state)
+        return AppStates.IsKnown(state)
             ? state
-            : throw new FormatException($"unknown state {value} (one of {string.Join(", ", AppStates.All)})");
+            : throw new FormatException($"unknown state {value} (one of {AppStates.Listed})");
     }
 
     private static string ParseServer(string value)

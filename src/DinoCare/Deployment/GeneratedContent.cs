@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using DinoCare.Content;
 using DinoCare.Content.Sounds;
 using DinoCare.Content.Tables;
@@ -12,9 +13,10 @@ namespace DinoCare.Deployment;
 /// <summary>
 /// The content the executable makes itself, in the persistent-data folder: the server's content (bundles,
 /// catalogue) for the embedded server in "server/content", and the generated part of the built-in store
-/// (data tables, sounds, engine scenes) in "generated/Resources". Each is built when its stamp (the content
-/// builder's version and build id, beside the folder) is missing or different: into a new folder first, then
-/// renamed into place, so that a build cut short never leaves a half-written folder in use.
+/// (data tables, sounds, engine scenes) in "generated/Resources". Each is built when its stamp (beside the
+/// folder: the content builder's version and the hash of what it makes the content from) is missing or
+/// different: into a new folder first, then renamed into place, so that a build cut short never leaves a
+/// half-written folder in use. A new build of the game with the same builder keeps the content.
 /// </summary>
 public static class GeneratedContent
 {
@@ -31,8 +33,14 @@ public static class GeneratedContent
 
     private const string OldMark = ".old-";
 
-    /// <summary>What a build depends on: the content builder's assembly version and its build's module id.</summary>
-    public static string Stamp { get; } = MakeStamp();
+    /// <summary>Name of the content builder's assembly metadata that holds the hash of its inputs.</summary>
+    public const string InputsMetadataName = "ContentInputs";
+
+    /// <summary>
+    /// What the content depends on: the content builder's assembly version and the hash of its inputs (its
+    /// sources, fonts and project file, hashed when the builder is compiled), not the build's module id.
+    /// </summary>
+    public static string Stamp { get; } = MakeStamp(typeof(ContentBuilder).Assembly);
 
     /// <summary>The embedded server's content folder of <paramref name="dataFolder"/>.</summary>
     public static string ServerContentFolder(string dataFolder) =>
@@ -47,15 +55,22 @@ public static class GeneratedContent
         new(Path.Combine(AppContext.BaseDirectory, BuiltInResources.FolderName), BuiltInFolder(dataFolder));
 
     /// <summary>Builds the server's content when its stamp is missing or stale; true when it built.</summary>
-    public static bool EnsureServerContent(string dataFolder) =>
-        Ensure(ServerContentFolder(dataFolder), "server content", folder => ContentBuilder.Build(folder).Count);
+    public static bool EnsureServerContent(string dataFolder, Action<double>? progress = null) =>
+        Ensure(ServerContentFolder(dataFolder), "server content", folder => ContentBuilder.Build(folder, BuildOptions.Default with { Progress = progress }).Count);
 
     /// <summary>Writes the built-in store's generated part when its stamp is missing or stale; true when it built.</summary>
-    public static bool EnsureBuiltIn(string dataFolder) =>
+    public static bool EnsureBuiltIn(string dataFolder, Action<double>? progress = null) =>
         Ensure(BuiltInFolder(dataFolder), "built-in tables, sounds and scenes", folder =>
-            DataTables.WriteAll(Path.Combine(folder, "Data")).Count
-            + SoundLibrary.WriteAll(Path.Combine(folder, "Sound")).Count
-            + EngineScenes.WriteAll(folder).Count);
+        {
+            progress?.Invoke(0.0);
+            int count = DataTables.WriteAll(Path.Combine(folder, "Data")).Count;
+            progress?.Invoke(1.0 / 3.0);
+            count += SoundLibrary.WriteAll(Path.Combine(folder, "Sound")).Count;
+            progress?.Invoke(2.0 / 3.0);
+            count += EngineScenes.WriteAll(folder).Count;
+            progress?.Invoke(1.0);
+            return count;
+        });
 
     /// <summary>True when <paramref name="folder"/> exists and its stamp is this build's.</summary>
     public static bool IsCurrent(string folder)
@@ -152,10 +167,19 @@ public static class GeneratedContent
         }
     }
 
-    private static string MakeStamp()
+    /// <summary>The stamp of content built by <paramref name="builder"/>: "version inputs-hash".</summary>
+    /// <exception cref="InvalidOperationException">The assembly carries no inputs hash.</exception>
+    public static string MakeStamp(Assembly builder)
     {
-        var assembly = typeof(ContentBuilder).Assembly;
-        var version = assembly.GetName().Version?.ToString() ?? "0";
-        return version + " " + assembly.ManifestModule.ModuleVersionId.ToString("N");
+        ArgumentNullException.ThrowIfNull(builder);
+        var version = builder.GetName().Version?.ToString() ?? "0";
+        var inputs = builder.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == InputsMetadataName)?.Value;
+        if (string.IsNullOrEmpty(inputs))
+        {
+            throw new InvalidOperationException($"{builder.GetName().Name} carries no \"{InputsMetadataName}\" hash");
+        }
+
+        return version + " " + inputs;
     }
 }

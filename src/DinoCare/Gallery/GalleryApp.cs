@@ -99,7 +99,7 @@ public static class GalleryApp
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime, new RaylibWindowOptions { Width = WorldsWidth, Height = WorldsHeight, Title = "DinoCare gallery: worlds", Resizable = false, Audio = false, Msaa = true });
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Width = WorldsWidth, Height = WorldsHeight, Title = "DinoCare gallery: worlds", Resizable = false, Audio = false, Antialiasing = Antialiasing.Multisample });
         }
         catch (DisplayUnavailableException e)
         {

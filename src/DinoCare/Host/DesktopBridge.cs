@@ -1,4 +1,5 @@
 using System.Globalization;
+using DinoCare.Engine;
 using DinoCare.Engine.Interop;
 using DinoCare.Engine.Services;
 
@@ -21,18 +22,29 @@ public sealed class DesktopBridge : IHostClass, IDisposable
     public const string ObjectName = "GamelinkBridge";
 
     private readonly BridgeObject _instance;
+    private EngineRuntime? _runtime;
 
     public DesktopBridge(HostIdentity identity, int serverMode, EventJournal events, Action closeGame)
     {
         _instance = new BridgeObject(identity, serverMode, events, closeGame);
     }
 
-    /// <summary>Makes the bridge the one the game finds.</summary>
-    public void Register() => HostInterop.RegisterClass(ClassName, this);
+    /// <summary>Makes the bridge the one the game of <paramref name="runtime"/> finds.</summary>
+    public void Register(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        HostInterop.For(runtime).RegisterClass(ClassName, this);
+    }
 
     public object? GetStatic(string field) => field == InstanceField ? _instance : null;
 
-    public void Dispose() => HostInterop.UnregisterClass(ClassName);
+    public void Dispose()
+    {
+        if (_runtime != null)
+        {
+            HostInterop.For(_runtime).UnregisterClass(ClassName);
+        }
+    }
 
     private sealed class BridgeObject(HostIdentity identity, int serverMode, EventJournal events, Action closeGame) : IHostObject
     {

@@ -50,8 +50,11 @@ public static class WelcomeScene
         ShadowDistance = 24f,
     };
 
-    /// <summary>Registers the scene and, each time it is loaded, fills it with the meadow and the dinosaur.</summary>
-    public static void Register(EngineRuntime runtime)
+    /// <summary>
+    /// Registers the scene and, each time it is loaded, fills it with the meadow and the dinosaur, and with
+    /// the first start's <paramref name="preparation"/> (what is being made, how far it is) when given.
+    /// </summary>
+    public static void Register(EngineRuntime runtime, PreparationProgress? preparation = null)
     {
         runtime.Scenes.Register(Description);
         runtime.Scenes.Loaded += scene =>
@@ -59,6 +62,10 @@ public static class WelcomeScene
             if (scene.Name == Name)
             {
                 Build(runtime);
+                if (preparation != null)
+                {
+                    PreparationPanel.Show(runtime, preparation);
+                }
             }
         };
     }

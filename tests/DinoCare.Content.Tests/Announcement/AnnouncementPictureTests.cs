@@ -97,24 +97,17 @@ public sealed class AnnouncementPictureTests(BuiltContent built) : IClassFixture
     [Fact]
     public void A_folder_without_the_pictures_gets_empty_announcements_not_a_missing_file_error()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "dinocare-announcement-" + Guid.NewGuid().ToString("N"));
-        try
+        using var temp = new TempFolder("dinocare-announcement");
+        var folder = temp.Path;
+        foreach (var file in built.Files.Where(f => f.RelativePath.IndexOf('/', StringComparison.Ordinal) < 0 && f.RelativePath != ServerCatalogue.FileName))
         {
-            Directory.CreateDirectory(folder);
-            foreach (var file in built.Files.Where(f => f.RelativePath.IndexOf('/', StringComparison.Ordinal) < 0 && f.RelativePath != ServerCatalogue.FileName))
-            {
-                File.Copy(Path.Combine(built.Folder, file.RelativePath), Path.Combine(folder, file.RelativePath));
-            }
+            File.Copy(Path.Combine(built.Folder, file.RelativePath), Path.Combine(folder, file.RelativePath));
+        }
 
-            using var doc = JsonDocument.Parse(ServerCatalogue.Build(folder));
-            var announcements = doc.RootElement.GetProperty("announcements");
-            Assert.Equal("", announcements.GetProperty("zh").GetString());
-            Assert.Equal("", announcements.GetProperty("en").GetString());
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        using var doc = JsonDocument.Parse(ServerCatalogue.Build(folder));
+        var announcements = doc.RootElement.GetProperty("announcements");
+        Assert.Equal("", announcements.GetProperty("zh").GetString());
+        Assert.Equal("", announcements.GetProperty("en").GetString());
     }
 
     /// <summary>The picture as the game reads a downloaded announcement (within the default image limits).</summary>

@@ -22,15 +22,14 @@ public sealed class ServedAnnouncementTests(BuiltContent built) : IClassFixture<
     [Fact]
     public async Task The_status_answer_links_each_languages_picture_and_the_link_serves_its_bytes()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "dinocare-served-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        using var folder = new TempFolder("dinocare-served");
         var server = new GameServer();
         try
         {
             var address = await server.StartAsync(new GameServerOptions
             {
-                Database = Path.Combine(folder, "game.db"),
-                SecretFile = Path.Combine(folder, "server.secret"),
+                Database = folder.File("game.db"),
+                SecretFile = folder.File("server.secret"),
                 ContentDirectory = built.Folder,
                 LogRequests = false,
             });
@@ -46,7 +45,6 @@ public sealed class ServedAnnouncementTests(BuiltContent built) : IClassFixture<
         finally
         {
             await server.DisposeAsync();
-            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -124,17 +124,10 @@ public sealed class SoundLibraryTests : IClassFixture<SoundLibraryTests.BuiltSou
             Assert.Equal(_sounds.Species["Rex"][name], bytes);
         }
 
-        var dir = Path.Combine(Path.GetTempPath(), "dinocare-sounds-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var files = SoundLibrary.WriteAll(dir);
-            Assert.Equal(SoundLibrary.BuiltInNames.Select(n => n + ".wav"), files.Select(Path.GetFileName));
-            Assert.Equal(_sounds.BuiltIn["click"], File.ReadAllBytes(Path.Combine(dir, "click.wav")));
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        using var dir = new TempFolder("dinocare-sounds");
+        var files = SoundLibrary.WriteAll(dir.Path);
+        Assert.Equal(SoundLibrary.BuiltInNames.Select(n => n + ".wav"), files.Select(Path.GetFileName));
+        Assert.Equal(_sounds.BuiltIn["click"], File.ReadAllBytes(dir.File("click.wav")));
     }
 
     [Fact]

@@ -208,16 +208,5 @@ public sealed class SplashBundleTests
     }
 
     /// <summary>The fonts committed in the built-in store's source folder.</summary>
-    private static FontLibrary Fonts()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "DinoCare.sln")))
-            {
-                return new FontLibrary(Path.Combine(dir.FullName, "resources", "Fonts"));
-            }
-        }
-
-        throw new InvalidOperationException("DinoCare.sln not found above " + AppContext.BaseDirectory);
-    }
+    private static FontLibrary Fonts() => new(Repository.Fonts);
 }

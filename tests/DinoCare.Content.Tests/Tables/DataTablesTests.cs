@@ -17,7 +17,7 @@ public sealed class DataTablesTests : IClassFixture<DataTablesTests.WrittenTable
     ];
 
     /// <summary>Ids shown through the one-argument format call.</summary>
-    private static readonly int[] FormatTextIds = [5, 14, 47, 58, 60, 65];
+    private static readonly int[] FormatTextIds = [5, 14, 47, 58, 60, 65, 70];
 
     private readonly WrittenTables _tables;
 
@@ -45,27 +45,20 @@ public sealed class DataTablesTests : IClassFixture<DataTablesTests.WrittenTable
     [Fact]
     public void Writing_twice_gives_the_same_bytes_as_utf8_without_bom_and_chinese_unescaped()
     {
-        var again = Path.Combine(Path.GetTempPath(), "dinocare-tables-" + Guid.NewGuid().ToString("N"));
-        try
+        using var again = new TempFolder("dinocare-tables");
+        var files = DataTables.WriteAll(again.Path);
+        Assert.Equal(DataTables.Names.Count, files.Count);
+        foreach (var name in DataTables.Names)
         {
-            var files = DataTables.WriteAll(again);
-            Assert.Equal(DataTables.Names.Count, files.Count);
-            foreach (var name in DataTables.Names)
-            {
-                var first = File.ReadAllBytes(Path.Combine(_tables.Dir, name + ".json"));
-                var second = File.ReadAllBytes(Path.Combine(again, name + ".json"));
-                Assert.Equal(first, second);
-                Assert.False(first.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }), name + " starts with a byte-order mark");
-            }
+            var first = File.ReadAllBytes(Path.Combine(_tables.Dir, name + ".json"));
+            var second = File.ReadAllBytes(again.File(name + ".json"));
+            Assert.Equal(first, second);
+            Assert.False(first.AsSpan().StartsWith(new byte[] { 0xEF, 0xBB, 0xBF }), name + " starts with a byte-order mark");
+        }
 
-            var index = File.ReadAllText(Path.Combine(_tables.Dir, "dino_index.json"), Encoding.UTF8);
-            Assert.Contains("霸王龙（发光）", index, StringComparison.Ordinal);
-            Assert.DoesNotContain("\\u", index, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(again, true);
-        }
+        var index = File.ReadAllText(Path.Combine(_tables.Dir, "dino_index.json"), Encoding.UTF8);
+        Assert.Contains("霸王龙（发光）", index, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", index, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -339,9 +332,10 @@ public sealed class DataTablesTests : IClassFixture<DataTablesTests.WrittenTable
     {
         private readonly Dictionary<string, List<JsonElement>> _rows = [];
 
+        private readonly TempFolder _folder = new("dinocare-tables");
+
         public WrittenTables()
         {
-            Dir = Path.Combine(Path.GetTempPath(), "dinocare-tables-" + Guid.NewGuid().ToString("N"));
             DataTables.WriteAll(Dir);
             foreach (var name in DataTables.Names)
             {
@@ -351,10 +345,10 @@ public sealed class DataTablesTests : IClassFixture<DataTablesTests.WrittenTable
             }
         }
 
-        public string Dir { get; }
+        public string Dir => _folder.Path;
 
         public List<JsonElement> Rows(string table) => _rows[table];
 
-        public void Dispose() => Directory.Delete(Dir, true);
+        public void Dispose() => _folder.Dispose();
     }
 }

@@ -57,7 +57,6 @@ public sealed record ProxiedRequest(string Method, string Path, string? Range, i
 public sealed class FaultProxy : IAsyncDisposable
 {
     private const string ContentPrefix = "/content/";
-    private const int MaxHead = 64 * 1024;
 
     private static readonly HttpClient Upstream = new(new SocketsHttpHandler
     {
@@ -72,11 +71,8 @@ public sealed class FaultProxy : IAsyncDisposable
 
     private readonly ConcurrentDictionary<string, int> _answers = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<ProxiedRequest> _requests = new();
-    private readonly ConcurrentDictionary<Socket, Task> _open = new();
     private readonly Lock _gate = new();
-    private TcpListener? _listener;
-    private CancellationTokenSource _stop = new();
-    private Task _accepting = Task.CompletedTask;
+    private LoopbackHttpServer? _server;
     private long _contentBytesSent;
 
     public FaultProxy(Uri upstream, FaultPlan? plan = null)
@@ -113,52 +109,30 @@ public sealed class FaultProxy : IAsyncDisposable
     {
         lock (_gate)
         {
-            if (_listener != null)
+            if (_server != null)
             {
                 throw new InvalidOperationException("already listening");
             }
 
-            var listener = new TcpListener(IPAddress.Loopback, Port);
-            listener.Server.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-            listener.Start();
-            Port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            _listener = listener;
-            _stop = new CancellationTokenSource();
-            _accepting = AcceptAsync(listener, _stop.Token);
+            _server = new LoopbackHttpServer(PassOnAsync, Port);
+            Port = _server.Port;
         }
     }
 
     /// <summary>Closes the port and resets every open connection at once.</summary>
     public async Task StopAsync()
     {
-        Task accepting;
+        LoopbackHttpServer? server;
         lock (_gate)
         {
-            if (_listener == null)
-            {
-                return;
-            }
-
-            _stop.Cancel();
-            _listener.Stop();
-            _listener = null;
-            accepting = _accepting;
+            server = _server;
+            _server = null;
         }
 
-        try
+        if (server != null)
         {
-            await accepting;
+            await server.DisposeAsync();
         }
-        catch (OperationCanceledException)
-        {
-        }
-
-        foreach (var socket in _open.Keys)
-        {
-            Reset(socket);
-        }
-
-        await Task.WhenAll(_open.Values);
     }
 
     public async ValueTask DisposeAsync() => await StopAsync();
@@ -166,87 +140,20 @@ public sealed class FaultProxy : IAsyncDisposable
     /// <summary>The answer number (from 0) of <paramref name="path"/>'s content, counted per file.</summary>
     private int NextAnswer(string path) => _answers.AddOrUpdate(path, 0, (_, n) => n + 1);
 
-    private async Task AcceptAsync(TcpListener listener, CancellationToken stop)
+    private async Task PassOnAsync(HttpExchange x)
     {
-        while (!stop.IsCancellationRequested)
-        {
-            Socket socket;
-            try
-            {
-                socket = await listener.AcceptSocketAsync(stop);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
-            {
-                return;
-            }
-
-            socket.NoDelay = true;
-            var started = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _open[socket] = started.Task;
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    await ServeAsync(socket, stop);
-                }
-#pragma warning disable CA1031 // A broken exchange ends its connection, nothing else.
-                catch (Exception)
-#pragma warning restore CA1031
-                {
-                    Reset(socket);
-                }
-                finally
-                {
-                    _open.TryRemove(socket, out _);
-                    socket.Dispose();
-                    started.SetResult();
-                }
-            }, CancellationToken.None);
-        }
-    }
-
-    private async Task ServeAsync(Socket socket, CancellationToken stop)
-    {
-        await using var stream = new NetworkStream(socket, ownsSocket: false);
-        var (head, bodyStart) = await ReadHeadAsync(stream, stop);
-        if (head == null)
-        {
-            return;
-        }
-
-        var lines = head.Split("\r\n");
-        var requestLine = lines[0].Split(' ');
-        var method = requestLine[0];
-        var target = requestLine[1];
-        var headers = lines.Skip(1).Where(l => l.Contains(':', StringComparison.Ordinal))
-            .Select(l => (Name: l[..l.IndexOf(':', StringComparison.Ordinal)].Trim(), Value: l[(l.IndexOf(':', StringComparison.Ordinal) + 1)..].Trim()))
-            .ToList();
-        int contentLength = headers.Where(h => h.Name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-            .Select(h => int.Parse(h.Value, CultureInfo.InvariantCulture)).FirstOrDefault();
-        var body = new byte[contentLength];
-        int have = Math.Min(bodyStart.Length, contentLength);
-        bodyStart.AsSpan(0, have).CopyTo(body);
-        while (have < contentLength)
-        {
-            int n = await stream.ReadAsync(body.AsMemory(have), stop);
-            if (n == 0)
-            {
-                return;
-            }
-
-            have += n;
-        }
-
+        var method = x.Request.Method;
+        var target = x.Request.Path;
         var path = target.Split('?')[0];
         var plan = Plan;
         bool content = path.StartsWith(ContentPrefix, StringComparison.Ordinal) && method == "GET";
-        var range = headers.Where(h => h.Name.Equals("Range", StringComparison.OrdinalIgnoreCase)).Select(h => h.Value).FirstOrDefault();
+        var range = x.Request.Header("Range");
 
         using var message = new HttpRequestMessage(new HttpMethod(method), new Uri(UpstreamAddress, target));
-        foreach (var (name, value) in headers)
+        foreach (var (name, value) in x.Request.Headers)
         {
             if (name.Equals("Host", StringComparison.OrdinalIgnoreCase) || name.Equals("Connection", StringComparison.OrdinalIgnoreCase)
-                || name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase) || name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)
+                || name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)
                 || (content && plan.IgnoreRange && name.Equals("Range", StringComparison.OrdinalIgnoreCase)))
             {
                 continue;
@@ -256,16 +163,16 @@ public sealed class FaultProxy : IAsyncDisposable
         }
 
         message.Headers.ConnectionClose = true; // no pooled connection outlives a restart of the server
-        if (contentLength > 0 || method is "POST" or "PUT")
+        if (x.Request.Body.Length > 0 || method is "POST" or "PUT")
         {
-            message.Content = new ByteArrayContent(body);
-            foreach (var (name, value) in headers.Where(h => h.Name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase) && !h.Name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)))
+            message.Content = new ByteArrayContent(x.Request.Body);
+            foreach (var (name, value) in x.Request.Headers.Where(h => h.Key.StartsWith("Content-", StringComparison.OrdinalIgnoreCase) && !h.Key.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)))
             {
                 message.Content.Headers.TryAddWithoutValidation(name, value);
             }
         }
 
-        using var response = await Upstream.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stop);
+        using var response = await Upstream.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, x.Stopping);
         int status = (int)response.StatusCode;
         var outHeaders = new List<(string, string)>();
         foreach (var h in response.Headers.Concat(response.Content.Headers))
@@ -286,15 +193,14 @@ public sealed class FaultProxy : IAsyncDisposable
 
         if (!content || status is not (200 or 206))
         {
-            var whole = await response.Content.ReadAsByteArrayAsync(stop);
-            await WriteHeadAsync(stream, status, response.ReasonPhrase ?? "", outHeaders, whole.Length, stop);
+            var whole = await response.Content.ReadAsByteArrayAsync(x.Stopping);
+            await x.WriteHeadAsync(status, whole.Length, [.. outHeaders]);
             if (method != "HEAD")
             {
-                await stream.WriteAsync(whole, stop);
+                await x.WriteAsync(whole);
             }
 
             _requests.Enqueue(new ProxiedRequest(method, path, range, status, whole.Length, whole.Length, ""));
-            socket.Shutdown(SocketShutdown.Both);
             return;
         }
 
@@ -318,12 +224,12 @@ public sealed class FaultProxy : IAsyncDisposable
         }
 
         var fault = cutAt >= 0 ? $"cut at {cutAt} ({(reset ? "reset" : "closed")})" : flipAt >= 0 ? $"byte {flipAt} flipped" : "";
-        await WriteHeadAsync(stream, status, response.ReasonPhrase ?? "", outHeaders, length, stop);
-        await using var source = await response.Content.ReadAsStreamAsync(stop);
+        await x.WriteHeadAsync(status, length, [.. outHeaders]);
+        await using var source = await response.Content.ReadAsStreamAsync(x.Stopping);
         var progress = new StrongBox<long>(0);
         try
         {
-            await CopyBodyAsync(source, stream, length, cutAt, flipAt, plan.BytesPerSecond, progress, stop);
+            await CopyBodyAsync(source, x, length, cutAt, flipAt, plan.BytesPerSecond, progress);
         }
         catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or HttpRequestException)
         {
@@ -331,31 +237,18 @@ public sealed class FaultProxy : IAsyncDisposable
             throw;
         }
 
-        long sent = progress.Value;
-        _requests.Enqueue(new ProxiedRequest(method, path, range, status, length, sent, fault));
-        if (sent < length)
+        _requests.Enqueue(new ProxiedRequest(method, path, range, status, length, progress.Value, fault));
+        if (progress.Value < length && reset)
         {
-            await stream.FlushAsync(stop);
-            if (reset)
-            {
-                Reset(socket);
-            }
-            else
-            {
-                socket.Shutdown(SocketShutdown.Both);
-            }
-
-            return;
+            x.Reset();
         }
-
-        socket.Shutdown(SocketShutdown.Both);
     }
 
     /// <summary>
     /// Copies <paramref name="length"/> body bytes, stopping at <paramref name="cutAt"/> (when not -1), with the byte at
     /// <paramref name="flipAt"/> (when not -1) changed, at most <paramref name="bytesPerSecond"/> (when not 0).
     /// </summary>
-    private async Task CopyBodyAsync(Stream source, NetworkStream target, long length, long cutAt, long flipAt, int bytesPerSecond, StrongBox<long> sent, CancellationToken stop)
+    private async Task CopyBodyAsync(Stream source, HttpExchange target, long length, long cutAt, long flipAt, int bytesPerSecond, StrongBox<long> sent)
     {
         var buffer = new byte[16 * 1024];
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -372,7 +265,7 @@ public sealed class FaultProxy : IAsyncDisposable
                 return; // the cut
             }
 
-            int n = await source.ReadAsync(buffer.AsMemory(0, want), stop);
+            int n = await source.ReadAsync(buffer.AsMemory(0, want), target.Stopping);
             if (n == 0)
             {
                 return;
@@ -383,7 +276,7 @@ public sealed class FaultProxy : IAsyncDisposable
                 buffer[flipAt - sent.Value] ^= 0x5A;
             }
 
-            await target.WriteAsync(buffer.AsMemory(0, n), stop);
+            await target.WriteAsync(buffer.AsMemory(0, n));
             sent.Value += n;
             OnContentBytes?.Invoke(Interlocked.Add(ref _contentBytesSent, n));
             if (bytesPerSecond > 0)
@@ -391,59 +284,9 @@ public sealed class FaultProxy : IAsyncDisposable
                 var early = TimeSpan.FromSeconds((double)sent.Value / bytesPerSecond) - clock.Elapsed;
                 if (early > TimeSpan.Zero)
                 {
-                    await Task.Delay(early, stop);
+                    await Task.Delay(early, target.Stopping);
                 }
             }
-        }
-    }
-
-    private static async Task WriteHeadAsync(NetworkStream stream, int status, string reason, IEnumerable<(string Name, string Value)> headers, long length, CancellationToken stop)
-    {
-        var head = new StringBuilder();
-        head.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {status} {reason}\r\n");
-        foreach (var (name, value) in headers)
-        {
-            head.Append(CultureInfo.InvariantCulture, $"{name}: {value}\r\n");
-        }
-
-        head.Append(CultureInfo.InvariantCulture, $"Content-Length: {length}\r\nConnection: close\r\n\r\n");
-        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), stop);
-    }
-
-    /// <summary>The request's head (up to the blank line) and the bytes read past it; no head when the client closed first.</summary>
-    private static async Task<(string? Head, byte[] Remainder)> ReadHeadAsync(NetworkStream stream, CancellationToken stop)
-    {
-        var buffer = new byte[MaxHead];
-        int have = 0;
-        while (have < buffer.Length)
-        {
-            int n = await stream.ReadAsync(buffer.AsMemory(have), stop);
-            if (n == 0)
-            {
-                return (null, []);
-            }
-
-            have += n;
-            int end = buffer.AsSpan(0, have).IndexOf("\r\n\r\n"u8);
-            if (end >= 0)
-            {
-                return (Encoding.ASCII.GetString(buffer, 0, end), buffer[(end + 4)..have]);
-            }
-        }
-
-        return (null, []);
-    }
-
-    /// <summary>Drops the connection with a reset instead of an orderly close.</summary>
-    private static void Reset(Socket socket)
-    {
-        try
-        {
-            socket.LingerState = new LingerOption(true, 0);
-            socket.Close();
-        }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
-        {
         }
     }
 

@@ -36,5 +36,28 @@ public sealed class ScriptedGame : IDisposable
     /// <summary>The game's log file.</summary>
     public Task<string> ReadLogAsync() => File.ReadAllTextAsync(Path.Combine(DataFolder, "dinocare.log"));
 
+    /// <summary>Waits, while the game runs, until its log holds <paramref name="text"/>; false if it does not within <paramref name="timeout"/>.</summary>
+    public async Task<bool> LogShowsAsync(string text, TimeSpan timeout)
+    {
+        var path = Path.Combine(DataFolder, "dinocare.log");
+        using var deadline = new CancellationTokenSource(timeout);
+        while (!deadline.IsCancellationRequested)
+        {
+            if (File.Exists(path))
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                using var reader = new StreamReader(stream);
+                if ((await reader.ReadToEndAsync(CancellationToken.None)).Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            await Task.Delay(50, CancellationToken.None);
+        }
+
+        return false;
+    }
+
     public void Dispose() => _folder.Dispose();
 }

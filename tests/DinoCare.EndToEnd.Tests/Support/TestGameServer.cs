@@ -31,6 +31,9 @@ public sealed class TestGameServer : IAsyncDisposable
     /// <summary>Where the game is sent: the proxy when there is one, else the server.</summary>
     public string GameAddress => Proxy?.Address ?? Address;
 
+    /// <summary>The server's clock: the machine's wall time (the game signs on it), its timestamps moved by the test.</summary>
+    public SteppedClock Clock { get; } = SteppedClock.OnTheMachinesWallTime();
+
     /// <summary>The SQLite file, for the server's own commands.</summary>
     public string Database => Path.Combine(_folder.Path, "game.db");
 
@@ -44,7 +47,7 @@ public sealed class TestGameServer : IAsyncDisposable
             if (plan != null)
             {
                 // The proxy's port goes into the server's links, so the proxy comes first, its upstream known from the server's port.
-                server._port = FreePort();
+                server._port = LoopbackHttpServer.FreePort();
                 server.Proxy = new FaultProxy(new Uri("http://127.0.0.1:" + server._port.ToString(CultureInfo.InvariantCulture) + "/"), plan);
                 server.Proxy.Start();
                 server._publicUrl = server.Proxy.Address;
@@ -92,19 +95,12 @@ public sealed class TestGameServer : IAsyncDisposable
         await process.WaitForExitAsync(timeout.Token);
         Assert.True(process.ExitCode == 0, $"status {string.Join(' ', arguments)}: exit code {process.ExitCode}\n{await output}\n{await errors}");
 
-        // The server reads the status again a second after it last did: wait until it answers with the new one.
+        // The server reads the stored status again once its last read is a second old: step past that.
+        Clock.Advance(TimeSpan.FromSeconds(1));
         var wanted = arguments.Contains("--up") ? "\"status\":1" : "\"status\":0";
         using var http = new HttpClient();
-        for (var clock = System.Diagnostics.Stopwatch.StartNew(); ; await Task.Delay(100))
-        {
-            var answer = await http.GetStringAsync(new Uri(Address + "/game/Cache/system_status.json?t=0"));
-            if (answer.Contains(wanted, StringComparison.Ordinal))
-            {
-                return;
-            }
-
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the server still answers " + answer);
-        }
+        var answer = await http.GetStringAsync(new Uri(Address + "/game/Cache/system_status.json?t=0"));
+        Assert.True(answer.Contains(wanted, StringComparison.Ordinal), "the server still answers " + answer);
     }
 
     /// <summary>Stops the server at once: requests in flight are cut, not finished.</summary>
@@ -129,6 +125,7 @@ public sealed class TestGameServer : IAsyncDisposable
             ContentDirectory = _contentFolder,
             PublicUrl = _publicUrl,
             LogRequests = false,
+            Clock = Clock,
             MinimumLogLevel = LogLevel.Warning,
             ConfigureLogging = logging => logging.ClearProviders(),
         });
@@ -146,12 +143,5 @@ public sealed class TestGameServer : IAsyncDisposable
 
         await StopServerAsync();
         _folder.Dispose();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        probe.Start();
-        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 }

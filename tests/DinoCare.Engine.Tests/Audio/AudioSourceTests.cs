@@ -64,6 +64,42 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E', (byte)'d', (byte)'a', (byte)'t', (byte)'a', 255, 255, 0, 0 })]
     public void Damaged_or_foreign_files_give_no_clip(byte[] bytes) => Assert.Null(AudioClip.Load("bad", bytes));
 
+    [Theory]
+    [InlineData("4 bits per sample", 1, 1, 22050, 4)]
+    [InlineData("1 bit per sample", 1, 1, 22050, 1)]
+    [InlineData("7 bits per sample", 1, 2, 22050, 7)]
+    [InlineData("12 bits per sample", 1, 1, 22050, 12)]
+    [InlineData("16-bit float", 3, 1, 22050, 16)]
+    [InlineData("nine channels", 1, 9, 22050, 16)]
+    [InlineData("a rate of 2 GHz", 1, 1, 2_000_000_000, 16)]
+    [InlineData("negative channels", 1, -1, 22050, 16)]
+    public void A_wav_whose_format_chunk_is_not_one_the_game_plays_gives_no_clip(string why, int format, int channels, int rate, int bits)
+    {
+        var wav = AudioClip.EncodeWav(new float[100], 22050);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), (short)format);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), (short)channels);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), (short)bits);
+
+        Assert.True(AudioClip.Load(why, wav) == null, why);
+    }
+
+    [Theory]
+    [InlineData(1, 8, 200)]
+    [InlineData(2, 24, 33)]
+    [InlineData(1, 32, 50)]
+    public void A_wav_of_any_sample_size_the_game_plays_gives_its_frames(int channels, int bits, long frames)
+    {
+        var wav = AudioClip.EncodeWav(new float[100], 22050);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), (short)channels);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), (short)bits);
+
+        var clip = AudioClip.Load("sizes", wav);
+
+        Assert.NotNull(clip);
+        Assert.Equal((channels, frames), (clip.Channels, clip.Frames));
+    }
+
     [Fact]
     public void An_ogg_clip_takes_its_length_from_the_last_page()
     {

@@ -51,6 +51,42 @@ public sealed class ClipAssetTests
         Assert.Throws<InvalidDataException>(() => ClipCodec.Decode("not a clip"u8));
     }
 
+    public static TheoryData<string, byte[]> DamagedClips()
+    {
+        var bytes = ClipCodec.Encode(Clip("Nap", WrapMode.Loop, KeyInterpolation.Linear));
+        byte[] header = bytes[..8];
+        // After the header: the name "Nap" (a length byte and three bytes), the length, the wrap mode, the curve count.
+        var afterName = bytes[12..];
+        var keyCount = bytes.AsSpan().IndexOf((byte[])[3, 0, 0, 0, 0, 0, 0, 0, 0, 0, 128, 63]); // three keys, time 0, time 1
+        Assert.True(keyCount > 0);
+        var manyKeys = (byte[])bytes.Clone();
+        manyKeys[keyCount + 2] = 0x0F; // 983,043 keys in a file of a hundred bytes
+        var wrap = (byte[])bytes.Clone();
+        wrap[16] = 9;
+        var interpolation = (byte[])bytes.Clone();
+        interpolation[keyCount - 1] = 7;
+        return new()
+        {
+            { "a name length that is not a 7-bit number", [.. header, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, .. afterName] },
+            { "a negative name length", [.. header, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, .. afterName] },
+            { "more keys than bytes", manyKeys },
+            { "an unknown wrap mode", wrap },
+            { "an unknown key interpolation", interpolation },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedClips))]
+    public void Damaged_clips_are_refused_as_bad_data_and_nothing_else_before_anything_large_is_allocated(string why, byte[] bytes)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var refusal = Record.Exception(() => ClipCodec.Decode(bytes));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(refusal is InvalidDataException, $"{why}: {refusal?.GetType().Name ?? "no exception"}");
+        Assert.True(allocated < 64 * 1024, $"{why}: {allocated} bytes allocated");
+    }
+
     private static AnimationClip Clip(string name, WrapMode wrap, KeyInterpolation interpolation) => new(
         name,
         [new NodeCurve("Tail", new Vector3Track([0f, 1f, 2f], [Vector3.Zero, Vector3.UnitY, Vector3.Zero], interpolation), null, null)],

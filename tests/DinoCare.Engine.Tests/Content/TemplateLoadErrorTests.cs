@@ -78,6 +78,48 @@ public sealed class TemplateLoadErrorTests
         Assert.Contains("not registered", e.Problem, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string, string> BadText => new()
+    {
+        { "lone surrogate escape in a name", "\"name\":\"Head\"", "\"name\":\"He\\uD800ad\"" },
+        { "lone low surrogate escape in a tag", "\"tag\":\"\"", "\"tag\":\"\\uDC00\"" },
+        { "lone surrogate escape in a key", "\"active\":true", "\"\\uD800\":true" },
+        { "lone surrogate escape in an enum field", "\"Mood\":\"Calm\"", "\"Mood\":\"\\uDBFF\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void Text_that_is_not_unicode_anywhere_in_the_file_fails_the_load(string why, string find, string replace)
+    {
+        var text = JsonNode.Parse(Valid())!.ToJsonString();
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        var json = Encoding.UTF8.GetBytes(text.Replace(find, replace, StringComparison.Ordinal));
+
+        var e = Assert.Throws<TemplateLoadException>(() => TemplateReader.Read(json, "model_test", _assets));
+        Assert.True(e.Problem.StartsWith("a name or text is not valid Unicode", StringComparison.Ordinal), why);
+        Assert.Equal("(file)", e.Path);
+    }
+
+    [Fact]
+    public void An_invalid_utf8_byte_in_a_text_fails_the_load()
+    {
+        var text = Encoding.UTF8.GetBytes(JsonNode.Parse(Valid())!.ToJsonString().Replace("\"name\":\"Head\"", "\"name\":\"He#d\"", StringComparison.Ordinal));
+        text[text.AsSpan().IndexOf("He#d"u8) + 2] = 0xFF;
+
+        var e = Assert.Throws<TemplateLoadException>(() => TemplateReader.Read(text, "model_test", _assets));
+        Assert.StartsWith("a name or text is not valid Unicode", e.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_template_of_more_objects_than_the_limit_fails_the_load()
+    {
+        var children = string.Join(",", Enumerable.Range(1, TemplateFormat.MaxObjects).Select(i => $"{{\"id\":{i},\"name\":\"o\"}}"));
+        var json = Encoding.UTF8.GetBytes($"{{\"format\":\"dinocare.template\",\"version\":1,\"root\":{{\"id\":0,\"name\":\"Many\",\"children\":[{children}]}}}}");
+
+        var e = Assert.Throws<TemplateLoadException>(() => TemplateReader.Read(json, "model_many", _assets));
+        Assert.Equal($"more than {TemplateFormat.MaxObjects} objects", e.Problem);
+        Assert.Equal("Many/o", e.Path);
+    }
+
     private byte[] Valid()
     {
         var root = SceneObject.CreateTemplate("Dino");

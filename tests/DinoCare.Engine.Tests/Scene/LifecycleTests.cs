@@ -12,6 +12,24 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void Each_frame_runs_as_the_current_runtime_of_its_own_runtime_and_the_flow_gets_its_own_back()
+    {
+        using var other = new HeadlessHost(frameSeconds: 0.05f);
+        var seen = new List<string>();
+        var mine = new SceneObject("mine", _host.Runtime).AddComponent<Probe>();
+        var theirs = new SceneObject("theirs", other.Runtime).AddComponent<Probe>();
+        mine.DuringUpdate = _ => seen.Add(EngineRuntime.Current == _host.Runtime ? "mine" : "other");
+        theirs.DuringUpdate = _ => seen.Add(EngineRuntime.Current == other.Runtime ? "theirs" : "other");
+
+        _host.Step();
+        other.Step();
+        _host.Step();
+
+        Assert.Equal(["mine", "theirs", "mine"], seen);
+        Assert.Same(other.Runtime, EngineRuntime.Current); // made last in this flow
+    }
+
+    [Fact]
     public void Added_to_an_active_object_creates_and_enables_at_once_then_starts_before_the_first_fixed_step()
     {
         var obj = new SceneObject("A", _host.Runtime);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using DinoCare.Engine.Services;
 
@@ -289,13 +290,36 @@ public sealed class SettingsStoreTests : IDisposable
         { "key in both", """{"strings":{"a":"1"},"ints":{"a":1}}""" },
         { "key twice", """{"strings":{"a":"1","a":"2"},"ints":{}}""" },
         { "trailing comma", """{"strings":{"a":"1",},"ints":{}}""" },
+        { "lone surrogate escape in a value", """{"strings":{"name":"\uD800"},"ints":{}}""" },
+        { "lone low surrogate escape in a value", """{"strings":{"name":"a\uDC00b"},"ints":{}}""" },
+        { "lone surrogate escape in a key", """{"strings":{"\uD800":"x"},"ints":{}}""" },
+        { "lone surrogate escape in an int's key", """{"strings":{},"ints":{"\uDBFF":1}}""" },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_moved_aside_logged_once_as_an_error_and_the_store_starts_empty(string why, string content)
+    public void A_damaged_file_is_moved_aside_logged_once_as_an_error_and_the_store_starts_empty(string why, string content) =>
+        AssertMovedAside(why, Encoding.UTF8.GetBytes(content));
+
+    public static TheoryData<string, byte[]> DamagedBytes => new()
     {
-        File.WriteAllText(SettingsPath, content);
+        { "invalid UTF-8 byte in a value", Spliced("{\"strings\":{\"name\":\"R", [0xFF], "x\"},\"ints\":{}}") },
+        { "cut UTF-8 sequence in a value", Spliced("{\"strings\":{\"name\":\"", [0xE6, 0x81], "\"},\"ints\":{}}") },
+        { "invalid UTF-8 byte in a key", Spliced("{\"strings\":{\"k", [0xC0, 0xAF], "\":\"x\"},\"ints\":{}}") },
+        { "over the size limit", Spliced("{\"strings\":{\"pad\":\"" + new string('x', SettingsStore.MaxFileBytes), [], "\"},\"ints\":{}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBytes))]
+    public void A_file_whose_text_is_not_unicode_or_too_long_is_moved_aside_like_any_damaged_file(string why, byte[] content) =>
+        AssertMovedAside(why, content);
+
+    private static byte[] Spliced(string before, byte[] raw, string after) =>
+        [.. Encoding.UTF8.GetBytes(before), .. raw, .. Encoding.UTF8.GetBytes(after)];
+
+    private void AssertMovedAside(string why, byte[] content)
+    {
+        File.WriteAllBytes(SettingsPath, content);
 
         using (var store = Open())
         {
@@ -303,7 +327,7 @@ public sealed class SettingsStoreTests : IDisposable
             Assert.False(store.IsDirty);
 
             var aside = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.damaged-*"));
-            Assert.Equal(content, File.ReadAllText(aside));
+            Assert.Equal(content, File.ReadAllBytes(aside));
             Assert.False(File.Exists(SettingsPath));
 
             var entry = Assert.Single(_log.Entries);

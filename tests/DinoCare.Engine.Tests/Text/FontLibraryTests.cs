@@ -120,10 +120,10 @@ public sealed class FontLibraryTests
     /// <summary>A temporary fonts folder: the committed font files (linked) with an alias file of its own.</summary>
     private sealed class FontFolder : IDisposable
     {
+        private readonly TempFolder _folder = new("dinocare-fonts");
+
         public FontFolder(string aliases)
         {
-            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "dinocare-fonts-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(Path);
             foreach (var file in Directory.GetFiles(UiFixture.CommittedFonts().Folder, "*.ttf"))
             {
                 File.CreateSymbolicLink(System.IO.Path.Combine(Path, System.IO.Path.GetFileName(file)), file);
@@ -132,8 +132,8 @@ public sealed class FontLibraryTests
             File.WriteAllText(System.IO.Path.Combine(Path, FontLibrary.AliasFileName), aliases);
         }
 
-        public string Path { get; }
+        public string Path => _folder.Path;
 
-        public void Dispose() => Directory.Delete(Path, recursive: true);
+        public void Dispose() => _folder.Dispose();
     }
 }

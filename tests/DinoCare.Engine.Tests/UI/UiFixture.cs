@@ -23,22 +23,8 @@ public sealed class UiFixture : IDisposable
 
     public UiPointerRouter Pointers => System.Pointers;
 
-    /// <summary>The repository root: the first folder above the test binaries that holds DinoCare.sln.</summary>
-    public static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "DinoCare.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("DinoCare.sln not found above " + AppContext.BaseDirectory);
-    }
-
     /// <summary>A library over the fonts committed in the built-in store's source folder.</summary>
-    public static FontLibrary CommittedFonts() => new(Path.Combine(RepositoryRoot(), "resources", "Fonts"));
+    public static FontLibrary CommittedFonts() => new(Repository.Fonts);
 
     public RectTransform Layer(UiLayer layer) => Canvas.GetLayerRoot(layer);
 

@@ -85,21 +85,21 @@ public sealed class DelayExecuteTests : IDisposable
     public void The_routines_live_on_one_surviving_object_made_again_when_it_is_gone()
     {
         DelayExecute.Perform(1f, null);
-        var placeholder = DelayExecute._placeholder!;
+        var placeholder = DelayExecute.Placeholder(_host.Runtime);
         var obj = placeholder.SceneObject;
         Assert.Equal("DelayExecute", obj.Name);
         Assert.True(obj.SurvivesSceneChanges);
         Assert.NotNull(obj.GetComponent<DestroyManual>());
 
         DelayExecute.Perform(1f, null);
-        Assert.Same(placeholder, DelayExecute._placeholder);
+        Assert.Same(placeholder, DelayExecute.Placeholder(_host.Runtime));
 
         // Taken down on request: the next call makes a new one.
         obj.GetComponent<DestroyManual>()!.DestroyObject();
         _host.Step();
         Assert.True(obj.IsDestroyed);
         DelayExecute.Perform(0.1f, () => _calls.Add(Frame));
-        Assert.NotSame(placeholder, DelayExecute._placeholder);
+        Assert.NotSame(placeholder, DelayExecute.Placeholder(_host.Runtime));
         _host.Step();
         Assert.Single(_calls);
 
@@ -107,7 +107,8 @@ public sealed class DelayExecuteTests : IDisposable
         _host.Dispose();
         using var next = new HeadlessHost(frameSeconds: 0.1f);
         DelayExecute.Perform(0.1f, () => _calls.Add(-1));
-        Assert.Same(next.Runtime, DelayExecute._placeholder!.SceneObject.Runtime);
+        Assert.Same(next.Runtime, DelayExecute.Placeholder(next.Runtime).SceneObject.Runtime);
+        Assert.Single(next.Runtime.Roots, r => r.Name == DelayExecute.OBJECT_NAME);
         next.Step();
         Assert.Equal(-1, _calls[^1]);
     }

@@ -6,6 +6,8 @@ namespace DinoCare.Game.Tests.Core;
 
 public sealed class TimestampTests
 {
+    private static readonly TimeZoneInfo Plus8 = TimeZoneInfo.CreateCustomTimeZone("Test+8", TimeSpan.FromHours(8), "Test+8", "Test+8");
+
     // 1700000000 is 2023-11-14T22:13:20Z.
     private const long T0 = 1700000000;
 
@@ -61,7 +63,7 @@ public sealed class TimestampTests
     [MemberData(nameof(Zones))]
     public void Local_midnight_and_local_time_follow_the_clocks_time_zone(string zone, long todayZero, string local)
     {
-        var clock = new ZonedClock(DateTimeOffset.FromUnixTimeSeconds(T0), zone == "utc" ? TimeZoneInfo.Utc : ZonedClock.Plus8);
+        var clock = new SteppedClock(DateTimeOffset.FromUnixTimeSeconds(T0), zone == "utc" ? TimeZoneInfo.Utc : Plus8);
         using var host = new HeadlessHost(clock: clock);
 
         Assert.Equal(todayZero, Timestamp.TodayZero());

@@ -71,14 +71,14 @@ public sealed class PropertyChangedTests
 
     private sealed class Pet(string? name)
     {
-        private string? mName = name;
+        private string? _name = name;
 
         public event PropertyChangedEventHandler? PropertyChanged;
 
         public string? Name
         {
-            get => mName;
-            set => this.SetPropertyValue(ref mName, value, nameof(Name), PropertyChanged);
+            get => _name;
+            set => this.SetPropertyValue(ref _name, value, nameof(Name), PropertyChanged);
         }
     }
 }

@@ -8,7 +8,7 @@ public sealed partial class UiFolderTests
     [Fact]
     public void No_file_under_ui_names_a_type_declared_under_screens()
     {
-        string game = Path.Combine(UiGameFixture.RepositoryRoot(), "src", "DinoCare.Game");
+        string game = Path.Combine(Repository.Root, "src", "DinoCare.Game");
         var screenTypes = Directory.EnumerateFiles(Path.Combine(game, "screens"), "*.cs", SearchOption.AllDirectories)
             .SelectMany(f => Declared().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value))
             .ToHashSet(StringComparer.Ordinal);

@@ -6,7 +6,7 @@ namespace DinoCare.Server.Tests.Api;
 
 public sealed class DinosaurTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_dinosaur_lives_from_creation_through_play_and_rename_to_release(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -37,7 +37,7 @@ public sealed class DinosaurTests
         (await visitor.CreateAsync(Items.Raptor, "Again")).ShouldSucceed();
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Creating_twice_releasing_nothing_and_unknown_kinds_or_items_are_refused(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -59,7 +59,7 @@ public sealed class DinosaurTests
         Assert.Equal(Items.Raptor, (await visitor.GetUserAsync()).Dinosaur.GetProperty("dinosaur_id").GetString());
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Values_stay_within_0_and_100_at_both_ends(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, settings =>
@@ -79,7 +79,7 @@ public sealed class DinosaurTests
         Assert.Equal((0, 100, 100), (low.Friendship, low.HealthPoint, low.Energy));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_hundred_concurrent_interactions_change_the_values_exactly_a_hundred_times(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, settings =>
@@ -98,7 +98,7 @@ public sealed class DinosaurTests
         Assert.Equal((100, 50, 0), (after.Friendship, after.HealthPoint, after.Energy));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task One_visitor_cannot_reach_another_visitors_dinosaur(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

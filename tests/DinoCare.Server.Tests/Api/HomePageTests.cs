@@ -6,7 +6,7 @@ namespace DinoCare.Server.Tests.Api;
 
 public sealed class HomePageTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task The_home_page_lists_the_scenes_twelve_kinds_the_slot_props_and_four_mini_games(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

@@ -7,7 +7,7 @@ namespace DinoCare.Server.Tests.Api;
 
 public sealed partial class LoginTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Login_with_the_host_token_answers_the_visitor_and_a_fresh_signing_token(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -22,7 +22,7 @@ public sealed partial class LoginTests
         Assert.Equal("", data.GetProperty("user_info").GetProperty("user_dinosaur").GetProperty("dinosaur_id").GetString());
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Each_login_gives_a_new_token_and_only_the_newest_signs(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -42,6 +42,8 @@ public sealed partial class LoginTests
         { "forged by another secret", "alice", HttpStatusCode.Unauthorized },
         { "one character changed", "alice", HttpStatusCode.Unauthorized },
         { "expired", "alice", HttpStatusCode.Unauthorized },
+        { "followed by extra characters", "alice", HttpStatusCode.Unauthorized },
+        { "whose last part decodes long", "alice", HttpStatusCode.Unauthorized },
         { "for another visitor", "alice", HttpStatusCode.Forbidden },
     };
 
@@ -59,6 +61,8 @@ public sealed partial class LoginTests
             "forged by another secret" => "Bearer " + HostTokenIssuer.FromSecretFile(Path.Combine(server.Folder, "other.secret")).Issue(userId, TimeSpan.FromHours(1)),
             "one character changed" => "Bearer " + good[..^3] + (good[^3] == 'A' ? 'B' : 'A') + good[^2..],
             "expired" => "Bearer " + server.HostToken(userId, TimeSpan.FromSeconds(-1)),
+            "followed by extra characters" => "Bearer " + good + "AAAAAAAA",
+            "whose last part decodes long" => "Bearer " + good[..(good.LastIndexOf('.') + 1)] + new string('A', 64),
             "for another visitor" => "Bearer " + server.HostToken("mallory"),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };

@@ -22,6 +22,7 @@ public sealed class RefusedConnectionTests
         { "replayed request", HttpStatusCode.Conflict, 10409 },
         { "signed query without its signature", HttpStatusCode.BadRequest, 10400 },
         { "login with a forged host token", HttpStatusCode.Unauthorized, 10401 },
+        { "login with a host token followed by extra characters", HttpStatusCode.Unauthorized, 10401 },
     };
 
     [Theory]
@@ -46,6 +47,8 @@ public sealed class RefusedConnectionTests
                 return (signed.Address[..signed.Address.IndexOf("&sign=", StringComparison.Ordinal)], signed.Body, null);
             },
             "login with a forged host token" => i => (Paths.Login, Visitor.Json(new { user_id = "alice" }), "Bearer dh1.forged"),
+            "login with a host token followed by extra characters" => i =>
+                (Paths.Login, Visitor.Json(new { user_id = "alice" }), "Bearer " + server.HostToken("alice") + "AAAAAAAAAAAA"),
             _ => throw new ArgumentOutOfRangeException(nameof(refusal)),
         };
 

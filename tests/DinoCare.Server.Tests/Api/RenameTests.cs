@@ -20,23 +20,15 @@ public sealed class RenameTests
         { "Bob\"s 'Rex'", true },
         { "x';DROP--", true },
         { "'); DROP TABLE dinosaurs; --", false },
+        { "Rex Jr", true },
+        { "            ", false },
+        { "\u200B", false },
+        { "a\u2028b", false },
+        { "\u202Eabc", false },
     };
 
-    [Theory]
-    [MemberData(nameof(Names))]
-    public Task A_name_is_kept_exactly_or_refused_without_change_on_sqlite(string name, bool accepted) =>
-        RenameAsync(Backend.Sqlite, name, accepted);
-
-    [PostgresFact]
-    public async Task A_name_is_kept_exactly_or_refused_without_change_on_postgres()
-    {
-        foreach (var row in Names)
-        {
-            await RenameAsync(Backend.Postgres, (string)row[0], (bool)row[1]);
-        }
-    }
-
-    private static async Task RenameAsync(string backend, string name, bool accepted)
+    [DatabaseTheory(nameof(Names))]
+    public async Task A_name_is_kept_exactly_or_refused_without_change(string backend, string name, bool accepted)
     {
         await using var server = await TestServer.StartAsync(backend);
         var visitor = await server.LoginAsync("alice");
@@ -57,7 +49,7 @@ public sealed class RenameTests
         }
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Creation_takes_an_empty_name_but_not_a_bad_one(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

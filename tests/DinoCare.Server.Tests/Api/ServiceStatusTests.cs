@@ -1,13 +1,14 @@
 using System.Net;
 using System.Text.Json;
 using DinoCare.Server.CommandLine;
+using DinoCare.Server.Hosting;
 using DinoCare.Server.Tests.TestSupport;
 
 namespace DinoCare.Server.Tests.Api;
 
 public sealed class ServiceStatusTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task The_status_command_reaches_the_running_server(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -20,7 +21,12 @@ public sealed class ServiceStatusTests
             TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, exit);
 
-        var down = await EventuallyAsync(() => StatusAsync(server, "?t=2"), status => status.GetProperty("status").GetInt32() == 0);
+        // The running server reads the stored status again once its last read is a refresh period old.
+        var stale = await StatusAsync(server, "?t=2");
+        Assert.Equal(1, stale.GetProperty("status").GetInt32());
+        server.Clock.Advance(TimeSpan.FromMilliseconds(ServiceStatusCache.RefreshMilliseconds));
+        var down = await StatusAsync(server, "?t=2");
+        Assert.Equal(0, down.GetProperty("status").GetInt32());
         Assert.Equal(server.Address.ToString().TrimEnd('/') + "/content/announcement/notice_zh.png", down.GetProperty("notification").GetString());
         Assert.Equal("https://news.example/en.png", down.GetProperty("notification_en").GetString());
         var home = (await server.GetAsync(Paths.HomePage)).ShouldSucceed().Data;
@@ -33,7 +39,8 @@ public sealed class ServiceStatusTests
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], (await picture.Content.ReadAsByteArrayAsync())[..4]);
 
         Assert.Equal(0, await ServerCommandLine.RunAsync(["status", "--up", "--db", server.Options.Database], TextWriter.Null, TextWriter.Null));
-        await EventuallyAsync(() => StatusAsync(server, "?t=3"), status => status.GetProperty("status").GetInt32() == 1);
+        server.Clock.Advance(TimeSpan.FromMilliseconds(ServiceStatusCache.RefreshMilliseconds));
+        Assert.Equal(1, (await StatusAsync(server, "?t=3")).GetProperty("status").GetInt32());
     }
 
     [Theory]
@@ -54,20 +61,5 @@ public sealed class ServiceStatusTests
     {
         var text = await server.Http.GetStringAsync(Paths.Status + query);
         return JsonDocument.Parse(text).RootElement.Clone();
-    }
-
-    private static async Task<T> EventuallyAsync<T>(Func<Task<T>> read, Func<T, bool> done)
-    {
-        var deadline = DateTimeOffset.UtcNow.AddSeconds(5);
-        while (true)
-        {
-            var value = await read();
-            if (done(value) || DateTimeOffset.UtcNow > deadline)
-            {
-                Assert.True(done(value), "the server did not see the change within 5 s");
-                return value;
-            }
-            await Task.Delay(100);
-        }
     }
 }

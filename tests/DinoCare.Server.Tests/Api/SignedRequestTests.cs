@@ -24,21 +24,8 @@ public sealed class SignedRequestTests
         { "body names another visitor", HttpStatusCode.Forbidden },
     };
 
-    [Theory]
-    [MemberData(nameof(Tampering))]
-    public Task A_tampered_request_is_refused_and_changes_nothing_on_sqlite(string tampering, HttpStatusCode status) =>
-        RefusedAndNothingChangesAsync(Backend.Sqlite, tampering, status);
-
-    [PostgresFact]
-    public async Task A_tampered_request_is_refused_and_changes_nothing_on_postgres()
-    {
-        foreach (var row in Tampering)
-        {
-            await RefusedAndNothingChangesAsync(Backend.Postgres, (string)row[0], (HttpStatusCode)row[1]);
-        }
-    }
-
-    private static async Task RefusedAndNothingChangesAsync(string backend, string tampering, HttpStatusCode status)
+    [DatabaseTheory(nameof(Tampering))]
+    public async Task A_tampered_request_is_refused_and_changes_nothing(string backend, string tampering, HttpStatusCode status)
     {
         await using var server = await TestServer.StartAsync(backend);
         var visitor = await server.LoginAsync("alice");
@@ -74,7 +61,7 @@ public sealed class SignedRequestTests
         Assert.Equal(before.Energy, after.Energy);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_replayed_request_is_refused_and_applied_once(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, s => s["start"]!["friendship"] = 0);
@@ -87,7 +74,7 @@ public sealed class SignedRequestTests
         Assert.Equal(first.Friendship, (await visitor.GetUserAsync()).Friendship);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_nonce_used_again_with_a_new_signature_is_refused(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -99,7 +86,7 @@ public sealed class SignedRequestTests
         (await visitor.GetUserAsync(new SignOptions { Nonce = "qwerty" })).ShouldBeRefused(HttpStatusCode.Conflict);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task The_edges_of_the_timestamp_window_are_accepted(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

@@ -7,7 +7,7 @@ namespace DinoCare.Server.Tests.Api;
 /// and 40 in one absence) and energy recovers 20 an hour.</summary>
 public sealed class TimeTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task The_heartbeat_sees_what_time_did(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, s => s["start"]!["energy"] = 10);
@@ -20,7 +20,7 @@ public sealed class TimeTests
         Assert.Equal((27, 54, 70), (later.Friendship, later.HealthPoint, later.Energy));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Six_days_away_take_no_more_than_the_cap(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -33,7 +33,7 @@ public sealed class TimeTests
         Assert.Equal((30 - 24, 60 - 40, 100), (back.Friendship, back.HealthPoint, back.Energy));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Frequent_interactions_do_not_lose_the_fractions_of_an_hour(string backend)
     {
         await using var server = await TestServer.StartAsync(backend, s =>
@@ -51,7 +51,7 @@ public sealed class TimeTests
         Assert.Equal((28, 56), (after.Friendship, after.HealthPoint));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_clock_that_jumps_backwards_changes_nothing(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);
@@ -60,10 +60,10 @@ public sealed class TimeTests
         server.Clock.Advance(TimeSpan.FromHours(2));
         var before = (await visitor.GetUserAsync()).ShouldSucceed();
 
-        server.Clock.Advance(TimeSpan.FromHours(-30));
+        server.Clock.SetWallTimeBy(TimeSpan.FromHours(-30));
         var jumped = (await visitor.GetUserAsync()).ShouldSucceed();
         var played = (await visitor.InteractAsync(Items.ToyPlayed, Items.Ball)).ShouldSucceed();
-        server.Clock.Advance(TimeSpan.FromHours(30));
+        server.Clock.SetWallTimeBy(TimeSpan.FromHours(30));
         var restored = (await visitor.GetUserAsync()).ShouldSucceed();
 
         Assert.Equal((28, 56), (before.Friendship, before.HealthPoint));

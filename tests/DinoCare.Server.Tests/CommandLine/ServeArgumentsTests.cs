@@ -17,4 +17,23 @@ public sealed class ServeArgumentsTests
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists("unused.db"));
     }
+
+    public static TheoryData<string[], bool, string?, bool> RequestLogTargets => new()
+    {
+        { ["--db", "data/game.db"], false, Path.GetFullPath("data/game.db") + ".requests.log", true },
+        { ["--db", "postgres://u:p@localhost/game"], false, Path.GetFullPath("dinocare-requests.log"), true },
+        { ["--db", "game.db", "--request-log", "console"], true, null, true },
+        { ["--db", "game.db", "--request-log", "console;logs/r.log"], true, "logs/r.log", true },
+        { ["--db", "game.db", "--request-log", "off"], false, null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RequestLogTargets))]
+    public void Request_lines_go_to_a_file_beside_the_database_unless_told_otherwise_and_the_console_stays_quiet(
+        string[] arguments, bool console, string? file, bool logged)
+    {
+        var options = ServerCommandLine.ServeOptions(arguments);
+
+        Assert.Equal((console, file, logged), (options.RequestLogToConsole, options.RequestLogFile, options.LogRequests));
+    }
 }

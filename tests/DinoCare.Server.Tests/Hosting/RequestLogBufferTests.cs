@@ -51,28 +51,23 @@ public sealed class RequestLogBufferTests
     [Fact]
     public async Task A_text_sink_writes_whole_lines_of_time_method_path_status_and_milliseconds_to_its_file()
     {
-        var file = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"), "requests.log");
-        try
-        {
-            var console = new StringWriter();
-            var buffer = new RequestLogBuffer(new TextRequestLogSink(console, file));
-            buffer.TryWrite(new RequestLogEntry(1_735_689_600_123, "POST", "/game-api/mp/user/dinosaur/interact", 401, 1.26));
-            buffer.TryWrite(new RequestLogEntry(1_735_689_601_000, "GET", "/health", 200, 0.04));
+        // In a folder that does not exist yet: the sink makes it.
+        using var folder = new TempFolder("dinocare-server-tests");
+        var file = folder.File(Path.Combine("logs", "requests.log"));
+        var console = new StringWriter();
+        var buffer = new RequestLogBuffer(new TextRequestLogSink(console, file));
+        buffer.TryWrite(new RequestLogEntry(1_735_689_600_123, "POST", "/game-api/mp/user/dinosaur/interact", 401, 1.26));
+        buffer.TryWrite(new RequestLogEntry(1_735_689_601_000, "GET", "/health", 200, 0.04));
 
-            await buffer.CompleteAsync();
+        await buffer.CompleteAsync();
 
-            string[] expected =
-            [
-                "2025-01-01T00:00:00.123Z POST /game-api/mp/user/dinosaur/interact 401 1.3 ms",
-                "2025-01-01T00:00:01.000Z GET /health 200 0.0 ms",
-            ];
-            Assert.Equal(expected, await File.ReadAllLinesAsync(file));
-            Assert.Equal(expected, console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(file)!, recursive: true);
-        }
+        string[] expected =
+        [
+            "2025-01-01T00:00:00.123Z POST /game-api/mp/user/dinosaur/interact 401 1.3 ms",
+            "2025-01-01T00:00:01.000Z GET /health 200 0.0 ms",
+        ];
+        Assert.Equal(expected, await File.ReadAllLinesAsync(file));
+        Assert.Equal(expected, console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     private static RequestLogEntry Entry(int i) => new(0, "GET", $"/p{i}", 200, 0);

@@ -8,7 +8,7 @@ public sealed class HostTokenTests
     [Fact]
     public void A_token_names_its_visitor_until_it_expires()
     {
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         var issuer = new HostTokenIssuer(new byte[32], clock);
         var token = issuer.Issue("访客.7", TimeSpan.FromMinutes(10));
 
@@ -21,7 +21,7 @@ public sealed class HostTokenTests
     [Fact]
     public void A_token_of_another_secret_or_with_a_changed_expiry_is_refused()
     {
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         var issuer = new HostTokenIssuer(new byte[32], clock);
         var token = issuer.Issue("alice", TimeSpan.FromMinutes(10));
         var parts = token.Split('.');

@@ -6,7 +6,7 @@ namespace DinoCare.Server.Tests.Identity;
 
 public sealed class RecentNoncesTests
 {
-    private readonly ManualClock _clock = new();
+    private readonly SteppedClock _clock = new();
     private readonly GameRules _rules = GameRules.Load(null);
 
     [Fact]

@@ -9,22 +9,21 @@ public sealed class SessionCacheTests : IAsyncLifetime
 {
     private const int BudgetDrain = 1500;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("dinocare-server-tests");
     private readonly SteppedClock _clock = new();
     private readonly SessionTokenProtector _protector = new(RandomNumberGenerator.GetBytes(32));
     private IGameStore _store = null!;
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(_folder);
-        _store = GameStores.Open(Path.Combine(_folder, "game.db"));
+        _store = GameStores.Open(_folder.File("game.db"));
         await _store.MigrateAsync(CancellationToken.None);
     }
 
     public async Task DisposeAsync()
     {
         await _store.DisposeAsync();
-        Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     [Fact]
@@ -73,20 +72,5 @@ public sealed class SessionCacheTests : IAsyncLifetime
         var session = new SessionRecord(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24)), now + lifetimeSeconds);
         await _store.LoginAsync(userId, session with { Token = _protector.Protect(userId, session.Token) }, now, CancellationToken.None);
         cache.Remember(userId, session);
-    }
-
-    /// <summary>Wall time and the monotonic stamps both move only when the test says so.</summary>
-    private sealed class SteppedClock : TimeProvider
-    {
-        private long _ticks;
-        private readonly DateTimeOffset _start = DateTimeOffset.UtcNow;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Interlocked.Read(ref _ticks);
-
-        public override DateTimeOffset GetUtcNow() => _start.AddTicks(Interlocked.Read(ref _ticks));
-
-        public void Advance(TimeSpan by) => Interlocked.Add(ref _ticks, by.Ticks);
     }
 }

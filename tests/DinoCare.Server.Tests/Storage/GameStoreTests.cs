@@ -7,7 +7,7 @@ namespace DinoCare.Server.Tests.Storage;
 
 public sealed class GameStoreTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_failing_operation_fails_alone_while_the_others_of_its_batch_are_kept(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -30,7 +30,7 @@ public sealed class GameStoreTests
         Assert.Null(again.Visitor!.Dinosaur);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Pruning_forgets_nonces_before_the_cut_and_keeps_the_rest(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -47,7 +47,7 @@ public sealed class GameStoreTests
         Assert.Same(ApiError.Replayed, (await store.ChangeVisitorAsync(new NonceClaim("v", "same", 300), _ => VisitorChange.Keep, CancellationToken.None)).Error);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Migrating_twice_changes_nothing(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -58,7 +58,7 @@ public sealed class GameStoreTests
         Assert.Equal(new SessionRecord("t", 5), await database.Store.FindSessionAsync("v", CancellationToken.None));
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_hundred_changes_queued_together_on_one_visitor_each_see_the_one_before(string backend)
     {
         await using var database = await StoreDatabase.OpenAsync(backend);
@@ -76,10 +76,10 @@ public sealed class GameStoreTests
     }
 
     // In the order they were queued: only SQLite's single writer has one (PostgreSQL's calls race for the row).
-    [Theory, SqliteBackend]
-    public async Task Changes_queued_together_keep_their_own_outcomes(string backend)
+    [Fact]
+    public async Task Changes_queued_together_keep_their_own_outcomes()
     {
-        await using var database = await StoreDatabase.OpenAsync(backend);
+        await using var database = await StoreDatabase.OpenAsync(Backend.Sqlite);
         var store = database.Store;
         foreach (var userId in new[] { "hatches", "keeps" })
         {
@@ -118,32 +118,25 @@ public sealed class GameStoreTests
     [Fact]
     public async Task Two_stores_on_one_SQLite_file_taking_turns_on_a_visitor_lose_no_change()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
-        var file = Path.Combine(folder, "shared.db");
-        try
-        {
-            await using var first = GameStores.Open(file);
-            await first.MigrateAsync(CancellationToken.None);
-            await using var second = GameStores.Open(file);
-            await first.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
-            await first.ChangeVisitorAsync(new NonceClaim("v", "hatch", 1), _ => VisitorChange.Put(Dinosaur("v") with { Friendship = new StatValue(0, 1) }), CancellationToken.None);
+        using var folder = new TempFolder("dinocare-server-tests");
+        var file = folder.File("shared.db");
+        await using var first = GameStores.Open(file);
+        await first.MigrateAsync(CancellationToken.None);
+        await using var second = GameStores.Open(file);
+        await first.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        await first.ChangeVisitorAsync(new NonceClaim("v", "hatch", 1), _ => VisitorChange.Put(Dinosaur("v") with { Friendship = new StatValue(0, 1) }), CancellationToken.None);
 
-            for (var i = 0; i < 10; i++)
-            {
-                // Each store keeps the visitors it read: a change the other committed must still be seen.
-                var store = i % 2 == 0 ? first : second;
-                await store.ChangeVisitorAsync(new NonceClaim("v", $"n{i}", 1000), visitor =>
-                    VisitorChange.Put(visitor.Dinosaur! with { Friendship = new StatValue(visitor.Dinosaur!.Friendship.Value + 1, 1) }),
-                    CancellationToken.None);
-            }
-
-            Assert.Equal(10, (await ReadAsync(first, "v"))!.Friendship.Value);
-            Assert.Equal(10, (await ReadAsync(second, "v"))!.Friendship.Value);
-        }
-        finally
+        for (var i = 0; i < 10; i++)
         {
-            Directory.Delete(folder, recursive: true);
+            // Each store keeps the visitors it read: a change the other committed must still be seen.
+            var store = i % 2 == 0 ? first : second;
+            await store.ChangeVisitorAsync(new NonceClaim("v", $"n{i}", 1000), visitor =>
+                VisitorChange.Put(visitor.Dinosaur! with { Friendship = new StatValue(visitor.Dinosaur!.Friendship.Value + 1, 1) }),
+                CancellationToken.None);
         }
+
+        Assert.Equal(10, (await ReadAsync(first, "v"))!.Friendship.Value);
+        Assert.Equal(10, (await ReadAsync(second, "v"))!.Friendship.Value);
     }
 
     /// <summary>Holds the store's writer (SQLite) or the visitor's row (PostgreSQL) inside a change while
@@ -182,9 +175,9 @@ public sealed class GameStoreTests
     private sealed class StoreDatabase : IAsyncDisposable
     {
         private readonly PostgresSchema? _schema;
-        private readonly string? _folder;
+        private readonly TempFolder? _folder;
 
-        private StoreDatabase(IGameStore store, PostgresSchema? schema, string? folder)
+        private StoreDatabase(IGameStore store, PostgresSchema? schema, TempFolder? folder)
         {
             Store = store;
             _schema = schema;
@@ -196,7 +189,7 @@ public sealed class GameStoreTests
         public static async Task<StoreDatabase> OpenAsync(string backend)
         {
             PostgresSchema? schema = null;
-            string? folder = null;
+            TempFolder? folder = null;
             string database;
             if (backend == Backend.Postgres)
             {
@@ -205,8 +198,8 @@ public sealed class GameStoreTests
             }
             else
             {
-                folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
-                database = Path.Combine(folder, "store.db");
+                folder = new TempFolder("dinocare-server-tests");
+                database = folder.File("store.db");
             }
             var store = GameStores.Open(database);
             await store.MigrateAsync(CancellationToken.None);
@@ -220,10 +213,7 @@ public sealed class GameStoreTests
             {
                 await _schema.DisposeAsync();
             }
-            if (_folder is not null)
-            {
-                Directory.Delete(_folder, recursive: true);
-            }
+            _folder?.Dispose();
         }
     }
 }

@@ -6,7 +6,7 @@ namespace DinoCare.Server.Tests.Storage;
 /// <summary>Two server instances on one database, as behind a load balancer.</summary>
 public sealed class SharedDatabaseTests
 {
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task Instances_share_visitors_sessions_and_nonces(string backend)
     {
         await using var first = await TestServer.StartAsync(backend);
@@ -21,7 +21,7 @@ public sealed class SharedDatabaseTests
         (await first.PostAsync(onSecond.Last.Address, onSecond.Last.Body)).ShouldBeRefused(HttpStatusCode.Conflict);
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_login_through_one_instance_is_honoured_by_the_other_soon_after(string backend)
     {
         await using var first = await TestServer.StartAsync(backend);
@@ -30,12 +30,14 @@ public sealed class SharedDatabaseTests
         (await new Visitor(second, old.UserId, old.Token, 1).GetUserAsync()).ShouldSucceed();
 
         var fresh = await first.LoginAsync("alice");
-        await Task.Delay(DinoCare.Server.Identity.SessionCache.RefreshMilliseconds + 50);
+        // Within the refresh period the second instance keeps the key it has; once it has passed, it reads the new one.
+        (await new Visitor(second, fresh.UserId, fresh.Token, 2).GetUserAsync()).ShouldBeRefused(HttpStatusCode.Unauthorized);
+        first.Clock.Advance(TimeSpan.FromMilliseconds(DinoCare.Server.Identity.SessionCache.RefreshMilliseconds));
 
-        (await new Visitor(second, fresh.UserId, fresh.Token, 2).GetUserAsync()).ShouldSucceed();
+        (await new Visitor(second, fresh.UserId, fresh.Token, 3).GetUserAsync()).ShouldSucceed();
     }
 
-    [Theory, SqliteBackend, PostgresBackend]
+    [DatabaseTheory]
     public async Task A_restarted_server_keeps_everything_and_migrates_nothing_twice(string backend)
     {
         await using var server = await TestServer.StartAsync(backend);

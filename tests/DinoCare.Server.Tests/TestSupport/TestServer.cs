@@ -5,15 +5,16 @@ using Microsoft.Extensions.Logging;
 
 namespace DinoCare.Server.Tests.TestSupport;
 
-/// <summary>A real server on a loopback port with a database, a content folder and settings of its own.</summary>
+/// <summary>A real server on a loopback port with a database, a content folder and settings of its own, on a clock
+/// that moves only when the test advances it (its caches, rates and expiries included).</summary>
 public sealed class TestServer : IAsyncDisposable
 {
     private readonly PostgresSchema? _schema;
-    private readonly string? _ownedFolder;
+    private readonly TempFolder? _ownedFolder;
     private int _visitorSeed;
 
-    private TestServer(GameServer server, GameServerOptions options, Uri address, ManualClock clock, LogCapture logs,
-        string folder, PostgresSchema? schema, bool ownsFolder)
+    private TestServer(GameServer server, GameServerOptions options, Uri address, SteppedClock clock, LogCapture logs,
+        string folder, PostgresSchema? schema, TempFolder? ownedFolder)
     {
         Server = server;
         Options = options;
@@ -22,14 +23,14 @@ public sealed class TestServer : IAsyncDisposable
         Logs = logs;
         Folder = folder;
         _schema = schema;
-        _ownedFolder = ownsFolder ? folder : null;
+        _ownedFolder = ownedFolder;
         Http = new HttpClient { BaseAddress = address };
     }
 
     public GameServer Server { get; }
     public GameServerOptions Options { get; }
     public Uri Address { get; }
-    public ManualClock Clock { get; }
+    public SteppedClock Clock { get; }
     public LogCapture Logs { get; }
     public string Folder { get; }
     public string ContentFolder => Options.ContentDirectory!;
@@ -40,8 +41,8 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartAsync(string backend, Action<JsonObject>? settings = null,
         Func<GameServerOptions, GameServerOptions>? edit = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "dinocare-server-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var temp = new TempFolder("dinocare-server-tests");
+        var folder = temp.Path;
         var document = JsonNode.Parse(DefaultSettings())!.AsObject();
         document["rate_limit"] = new JsonObject { ["per_second"] = 1_000_000, ["burst"] = 1_000_000 };
         settings?.Invoke(document);
@@ -59,7 +60,7 @@ public sealed class TestServer : IAsyncDisposable
         {
             database = Path.Combine(folder, "game.db");
         }
-        var clock = new ManualClock();
+        var clock = new SteppedClock();
         var logs = new LogCapture();
         var options = new GameServerOptions
         {
@@ -75,7 +76,7 @@ public sealed class TestServer : IAsyncDisposable
                 logging.AddProvider(logs);
             },
         };
-        return await StartAsync(edit?.Invoke(options) ?? options, clock, logs, folder, schema, ownsFolder: true);
+        return await StartAsync(edit?.Invoke(options) ?? options, clock, logs, folder, schema, temp);
     }
 
     /// <summary>A second instance on the same database, secret and content, as behind a load balancer.</summary>
@@ -90,15 +91,15 @@ public sealed class TestServer : IAsyncDisposable
                 logging.AddProvider(logs);
             },
         };
-        return await StartAsync(options, Clock, logs, Folder, schema: null, ownsFolder: false);
+        return await StartAsync(options, Clock, logs, Folder, schema: null, ownedFolder: null);
     }
 
-    private static async Task<TestServer> StartAsync(GameServerOptions options, ManualClock clock, LogCapture logs,
-        string folder, PostgresSchema? schema, bool ownsFolder)
+    private static async Task<TestServer> StartAsync(GameServerOptions options, SteppedClock clock, LogCapture logs,
+        string folder, PostgresSchema? schema, TempFolder? ownedFolder)
     {
         var server = new GameServer();
         var address = await server.StartAsync(options);
-        return new TestServer(server, options, address, clock, logs, folder, schema, ownsFolder);
+        return new TestServer(server, options, address, clock, logs, folder, schema, ownedFolder);
     }
 
     public static string DefaultSettings()
@@ -153,16 +154,6 @@ public sealed class TestServer : IAsyncDisposable
         {
             await _schema.DisposeAsync();
         }
-        if (_ownedFolder is not null)
-        {
-            try
-            {
-                Directory.Delete(_ownedFolder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temporary folder is harmless.
-            }
-        }
+        _ownedFolder?.Dispose();
     }
 }

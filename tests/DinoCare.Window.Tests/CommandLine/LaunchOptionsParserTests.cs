@@ -28,6 +28,24 @@ public sealed class LaunchOptionsParserTests
         Assert.Contains("--network", LaunchOptionsParser.Usage, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("login", "login")]
+    [InlineData("ui_splash", "splash")]
+    [InlineData("ui_door", "gate")]
+    [InlineData("arrive_park_scene", "park")]
+    [InlineData("arrive_nursery_scene", "nursery")]
+    [InlineData("arrive_dna_trek_scene", "lab")]
+    [InlineData("ui_announcement", "announcement")]
+    [InlineData("ui_unreachable", "unreachable")]
+    [InlineData("ui_nickname", "ui_nickname")]
+    [InlineData("arrive_park_gate_scene", "arrive_park_gate_scene")]
+    public void A_state_the_game_tells_goes_by_its_short_name_or_its_own_and_until_takes_it(string told, string state)
+    {
+        Assert.Equal(state, AppStates.Of(told));
+        Assert.True(LaunchOptionsParser.TryParse(["--until", state], out var o, out var error), error);
+        Assert.Equal(state, o.UntilState);
+    }
+
     [Fact]
     public void No_arguments_give_the_defaults() =>
         Assert.True(LaunchOptionsParser.TryParse([], out var o, out _) && o == new LaunchOptions());
@@ -42,6 +60,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--timeout needs a positive number of seconds, not soon", "--until", "park", "--timeout", "soon")]
     [InlineData("--timeout needs --until", "--timeout", "5")]
     [InlineData("unknown state moon", "--until", "moon")]
+    [InlineData("unknown state ui_", "--until", "ui_")]
     [InlineData("unknown option --headless=yes", "--headless=yes")]
     [InlineData("--network is carrier, lan or none, not wifi", "--network", "wifi")]
     [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800", "--size", "800")]

@@ -123,8 +123,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     public void The_server_mode_selects_the_environment_as_the_game_does(int mode, string environment)
     {
         Assert.Equal(environment, ServerEnvironment.ForServerMode(mode));
-        Game.Config.UseServer("http://one.example");
-        var expected = Game.GlobalManager.GetServerUrl(mode);
+        var expected = Game.LaunchSettings.DEFAULT.WithServer("http://one.example").GetServerUrl(mode);
         Assert.Equal(expected, ServerEnvironment.OnServer(environment, "http://one.example").Api);
     }
 

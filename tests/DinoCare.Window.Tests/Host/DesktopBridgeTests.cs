@@ -34,7 +34,7 @@ public sealed class DesktopBridgeTests : IDisposable
     {
         using var events = new EventJournal(_folder.Path, TimeProvider.System, identity.MaskToken);
         using var bridge = new DesktopBridge(identity, 2, events, () => _closed.Add("close"));
-        bridge.Register();
+        bridge.Register(_host.Runtime);
         new SceneObject(DesktopBridge.ObjectName, _host.Runtime).AddComponent<BridgeManager>();
         var app = new SceneObject("App", _host.Runtime).AddComponent<Game.App>();
 
@@ -50,10 +50,10 @@ public sealed class DesktopBridgeTests : IDisposable
     public void Reports_pages_and_close_go_to_the_events_file_in_order_with_the_token_masked()
     {
         var identity = new HostIdentity { UserId = "visitor-3", Token = Token };
-        using (var events = new EventJournal(_folder.Path, new FixedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(8))), identity.MaskToken))
+        using (var events = new EventJournal(_folder.Path, new SteppedClock(new DateTimeOffset(2025, 3, 4, 5, 6, 7, 89, TimeSpan.FromHours(8))), identity.MaskToken))
         using (var bridge = new DesktopBridge(identity, 0, events, () => _closed.Add("close")))
         {
-            bridge.Register();
+            bridge.Register(_host.Runtime);
             new SceneObject(DesktopBridge.ObjectName, _host.Runtime).AddComponent<BridgeManager>();
             var manager = BridgeManager.Instance!;
 

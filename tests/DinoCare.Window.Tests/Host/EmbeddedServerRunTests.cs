@@ -57,7 +57,7 @@ public sealed class EmbeddedServerRunTests
         var serverFolder = Path.Combine(temp.Path, EmbeddedServer.FolderName);
         var database = Path.Combine(serverFolder, EmbeddedServer.DatabaseName);
         var expiry = DateTimeOffset.FromUnixTimeSeconds(long.Parse(userInfo[2], CultureInfo.InvariantCulture));
-        var hostToken = HostTokenIssuer.FromSecretFile(database + ".secret", new FixedClock(expiry)).Issue(user, TimeSpan.Zero);
+        var hostToken = HostTokenIssuer.FromSecretFile(database + ".secret", new SteppedClock(expiry)).Issue(user, TimeSpan.Zero);
         var signingToken = await SigningTokenAsync(database, user);
 
         Assert.Empty(DataFolderFiles.Containing(temp.Path, hostToken));

@@ -1,3 +1,4 @@
+using System.Collections;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.UI;
@@ -6,7 +7,8 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// The notice shown instead of the game while the service is down: the announcement picture of the
-/// player's language, and a button that ends the game.
+/// player's language, and a button that ends the game. The screen is not in view for the game's states until its
+/// picture is in (or there is none), waited for at most <see cref="PICTURE_WAIT_SECONDS"/>.
 /// </summary>
 [TemplateComponent("UIAnnouncement")]
 public sealed class UIAnnouncement : UIGeneric, IUIRefresh
@@ -16,6 +18,9 @@ public sealed class UIAnnouncement : UIGeneric, IUIRefresh
 
     /// <summary>Language entry of the quit label (the same words as the download prompt's quit).</summary>
     public const int TEXT_QUIT = UINetwork.TEXT_CANCEL;
+
+    /// <summary>Seconds of real time the screen waits for its picture before it counts as in view without it.</summary>
+    public const float PICTURE_WAIT_SECONDS = 5f;
 
     /// <summary>Where the announcement picture goes.</summary>
     public Image? cover;
@@ -41,6 +46,7 @@ public sealed class UIAnnouncement : UIGeneric, IUIRefresh
         assets.LoadSprite(url, sprite =>
         {
             mPictureDone = true;
+            Uncover();
             if (sprite == null)
             {
                 Log.Warning("UIAnnouncement: no picture to show for '" + url + "'");
@@ -77,5 +83,38 @@ public sealed class UIAnnouncement : UIGeneric, IUIRefresh
     {
         base.OnCreate();
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
+        GameStates.For(Runtime).Cover(this);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        StartRoutine(WaitForPicture());
+    }
+
+    protected override void OnDestroy()
+    {
+        Uncover();
+        base.OnDestroy();
+    }
+
+    private IEnumerator WaitForPicture()
+    {
+        var clock = Runtime.Clock;
+        long start = clock.GetTimestamp();
+        while (!mPictureDone && clock.GetElapsedTime(start).TotalSeconds < PICTURE_WAIT_SECONDS)
+        {
+            yield return null;
+        }
+
+        Uncover();
+    }
+
+    private void Uncover()
+    {
+        if (SceneObject.Runtime is { } runtime)
+        {
+            GameStates.For(runtime).Uncover(this);
+        }
     }
 }

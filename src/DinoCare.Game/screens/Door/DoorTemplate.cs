@@ -7,7 +7,8 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// "ui_door", the gate screen over the gate world, made in code: the hint on a cream pill near the bottom, the
-/// big start button with the play triangle above it, and the mask that darkens the screen as the gate opens.
+/// big start button with the play triangle above it (below the gate's lower crossbar), and the mask that
+/// darkens the screen as the gate opens.
 /// </summary>
 public sealed class DoorTemplate : IUITemplate
 {
@@ -15,6 +16,15 @@ public sealed class DoorTemplate : IUITemplate
     public const float START_HEIGHT = 128f;
 
     public const float START_WIDTH = 320f;
+
+    /// <summary>
+    /// Height of the start button's bottom edge above the screen's: its top stays below the gate's lower
+    /// crossbar (about 377 units up in a portrait window), over the dirt and the leaves' lowest boards.
+    /// </summary>
+    public const float START_BOTTOM = 232f;
+
+    /// <summary>Height of the hint pill's bottom edge above the screen's.</summary>
+    public const float HINT_BOTTOM = 124f;
 
     /// <summary>The start button's darker bottom edge below its face.</summary>
     public const float START_EDGE = 6f;
@@ -26,11 +36,15 @@ public sealed class DoorTemplate : IUITemplate
         var root = Root(Config.UI_DOOR);
         var screen = root.SceneObject.AddComponent<UIDoor>();
 
-        // The hint on a cream pill near the bottom, the start button above it; the gate world shows around them.
+        // The hint on a cream pill near the bottom, the start button above it and below the gate's lower
+        // crossbar; the gate world shows around them. The pill, its shadow and the text hide together.
         var bottom = new Vector2(0.5f, 0f);
-        var hintShadow = RectTransform.Create("hint_shadow", root).Place(bottom, bottom, new Vector2(0f, 154f), new Vector2(560f, 88f));
+        var hintGroup = RectTransform.Create("hint", root);
+        hintGroup.Stretch();
+        screen.hint = hintGroup;
+        var hintShadow = RectTransform.Create("hint_shadow", hintGroup).Place(bottom, bottom, new Vector2(0f, HINT_BOTTOM - 6f), new Vector2(560f, 88f));
         Slice(hintShadow.SceneObject, RoundedSprites.Pill, LookPalette.SHADOW).RaycastTarget = false;
-        var hintPanel = RectTransform.Create("hint_panel", root).Place(bottom, bottom, new Vector2(0f, 160f), new Vector2(560f, 88f));
+        var hintPanel = RectTransform.Create("hint_panel", hintGroup).Place(bottom, bottom, new Vector2(0f, HINT_BOTTOM), new Vector2(560f, 88f));
         Slice(hintPanel.SceneObject, RoundedSprites.Pill, LookPalette.PANEL).RaycastTarget = false;
         var hint = Label(hintPanel, "text_hint", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_REGULAR_CN);
         hint.RectTransform.Stretch();
@@ -38,7 +52,7 @@ public sealed class DoorTemplate : IUITemplate
         hint.RectTransform.OffsetMax = new Vector2(-PADDING, 0f);
         screen.text_hint = hint;
 
-        var start = RectTransform.Create("button", root).Place(bottom, bottom, new Vector2(0f, 290f), new Vector2(START_WIDTH, START_HEIGHT));
+        var start = RectTransform.Create("button", root).Place(bottom, bottom, new Vector2(0f, START_BOTTOM), new Vector2(START_WIDTH, START_HEIGHT));
         // Taller than the dialogs' buttons: the pill's round ends are scaled up so they stay half circles.
         Slice(start.SceneObject, RoundedSprites.Pill, LookPalette.BUTTON_EDGE).PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / START_HEIGHT;
         var face = RectTransform.Create("face", start);

@@ -53,8 +53,30 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
 
     public static readonly Color BLACK = new(0f, 0f, 0f, 1f);
 
+    /// <summary>Where the opening is.</summary>
+    public enum DoorStage
+    {
+        /// <summary>Closed, the start button shown.</summary>
+        CLOSED = 0,
+
+        /// <summary>Start pressed: the gate opens.</summary>
+        OPENING = 1,
+
+        /// <summary>The mask is black and the park loads behind it.</summary>
+        BLACK = 2,
+
+        /// <summary>The park is shown and the mask fades out.</summary>
+        FADING_IN = 3,
+
+        /// <summary>The park is in view; the gate screen closes.</summary>
+        DONE = 4,
+    }
+
     /// <summary>The hint under the gate.</summary>
     public Text? text_hint;
+
+    /// <summary>The hint's pill with its shadow and text, hidden together when the gate opens.</summary>
+    public RectTransform? hint;
 
     /// <summary>The start button.</summary>
     public Button? button;
@@ -66,14 +88,11 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
     [NotCopied]
     public AnimationStateMachine? mDoorAnimator;
 
-    /// <summary>Where the opening is: 0 closed, 1 opening, 2 black with the park loading, 3 fading in, 4 done.</summary>
+    /// <summary>Where the opening is.</summary>
     [NotCopied]
-    public int mStage;
+    public DoorStage mStage = DoorStage.CLOSED;
 
     private Tween? mFade;
-
-    /// <summary>Raised when the park world is shown behind the black mask, with the park screen when there is one.</summary>
-    public static event Action<SceneObject?>? ParkShown;
 
     /// <summary>The gate, closed: the hint, the engine scene, the gate world and its door.</summary>
     public void Init()
@@ -106,19 +125,20 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
         }
     }
 
-    /// <summary>Start: reported, clicked, the button and hint hidden, the gate opens.</summary>
+    /// <summary>Start: reported, clicked, the button and the hint (with its pill) hidden, the gate opens.</summary>
     public void OnButtonClick()
     {
-        if (mStage != 0)
+        if (mStage != DoorStage.CLOSED)
         {
             return;
         }
 
-        mStage = 1;
+        mStage = DoorStage.OPENING;
         BridgeManager.Instance?.ReportData(EVENT_START, "", "");
         DialogText.PlayClick();
         button?.SceneObject.SetActive(false);
         text_hint?.SceneObject.SetActive(false);
+        hint?.SceneObject.SetActive(false);
         StartRoutine(Open());
     }
 
@@ -145,6 +165,9 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
         }
 
         yield return new WaitSeconds(OPEN_SECONDS);
+
+        // From the fade to black until the park has faded in, the mask covers the screen.
+        GameStates.For(Runtime).Cover(this);
         Fade(BLACK, OnBlack);
     }
 
@@ -157,12 +180,22 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
     protected override void OnDestroy()
     {
         mFade?.Kill();
+        Uncover();
         base.OnDestroy();
+    }
+
+    /// <summary>The mask no longer hides the screen from the game's states.</summary>
+    private void Uncover()
+    {
+        if (SceneObject.Runtime is { } runtime)
+        {
+            GameStates.For(runtime).Uncover(this);
+        }
     }
 
     private void OnBlack()
     {
-        mStage = 2;
+        mStage = DoorStage.BLACK;
         var global = GlobalManager.Instance;
         if (global == null)
         {
@@ -182,12 +215,16 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
             global.ShowWorld(GameWorld.HUD);
 
             // The park screen's template comes with the park; until it exists the park is shown without it.
-            var hud = UIManager.Instance?.GetDialog(Config.UI_HUD) ?? (HasHudTemplate() ? UIManager.Instance?.ShowDialog(Config.UI_HUD, UIManager.UILevel.Hud) : null);
-            ParkShown?.Invoke(hud);
-            mStage = 3;
+            if (UIManager.Instance?.GetDialog(Config.UI_HUD) == null && HasHudTemplate())
+            {
+                UIManager.Instance?.ShowDialog(Config.UI_HUD, UIManager.UILevel.Hud);
+            }
+
+            mStage = DoorStage.FADING_IN;
             Fade(CLEAR, () =>
             {
-                mStage = 4;
+                mStage = DoorStage.DONE;
+                Uncover(); // the park is in view
                 UIManager.Instance?.HideDialog(Config.UI_DOOR, true);
             });
         });

@@ -94,12 +94,6 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     private bool mSubscribed;
     private bool mHandedOver;
 
-    /// <summary>Raised once the gate screen has been shown and initialised.</summary>
-    public static event Action<UIDoor>? GateShown;
-
-    /// <summary>Overrides the downloader's retry waits (seconds); the launcher and tests may shorten them.</summary>
-    public static IReadOnlyList<float>? RetryDelays { get; set; }
-
     public HotPatchDownloader Downloader => mDownloader ??= MakeDownloader();
 
     public List<HotPatchItem> mHotPatchItemList => Downloader.mHotPatchItemList;
@@ -200,22 +194,41 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         var manager = HotPatchManager.Instance;
         mNeedHotPatchItemList = manager != null ? manager.AddHotPatch(mHotPatchItemList) : [.. mHotPatchItemList];
         mTotalSize = mNeedHotPatchItemList.Sum(i => (long)i.size);
-        if (mNeedHotPatchItemList.Count > 0 && GameNetwork.IsCarrier)
+        if (mNeedHotPatchItemList.Count > 0 && GameNetwork.IsCarrier(Launch()))
         {
-            var prompt = UIManager.Instance?.ShowDialog(Config.UI_NETWORK, UIManager.UILevel.Window);
-            if (prompt?.GetComponent<UINetwork>() is { } network)
-            {
-                network.Init(mTotalSize, () =>
-                {
-                    mLoadingStatus = LoadingStatus.DOWNLOAD;
-                    OnReady();
-                });
-                return;
-            }
+            AskConsent();
+            return;
         }
 
         mLoadingStatus = LoadingStatus.DOWNLOAD;
         OnReady();
+    }
+
+    /// <summary>
+    /// The metered-network prompt; its OK starts the download. When the prompt cannot be made nothing is
+    /// downloaded: without the player's consent no byte goes over carrier data (one error line, the flow waits).
+    /// </summary>
+    private void AskConsent()
+    {
+        var ui = UIManager.Instance;
+        var prompt = ui?.ShowDialog(Config.UI_NETWORK, UIManager.UILevel.Window);
+        if (prompt?.GetComponent<UINetwork>() is { } network)
+        {
+            network.Init(mTotalSize, () =>
+            {
+                mLoadingStatus = LoadingStatus.DOWNLOAD;
+                OnReady();
+            });
+            return;
+        }
+
+        if (prompt != null)
+        {
+            ui!.HideDialog(Config.UI_NETWORK, true); // not a prompt: a later start makes it again
+        }
+
+        Log.Error("#hotepatch error: cannot ask before downloading " + HotPatchManager.GetSizeText(mTotalSize) +
+            " over carrier data; nothing is downloaded without consent");
     }
 
     /// <summary>Starts the first pass: the first item of the selection, or straight to verification when it is empty.</summary>
@@ -364,7 +377,6 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             if (gate?.GetComponent<UIDoor>() is { } door)
             {
                 door.Init();
-                GateShown?.Invoke(door);
             }
         });
     }
@@ -465,14 +477,17 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mOnProgress = UpdateDownloadProgress,
             mParallel = PARALLEL_DOWNLOADS,
             mOnFailed = (item, error) => ShowUnreachable(),
+            mOnDiskFull = (item, needed) => ShowUnreachable(needed),
         };
-        if (RetryDelays != null)
+        if (Launch().DownloadRetryDelays is { } delays)
         {
-            downloader.mRetryDelays = RetryDelays;
+            downloader.mRetryDelays = delays;
         }
 
         return downloader;
     }
+
+    private LaunchSettings Launch() => App.For(Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
 
     /// <summary>The pass starts every item afresh: their files go before the first request (the next items are fetched meanwhile).</summary>
     private void DeletePassFiles()
@@ -492,14 +507,17 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     private void LogSelection()
     {
         Log.Info("#hotepatch 开始下载: " + mNeedHotPatchItemList.Count.ToString(CultureInfo.InvariantCulture));
-        Log.Info("#hotepatch 下载内容: " + GameJson.Serialize(mNeedHotPatchItemList));
+        Log.Info("#hotepatch 下载内容: " + HotPatchJson.Serialize(mNeedHotPatchItemList));
     }
 
-    /// <summary>The cannot-reach dialog; its Retry goes on with the item in progress, or a fresh pass.</summary>
-    private void ShowUnreachable()
+    /// <summary>
+    /// The cannot-reach dialog, or with <paramref name="diskNeeded"/> the not-enough-disk-space one naming the space
+    /// needed; its Retry goes on with the item in progress, or a fresh pass.
+    /// </summary>
+    private void ShowUnreachable(long? diskNeeded = null)
     {
         mDownloading = false;
-        UIUnreachable.Show(() =>
+        Action retry = () =>
         {
             if (IsDestroyed)
             {
@@ -518,7 +536,15 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mPasses = 0;
             mNeedHotPatchItemList = [];
             LoadWorld();
-        });
+        };
+        if (diskNeeded is { } needed)
+        {
+            UIUnreachable.Show(retry, UIUnreachable.TEXT_DISK_FULL, HotPatchManager.GetSizeText(needed));
+        }
+        else
+        {
+            UIUnreachable.Show(retry);
+        }
     }
 
     private void ShowProgress(float bar)

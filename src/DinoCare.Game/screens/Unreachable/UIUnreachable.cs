@@ -4,8 +4,8 @@ using DinoCare.Engine.UI;
 namespace DinoCare.Game;
 
 /// <summary>
-/// The dialog shown when the server cannot be reached after the retries, or when it answered but refused:
-/// the message in the player's language, Retry (which tries again) and Quit (which ends the game).
+/// The dialog shown when the server cannot be reached after the retries: the message in the player's
+/// language, Retry (which tries again) and Quit (which ends the game).
 /// </summary>
 [TemplateComponent("UIUnreachable")]
 public sealed class UIUnreachable : UIGeneric, IUIRefresh
@@ -15,6 +15,9 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
 
     /// <summary>Language entry of the message.</summary>
     public const int TEXT_MESSAGE = 68;
+
+    /// <summary>Language entry of the message when the disk is full; "{0}" receives the space needed as size text.</summary>
+    public const int TEXT_DISK_FULL = 70;
 
     /// <summary>Language entry of the message when the server answered but refused.</summary>
     public const int TEXT_REFUSED = 80;
@@ -38,18 +41,23 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>Run by Retry after the dialog hides.</summary>
     public Action? mOnRetry;
 
-    /// <summary>The language entry of the message shown.</summary>
-    public int mMessage = TEXT_MESSAGE;
+    /// <summary>The language entry the message shows; <see cref="TEXT_MESSAGE"/> unless the caller names another.</summary>
+    public int mMessageId = TEXT_MESSAGE;
 
-    /// <summary>Times the dialog has been shown in this run.</summary>
-    public static int ShownCount { get; private set; }
+    /// <summary>What the message's "{0}" receives; none for a message without one.</summary>
+    public string? mMessageArg;
 
     /// <summary>
     /// Shows the dialog on the error layer with <paramref name="onRetry"/> for its Retry; a dialog already shown
-    /// takes the new callback. With <paramref name="refused"/> it says that the server answered but refused.
-    /// False when there is no UI manager or template.
+    /// takes the new callback. False when there is no UI manager or template.
     /// </summary>
-    public static bool Show(Action? onRetry, bool refused = false)
+    public static bool Show(Action? onRetry) => Show(onRetry, TEXT_MESSAGE, null);
+
+    /// <summary>
+    /// As <see cref="Show(Action?)"/> with the message of language entry <paramref name="messageId"/>, whose "{0}"
+    /// receives <paramref name="arg"/> when given.
+    /// </summary>
+    public static bool Show(Action? onRetry, int messageId, string? arg)
     {
         var dialog = UIManager.Instance?.ShowDialog(UI_UNREACHABLE, UIManager.UILevel.Error);
         var screen = dialog?.GetComponent<UIUnreachable>();
@@ -60,18 +68,18 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
         }
 
         dialog!.Transform.SetAsLastSibling();
-        ShownCount++;
-        screen.Init(onRetry, refused ? TEXT_REFUSED : TEXT_MESSAGE);
+        screen.mMessageId = messageId;
+        screen.mMessageArg = arg;
+        screen.Init(onRetry);
         return true;
     }
 
     /// <summary>Whether the dialog is up.</summary>
     public static bool IsShown => UIManager.Instance?.GetDialog(UI_UNREACHABLE) is { ActiveInHierarchy: true };
 
-    public void Init(Action? onRetry, int message = TEXT_MESSAGE)
+    public void Init(Action? onRetry)
     {
         mOnRetry = onRetry;
-        mMessage = message;
         RefreshUI();
     }
 
@@ -79,7 +87,9 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     {
         if (text_content != null)
         {
-            text_content.Value = DialogText.Get(text_content, mMessage);
+            text_content.Value = mMessageArg == null
+                ? DialogText.Get(text_content, mMessageId)
+                : DialogText.Get(text_content, mMessageId, mMessageArg);
         }
 
         if (text_retry != null)

@@ -10,9 +10,13 @@ namespace DinoCare.Game.Tests.Screens.Announcement;
 public sealed class UIAnnouncementTests : IDisposable
 {
     private readonly UiGameFixture _f = new();
-    private readonly TestHostBridge _host = new();
+    private readonly TestHostBridge _host;
 
-    public UIAnnouncementTests() => new SceneObject("GamelinkBridge", _f.Host.Runtime).AddComponent<BridgeManager>();
+    public UIAnnouncementTests()
+    {
+        _host = new TestHostBridge(_f.Host.Runtime);
+        new SceneObject("GamelinkBridge", _f.Host.Runtime).AddComponent<BridgeManager>();
+    }
 
     [Fact]
     public void The_notice_quits_after_reporting_the_click()

@@ -2,7 +2,7 @@ using DinoCare.Engine;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.UI;
-using DinoCare.Game.Tests.Sound;
+using DinoCare.Game.Tests.UI;
 
 namespace DinoCare.Game.Tests.Screens.Door;
 
@@ -80,7 +80,7 @@ public sealed class GateOpeningTests : IDisposable
         // 58 frames: still under the second, the mask still clear.
         _f.Host.Step(58);
         Assert.Equal(0f, Alpha);
-        Assert.Equal(1, _door.mStage);
+        Assert.Equal(UIDoor.DoorStage.OPENING, _door.mStage);
 
         // A quarter of a second into the fade: half way, as a linear fade is.
         _f.Host.Step(2 + 15);
@@ -91,7 +91,7 @@ public sealed class GateOpeningTests : IDisposable
         // Black at half a second; without a world manager the park cannot load, and says so.
         _f.Host.Step(9);
         Assert.Equal(1f, Alpha);
-        Assert.Equal(2, _door.mStage);
+        Assert.Equal(UIDoor.DoorStage.BLACK, _door.mStage);
         Assert.Contains("UIDoor: no GlobalManager for the park", _f.Logs.Errors);
     }
 }

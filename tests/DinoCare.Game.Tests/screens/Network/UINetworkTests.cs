@@ -13,9 +13,13 @@ public sealed class UINetworkTests : IDisposable
     private const long FIVE_MEGABYTES = 5L << 20;
 
     private readonly UiGameFixture _f = new();
-    private readonly TestHostBridge _host = new();
+    private readonly TestHostBridge _host;
 
-    public UINetworkTests() => new SceneObject("GamelinkBridge", _f.Host.Runtime).AddComponent<BridgeManager>();
+    public UINetworkTests()
+    {
+        _host = new TestHostBridge(_f.Host.Runtime);
+        new SceneObject("GamelinkBridge", _f.Host.Runtime).AddComponent<BridgeManager>();
+    }
 
     [Fact]
     public void The_prompt_shows_the_size_and_OK_calls_back_once_then_hides_it()

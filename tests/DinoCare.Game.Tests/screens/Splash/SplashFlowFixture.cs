@@ -2,7 +2,6 @@ using DinoCare.Content.Splash;
 using DinoCare.Content.Worlds;
 using DinoCare.Engine.Scene;
 using DinoCare.Game.Tests.App;
-using DinoCare.Game.Tests.Core;
 using DinoCare.Server;
 using DinoCare.Server.Content;
 using Microsoft.Extensions.Logging;
@@ -42,16 +41,21 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
     /// <summary>The host-bridge methods called so far.</summary>
     public List<string> HostCalls => Host.Instance!.Calls.Select(c => c.Method).ToList();
 
-    public static async Task<SplashFlowFixture> StartAsync(int treatBytes = 0)
+    /// <summary>The fixture, its game's runtime made in the caller's flow (so that the caller's managers are its own), and the server started.</summary>
+    public static Task<SplashFlowFixture> StartAsync(int treatBytes = 0) => new SplashFlowFixture().StartAsyncCore(treatBytes);
+
+    private async Task<SplashFlowFixture> StartAsyncCore(int treatBytes)
     {
-        var f = new SplashFlowFixture();
+        var f = this;
         f.WriteContent(treatBytes);
         await f.StartServerAsync();
-        Config.UseServer(f.Address);
-        UISplash.RetryDelays = [0.05f, 0.05f];
-        ServerRetry.Delays = [0.05f, 0.05f];
-        ServerRetry.AnswerTimeout = 3f;
-        f.Host = new TestHostBridge($"{User}|{f._server!.IssueHostToken(User, TimeSpan.FromHours(1))}|1700003600|1|0|1|", serverMode: 0);
+        f.Game.Launch = LaunchSettings.DEFAULT.WithServer(f.Address) with
+        {
+            DownloadRetryDelays = [0.05f, 0.05f],
+            RetryDelays = [0.05f, 0.05f],
+            AnswerTimeout = 3f,
+        };
+        f.Host = new TestHostBridge(f.Game.Host.Runtime, $"{User}|{f._server!.IssueHostToken(User, TimeSpan.FromHours(1))}|1700003600|1|0|1|", serverMode: 0);
         return f;
     }
 
@@ -59,7 +63,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
     public void StartGame()
     {
         DinoCare.Engine.UI.UiSystem.For(Game.Host.Runtime).Fonts =
-            new DinoCare.Engine.Text.FontLibrary(Path.Combine(UI.UiGameFixture.RepositoryRoot(), "resources", "Fonts"));
+            new DinoCare.Engine.Text.FontLibrary(Repository.Fonts);
         var scene = new SceneObject("Scene", Game.Host.Runtime);
         scene.AddComponent<UIManager>(); // App makes the content managers itself
         App = Game.StartApp();
@@ -100,10 +104,6 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        GameNetwork.ForceCarrier = false;
-        UISplash.RetryDelays = null;
-        ServerRetry.Delays = ServerRetry.DEFAULT_DELAYS;
-        ServerRetry.AnswerTimeout = 15f;
         Host?.Dispose();
         Game.Dispose();
         await StopServerAsync();

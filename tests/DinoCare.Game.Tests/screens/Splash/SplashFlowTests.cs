@@ -15,101 +15,95 @@ public sealed class SplashFlowTests
         float lastBar = 0f;
         bool markerWalked = false;
         float markerStartX = float.NaN;
-        UIDoor? shown = null;
-        void OnGate(UIDoor d) => shown = d;
-        UISplash.GateShown += OnGate;
-        try
+
+        // What the game tells, with what the screen looked like then: the transition's cover over the gate, the gate's stage at the park.
+        var told = new List<string>();
+        float gateCover = float.NaN;
+        UIDoor.DoorStage parkStage = UIDoor.DoorStage.CLOSED;
+        GameStates.For(f.Game.Host.Runtime).Reached += state =>
         {
-            f.StartGame();
-
-            // The splash bundle is fetched, the splash shown and, after the login, started.
-            Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
-            var splash = f.Splash!;
-            Assert.NotNull(splash.slider);
-            Assert.NotNull(splash.text_progress);
-            Assert.NotNull(splash.dino);
-            markerStartX = splash.mMin;
-            Assert.Equal(SplashBundleWidth, splash.mDuration);
-
-            Assert.True(await f.Until(() =>
+            told.Add(state);
+            if (state == Config.UI_DOOR)
             {
-                if (f.Splash is { } s && !s.IsDestroyed)
-                {
-                    lastBar = s.Progress;
-                    markerWalked |= s.anim?.IsPlayingClip(UISplashDino.CLIP_WALK) == true && s.dino!.LocalPosition.X > markerStartX;
-                }
-
-                return shown != null;
-            }));
-
-            // The bar reached the end, the marker walked along it playing the walk, and the label followed.
-            Assert.Equal(1f, lastBar, 3);
-            Assert.True(markerWalked);
-
-            // Every item downloaded and verified: on disk under its id, its MD5 the server's ETag.
-            var storage = StorageManager.Instance!;
-            var world = Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME);
-            Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(world));
-            Assert.Equal(storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_ETAG), storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_MD5));
-            Assert.Equal(SplashFlowFixture.FileTime.ToString(System.Globalization.CultureInfo.InvariantCulture), storage.LoadString(Config.AB_VERSION_NAME));
-
-            // The markers in order: start, download, loaded, the midpoint's three, the gate's four.
-            var lines = f.Game.Logs.Info.ToList();
-            int[] order = [.. new[] { 0, 10, 100, 101, 102, 103, 104, 105, 106, 107 }
-                .Select(n => lines.FindIndex(l => l.StartsWith("#***" + n + "***#: ", StringComparison.Ordinal)))];
-            Assert.DoesNotContain(-1, order);
-            Assert.Equal(order.Order(), order);
-            Assert.True(lines.IndexOf("*** Load Door Successful ***") < lines.IndexOf("*** Load Dna Successful ***"));
-            Assert.True(lines.IndexOf("*** Load Dna Successful ***") < order[2]);
-
-            // At the midpoint the splash is gone and the gate is up over its world, with the hint.
-            var global = GlobalManager.Instance!;
-            Assert.Null(UIManager.Instance!.GetDialog(Config.UI_SPLASH));
-            Assert.Same(shown, f.Door);
-            Assert.NotNull(global.mDnaAsset);
-            Assert.True(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
-            Assert.Contains("tracePageBegin", f.HostCalls);
-            var door = f.Door!;
-            Assert.NotNull(door.mDoorAnimator);
-            Assert.False(door.mDoorAnimator!.GetBool(UIDoor.DOOR_OPEN));
-            Assert.True(door.button!.SceneObject.ActiveSelf);
-
-            // Start: the door opens, the button hides, and behind the black mask the park replaces the gate.
-            door.OnButtonClick();
-            door.OnButtonClick();
-            Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
-            Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
-            Assert.False(door.button.SceneObject.ActiveSelf);
-            Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
-
-            // Behind the black mask the park is shown; the mask then clears linearly over half a second
-            // (1/60 s frames: half clear after 15 frames), and only then does the gate screen go.
-            bool parkShown = false;
-            void OnPark(DinoCare.Engine.Scene.SceneObject? hud) => parkShown = true;
-            UIDoor.ParkShown += OnPark;
-            try
-            {
-                Assert.True(await f.Until(() => parkShown));
+                gateCover = UIManager.Instance!.GetDialog(Config.UI_TRANSITION)!.GetComponent<UITransition>()!.bg!.Color.A;
             }
-            finally
+            else if (state == GlobalManager.PAGE_HUD)
             {
-                UIDoor.ParkShown -= OnPark;
+                parkStage = f.Door!.mStage;
+            }
+        };
+        f.StartGame();
+
+        // The splash bundle is fetched, the splash shown and, after the login, started.
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        var splash = f.Splash!;
+        Assert.NotNull(splash.slider);
+        Assert.NotNull(splash.text_progress);
+        Assert.NotNull(splash.dino);
+        markerStartX = splash.mMin;
+        Assert.Equal(SplashBundleWidth, splash.mDuration);
+
+        Assert.True(await f.Until(() =>
+        {
+            if (f.Splash is { } s && !s.IsDestroyed)
+            {
+                lastBar = s.Progress;
+                markerWalked |= s.anim?.IsPlayingClip(UISplashDino.CLIP_WALK) == true && s.dino!.LocalPosition.X > markerStartX;
             }
 
-            Assert.Equal(1f, door.mask!.Color.A);
-            f.Game.Host.Step(15);
-            Assert.Equal(0.5f, door.mask.Color.A, 0.04f);
-            Assert.False(door.IsDestroyed);
-            f.Game.Host.Step(16);
-            Assert.True(door.IsDestroyed);
-            Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveInHierarchy);
-            Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
-            Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
-        }
-        finally
-        {
-            UISplash.GateShown -= OnGate;
-        }
+            return told.Contains(Config.UI_DOOR);
+        }));
+
+        // The bar reached the end, the marker walked along it playing the walk, and the label followed.
+        Assert.Equal(1f, lastBar, 3);
+        Assert.True(markerWalked);
+
+        // Every item downloaded and verified: on disk under its id, its MD5 the server's ETag.
+        var storage = StorageManager.Instance!;
+        var world = Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME);
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(world));
+        Assert.Equal(storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_ETAG), storage.LoadString(Config.AB_VERSION_NAME + HotPatchManager.KEY_MD5));
+        Assert.Equal(SplashFlowFixture.FileTime.ToString(System.Globalization.CultureInfo.InvariantCulture), storage.LoadString(Config.AB_VERSION_NAME));
+
+        // The markers in order: start, download, loaded, the midpoint's three, the gate's four.
+        var lines = f.Game.Logs.Info.ToList();
+        int[] order = [.. new[] { 0, 10, 100, 101, 102, 103, 104, 105, 106, 107 }
+            .Select(n => lines.FindIndex(l => l.StartsWith("#***" + n + "***#: ", StringComparison.Ordinal)))];
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.Order(), order);
+        Assert.True(lines.IndexOf("*** Load Door Successful ***") < lines.IndexOf("*** Load Dna Successful ***"));
+        Assert.True(lines.IndexOf("*** Load Dna Successful ***") < order[2]);
+
+        // With the gate in view the splash is gone and the gate is up over its world, with the hint.
+        var global = GlobalManager.Instance!;
+        Assert.Null(UIManager.Instance!.GetDialog(Config.UI_SPLASH));
+        Assert.NotNull(global.mDnaAsset);
+        Assert.True(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
+        Assert.Contains("tracePageBegin", f.HostCalls);
+        var door = f.Door!;
+        Assert.NotNull(door.mDoorAnimator);
+        Assert.False(door.mDoorAnimator!.GetBool(UIDoor.DOOR_OPEN));
+        Assert.True(door.button!.SceneObject.ActiveSelf);
+
+        // Start: the door opens, the button hides, and behind the black mask the park replaces the gate.
+        door.OnButtonClick();
+        door.OnButtonClick();
+        Assert.True(door.mDoorAnimator.GetBool(UIDoor.DOOR_OPEN));
+        Assert.Equal(UIDoor.DOOR_OPEN, door.mDoorAnimator.CurrentStateName);
+        Assert.False(door.button.SceneObject.ActiveSelf);
+        Assert.All(new[] { "text_hint", "hint_panel", "hint_shadow" }, name => Assert.False(door.Transform.FindDeep(name)!.SceneObject.ActiveInHierarchy));
+        Assert.Single(f.Host.Instance!.Calls, c => c.Method == "reportData" && (string?)c.Args[0] == UIDoor.EVENT_START);
+
+        Assert.True(await f.Until(() => door.IsDestroyed));
+        Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveInHierarchy);
+        Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
+        Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
+
+        // Told once each, in view: the splash, the gate once the transition had cleared, then its world, the park once the gate's mask had.
+        Assert.Single(told, Game.App.STATE_LOGIN);
+        Assert.Equal([Config.UI_SPLASH, Config.UI_DOOR, GlobalManager.PAGE_DOOR, GlobalManager.PAGE_HUD], told.Where(s => s != Game.App.STATE_LOGIN));
+        Assert.Equal(0f, gateCover);
+        Assert.Equal(UIDoor.DoorStage.DONE, parkStage);
     }
 
     private const float SplashBundleWidth = SplashTemplate.BAR_WIDTH;
@@ -118,7 +112,7 @@ public sealed class SplashFlowTests
     public async Task On_carrier_data_the_download_waits_for_consent_and_cancel_ends_the_game()
     {
         await using var f = await SplashFlowFixture.StartAsync();
-        GameNetwork.ForceCarrier = true;
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
         f.StartGame();
 
         Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
@@ -135,12 +129,37 @@ public sealed class SplashFlowTests
     }
 
     [Fact]
+    public async Task On_carrier_data_without_a_consent_dialog_nothing_is_downloaded()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
+        f.StartGame();
+
+        // A "ui_network" that is no prompt (a damaged template): there is no way to ask.
+        var ui = UIManager.Instance!;
+        ui.mUIDic[Config.UI_NETWORK] = new DinoCare.Engine.Scene.SceneObject(Config.UI_NETWORK, f.Game.Host.Runtime);
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        f.Game.Host.Step(30);
+
+        var splash = f.Splash!;
+        Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
+        Assert.False(splash.Downloader.IsRunning);
+        Assert.Equal(0, splash.Downloader.BytesWritten);
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+        Assert.False(File.Exists(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME + HotPatchDownloader.PART_SUFFIX)));
+        Assert.DoesNotContain(f.Game.Logs.Info, l => l.StartsWith("#hotepatch 开始下载", StringComparison.Ordinal));
+        var size = HotPatchManager.GetSizeText(splash.mTotalSize);
+        Assert.Contains("#hotepatch error: cannot ask before downloading " + size + " over carrier data; nothing is downloaded without consent", f.Game.Logs.Errors);
+        Assert.Null(ui.GetDialog(Config.UI_NETWORK));
+    }
+
+    [Fact]
     public async Task A_server_that_stops_answering_shows_the_cannot_reach_dialog_and_retry_completes_the_download()
     {
         await using var f = await SplashFlowFixture.StartAsync();
 
         // Consent holds the flow after the login and the home page, so the server can go before the download.
-        GameNetwork.ForceCarrier = true;
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
         f.StartGame();
         Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
         await f.StopServerAsync();
@@ -161,10 +180,41 @@ public sealed class SplashFlowTests
     }
 
     [Fact]
+    public async Task A_full_disk_says_how_much_space_is_needed_and_retry_after_freeing_space_completes()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        const long room = 1000;
+        var disk = new Content.QuotaFiles(room);
+
+        // Consent holds the flow before the download, so the small disk can be put in place.
+        f.Game.Launch = f.Game.Launch with { Network = NetworkReachability.ReachableViaCarrierDataNetwork };
+        f.StartGame();
+        Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_NETWORK) != null));
+        var splash = f.Splash!;
+        splash.Downloader.mOpenPartFile = disk.Open;
+        UIManager.Instance!.GetDialog(Config.UI_NETWORK)!.GetComponent<UINetwork>()!.OnOkButtonClick();
+
+        Assert.True(await f.Until(() => UIUnreachable.IsShown));
+        var dialog = UIManager.Instance.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!;
+        // The disk-full message with the space still needed (the texts in both languages: LanguageTests).
+        Assert.Equal(UIUnreachable.TEXT_DISK_FULL, dialog.mMessageId);
+        Assert.Equal(HotPatchManager.GetSizeText(splash.mTotalSize - room), dialog.mMessageArg);
+        Assert.Equal(DataManager.Instance!.Get(UIUnreachable.TEXT_DISK_FULL, dialog.mMessageArg), dialog.text_content!.Value);
+        Assert.DoesNotContain(f.Game.Logs.Info, l => l.StartsWith("#hotepatch retry ", StringComparison.Ordinal));
+        Assert.Null(f.Door);
+
+        disk.Free = long.MaxValue / 2;
+        dialog.OnRetryButtonClick();
+        Assert.False(UIUnreachable.IsShown);
+        Assert.True(await f.Until(() => f.Door != null));
+        Assert.Equal(Md5(f.ServedFiles[Config.AB_VERSION_NAME]), Md5(Path.Combine(f.Game.Folder.Path, Config.AB_VERSION_NAME)));
+    }
+
+    [Fact]
     public async Task A_status_request_without_answer_is_tried_again_then_the_dialog_and_retry_recovers()
     {
         await using var f = await SplashFlowFixture.StartAsync();
-        ServerRetry.AnswerTimeout = 0.5f;
+        f.Game.Launch = f.Game.Launch with { AnswerTimeout = 0.5f };
         await f.StopServerAsync();
         f.StartGame();
 
@@ -225,8 +275,7 @@ public sealed class SplashFlowTests
         await using var f = await SplashFlowFixture.StartAsync();
         var served = f.ServedFiles[Config.AB_UI_SPLASH];
         var good = File.ReadAllBytes(served);
-        var broken = new byte[good.Length];
-        File.WriteAllBytes(served, broken);
+        File.WriteAllBytes(served, new byte[good.Length]);
         File.WriteAllText(Path.Combine(f.Game.Folder.Path, Config.AB_UI_SPLASH), "not a bundle");
         f.StartGame();
 
@@ -245,8 +294,9 @@ public sealed class SplashFlowTests
     {
         await using var f = await SplashFlowFixture.StartAsync();
         File.Copy(f.ServedFiles[Config.AB_UI_SPLASH], Path.Combine(f.Game.Folder.Path, Config.AB_UI_SPLASH));
-        using var status = new Net.LoopbackHttpServer { Answer = "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}" };
-        Config.URL_SERVICE_STATUS_STAGE = status.BaseAddress + Config.SERVICE_STATUS_PATH;
+        using var status = new DinoCare.TestSupport.LoopbackHttpServer();
+        status.AnswerWith(200, "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}");
+        f.Game.Launch = f.Game.Launch with { URL_SERVICE_STATUS_STAGE = status.BaseAddress + Config.SERVICE_STATUS_PATH };
         f.StartGame();
 
         Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT) is { ActiveInHierarchy: true }));

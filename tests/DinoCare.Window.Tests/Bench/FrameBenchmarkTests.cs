@@ -1,0 +1,100 @@
+using DinoCare.App;
+using DinoCare.Bench;
+using DinoCare.CommandLine;
+using DinoCare.Engine.Hosting;
+using DinoCare.Engine.Raylib;
+using DinoCare.Engine.Timing;
+
+namespace DinoCare.Window.Tests.Bench;
+
+/// <summary>The frame benchmark's options, its measuring and the line it prints.</summary>
+public sealed class FrameBenchmarkTests
+{
+    [Theory]
+    [InlineData("--until park --bench-frames 600", 600, Antialiasing.Auto, null)]
+    [InlineData("--until park --bench-frames=5 --antialias off", 5, Antialiasing.Off, null)]
+    [InlineData("--antialias on", null, Antialiasing.Multisample, null)]
+    [InlineData("--bench-frames 5", null, Antialiasing.Auto, "--bench-frames needs --until")]
+    [InlineData("--until park --bench-frames 0", null, Antialiasing.Auto, "--bench-frames needs a positive whole number, not 0")]
+    [InlineData("--antialias 4x", null, Antialiasing.Auto, "--antialias is auto, on or off, not 4x")]
+    public void The_options_are_read(string line, int? frames, Antialiasing antialiasing, string? error)
+    {
+        bool ok = LaunchOptionsParser.TryParse(line.Split(' '), out var o, out var message);
+        Assert.Equal(error, message);
+        Assert.Equal(error == null, ok);
+        if (ok)
+        {
+            Assert.Equal((frames, antialiasing), (o.BenchFrames, o.Antialiasing));
+        }
+    }
+
+    [Fact]
+    public void It_measures_the_frames_after_the_state_has_settled_pictures_the_settled_frame_and_quits()
+    {
+        using var host = new HeadlessHost();
+        var states = new StateTracker();
+        var controls = new Controls();
+        using var output = new StringWriter();
+        var bench = new FrameBenchmark("park", 30, states, controls, output, "shots");
+        host.Runtime.AddFrameService(bench, FramePhase.EndOfFrame);
+
+        host.Step(50);
+        states.Reach("gate");
+        host.Step(50);
+        Assert.Empty(controls.Shots);
+        states.Reach("park");
+        host.Step(FrameBenchmark.SettleFrames);
+        Assert.Equal([Path.Combine("shots", "bench-park.png")], controls.Shots);
+        Assert.Null(controls.ExitCode);
+        host.Step(30);
+        Assert.Null(controls.ExitCode);
+        host.Step(1);
+
+        Assert.Equal(ExitCodes.Success, controls.ExitCode);
+        var result = bench.Result!;
+        Assert.Equal(("park", 30), (result.State, result.Frames));
+        Assert.Equal(0.0, result.MainThreadBytesPerFrame);
+        Assert.StartsWith("bench park: 30 frames in ", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_line_gives_every_figure()
+    {
+        var result = new FrameBenchmarkResult("park", 600, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(3.25), TimeSpan.FromMilliseconds(28.5), TimeSpan.FromMilliseconds(21.125), 0, 27.3);
+        Assert.Equal(
+            "bench park: 600 frames in 10.00 s, 60.0 fps, slowest frame 21.13 ms; CPU a frame: main thread 3.25 ms, process 28.50 ms; allocated a frame: main thread 0 B, process 27.3 B",
+            result.Describe());
+    }
+
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData(null, null, false, true)] // no graphics device: Mesa draws in software
+    [InlineData("1", null, true, true)]
+    [InlineData("0", null, true, false)]
+    [InlineData(null, "llvmpipe", true, true)]
+    [InlineData(null, "radeonsi", true, false)]
+    public void Auto_antialiasing_expects_a_software_rasteriser_when_asked_for_or_without_a_device(string? alwaysSoftware, string? driver, bool device, bool software)
+    {
+        string? Env(string name) => name switch
+        {
+            "LIBGL_ALWAYS_SOFTWARE" => alwaysSoftware,
+            "GALLIUM_DRIVER" => driver,
+            _ => null,
+        };
+
+        Assert.Equal(software, SoftwareRendering.IsExpected(Env, device));
+    }
+
+    private sealed class Controls : IHostControls
+    {
+        public List<string> Shots { get; } = [];
+
+        public int? ExitCode { get; private set; }
+
+        public bool CanTakeScreenshots => true;
+
+        public void RequestScreenshot(string path) => Shots.Add(path);
+
+        public void RequestClose(int exitCode) => ExitCode = exitCode;
+    }
+}
