@@ -83,7 +83,7 @@ public sealed class StartUpAnswerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_refused_home_page_says_the_server_refused_and_a_silent_one_says_it_cannot_be_reached()
+    public async Task A_refused_home_page_says_the_server_refused_at_once_and_is_not_tried_again()
     {
         _respond = r => r.Path.StartsWith(Config.SERVICE_STATUS_PATH, StringComparison.Ordinal) ? (200, Up, TimeSpan.Zero)
             : r.Path.EndsWith(Config.API_LOGIN, StringComparison.Ordinal) ? (200, Login, TimeSpan.Zero)
