@@ -65,12 +65,12 @@ public sealed partial class AnnouncementTests(BuiltContent content)
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         Assert.Contains("script failed at line 3: expect-dialog ui_splash: the dialog ui_splash is not open (open: ui_announcement)", run.Output, StringComparison.Ordinal);
-        Assert.Contains("service down: the announcement ", run.Output, StringComparison.Ordinal);
+        Assert.Contains("service down: the announcement ", File.ReadAllText(Path.Combine(game.DataFolder, "dinocare.log")), StringComparison.Ordinal);
     }
 
     [WindowTheory]
-    [InlineData("zh")]
-    [InlineData("en")]
+    [WindowInlineData("zh")]
+    [WindowInlineData("en")]
     public async Task In_the_window_the_announcement_of_the_built_content_is_pictured_in_each_language(string language)
     {
         // No notice pictures given: the server links the built content's own picture of the language.
@@ -98,8 +98,8 @@ public sealed partial class AnnouncementTests(BuiltContent content)
     }
 
     [WindowTheory]
-    [InlineData("zh")]
-    [InlineData("en")]
+    [WindowInlineData("zh")]
+    [WindowInlineData("en")]
     public async Task In_the_window_the_announcement_shows_the_notice_picture_of_the_players_language(string language)
     {
         await using var server = await TestGameServer.StartAsync(content, new FaultPlan());

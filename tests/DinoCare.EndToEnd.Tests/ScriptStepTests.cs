@@ -9,7 +9,7 @@ public sealed class ScriptStepTests
     [Fact]
     public void Steps_are_read_one_a_line_skipping_blanks_and_comments_with_their_line_numbers()
     {
-        var steps = ScriptStep.ParseAll("# the gate\r\nwait GATE 90\n\n  tap ui_door/button  \nwait park\nexpect-dialog ui_door\nscreenshot park-1\nquit\n");
+        var steps = ScriptStep.ParseAll("# the gate\r\nwait GATE 90\n\n  tap ui_door/button  \nwait park\nexpect-dialog ui_door\nscreenshot park-1\nsleep 1.5\nquit\n");
 
         Assert.Equal(
             [
@@ -18,7 +18,8 @@ public sealed class ScriptStepTests
                 new ScriptStep(ScriptCommand.Wait, "park", ScriptStep.DefaultWaitSeconds, 5),
                 new ScriptStep(ScriptCommand.ExpectDialog, "ui_door", 0, 6),
                 new ScriptStep(ScriptCommand.Screenshot, "park-1", 0, 7),
-                new ScriptStep(ScriptCommand.Quit, "", 0, 8),
+                new ScriptStep(ScriptCommand.Sleep, "", 1.5, 8),
+                new ScriptStep(ScriptCommand.Quit, "", 0, 9),
             ],
             steps);
     }
@@ -34,6 +35,9 @@ public sealed class ScriptStepTests
     [InlineData("expect-dialog ui door", "line 1: expect-dialog needs one dialog name")]
     [InlineData("screenshot ../park", "line 1: screenshot needs a file name without a folder")]
     [InlineData("quit now", "line 1: quit takes nothing after it")]
+    [InlineData("sleep", "line 1: sleep needs a positive number of seconds, not nothing")]
+    [InlineData("sleep 0", "line 1: sleep needs a positive number of seconds, not 0")]
+    [InlineData("sleep a while", "line 1: sleep needs a positive number of seconds, not a while")]
     [InlineData("# only a comment\n\n", "the script has no steps")]
     public void A_bad_line_is_refused_naming_its_line(string text, string message)
     {
@@ -55,7 +59,7 @@ public sealed class ScriptStepTests
         Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
 
         Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
-        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, expect-dialog, screenshot, quit)", error);
+        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, expect-dialog, screenshot, sleep, quit)", error);
 
         Assert.False(LaunchOptionsParser.TryParse(["--script", folder.File("missing.txt")], out _, out error));
         Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);

@@ -53,7 +53,7 @@ public sealed partial class ScriptedStartTests
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         Assert.Contains("script failed at line 2: tap ui_splash/no_such_button: no element ui_splash/no_such_button among the open dialogs (open: ui_splash", run.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("script: quit", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("script: quit", File.ReadAllText(Path.Combine(game.DataFolder, "dinocare.log")), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public sealed partial class ScriptedStartTests
         var run = await game.RunAsync("wait gate 90", "expect-dialog ui_door", "expect-dialog ui_announcement", "quit");
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
-        Assert.Contains("script line 2: expect-dialog ui_door", run.Output, StringComparison.Ordinal);
+        Assert.Contains("script line 2: expect-dialog ui_door", File.ReadAllText(Path.Combine(game.DataFolder, "dinocare.log")), StringComparison.Ordinal);
         Assert.Contains("script failed at line 3: expect-dialog ui_announcement: the dialog ui_announcement is not open (open: ", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("script failed at line 2", run.Output, StringComparison.Ordinal);
     }

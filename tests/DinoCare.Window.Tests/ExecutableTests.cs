@@ -73,4 +73,36 @@ public sealed class ExecutableTests
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         Assert.Contains(reason, run.Output + run.Errors, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task Without_a_display_the_window_run_makes_nothing_in_the_home_folder()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using var home = new TempFolder();
+        var run = await GameProcess.RunAsync(["--frames", "5"], start =>
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment["HOME"] = home.Path;
+            start.Environment["XDG_DATA_HOME"] = Path.Combine(home.Path, "data");
+        });
+
+        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
+        Assert.Contains("DinoCare: no display is available", run.Errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(home.Path));
+    }
+
+    [Fact]
+    public async Task The_gallery_has_a_help_of_its_own()
+    {
+        var run = await GameProcess.RunAsync(["--gallery", "--help"]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        Assert.Contains("usage: DinoCare --gallery [options]", run.Output, StringComparison.Ordinal);
+        Assert.Contains("worlds (the world bundle's places)", run.Output, StringComparison.Ordinal);
+    }
 }

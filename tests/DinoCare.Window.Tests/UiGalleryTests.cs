@@ -16,8 +16,8 @@ namespace DinoCare.Window.Tests;
 public sealed class UiGalleryTests
 {
     [WindowTheory]
-    [InlineData(450, 800)]
-    [InlineData(900, 1600)]
+    [WindowInlineData(450, 800)]
+    [WindowInlineData(900, 1600)]
     public void The_gallery_draws_both_languages_and_every_widget(int width, int height)
     {
         using var runtime = new EngineRuntime { ScreenWidth = width, ScreenHeight = height };
@@ -94,8 +94,8 @@ public sealed class UiGalleryTests
     /// prompt is drawn too, with its badge above the message.
     /// </summary>
     [WindowTheory]
-    [InlineData(450, 800)]
-    [InlineData(900, 1600)]
+    [WindowInlineData(450, 800)]
+    [WindowInlineData(900, 1600)]
     public void Bold_chinese_is_thickened_by_the_width_the_layout_measured(int width, int height)
     {
         const string sample = "正在加载下载退出继续";

@@ -45,6 +45,18 @@ public sealed class WindowSmokeTests
         Assert.True(DistinctColors(png, 0, 0, png.Width, png.Height) > 200, "the picture has many colours");
     }
 
+    [WindowFact]
+    public async Task The_size_option_sets_the_window_size()
+    {
+        using var temp = new TempFolder();
+        var shots = Path.Combine(temp.Path, "shots");
+        var run = await GameProcess.RunAsync(["--frames", "10", "--size", "600x720", "--screenshot", shots, "--data-dir", temp.Path]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var png = PngImage.Load(Path.Combine(shots, "frame-10.png"));
+        Assert.Equal((600, 720), (png.Width, png.Height));
+    }
+
     private static int CountIn(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
     {
         int n = 0;

@@ -71,6 +71,7 @@ internal static class LanguageTexts
         (68, "无法连接服务器，请检查网络后重试", "Can't reach the server. Check your connection and try again.", "server unreachable: message"),
         (69, "重试", "Retry", "server unreachable: retry button"),
         (70, "存储空间不足，还需要{0}的可用空间。请清理后重试", "Not enough disk space: {0} more is needed. Free some space and try again.", "download: disk full, {0} = space needed"),
+        (80, "服务器拒绝了游戏的请求，请稍后重试", "The server answered but refused the game's request. Please try again later.", "server refused: message"),
     ];
 
     public static List<TableRow> Rows() =>

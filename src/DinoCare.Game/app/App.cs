@@ -63,6 +63,15 @@ public sealed class App : Singleton<App>
     /// <summary>The splash screen of the opened splash dialog.</summary>
     public UISplash? mUISplash;
 
+    /// <summary>The service status said down: start-up ends with the announcement, and no splash may show.</summary>
+    public bool mServiceDown;
+
+    /// <summary>The splash bundle on the device could not be opened; it is fetched again once the home page names it.</summary>
+    public bool mSplashBroken;
+
+    /// <summary>The home page has answered this start.</summary>
+    public bool mHomePageReady;
+
     /// <summary>What the launch hands the game (addresses, data folder, network, retry timings); set before the start routine runs.</summary>
     public LaunchSettings mLaunch = LaunchSettings.DEFAULT;
 
@@ -180,11 +189,12 @@ public sealed class App : Singleton<App>
 
         if (splashOnDevice)
         {
-            ShowSplash();
+            ShowSplash(OnSplashBroken);
         }
 
-        // A status request that gets no answer is tried again, then the cannot-reach dialog offers Retry.
-        ServerRetry.Run(this, "service status", done => HttpHelper.GetServiceStatusInfo(done), splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
+        // A status request that gets no answer is tried again, then the cannot-reach dialog offers Retry; one
+        // that is refused says so.
+        ServerRetry.Run(this, "service status", t => HttpHelper.GetServiceStatusInfo(t.Answer, t.Refuse), splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
     }
 
     /// <summary>Hands over to the splash screen once both the splash and the login are ready.</summary>
@@ -202,7 +212,13 @@ public sealed class App : Singleton<App>
     }
 
     /// <summary>Opens "ui_splash" from the bundle "Loading" on the window layer; then mSplashReady and OnReady.</summary>
-    public void ShowSplash()
+    public void ShowSplash() => ShowSplash(null);
+
+    /// <summary>
+    /// As <see cref="ShowSplash()"/>; when the bundle on the device cannot be opened or holds no splash,
+    /// <paramref name="onBroken"/> runs instead (the dialog would never open).
+    /// </summary>
+    public void ShowSplash(Action? onBroken)
     {
         var ui = UIManager.Instance;
         if (ui == null)
@@ -211,11 +227,39 @@ public sealed class App : Singleton<App>
             return;
         }
 
-        ui.ShowDialog(Config.AB_UI_SPLASH, Config.UI_SPLASH, UIManager.UILevel.Window, dialog =>
+        void Show() => ui.ShowDialog(Config.AB_UI_SPLASH, Config.UI_SPLASH, UIManager.UILevel.Window, dialog =>
         {
+            if (mServiceDown)
+            {
+                ui.HideDialog(Config.UI_SPLASH, true);
+                return;
+            }
+
             mUISplash = UISplash.Attach(dialog);
             mSplashReady = true;
             OnReady();
+        });
+
+        if (onBroken == null || AssetBundleManager.Instance is not { } bundles)
+        {
+            Show();
+            return;
+        }
+
+        bundles.LoadAssetAsync<SceneObject>(Config.AB_UI_SPLASH, Config.UI_SPLASH, template =>
+        {
+            if (mServiceDown)
+            {
+                return;
+            }
+
+            if (template == null)
+            {
+                onBroken();
+                return;
+            }
+
+            Show();
         });
     }
 
@@ -316,11 +360,15 @@ public sealed class App : Singleton<App>
     {
         if (UserView.Current?.GetServerStatus() == 0)
         {
+            // Only the announcement may show: a splash already open goes.
+            mServiceDown = true;
+            mUISplash = null;
+            UIManager.Instance?.HideDialog(Config.UI_SPLASH, true);
             ShowAnnouncement();
             return;
         }
 
-        ServerRetry.Run(this, "home page", done => HttpHelper.HomePage(done), TellLogin);
+        RequestHomePage(OnHomePage);
         ServerRetry.Run(this, "login", done => HttpHelper.Login(mUserId, mToken, done), OnLogin);
     }
 
@@ -328,23 +376,55 @@ public sealed class App : Singleton<App>
     {
         if (UserView.Current?.GetServerStatus() == 0)
         {
+            mServiceDown = true;
             ShowAnnouncement();
             return;
         }
 
         ServerRetry.Run(this, "login", done => HttpHelper.Login(mUserId, mToken, done), OnLogin);
-        ServerRetry.Run(this, "home page", done => HttpHelper.HomePage(done), () =>
-        {
-            TellLogin();
-            var url = GlobalManager.Instance?.GetUISplashUrl();
-            Log.Error("url: " + url);
-            if (string.IsNullOrEmpty(url))
-            {
-                return;
-            }
+        RequestHomePage(FetchSplash);
+    }
 
-            StartRoutine(DownloadFile(Config.AB_UI_SPLASH, url, OnSplashDownloaded));
+    private void RequestHomePage(Action onAnswer) =>
+        ServerRetry.Run(this, "home page", t => HttpHelper.HomePage(t.Answer, t.Refuse, () => t.IsOver), () =>
+        {
+            mHomePageReady = true;
+            TellLogin();
+            onAnswer();
         });
+
+    /// <summary>The home page of a start with the splash on the device: a splash found broken meanwhile is fetched now.</summary>
+    private void OnHomePage()
+    {
+        if (mSplashBroken)
+        {
+            FetchSplash();
+        }
+    }
+
+    /// <summary>The splash bundle on the device cannot be opened: it counts as missing and is fetched again.</summary>
+    private void OnSplashBroken()
+    {
+        Log.Error("The splash bundle \"" + Config.AB_UI_SPLASH + "\" on the device cannot be opened; it is fetched again");
+        mSplashBroken = true;
+        DeleteLocalFile(Config.AB_UI_SPLASH);
+        if (mHomePageReady)
+        {
+            FetchSplash();
+        }
+    }
+
+    /// <summary>Downloads the splash bundle the home page names, then shows it.</summary>
+    private void FetchSplash()
+    {
+        var url = GlobalManager.Instance?.GetUISplashUrl();
+        Log.Error("url: " + url);
+        if (string.IsNullOrEmpty(url))
+        {
+            return;
+        }
+
+        StartRoutine(DownloadFile(Config.AB_UI_SPLASH, url, OnSplashDownloaded));
     }
 
     private void OnLogin()
@@ -352,6 +432,23 @@ public sealed class App : Singleton<App>
         mLoginReady = true;
         TellLogin();
         OnReady();
+    }
+
+    /// <summary>A fresh download that still cannot be opened is the server's fault: the cannot-reach dialog, whose Retry fetches it again.</summary>
+    private void OnSplashDownloaded() => ShowSplash(() =>
+    {
+        Log.Error("The splash bundle \"" + Config.AB_UI_SPLASH + "\" just downloaded cannot be opened");
+        DeleteLocalFile(Config.AB_UI_SPLASH);
+        UIUnreachable.Show(FetchSplash);
+    });
+
+    private void DeleteLocalFile(string id)
+    {
+        var path = GetLocalFilePath(id);
+        if (File.Exists(path))
+        {
+            File.Delete(path);
+        }
     }
 
     /// <summary>
@@ -369,8 +466,6 @@ public sealed class App : Singleton<App>
         mLoginTold = true;
         GameStates.For(Runtime).Tell(STATE_LOGIN);
     }
-
-    private void OnSplashDownloaded() => ShowSplash();
 
     /// <summary>The service is down: the announcement dialog with the notice of the player's language; start-up ends with it.</summary>
     private static void ShowAnnouncement()

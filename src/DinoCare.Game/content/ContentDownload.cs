@@ -86,6 +86,9 @@ internal sealed class ContentDownload : IDisposable
 
     public TimeSpan IdleTimeout { get; }
 
+    /// <summary>The launch said there is no network: the request fails at once, without leaving the machine.</summary>
+    public bool Offline { get; init; }
+
     public string Url { get; }
 
     /// <summary>True once the answer's status and headers have arrived (or the request failed).</summary>
@@ -161,6 +164,11 @@ internal sealed class ContentDownload : IDisposable
             if (mOffset == FROM_DISK && await FromDiskAsync().ConfigureAwait(false))
             {
                 return; // whole on disk: hashed, no request
+            }
+
+            if (Offline)
+            {
+                throw new HttpRequestException(GameNetwork.NO_NETWORK);
             }
 
             using var message = new HttpRequestMessage(HttpMethod.Get, Url);

@@ -422,7 +422,10 @@ public sealed class HotPatchDownloader
     }
 
     private ContentDownload Make(HotPatchItem item, string partPath, long nowFileLength) =>
-        new(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n), mOpenPartFile);
+        new(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n), mOpenPartFile)
+        {
+            Offline = GameNetwork.IsOff(mOwner.Runtime),
+        };
 
     /// <summary>
     /// Queues background fetches of every item after <paramref name="item"/> in the pass that has none yet; they run

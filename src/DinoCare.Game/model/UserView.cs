@@ -151,8 +151,8 @@ public class UserView : Component
     /// <summary>The announcement link of the current language (the English one may be empty).</summary>
     public string? GetAnnouncementUrl()
     {
-        // The launch language stands in until the data tables keep the language.
-        bool english = App.Instance is { } app && app.mCurrentLanguage != 0;
+        // The tables keep the current language ("ChangeLanguage" included); the launch language stands in before they exist.
+        bool english = DataManager.Instance is { } data ? data.GetLanguageStatus() : App.Instance is { } app && app.mCurrentLanguage != 0;
         return english ? mEnAnnouncementUrl : mCnAnnouncementUrl;
     }
 

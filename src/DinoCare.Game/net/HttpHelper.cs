@@ -34,16 +34,11 @@ public static class HttpHelper
     public static void Get(string command, string json, Action<string?>? cb, bool isShowLoading)
     {
         _ = isShowLoading;
-        Log.Info("get request => " + command + " " + json);
-        Manager().Get(command, json, body => OnGetAnswer(body, cb));
+        Get(command, json, cb, refused: null);
     }
 
     /// <summary>Plain GET of a full address.</summary>
-    public static void GetString(string url, Action<string?>? cb)
-    {
-        Log.Info("get string request => " + url);
-        Manager().GetString(url, body => OnGetAnswer(body, cb));
-    }
+    public static void GetString(string url, Action<string?>? cb) => GetString(url, cb, refused: null);
 
     /// <summary>
     /// <paramref name="command"/> with the signed query "nonce", "timestamp", "user_id" and "sign". The signature
@@ -87,16 +82,34 @@ public static class HttpHelper
     }
 
     /// <summary>The home page; <paramref name="cb"/> runs after a usable answer.</summary>
-    public static void HomePage(Action? cb) =>
+    public static void HomePage(Action? cb) => HomePage(cb, null, null);
+
+    /// <summary>
+    /// The home page; <paramref name="cb"/> runs after a usable answer, <paramref name="refused"/> with the reason
+    /// after an answer that is a refusal (a non-zero code, a body that is not JSON or holds no home page). An
+    /// answer that arrives once <paramref name="isOver"/> holds (a late answer to an earlier try) is dropped
+    /// without reaching the view model.
+    /// </summary>
+    public static void HomePage(Action? cb, Action<string>? refused, Func<bool>? isOver) =>
         Get(Config.API_HOMEPAGE, "", answer =>
         {
             Log.Info("HomePage: " + answer);
+            if (isOver?.Invoke() == true)
+            {
+                Log.Info("HomePage: a late answer, dropped");
+                return;
+            }
+
             if (Usable<HomePageServiceModel>("HomePage", answer, out var model))
             {
                 View().UpdateModel(model.data!);
                 cb?.Invoke();
             }
-        }, false);
+            else if (!string.IsNullOrEmpty(answer))
+            {
+                refused?.Invoke("the answer holds no home page");
+            }
+        }, refused);
 
     /// <summary>Creates the visitor's dinosaur of kind <paramref name="dinosaur_id"/>; <paramref name="cb"/> runs after a usable answer.</summary>
     public static void Create(string dinosaur_id, string dinosaur_name, Action? cb) =>
@@ -163,7 +176,10 @@ public static class HttpHelper
     }
 
     /// <summary>Fetches the service-status file of the current server mode, copies it into the view model, then calls <paramref name="cb"/>.</summary>
-    public static void GetServiceStatusInfo(Action? cb)
+    public static void GetServiceStatusInfo(Action? cb) => GetServiceStatusInfo(cb, null);
+
+    /// <summary>As above; an answer that is a refusal (a non-zero code or a body that is not JSON) goes to <paramref name="refused"/> with the reason.</summary>
+    public static void GetServiceStatusInfo(Action? cb, Action<string>? refused)
     {
         var url = (GlobalManager.Instance?.GetServiceStatusUrl() ?? LaunchSettings.DEFAULT.GetServiceStatusUrl(0)) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
         GetString(url, answer =>
@@ -175,7 +191,19 @@ public static class HttpHelper
 
             View().UpdateInfo(info);
             cb?.Invoke();
-        });
+        }, refused);
+    }
+
+    private static void Get(string command, string json, Action<string?>? cb, Action<string>? refused)
+    {
+        Log.Info("get request => " + command + " " + json);
+        Manager().Get(command, json, body => OnGetAnswer(body, cb, refused));
+    }
+
+    private static void GetString(string url, Action<string?>? cb, Action<string>? refused)
+    {
+        Log.Info("get string request => " + url);
+        Manager().GetString(url, body => OnGetAnswer(body, cb, refused));
     }
 
     private static void SignedPost<T>(string path, T request, string label, Action<string?> onAnswer)
@@ -194,18 +222,18 @@ public static class HttpHelper
         Unwrap(body, cb, needCode);
     }
 
-    private static void OnGetAnswer(string body, Action<string?>? cb)
+    private static void OnGetAnswer(string body, Action<string?>? cb, Action<string>? refused)
     {
         Log.Info("get callback => " + LogMask.Tokens(body));
-        Unwrap(body, cb, needCode: false);
+        Unwrap(body, cb, needCode: false, refused);
     }
 
     /// <summary>
     /// The envelope step: code 0 passes the body on; another code passes none (the body with
     /// <paramref name="needCode"/>) and then logs the code and message; a body that is not JSON is logged and
-    /// passes nothing on.
+    /// passes nothing on. Both failures are told to <paramref name="refused"/> last, with the reason.
     /// </summary>
-    internal static void Unwrap(string body, Action<string?>? cb, bool needCode)
+    internal static void Unwrap(string body, Action<string?>? cb, bool needCode, Action<string>? refused = null)
     {
         BaseModel envelope;
         try
@@ -215,6 +243,7 @@ public static class HttpHelper
         catch (JsonException e)
         {
             Log.Error(e.ToString());
+            refused?.Invoke("an answer that is not JSON");
             return;
         }
 
@@ -226,6 +255,7 @@ public static class HttpHelper
 
         cb?.Invoke(needCode ? body : null);
         Log.Error("Error Code: " + envelope.code.ToString(CultureInfo.InvariantCulture) + " => message: " + envelope.message);
+        refused?.Invoke("code " + envelope.code.ToString(CultureInfo.InvariantCulture) + " (" + envelope.message + ")");
     }
 
     private static bool Usable<T>(string label, string? answer, out T model)

@@ -88,7 +88,7 @@ public sealed class HttpManager : Singleton<HttpManager>
 
     /// <summary>A request for <paramref name="url"/> to fill in; it is sent by the operations above.</summary>
     public HttpRequest MakeRequest(HttpMethod method, string url, Listener? listener) =>
-        new(Runtime.MainThread, method, url, listener);
+        new(Runtime.MainThread, method, url, listener) { Offline = GameNetwork.IsOff(Runtime) };
 
     /// <summary>Sends a request made with <see cref="MakeRequest"/>; <paramref name="onFinished"/> runs when an answer arrived.</summary>
     public HttpRequest Send(HttpRequest request, Action<HttpRequest>? onFinished)

@@ -54,6 +54,9 @@ public sealed class HttpRequest
     /// <summary>Whether an error is logged (text requests); byte downloads leave that to their callers.</summary>
     internal bool LogsErrors { get; set; } = true;
 
+    /// <summary>The launch said there is no network: the request fails at once, without leaving the machine.</summary>
+    internal bool Offline { get; set; }
+
     /// <summary>Stops the request; it ends as aborted unless it has already ended.</summary>
     public void Abort()
     {
@@ -85,6 +88,11 @@ public sealed class HttpRequest
         Exception? error = null;
         try
         {
+            if (Offline)
+            {
+                throw new HttpRequestException(GameNetwork.NO_NETWORK);
+            }
+
             using var message = BuildMessage();
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;

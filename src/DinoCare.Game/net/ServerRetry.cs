@@ -10,7 +10,8 @@ namespace DinoCare.Game;
 /// A request that must be answered before start-up can go on: tried again after each back-off wait when no
 /// answer came within the launch's <see cref="LaunchSettings.AnswerTimeout"/>, then the cannot-reach dialog, whose Retry starts the
 /// tries over. Requests report a failure by not answering, so a missing answer is the failure; the first
-/// answer of any try counts once, later ones are dropped.
+/// answer of any try counts once, later ones are dropped. A request that can tell a refusal from silence
+/// reports it, and the dialog then says so.
 /// </summary>
 public static class ServerRetry
 {
@@ -26,38 +27,47 @@ public static class ServerRetry
     /// </summary>
     public static void Run(Component owner, string what, Action<Action> attempt, Action? onAnswer)
     {
-        ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(attempt);
-        bool answered = false;
-        void Answer()
-        {
-            if (answered)
-            {
-                return;
-            }
-
-            answered = true;
-            onAnswer?.Invoke();
-        }
-
-        owner.StartRoutine(Tries(owner, what, attempt, () => answered, Answer));
+        Run(owner, what, t => attempt(t.Answer), onAnswer);
     }
 
-    private static IEnumerator Tries(Component owner, string what, Action<Action> attempt, Func<bool> answered, Action answer)
+    /// <summary>
+    /// As above, with the try itself handed to <paramref name="attempt"/>, so that the request can also report a
+    /// refusal: then no new try is made, and the dialog says that the server answered but refused, with Retry.
+    /// </summary>
+    public static void Run(Component owner, string what, Action<ServerTry> attempt, Action? onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(attempt);
+        owner.StartRoutine(Tries(owner, what, attempt, new ServerTry(onAnswer)));
+    }
+
+    private static IEnumerator Tries(Component owner, string what, Action<ServerTry> attempt, ServerTry state)
     {
         var launch = App.For(owner.Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
         var delays = launch.RetryDelays;
         for (int i = 0; ; i++)
         {
-            attempt(answer);
+            attempt(state);
             var clock = owner.Runtime.Clock;
             long start = clock.GetTimestamp();
-            while (!answered() && clock.GetElapsedTime(start).TotalSeconds < launch.AnswerTimeout)
+            while (!state.IsOver && clock.GetElapsedTime(start).TotalSeconds < launch.AnswerTimeout)
             {
                 yield return null;
             }
 
-            if (answered())
+            if (state.Refusal is { } refusal)
+            {
+                Log.Error(what + ": the server answered but refused: " + refusal);
+                UIUnreachable.Show(() =>
+                {
+                    state.Reset();
+                    owner.StartRoutine(Tries(owner, what, attempt, state));
+                }, UIUnreachable.TEXT_REFUSED, null);
+                yield break;
+            }
+
+            if (state.IsOver)
             {
                 yield break;
             }
@@ -73,6 +83,6 @@ public static class ServerRetry
         }
 
         Log.Error(what + ": no answer after " + (delays.Count + 1).ToString(CultureInfo.InvariantCulture) + " tries");
-        UIUnreachable.Show(() => owner.StartRoutine(Tries(owner, what, attempt, answered, answer)));
+        UIUnreachable.Show(() => owner.StartRoutine(Tries(owner, what, attempt, state)));
     }
 }

@@ -35,29 +35,46 @@ public sealed class UITransition : UIGeneric
 
     private Tween? mTween;
 
+    /// <summary>Whether the running tween darkens the overlay (false while it clears).</summary>
+    private bool mDarkening;
+
     /// <summary>
-    /// Fades to black, runs <paramref name="onMiddle"/>, fades back and runs <paramref name="onFinish"/>. A
-    /// transition still under way is dropped: only the latest call's callbacks run.
+    /// Fades to black, runs <paramref name="onMiddle"/>, fades back and runs <paramref name="onFinish"/>. A call
+    /// while a transition is under way joins it: every continuation runs, in the order of the calls, while the
+    /// screen is black (a transition already clearing darkens again first), and every finish runs once the
+    /// screen is clear.
     /// </summary>
     public void Play(Action? onMiddle, Action? onFinish)
     {
         var overlay = bg ?? throw new InvalidOperationException("The transition has no overlay image.");
+        mOnMiddle += onMiddle;
+        mOnFinish += onFinish;
+        if (mTween != null && mDarkening)
+        {
+            return;
+        }
+
+        if (mTween == null)
+        {
+            overlay.Color = CLEAR;
+        }
+
         mTween?.Kill();
-        mOnMiddle = onMiddle;
-        mOnFinish = onFinish;
-        overlay.Color = CLEAR;
+        mDarkening = true;
         GameStates.For(Runtime).Cover(this);
         mTween = Fade(overlay, BLACK).OnComplete(OnUpComplete);
     }
 
-    /// <summary>The screen is black: the continuation runs, then the fade back starts.</summary>
+    /// <summary>The screen is black: the continuations run, then the fade back starts.</summary>
     public void OnUpComplete()
     {
+        mDarkening = false;
         var onMiddle = mOnMiddle;
         mOnMiddle = null;
         onMiddle?.Invoke();
-        if (bg == null || bg.IsDestroyed || IsDestroyed)
+        if (bg == null || bg.IsDestroyed || IsDestroyed || mDarkening)
         {
+            // A continuation that played the transition again keeps the screen black for its own.
             return;
         }
 

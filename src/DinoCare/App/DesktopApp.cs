@@ -22,6 +22,15 @@ public static class DesktopApp
     public static async Task<int> RunAsync(LaunchOptions options)
     {
         var sinceLaunch = Stopwatch.StartNew();
+
+        // Without a display nothing is made: no data folder, no profile, no log.
+        if (!options.Headless && !RaylibHost.IsDisplayAvailable)
+        {
+            await Console.Error.WriteLineAsync(
+                "DinoCare: no display is available (DISPLAY and WAYLAND_DISPLAY are unset): run with --headless, or under a virtual display such as xvfb-run.").ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
         string dataFolder;
         try
         {
@@ -34,6 +43,11 @@ public static class DesktopApp
         }
 
         Log.OpenFile(dataFolder);
+        if (!options.Verbose)
+        {
+            Log.RemoveSink(ConsoleLogSink.Instance);
+            Log.AddSink(QuietConsoleSink.Instance);
+        }
 
         // The store beside the executable, then its generated part (written by the launch before the game starts).
         BuiltInResources.SetDefault(GeneratedContent.Store(dataFolder));
@@ -59,6 +73,10 @@ public static class DesktopApp
             }
 
             Log.CloseFile();
+            if (Log.RemoveSink(QuietConsoleSink.Instance))
+            {
+                Log.AddSink(ConsoleLogSink.Instance);
+            }
         }
     }
 
@@ -82,7 +100,12 @@ public static class DesktopApp
         RaylibHost host;
         try
         {
-            host = new RaylibHost(runtime, new RaylibWindowOptions { Antialiasing = options.Antialiasing, Width = int.Parse((Environment.GetEnvironmentVariable("TMP_SIZE") ?? "450x800").Split((char)120)[0], System.Globalization.CultureInfo.InvariantCulture), Height = int.Parse((Environment.GetEnvironmentVariable("TMP_SIZE") ?? "450x800").Split((char)120)[1], System.Globalization.CultureInfo.InvariantCulture) });
+            host = new RaylibHost(runtime, new RaylibWindowOptions
+            {
+                Antialiasing = options.Antialiasing,
+                Width = options.Size?.Width ?? RaylibWindowOptions.DefaultWidth,
+                Height = options.Size?.Height ?? RaylibWindowOptions.DefaultHeight,
+            });
         }
         catch (DisplayUnavailableException e)
         {
@@ -112,7 +135,7 @@ public static class DesktopApp
     /// </summary>
     private static int RunHeadless(LaunchOptions options, SettingsStore settings, Task<GameLaunch> launch, PreparationProgress preparation, Stopwatch sinceLaunch)
     {
-        using var host = new HeadlessHost();
+        using var host = options.Size is { } size ? new HeadlessHost(width: size.Width, height: size.Height) : new HeadlessHost();
         host.Runtime.Settings = settings;
         using var loop = new PacedLoop(host, HeadlessFps);
         var controls = new HeadlessControls(loop);

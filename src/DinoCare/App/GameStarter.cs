@@ -60,7 +60,7 @@ public sealed class GameStarter : IFrameService, IDisposable
 
         var launch = _launch.GetAwaiter().GetResult(); // completed: this does not wait
         StartGame(launch);
-        if (launch.Embedded == null)
+        if (launch.Embedded == null && _options.Network != NetworkChoice.None)
         {
             _ = CheckServerAsync(launch);
         }

@@ -17,4 +17,7 @@ public enum ScriptCommand
 
     /// <summary>End the run with exit code 0.</summary>
     Quit,
+
+    /// <summary>Let a number of seconds pass.</summary>
+    Sleep,
 }

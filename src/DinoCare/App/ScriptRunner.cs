@@ -10,7 +10,7 @@ namespace DinoCare.App;
 
 /// <summary>
 /// Carries out a <c>--script</c> at the end of every frame on the main thread, one step after another: a wait
-/// holds until its state has been reached, every other step takes a frame. A step that fails logs why and
+/// holds until its state has been reached, a sleep until its seconds have passed, every other step takes a frame. A step that fails logs why and
 /// ends the run: exit code 3 when a wait runs out of time, 1 otherwise. After the last step (without a quit)
 /// the game runs on.
 /// </summary>
@@ -76,6 +76,17 @@ public sealed class ScriptRunner : IFrameService
                 continue;
             }
 
+            if (step.Command == ScriptCommand.Sleep)
+            {
+                if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds < step.Seconds)
+                {
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
             Run(step);
             if (!_finished)
             {
@@ -93,7 +104,8 @@ public sealed class ScriptRunner : IFrameService
     /// <summary>The active element at <paramref name="path"/> among the open dialogs, or null.</summary>
     /// <remarks>
     /// "DIALOG/CHILD/..." starts at the dialog of that name; otherwise the path is looked for under each open
-    /// dialog, a single name anywhere below it, and a dialog's own name is the dialog.
+    /// dialog, and a dialog's own name is the dialog. A path (or single name) is found at any depth below where
+    /// it starts: "ui_unreachable/button_retry" finds the button inside the dialog's panel.
     /// </remarks>
     public static SceneObject? FindElement(string path)
     {
@@ -104,7 +116,7 @@ public sealed class ScriptRunner : IFrameService
         {
             if (name == parts[0])
             {
-                var found = parts.Length == 1 ? dialog.Transform : dialog.Transform.Find(parts[1]);
+                var found = parts.Length == 1 ? dialog.Transform : FindBelow(dialog.Transform, parts[1]);
                 if (found != null && Usable(found.SceneObject))
                 {
                     return found.SceneObject;
@@ -114,14 +126,63 @@ public sealed class ScriptRunner : IFrameService
 
         foreach (var (_, dialog) in dialogs)
         {
-            var found = path.Contains('/', StringComparison.Ordinal) ? dialog.Transform.Find(path) : dialog.Transform.FindDeep(path);
-            if (found != null && Usable(found.SceneObject))
+            if (FindBelow(dialog.Transform, path) is { } found)
             {
                 return found.SceneObject;
             }
         }
 
         return null;
+    }
+
+    /// <summary>What a tap could press: every active button or text field of the open dialogs, as "DIALOG/PATH".</summary>
+    public static IReadOnlyList<string> TappableElements()
+    {
+        var names = new List<string>();
+        foreach (var (name, dialog) in OpenDialogs())
+        {
+            AddTappable(dialog.Transform, name, names);
+        }
+
+        return names;
+    }
+
+    /// <summary>The first usable element at <paramref name="path"/> from <paramref name="root"/> or from any element below it.</summary>
+    private static Transform? FindBelow(Transform root, string path)
+    {
+        if (root.Find(path) is { } direct && Usable(direct.SceneObject))
+        {
+            return direct;
+        }
+
+        foreach (var child in root.Children)
+        {
+            if (Usable(child.SceneObject) && FindBelow(child, path) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void AddTappable(Transform parent, string path, List<string> names)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!Usable(child.SceneObject))
+            {
+                continue;
+            }
+
+            var childPath = path + "/" + child.SceneObject.Name;
+            if (child.SceneObject.GetComponent<Button>() != null || child.SceneObject.GetComponent<InputField>() != null)
+            {
+                names.Add(childPath);
+            }
+
+            AddTappable(child, childPath, names);
+        }
     }
 
     private static IEnumerable<(string Name, SceneObject Dialog)> OpenDialogs() =>
@@ -170,7 +231,9 @@ public sealed class ScriptRunner : IFrameService
         var element = FindElement(step.Argument);
         if (element == null)
         {
-            Fail(step, $"no element {step.Argument} among the open dialogs (open: {OpenNames()})", ExitCodes.Failure);
+            var tappable = TappableElements();
+            Fail(step, $"no element {step.Argument} among the open dialogs (open: {OpenNames()}); it could tap: " +
+                (tappable.Count == 0 ? "nothing" : string.Join(", ", tappable)), ExitCodes.Failure);
             return;
         }
 

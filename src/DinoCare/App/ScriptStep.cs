@@ -5,7 +5,7 @@ namespace DinoCare.App;
 
 /// <summary>
 /// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>tap PATH</c>,
-/// <c>expect-dialog NAME</c>, <c>screenshot NAME</c>, <c>quit</c>; blank lines and lines starting with '#' are
+/// <c>expect-dialog NAME</c>, <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are
 /// skipped. A bad line is a <see cref="FormatException"/> naming its line number.
 /// </summary>
 public sealed record ScriptStep(ScriptCommand Command, string Argument, double Seconds, int Line)
@@ -20,6 +20,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.Tap => $"line {Line}: tap {Argument}",
         ScriptCommand.ExpectDialog => $"line {Line}: expect-dialog {Argument}",
         ScriptCommand.Screenshot => $"line {Line}: screenshot {Argument}",
+        ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
         _ => $"line {Line}: quit",
     };
 
@@ -54,9 +55,10 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "tap" => new ScriptStep(ScriptCommand.Tap, Needed(rest, "tap needs an element's name or path", number), 0, number),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
+            "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, expect-dialog, screenshot, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, expect-dialog, screenshot, sleep, quit)"),
         };
     }
 
@@ -83,6 +85,11 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
 
         return new ScriptStep(ScriptCommand.Wait, state, seconds, number);
     }
+
+    private static double PositiveSeconds(string text, string step, int number) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds > 0 && double.IsFinite(seconds)
+            ? seconds
+            : throw Bad(number, $"{step} needs a positive number of seconds, not {(text.Length == 0 ? "nothing" : text)}");
 
     private static string Needed(string rest, string message, int number) => rest.Length > 0 ? rest : throw Bad(number, message);
 

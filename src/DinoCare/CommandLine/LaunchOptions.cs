@@ -60,6 +60,12 @@ public sealed record LaunchOptions
     /// <summary>The steps of the <c>--script</c> file (waits on states, taps on UI elements); null for none.</summary>
     public IReadOnlyList<ScriptStep>? Script { get; init; }
 
+    /// <summary>The window's size in pixels (<c>--size WxH</c>); null for the default portrait size.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Every log line on the console too (without it: warnings, errors and one line per state).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Print the usage and quit.</summary>
     public bool ShowHelp { get; init; }
 }

@@ -25,6 +25,7 @@ public static class LaunchOptionsParser
           --network N         the network the game sees: carrier (metered: the download asks first),
                               lan, or none (default: what the machine's interfaces say)
           --headless          the same game without a window (real time, no GPU)
+          --size WxH          the window's size in pixels (default 450x800)
           --until STATE       quit with exit code 0 once the game reaches STATE
                               (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
@@ -36,9 +37,15 @@ public static class LaunchOptionsParser
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
                               tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
-                              expect-dialog NAME, screenshot NAME, quit; a failed step quits with
+                              expect-dialog NAME, screenshot NAME, sleep SECONDS, quit; a tap
+                              that finds nothing lists what it could tap; a failed step quits with
                               exit code 3 (a wait timed out) or 1
-          --gallery           review the content instead (with --content DIR, --screenshot DIR)
+          --verbose           every log line on the console too (without it: warnings, errors and one line
+                              per state; the log file in the data folder always has every line)
+          --gallery           review the content instead: --page ui (every widget, both languages),
+                              kit (the look kit), content (the species) or worlds (the world bundle's
+                              places), with --content DIR and --screenshot DIR; --gallery --help shows
+                              its options
           --help              show this text
         exit codes: 0 done, 1 could not run, 2 bad command line, 3 timed out
         """;
@@ -51,6 +58,11 @@ public static class LaunchOptionsParser
 
     public const int MaxLinkLength = 2048;
 
+    /// <summary>The smallest and largest side <c>--size</c> takes, in pixels.</summary>
+    public const int MinWindowSide = 200;
+
+    public const int MaxWindowSide = 8192;
+
     /// <summary>The user information's field separator, which no field may contain.</summary>
     private const char FieldSeparator = '|';
 
@@ -59,6 +71,7 @@ public static class LaunchOptionsParser
     private static readonly Dictionary<string, Func<LaunchOptions, LaunchOptions>> Flags = new(StringComparer.Ordinal)
     {
         ["--headless"] = o => o with { Headless = true },
+        ["--verbose"] = o => o with { Verbose = true },
         ["--help"] = o => o with { ShowHelp = true },
         ["-h"] = o => o with { ShowHelp = true },
     };
@@ -79,6 +92,7 @@ public static class LaunchOptionsParser
         ["--server-mode"] = (o, v) => o with { ServerMode = ParseInt("--server-mode", v) },
         ["--qr"] = (o, v) => o with { QrCode = ParseField("--qr", v, MaxLinkLength) },
         ["--network"] = (o, v) => o with { Network = ParseNetwork(v) },
+        ["--size"] = (o, v) => o with { Size = ParseSize(v) },
         ["--script"] = (o, v) => o with { Script = ParseScript(v) },
         ["--message"] = (o, v) => o with { Messages = [.. o.Messages ?? [], ParseMessage(v)] },
     };
@@ -132,6 +146,11 @@ public static class LaunchOptionsParser
                 throw new FormatException("--timeout needs --until");
             }
 
+            if (options.Server != null && options.Token == null && !options.ShowHelp)
+            {
+                throw new FormatException("--server needs --token: the visitor's host token for that server");
+            }
+
             if (options.BenchFrames != null && options.UntilState == null)
             {
                 throw new FormatException("--bench-frames needs --until");
@@ -173,6 +192,11 @@ public static class LaunchOptionsParser
             throw new FormatException($"--server needs an http:// or https:// base address, not {value}");
         }
 
+        if (!DinoCare.Deployment.DeploymentSettings.IsEncryptedOrLoopback(uri))
+        {
+            throw new FormatException(DinoCare.Deployment.DeploymentSettings.PlainHttpRefused("--server", value));
+        }
+
         return uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
     }
 
@@ -198,6 +222,22 @@ public static class LaunchOptionsParser
         "none" => NetworkChoice.None,
         _ => throw new FormatException($"--network is carrier, lan or none, not {value}"),
     };
+
+    /// <summary>"WxH" in pixels, each side from <see cref="MinWindowSide"/> to <see cref="MaxWindowSide"/>.</summary>
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= MinWindowSide and <= MaxWindowSide
+            && height is >= MinWindowSide and <= MaxWindowSide)
+        {
+            return (width, height);
+        }
+
+        throw new FormatException($"--size is WIDTHxHEIGHT in pixels, each from {MinWindowSide} to {MaxWindowSide}, not {value}");
+    }
 
     private static int ParseInt(string name, string value) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)

@@ -172,8 +172,25 @@ public sealed record DeploymentSettings
             return null;
         }
 
-        return Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? value.TrimEnd('/')
-            : throw new FormatException($"{what} is not an http:// or https:// address: {value}");
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new FormatException($"{what} is not an http:// or https:// address: {value}");
+        }
+
+        return IsEncryptedOrLoopback(uri) ? value.TrimEnd('/') : throw new FormatException(PlainHttpRefused(what, value));
     }
+
+    /// <summary>
+    /// Whether the host token may travel to <paramref name="uri"/>: over https://, or over plain http:// only to
+    /// this machine (localhost, 127.0.0.0/8, ::1).
+    /// </summary>
+    public static bool IsEncryptedOrLoopback(Uri uri)
+    {
+        ArgumentNullException.ThrowIfNull(uri);
+        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
+    }
+
+    /// <summary>The error of a plain http:// address that is not this machine's.</summary>
+    public static string PlainHttpRefused(string what, string value) =>
+        $"{what} must be an https:// address: plain http:// would send the host token unencrypted, and is allowed only for this machine (localhost, 127.x.x.x, ::1): {value}";
 }

@@ -21,7 +21,14 @@ public static class GalleryApp
         if (options == null)
         {
             Console.Error.WriteLine($"DinoCare: {error}");
+            Console.Error.WriteLine(GalleryOptions.Usage);
             return ExitCodes.Usage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.Out.WriteLine(GalleryOptions.Usage);
+            return ExitCodes.Success;
         }
 
         string dataFolder = PersistentData.Resolve(options.DataDir);

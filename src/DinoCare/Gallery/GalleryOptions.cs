@@ -11,6 +11,17 @@ public sealed record GalleryOptions
     /// <summary>The builder's default output folder, relative to the working folder.</summary>
     public const string DefaultContentFolder = "out/content";
 
+    public const string Usage = """
+        usage: DinoCare --gallery [options]
+          --page P            the page to review: ui (every widget, both languages), kit (the look kit),
+                              content (the species models) or worlds (the world bundle's places); without
+                              it, the species when the content folder holds their bundles, else the ui page
+          --content DIR       the content builder's output folder (default: out/content, else the data folder)
+          --screenshot DIR    take the review pictures into DIR and quit
+          --data-dir DIR      the persistent-data folder (the log, downloaded bundles)
+          --help              show this text
+        """;
+
     public string? ContentDir { get; init; }
 
     /// <summary>With a folder: take the review pictures there and quit.</summary>
@@ -20,6 +31,9 @@ public sealed record GalleryOptions
 
     /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
     public string? Page { get; init; }
+
+    /// <summary>Print the gallery's usage and quit.</summary>
+    public bool ShowHelp { get; init; }
 
     /// <summary>True when the arguments ask for the gallery.</summary>
     public static bool Requested(IReadOnlyList<string> args) => args.Contains("--gallery");
@@ -35,6 +49,9 @@ public sealed record GalleryOptions
             switch (args[i])
             {
                 case "--gallery":
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
                     break;
                 case "--content":
                     options = options with { ContentDir = Value() };

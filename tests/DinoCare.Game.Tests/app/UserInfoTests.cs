@@ -82,4 +82,57 @@ public sealed class UserInfoTests : IDisposable
         _app.GetUserInfo();
         Assert.Empty(_logs.All);
     }
+
+    [Theory]
+    [InlineData("0", LanguageStatus.Chinese)]
+    [InlineData("1", LanguageStatus.English)]
+    [InlineData("2", LanguageStatus.English)]
+    [InlineData("-1", LanguageStatus.English)]
+    [InlineData("zh", LanguageStatus.Chinese)]
+    public void The_launch_language_is_handed_to_the_tables_Chinese_only_for_0(string field, LanguageStatus expected)
+    {
+        using var folder = new TempFolder();
+        _host.Runtime.Settings = new DinoCare.Engine.Services.SettingsStore(folder.File("settings.json"));
+        _bridge.Instance!.UserInfo = "v42|hosttok|1700003600|" + field + "|0|ok|";
+        _app.GetUserInfo();
+
+        _app.Init();
+
+        Assert.Equal(expected, DataManager.Instance!.mLanguageStatus);
+        Assert.Contains("mLanguageStatus: " + expected, _logs.Info);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_splash_starts_only_once_both_it_and_the_login_are_ready(bool splashFirst)
+    {
+        var light = new SceneObject("Sun", _host.Runtime).AddComponent<DinoCare.Engine.Rendering.DirectionalLight>();
+        light.ShadowDistance = 10f;
+        _app.mUISplash = new SceneObject("ui_splash", _host.Runtime).AddComponent<UISplash>();
+
+        // UISplash.Init sets the worlds' shadow distance first: it shows whether the splash was started.
+        if (splashFirst)
+        {
+            _app.mSplashReady = true;
+        }
+        else
+        {
+            _app.mLoginReady = true;
+        }
+
+        _app.OnReady();
+        Assert.Equal(10f, light.ShadowDistance);
+
+        _app.mSplashReady = true;
+        _app.mLoginReady = true;
+        _app.OnReady();
+        Assert.Equal(UISplash.SHADOW_DISTANCE, light.ShadowDistance);
+
+        // A splash that has gone is not started.
+        light.ShadowDistance = 10f;
+        _app.mUISplash.SceneObject.DestroyImmediate();
+        _app.OnReady();
+        Assert.Equal(10f, light.ShadowDistance);
+    }
 }

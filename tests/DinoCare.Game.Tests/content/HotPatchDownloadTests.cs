@@ -54,6 +54,27 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
         Assert.True(d.VerifyMD5());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1200)]
+    public async Task The_range_asked_for_runs_from_the_bytes_on_disk_to_the_declared_size_itself(int onDisk)
+    {
+        using var recorder = new LoopbackHttpServer(x => x.RespondAsync(503, ""));
+        var item = new HotPatchItem("ranged", recorder.BaseAddress + "/ranged", 5000, Time);
+        if (onDisk > 0)
+        {
+            File.WriteAllBytes(_fx.File("ranged.part"), new byte[onDisk]);
+        }
+
+        var d = Downloader(item);
+        d.StartDownload(item, () => { });
+        Assert.True(await _fx.Until(() => recorder.Requests.Count > 0));
+
+        Assert.Equal("bytes=" + onDisk + "-5000", recorder.Requests[0].Headers["Range"]);
+        Assert.Equal("GET", recorder.Requests[0].Method);
+        d.StopDownload();
+    }
+
     [Fact]
     public async Task A_half_written_file_is_resumed_with_a_range_and_only_the_rest_is_fetched()
     {

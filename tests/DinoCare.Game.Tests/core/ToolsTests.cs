@@ -50,6 +50,33 @@ public sealed class ToolsTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void An_odd_number_of_swaps_of_two_different_items_never_leaves_the_order_as_it_was(int count)
+    {
+        // n swaps of distinct positions make a permutation of n's parity: for odd n never the identity.
+        var items = Enumerable.Range(0, count).ToArray();
+        for (int millisecond = 0; millisecond < 1000; millisecond += 37)
+        {
+            using var host = FrozenAt(millisecond);
+            var shuffled = Tools.DisruptSort(items);
+            var shuffledList = Tools.DisruptSort(items.ToList());
+            Assert.NotEqual(items, shuffled);
+            Assert.NotEqual(items, shuffledList);
+            Assert.Equal(items, shuffled.Order());
+            Assert.Equal(shuffled, shuffledList);
+        }
+    }
+
+    [Fact]
+    public void Two_items_swapped_twice_come_back_in_their_order()
+    {
+        using var host = FrozenAt(500);
+        Assert.Equal([1, 2], Tools.DisruptSort(new[] { 1, 2 }));
+    }
+
+    [Theory]
     [InlineData(new int[0])]
     [InlineData(new[] { 7 })]
     [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8 })]

@@ -111,6 +111,24 @@ public sealed class UserViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, LanguageStatus.English, "en.png")]
+    [InlineData(1, LanguageStatus.Chinese, "cn.png")]
+    public void The_announcement_follows_the_language_changed_after_launch(int launchLanguage, LanguageStatus changedTo, string expected)
+    {
+        var root = new DinoCare.Engine.Scene.SceneObject("App", _game.Host.Runtime);
+        root.AddComponent<Game.App>().mCurrentLanguage = launchLanguage;
+        var data = root.AddComponent<DataManager>();
+        data.mLanguageStatus = launchLanguage == 0 ? LanguageStatus.Chinese : LanguageStatus.English;
+        View.UpdateInfo(new ServiceStatusInfo { status = 0, notification = "cn.png", notification_en = "en.png" });
+        Assert.Equal(launchLanguage == 0 ? "cn.png" : "en.png", View.GetAnnouncementUrl());
+
+        // What the host's "ChangeLanguage" message does.
+        data.ChangeLanguage(changedTo);
+
+        Assert.Equal(expected, View.GetAnnouncementUrl());
+    }
+
+    [Theory]
     [InlineData(3, 2, "kind-3-2")]
     [InlineData(0, 0, "kind-0-0")]
     [InlineData(1, 2, null)]

@@ -208,4 +208,39 @@ public sealed class TransportTests : IDisposable
 
         public override void OnFinished(bool success) => Calls.Add("OnFinished " + success);
     }
+
+    [Fact]
+    public async Task With_the_network_said_to_be_none_no_request_or_download_leaves_the_machine()
+    {
+        _game.Launch = _game.Launch with { Network = NetworkReachability.NotReachable };
+        _game.CreateManagers(0);
+        try
+        {
+            bool answered = false;
+            var request = HttpManager.Instance!.GetString(_server.BaseAddress + "/status.json", _ => answered = true);
+            Assert.True(await _game.Until(() => request.IsDone));
+            // As the splash's downloader makes its requests.
+            using var download = new ContentDownload(_server.BaseAddress + "/item", _game.Folder.File("item.part"), 0, 10, TimeSpan.FromSeconds(5), null)
+            {
+                Offline = GameNetwork.IsOff(_game.Host.Runtime),
+            };
+            download.Start();
+            Assert.True(await _game.Until(() => download.IsDone));
+
+            Assert.False(answered);
+            Assert.Equal(HttpRequestState.Error, request.State);
+            Assert.Equal(GameNetwork.NO_NETWORK, request.Exception!.Message);
+            Assert.Equal(GameNetwork.NO_NETWORK, download.Error);
+            Assert.Empty(_server.Requests);
+        }
+        finally
+        {
+            GlobalManager.Instance!.mLaunch = GlobalManager.Instance.mLaunch with { Network = null };
+        }
+
+        // The interfaces' own answer never stops a request: the loopback works without a network.
+        bool later = false;
+        HttpManager.Instance!.GetString(_server.BaseAddress + "/status.json", _ => later = true);
+        Assert.True(await _game.Until(() => later));
+    }
 }

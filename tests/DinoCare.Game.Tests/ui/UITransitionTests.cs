@@ -87,25 +87,73 @@ public sealed class UITransitionTests : IDisposable
     }
 
     [Fact]
-    public void A_transition_played_again_midway_runs_only_the_new_continuation_once()
+    public void A_transition_played_again_while_darkening_runs_both_continuations_in_order_at_the_one_full_black()
     {
         var events = new List<string>();
-        _f.UI.PlayTransition(() => events.Add("first"));
+        _f.UI.PlayTransition(() => events.Add("first " + Overlay().Color.A));
         _f.Step(5);
-        double replayed = _f.Host.Runtime.Time.GameTime;
-        double middle = 0;
+        _f.UI.PlayTransition(() => events.Add("second " + Overlay().Color.A));
+        _f.Step(120);
+
+        Assert.Equal(["first 1", "second 1"], events);
+        Assert.Equal(0f, Overlay().Color.A);
+        Assert.False(_f.UI.GetDialog(Config.UI_TRANSITION)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_transition_played_again_while_clearing_darkens_again_runs_the_new_continuation_then_every_finish_in_order()
+    {
+        var dialog = _f.UI.ShowDialog(Config.UI_TRANSITION, UILevel.Hint)!;
+        var transition = dialog.GetComponent<UITransition>()!;
+        var events = new List<string>();
+        transition.Play(() => events.Add("middle 1 at " + Overlay().Color.A), () => events.Add("finish 1 at " + Overlay().Color.A));
+        while (events.Count == 0)
+        {
+            _f.Step();
+        }
+
+        _f.Step(5);
+        Assert.InRange(Overlay().Color.A, 0.01f, 0.99f);
+        transition.Play(() => events.Add("middle 2 at " + Overlay().Color.A), () => events.Add("finish 2 at " + Overlay().Color.A));
+        _f.Step(120);
+
+        Assert.Equal(["middle 1 at 1", "middle 2 at 1", "finish 1 at 0", "finish 2 at 0"], events);
+    }
+
+    [Fact]
+    public void A_continuation_that_plays_the_transition_again_keeps_the_screen_black_for_the_next_one()
+    {
+        var events = new List<string>();
         _f.UI.PlayTransition(() =>
         {
-            events.Add("second");
-            middle = _f.Host.Runtime.Time.GameTime;
+            events.Add("outer " + Overlay().Color.A);
+            _f.UI.PlayTransition(() => events.Add("inner " + Overlay().Color.A));
         });
-        _f.Step(120);
-        Assert.Equal(["second"], events);
+        float lowestBetween = 1f;
+        for (int i = 0; i < 200 && events.Count < 2; i++)
+        {
+            _f.Step();
+            if (events.Count == 1)
+            {
+                lowestBetween = Math.Min(lowestBetween, Overlay().Color.A);
+            }
+        }
 
-        // The overlay darkens from clear again, for the whole half.
-        var duration = _f.UI.GetDialog(Config.UI_TRANSITION)!.GetComponent<UITransition>()!.duration;
-        Assert.InRange(middle - replayed, duration - 0.02, duration + 0.05);
-        Assert.False(_f.UI.GetDialog(Config.UI_TRANSITION)!.ActiveSelf);
+        Assert.Equal(["outer 1", "inner 1"], events);
+        Assert.Equal(1f, lowestBetween);
+    }
+
+    [Fact]
+    public void Both_halves_of_the_fade_are_linear_a_quarter_of_the_time_gives_a_quarter_of_the_change()
+    {
+        var dialog = _f.UI.ShowDialog(Config.UI_TRANSITION, UILevel.Hint)!;
+        var transition = dialog.GetComponent<UITransition>()!;
+        transition.duration = 36 * _f.Host.FrameSeconds;
+        transition.Play(null, null);
+        _f.Step(9);
+        Assert.Equal(0.25f, Overlay().Color.A, 3);
+        _f.Step(27 + 9);
+        Assert.Equal(0.75f, Overlay().Color.A, 3);
     }
 
     [Fact]

@@ -26,6 +26,10 @@ public sealed class LaunchOptionsHostTests
     [Theory]
     [InlineData("--server needs an http:// or https:// base address, not localhost:5080", "--server", "localhost:5080")]
     [InlineData("--server needs an http:// or https:// base address, not http://h.example/?x=1", "--server", "http://h.example/?x=1")]
+    [InlineData("--server must be an https:// address: plain http:// would send the host token unencrypted", "--server", "http://game.example", "--token", "t")]
+    [InlineData("--server must be an https:// address: plain http:// would send the host token unencrypted", "--server", "http://10.0.0.5:5080", "--token", "t")]
+    [InlineData("--server needs --token: the visitor's host token for that server", "--server", "https://game.example")]
+    [InlineData("--server needs --token: the visitor's host token for that server", "--user", "v", "--server", "http://127.0.0.1:5080")]
     [InlineData("--user may not contain \"|\"", "--user", "a|b")]
     [InlineData("--token may not contain \"|\"", "--token", "a|b")]
     [InlineData("--qr may not contain \"|\"", "--qr", "https://qr.example/a|b")]
@@ -44,5 +48,17 @@ public sealed class LaunchOptionsHostTests
     {
         Assert.True(LaunchOptionsParser.TryParse(["--user", new string('v', LaunchOptionsParser.MaxUserIdLength)], out _, out _));
         Assert.False(LaunchOptionsParser.TryParse(["--user", new string('v', LaunchOptionsParser.MaxUserIdLength + 1)], out _, out _));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080")]
+    [InlineData("http://localhost:5080")]
+    [InlineData("http://[::1]:5080")]
+    [InlineData("http://127.4.5.6")]
+    [InlineData("https://game.example")]
+    public void Plain_http_is_taken_only_for_this_machine(string server)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--server", server, "--token", "t"], out var o, out var error), error);
+        Assert.Equal(server, o.Server);
     }
 }

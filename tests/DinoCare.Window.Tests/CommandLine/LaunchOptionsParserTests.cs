@@ -63,9 +63,52 @@ public sealed class LaunchOptionsParserTests
     [InlineData("unknown state ui_", "--until", "ui_")]
     [InlineData("unknown option --headless=yes", "--headless=yes")]
     [InlineData("--network is carrier, lan or none, not wifi", "--network", "wifi")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800", "--size", "800")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 199x800", "--size", "199x800")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800x8193", "--size", "800x8193")]
+    [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not -800x600", "--size", "-800x600")]
     public void Bad_command_lines_are_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptionsParser.TryParse(args, out _, out var error));
         Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("600x900", 600, 900)]
+    [InlineData("1280X720", 1280, 720)]
+    [InlineData("200x8192", 200, 8192)]
+    public void The_window_size_is_width_x_height(string value, int width, int height)
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--size", value], out var o, out var error), error);
+        Assert.Equal((width, height), o.Size);
+    }
+
+    [Fact]
+    public void The_usage_names_every_gallery_page_and_the_gallery_has_a_help_of_its_own()
+    {
+        Assert.Contains("--page ui (every widget, both languages),", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("kit (the look kit), content (the species) or worlds (the world bundle's", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("--gallery --help", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+        Assert.Contains("--size WxH", LaunchOptionsParser.Usage, StringComparison.Ordinal);
+
+        var gallery = DinoCare.Gallery.GalleryOptions.Parse(["--gallery", "--help"], out var error);
+        Assert.Null(error);
+        Assert.True(gallery!.ShowHelp);
+        Assert.Contains("--page P            the page to review: ui (every widget, both languages), kit (the look kit),", DinoCare.Gallery.GalleryOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Info, "reached state gate at frame 439", true)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Info, "#***0***#: 1700000000000", false)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Info, "post request => /game-api/ciam/app/game/user/login {}", false)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Warning, "script line 3: no pictures are taken with --headless", true)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Error, "home page: no answer after 3 tries", true)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Error, "url: http://127.0.0.1:5080/content/Loading", false)]
+    [InlineData(DinoCare.Engine.Services.LogLevel.Error, "OnApplicationPause: False", false)]
+    public void The_quiet_console_shows_warnings_errors_and_states_only(DinoCare.Engine.Services.LogLevel level, string line, bool shown)
+    {
+        Assert.Equal(shown, DinoCare.App.QuietConsoleSink.Shows(level, line));
+        Assert.True(LaunchOptionsParser.TryParse(["--verbose"], out var o, out _) && o.Verbose);
+        Assert.Contains("--verbose", LaunchOptionsParser.Usage, StringComparison.Ordinal);
     }
 }

@@ -49,7 +49,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("https://var.example", """{ "server": "https://file.example" }""", new[] { "DINOCARE_SERVER", "https://var.example" }, null)]
     [InlineData("https://own.example/api", """{ "server": "https://file.example", "environments": { "release": { "api": "https://own.example/api" } } }""", new[] { "DINOCARE_SERVER", "https://var.example" }, null)]
     [InlineData("https://own-var.example", """{ "environments": { "release": { "api": "https://own.example/api" } } }""", new[] { "DINOCARE_ENV_RELEASE_API", "https://own-var.example" }, null)]
-    [InlineData("http://cli.example:81", """{ "environments": { "release": { "api": "https://own.example/api" } } }""", new[] { "DINOCARE_ENV_RELEASE_API", "https://own-var.example" }, "http://cli.example:81")]
+    [InlineData("https://cli.example:81", """{ "environments": { "release": { "api": "https://own.example/api" } } }""", new[] { "DINOCARE_ENV_RELEASE_API", "https://own-var.example" }, "https://cli.example:81")]
     public void The_nearest_setting_wins(string expected, string json, string[] variables, string? commandLine)
     {
         var settings = DeploymentSettings.Load(SettingsFile(json), Variables(variables));
@@ -96,6 +96,9 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("""{ "environments": { "prod": { "api": "https://x.example" } } }""", "unknown environment \"prod\"")]
     [InlineData("""{ "environments": { "dev": { "status": "ftp://x.example/s.json" } } }""", "environments.dev.status is not an http:// or https:// address")]
     [InlineData("""{ "server": """, "")]
+    [InlineData("""{ "server": "http://game.example" }""", "server must be an https:// address: plain http:// would send the host token unencrypted, and is allowed only for this machine (localhost, 127.x.x.x, ::1): http://game.example")]
+    [InlineData("""{ "environments": { "uat": { "api": "http://192.168.1.20:5080" } } }""", "environments.uat.api must be an https:// address")]
+    [InlineData("""{ "environments": { "dev": { "content": "http://dev.example/content" } } }""", "environments.dev.content must be an https:// address")]
     public void A_file_that_is_not_understood_is_refused_with_its_name_and_the_reason(string json, string reason)
     {
         var file = SettingsFile(json);
@@ -122,5 +125,23 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Equal(environment, ServerEnvironment.ForServerMode(mode));
         var expected = Game.LaunchSettings.DEFAULT.WithServer("http://one.example").GetServerUrl(mode);
         Assert.Equal(expected, ServerEnvironment.OnServer(environment, "http://one.example").Api);
+    }
+
+    [Theory]
+    [InlineData("DINOCARE_SERVER", "http://game.example")]
+    [InlineData("DINOCARE_ENV_RELEASE_STATUS", "http://10.1.2.3/status.json")]
+    public void A_plain_http_address_of_another_machine_in_a_variable_is_refused(string variable, string address) =>
+        Assert.Equal($"{variable} must be an https:// address: plain http:// would send the host token unencrypted, and is allowed only for this machine (localhost, 127.x.x.x, ::1): {address}",
+            Assert.Throws<FormatException>(() => DeploymentSettings.Load(SettingsFile("{}"), Variables(variable, address))).Message);
+
+    [Fact]
+    public void Plain_http_to_this_machine_is_taken()
+    {
+        var settings = DeploymentSettings.Load(
+            SettingsFile("""{ "server": "http://localhost:5080", "environments": { "dev": { "api": "http://[::1]:5081" } } }"""),
+            Variables("DINOCARE_ENV_UAT_API", "http://127.0.0.2:5082"));
+
+        var table = settings.Resolve(null, Embedded);
+        Assert.Equal(("http://localhost:5080", "http://[::1]:5081", "http://127.0.0.2:5082"), (table["release"].Api, table["dev"].Api, table["uat"].Api));
     }
 }

@@ -48,6 +48,13 @@ public sealed class StartUpRunTests
 
         // The splash names the bundle it fetches on the error level ("url: ..."); nothing else is an error.
         Assert.DoesNotContain(log.Split('\n'), l => l.Contains("[error]", StringComparison.Ordinal) && !l.Contains("[error] url: http://127.0.0.1:", StringComparison.Ordinal));
+        Assert.Contains("[error] url: http://127.0.0.1:", log, StringComparison.Ordinal);
+
+        // The console is quiet: one line per state, nothing that reads like an error; the log file has the rest.
+        var console = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(
+            ["[info] reached state start", "[info] reached state login", "[info] reached state splash", "[info] reached state gate", "[info] reached state park"],
+            console.Select(l => l[(l.IndexOf(" [", StringComparison.Ordinal) + 1)..l.LastIndexOf(" at frame ", StringComparison.Ordinal)]));
     }
 
     [Fact]
@@ -61,9 +68,13 @@ public sealed class StartUpRunTests
         var worldTime = File.GetLastWriteTimeUtc(Path.Combine(temp.Path, "R6B2"));
         File.Delete(Path.Combine(temp.Path, "dinocare.log"));
 
-        var second = await GameProcess.RunAsync(["--headless", "--data-dir", temp.Path, "--until", "gate", "--timeout", Timeout]);
+        var second = await GameProcess.RunAsync(["--headless", "--verbose", "--data-dir", temp.Path, "--until", "gate", "--timeout", Timeout]);
 
         Assert.True(second.ExitCode == ExitCodes.Success, second.ToString());
+
+        // With --verbose the console has every line the log file has (here the first timing marker).
+        Assert.Contains("[info] #***0***#: ", second.Output, StringComparison.Ordinal);
+        Assert.Contains("[info] reached state gate", second.Output, StringComparison.Ordinal);
         var log = await ReadLogAsync(temp.Path);
         Assert.Contains("reached state gate", log, StringComparison.Ordinal);
         Assert.DoesNotContain(DownloadLine, log, StringComparison.Ordinal);

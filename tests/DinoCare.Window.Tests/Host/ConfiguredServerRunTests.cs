@@ -72,7 +72,8 @@ public sealed class ConfiguredServerRunTests : IAsyncLifetime
     [InlineData(ExitCodes.Failure, "cannot reach the game server at http://127.0.0.1:1/game/Cache/system_status.json", "--server", "http://127.0.0.1:1", "--token", "t")]
     [InlineData(ExitCodes.Usage, "--server needs an http:// or https:// base address, not ftp://127.0.0.1", "--server", "ftp://127.0.0.1", "--token", "t")]
     [InlineData(ExitCodes.Usage, "--server needs an http:// or https:// base address, not game-server", "--server", "game-server")]
-    [InlineData(ExitCodes.Usage, "the server http://127.0.0.1:1 needs the visitor's host token", "--server", "http://127.0.0.1:1")]
+    [InlineData(ExitCodes.Usage, "--server needs --token: the visitor's host token for that server", "--server", "http://127.0.0.1:1")]
+    [InlineData(ExitCodes.Usage, "--server must be an https:// address", "--server", "http://game.example", "--token", "t")]
     public async Task A_bad_server_ends_the_run_at_once_with_a_reason(int exitCode, string reason, params string[] args)
     {
         using var temp = new TempFolder();

@@ -7,9 +7,12 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!HasDisplay)
         {
-            Skip = "No display: run under xvfb-run to include the window tests.";
+            Skip = NoDisplayReason;
         }
     }
+
+    /// <summary>Why a window test is skipped.</summary>
+    public const string NoDisplayReason = "No display: run under xvfb-run to include the window tests.";
 
     public static bool HasDisplay =>
         !OperatingSystem.IsLinux()

@@ -1,13 +1,9 @@
 namespace DinoCare.Window.Tests.Support;
 
-/// <summary>A theory that needs a display; skipped elsewhere, like <see cref="WindowFactAttribute"/>.</summary>
+/// <summary>
+/// A theory that needs a display: its rows are <see cref="WindowInlineDataAttribute"/>s, each skipped with the
+/// reason where there is none (a theory skipped as a whole would count as one test instead of one per row).
+/// </summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (!WindowFactAttribute.HasDisplay)
-        {
-            Skip = "No display: run under xvfb-run to include the window tests.";
-        }
-    }
 }

@@ -19,6 +19,9 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
     /// <summary>Language entry of the message when the disk is full; "{0}" receives the space needed as size text.</summary>
     public const int TEXT_DISK_FULL = 70;
 
+    /// <summary>Language entry of the message when the server answered but refused.</summary>
+    public const int TEXT_REFUSED = 80;
+
     /// <summary>Language entry of the Retry button.</summary>
     public const int TEXT_RETRY = 69;
 

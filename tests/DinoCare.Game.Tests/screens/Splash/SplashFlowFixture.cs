@@ -130,6 +130,7 @@ internal sealed class SplashFlowFixture : IAsyncDisposable
             new() { Id = Config.AB_VERSION_NAME, Name = Config.AB_VERSION_NAME, File = Catalogued("android/" + world.RelativePath, world.Size) },
         };
         ServedFiles[Config.AB_VERSION_NAME] = Path.Combine(folder, "android", world.RelativePath);
+        ServedFiles[Config.AB_UI_SPLASH] = Path.Combine(folder, "android", splash.RelativePath);
         var props = new List<CatalogueProp>();
         if (treatBytes > 0)
         {

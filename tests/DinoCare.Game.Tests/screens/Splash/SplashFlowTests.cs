@@ -253,4 +253,57 @@ public sealed class SplashFlowTests
         long world = new FileInfo(f.ServedFiles[Config.AB_VERSION_NAME]).Length;
         Assert.Equal(big + world, downloader.BytesWritten);
     }
+
+    [Fact]
+    public async Task A_splash_bundle_on_the_device_that_cannot_be_opened_counts_as_missing_and_is_fetched_again()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        var local = Path.Combine(f.Game.Folder.Path, Config.AB_UI_SPLASH);
+        File.WriteAllText(local, "not a bundle");
+        f.StartGame();
+
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        Assert.Contains("The splash bundle \"Loading\" on the device cannot be opened; it is fetched again", f.Game.Logs.Errors);
+        Assert.Equal(File.ReadAllBytes(f.ServedFiles[Config.AB_UI_SPLASH]), File.ReadAllBytes(local));
+        Assert.True(f.App.mSplashReady);
+        Assert.False(UIUnreachable.IsShown);
+    }
+
+    [Fact]
+    public async Task A_splash_bundle_that_still_cannot_be_opened_after_the_fetch_shows_the_cannot_reach_dialog_and_retry_fetches_it_again()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        var served = f.ServedFiles[Config.AB_UI_SPLASH];
+        var good = File.ReadAllBytes(served);
+        File.WriteAllBytes(served, new byte[good.Length]);
+        File.WriteAllText(Path.Combine(f.Game.Folder.Path, Config.AB_UI_SPLASH), "not a bundle");
+        f.StartGame();
+
+        Assert.True(await f.Until(() => UIUnreachable.IsShown));
+        Assert.Contains("The splash bundle \"Loading\" just downloaded cannot be opened", f.Game.Logs.Errors);
+        Assert.Null(f.Splash);
+
+        File.WriteAllBytes(served, good);
+        UIManager.Instance!.GetDialog(UIUnreachable.UI_UNREACHABLE)!.GetComponent<UIUnreachable>()!.OnRetryButtonClick();
+        Assert.True(await f.Until(() => f.Splash?.mIsChecked == true));
+        Assert.Equal(good, File.ReadAllBytes(Path.Combine(f.Game.Folder.Path, Config.AB_UI_SPLASH)));
+    }
+
+    [Fact]
+    public async Task With_the_splash_on_the_device_and_the_service_down_only_the_announcement_shows()
+    {
+        await using var f = await SplashFlowFixture.StartAsync();
+        File.Copy(f.ServedFiles[Config.AB_UI_SPLASH], Path.Combine(f.Game.Folder.Path, Config.AB_UI_SPLASH));
+        using var status = new DinoCare.TestSupport.LoopbackHttpServer();
+        status.AnswerWith(200, "{\"status\":0,\"notification\":\"cn.png\",\"notification_en\":\"en.png\"}");
+        f.Game.Launch = f.Game.Launch with { URL_SERVICE_STATUS_STAGE = status.BaseAddress + Config.SERVICE_STATUS_PATH };
+        f.StartGame();
+
+        Assert.True(await f.Until(() => UIManager.Instance?.GetDialog(Config.UI_ANNOUNCEMENT) is { ActiveInHierarchy: true }));
+        f.Game.Host.Step(30);
+
+        Assert.Equal([Config.UI_ANNOUNCEMENT], UIManager.Instance!.mUIDic.Where(d => d.Value is { ActiveInHierarchy: true, IsDestroyed: false }).Select(d => d.Key));
+        Assert.False(f.App.mSplashReady);
+        Assert.False(f.App.mLoginReady);
+    }
 }
