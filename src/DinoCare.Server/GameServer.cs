@@ -228,7 +228,8 @@ public sealed partial class GameServer : IAsyncDisposable
     [LoggerMessage(Level = LogLevel.Warning, Message = "The request log dropped {Count} lines because its buffer was full")]
     private static partial void RequestLinesDropped(ILogger logger, long count);
 
-    [LoggerMessage(Level = LogLevel.Warning, Message = "At most {Max} connections at once, not {Setting}: the process may open too few files for more")]
+    // The default cap held to what the process may open is the usual case, not a fault: information, not a warning.
+    [LoggerMessage(Level = LogLevel.Information, Message = "At most {Max} connections at once, not {Setting}: the process may open too few files for more")]
     private static partial void ConnectionsLimited(ILogger logger, int max, int setting);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "No catalogue in {Content}: wrote the test catalogue there")]

@@ -53,8 +53,13 @@ public sealed class StartUpRunTests
         // The console is quiet: one line per state, nothing that reads like an error; the log file has the rest.
         var console = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(
-            ["[info] reached state start", "[info] reached state login", "[info] reached state splash", "[info] reached state gate", "[info] reached state park"],
-            console.Select(l => l[(l.IndexOf(" [", StringComparison.Ordinal) + 1)..l.LastIndexOf(" at frame ", StringComparison.Ordinal)]));
+            [
+                "[info] reached state start", "[info] reached state login", "[info] reached state splash", "[info] reached state gate",
+                "[info] reached state arrive_park_gate_scene", "[info] reached state park",
+            ],
+            console.Select(l => l.Contains(" at frame ", StringComparison.Ordinal)
+                ? l[(l.IndexOf(" [", StringComparison.Ordinal) + 1)..l.LastIndexOf(" at frame ", StringComparison.Ordinal)]
+                : l));
     }
 
     [Fact]
