@@ -54,6 +54,17 @@ public sealed class UserViewTests : IDisposable
     }
 
     [Fact]
+    public void A_login_without_an_id_or_a_token_leaves_them_empty_not_null()
+    {
+        View.UpdateModel(new LoginModel { user_id = "v1", token = "sig" });
+        View.UpdateModel(new LoginModel { user_id = null, token = null });
+
+        // The signer and the request builder read these as text; an absent one is the empty string.
+        Assert.Equal("", View.GetUserId());
+        Assert.Equal("", View.GetToken());
+    }
+
+    [Fact]
     public void The_home_page_is_marked_present_only_after_its_subscribers_ran()
     {
         View.UpdateInfo(new ServiceStatusInfo { status = 0, notification = "cn.png", notification_en = "en.png" });
