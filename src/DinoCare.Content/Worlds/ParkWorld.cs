@@ -1,6 +1,8 @@
 using System.Numerics;
 using DinoCare.Engine.Navigation;
+using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -17,6 +19,20 @@ internal static class ParkWorld
     public static readonly Vector2 WalkMin = new(33f, -71f);
 
     public static readonly Vector2 WalkMax = new(176f, -36.5f);
+
+    /// <summary>The park camera's object in the world.</summary>
+    public const string CameraName = "ParkCamera";
+
+    /// <summary>
+    /// Where the park camera stands and looks: 11 m in front of the line where called dinosaurs stop (z = −40)
+    /// and 6 m in front of the line they look towards (z = −35), high enough to see over the herd to the fence.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(104f, 3.4f, -29f);
+
+    public static readonly Vector3 CameraTarget = new(104f, 0.9f, -44f);
+
+    /// <summary>The sideways range of the camera's x: the herd's points (x 40..168) stay reachable at the edges of the view.</summary>
+    public static Vector2 CameraSwing => EngineScenes.ParkSwing;
 
     /// <summary>Size of the navigation grid's cells in metres.</summary>
     public const float NavCell = 0.5f;
@@ -88,6 +104,17 @@ internal static class ParkWorld
         var front = WorldAssets.Empty(root.Transform, "FrontBorder", Vector3.Zero);
         var meadow = WorldAssets.Empty(root.Transform, "MeadowFlowers", Vector3.Zero);
         ParkDressing.Build(assets, meadow.Transform, front.Transform);
+
+        // The park's own camera, framed as the park scene frames it; a drag swings it sideways.
+        var cameraObject = WorldAssets.Empty(root.Transform, CameraName, CameraPosition);
+        cameraObject.Transform.LookAt(CameraTarget);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 44f;
+        camera.FarClip = 260f;
+        camera.ClearColor = WorldPalette.SKY;
+        var swing = cameraObject.AddComponent<CameraSwingManager>();
+        swing.min = CameraSwing.X;
+        swing.max = CameraSwing.Y;
 
         return root;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using DinoCare.Engine.Content;
 using DinoCare.Engine.Routines;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
@@ -154,6 +155,8 @@ public sealed class App : Singleton<App>
     /// </summary>
     public void Init()
     {
+        // The park world carries its camera's swing.
+        ComponentRegistry.Register<CameraSwingManager>();
         var manager = SceneObject.CreateChild(MANAGER_OBJECT, Transform);
 
         var global = manager.GetOrCreateComponent<GlobalManager>()!;
