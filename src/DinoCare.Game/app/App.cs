@@ -173,6 +173,7 @@ public sealed class App : Singleton<App>
         manager.GetOrCreateComponent<HeartBeatManager>(); // started by the park screen
 
         manager.GetOrCreateComponent<ViewModelContext>()!.InitViewModels();
+        manager.GetOrCreateComponent<EntityManager>()!.Init();
 
         // The entity manager, the touch controller and the game state with its touch manager come here; the
         // game state is then handed to the GlobalManager.
