@@ -65,7 +65,7 @@ public sealed class AppStartTests : IAsyncLifetime
         // takes it to the roots).
         var manager = _game.Host.Runtime.FindRoot("Manager")!;
         Assert.Equal(
-            ["GlobalManager", "HttpManager", "AssetBundleManager", "AssetManager", "StorageManager", "DataManager", "HotPatchManager", "ErrorManager", "SoundManager", "HeartBeatManager", "ViewModelContext", "UserView"],
+            ["GlobalManager", "HttpManager", "AssetBundleManager", "AssetManager", "StorageManager", "DataManager", "HotPatchManager", "ErrorManager", "SoundManager", "HeartBeatManager", "ViewModelContext", "UserView", "EntityManager"],
             manager.Components.Select(c => c.GetType().Name));
         Assert.Same(app.entityManager, GlobalManager.Instance!.mEntityManager);
         Assert.Equal("0", GlobalManager.Instance.mAshEnv);
