@@ -2,13 +2,13 @@ using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Navigation;
 using DinoCare.Engine.Physics;
-using DinoCare.Game;
 
 namespace DinoCare.Content.Bundles;
 
 /// <summary>
 /// Registers the engine components the species templates carry beyond the ones the engine registers
-/// itself, and the park camera's swing. The program that reads the bundles registers the same types under the same names.
+/// itself, and the game's own (screens and widgets) that UI templates carry (the park camera's swing among them). The program that reads the
+/// bundles registers the same types under the same names.
 /// </summary>
 public static class ComponentTypes
 {
@@ -18,6 +18,6 @@ public static class ComponentTypes
         ComponentRegistry.Register<NavAgent>();
         ComponentRegistry.Register<NavObstacle>();
         ComponentRegistry.Register<BoxCollider>();
-        ComponentRegistry.Register<CameraSwingManager>();
+        DinoCare.Game.GameComponents.Register();
     }
 }

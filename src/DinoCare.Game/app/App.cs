@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using DinoCare.Engine.Content;
 using DinoCare.Engine.Routines;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
@@ -156,7 +155,7 @@ public sealed class App : Singleton<App>
     public void Init()
     {
         // The park world carries its camera's swing.
-        ComponentRegistry.Register<CameraSwingManager>();
+        GameComponents.Register();
         var manager = SceneObject.CreateChild(MANAGER_OBJECT, Transform);
 
         var global = manager.GetOrCreateComponent<GlobalManager>()!;

@@ -190,6 +190,6 @@ public static class GalleryApp
         ComponentRegistry.Register<DinoCare.Engine.Navigation.NavAgent>();
         ComponentRegistry.Register<DinoCare.Engine.Navigation.NavObstacle>();
         ComponentRegistry.Register<DinoCare.Engine.Physics.BoxCollider>();
-        ComponentRegistry.Register<DinoCare.Game.CameraSwingManager>();
+        DinoCare.Game.GameComponents.Register();
     }
 }
