@@ -20,4 +20,10 @@ public enum ScriptCommand
 
     /// <summary>Let a number of seconds pass.</summary>
     Sleep,
+
+    /// <summary>Two quick taps with the script's finger at a screen position (on the park or on the UI alike).</summary>
+    DoubleClick,
+
+    /// <summary>The script's finger down at one screen position, moving to another over some seconds, then up.</summary>
+    Drag,
 }

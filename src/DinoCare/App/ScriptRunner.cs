@@ -23,13 +23,16 @@ public sealed class ScriptRunner : IFrameService
     private readonly EngineRuntime _runtime;
     private readonly IHostControls _host;
     private readonly string _screenshotDir;
+    private readonly ScriptPointer? _pointer;
+    private bool _pointerStarted;
     private readonly HashSet<string> _reached = new(StringComparer.Ordinal);
     private int _next;
     private long _stepStarted = -1;
     private bool _finished;
 
-    public ScriptRunner(IReadOnlyList<ScriptStep> steps, EngineRuntime runtime, IHostControls host, StateTracker states, string? screenshotDir)
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, EngineRuntime runtime, IHostControls host, StateTracker states, string? screenshotDir, ScriptPointer? pointer = null)
     {
+        _pointer = pointer;
         ArgumentNullException.ThrowIfNull(steps);
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(host);
@@ -72,6 +75,28 @@ public sealed class ScriptRunner : IFrameService
                     return;
                 }
 
+                Advance();
+                continue;
+            }
+
+            if (step.Command is ScriptCommand.DoubleClick or ScriptCommand.Drag)
+            {
+                if (!_pointerStarted)
+                {
+                    if (!StartPointer(step))
+                    {
+                        return;
+                    }
+
+                    _pointerStarted = true;
+                }
+
+                if (_pointer!.Busy)
+                {
+                    return;
+                }
+
+                _pointerStarted = false;
                 Advance();
                 continue;
             }
@@ -254,6 +279,29 @@ public sealed class ScriptRunner : IFrameService
 
         pointers.PointerDown(TapPointerId, centre);
         pointers.PointerUp(TapPointerId, centre);
+    }
+
+    /// <summary>Gives the script's finger the step's plan; false (the run ends) without a finger.</summary>
+    private bool StartPointer(ScriptStep step)
+    {
+        if (_pointer == null)
+        {
+            Fail(step, "this run has no script finger", ExitCodes.Failure);
+            return false;
+        }
+
+        float w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
+        var p = step.Points;
+        var first = new System.Numerics.Vector2(p[0].Resolve(w), p[1].Resolve(h));
+        if (step.Command == ScriptCommand.DoubleClick)
+        {
+            _pointer.DoubleClick(first);
+            return true;
+        }
+
+        var second = new System.Numerics.Vector2(p[2].Resolve(w), p[3].Resolve(h));
+        _pointer.Drag(first, second, (int)Math.Max(1, Math.Round(step.Seconds * DesktopApp.HeadlessFps)));
+        return true;
     }
 
     private static string OpenNames()

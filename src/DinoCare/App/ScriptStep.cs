@@ -5,13 +5,21 @@ namespace DinoCare.App;
 
 /// <summary>
 /// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>tap PATH</c>,
-/// <c>expect-dialog NAME</c>, <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are
-/// skipped. A bad line is a <see cref="FormatException"/> naming its line number.
+/// <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>, <c>expect-dialog NAME</c>, <c>screenshot NAME</c>,
+/// <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped. Screen positions are
+/// window pixels from the top-left corner, or shares of the window's width and height ("50% 40%"). A bad line is a
+/// <see cref="FormatException"/> naming its line number.
 /// </summary>
 public sealed record ScriptStep(ScriptCommand Command, string Argument, double Seconds, int Line)
 {
     /// <summary>How long <c>wait</c> waits when the line gives no seconds.</summary>
     public const double DefaultWaitSeconds = 60;
+
+    /// <summary>How long a <c>drag</c> takes when the line gives no seconds.</summary>
+    public const double DefaultDragSeconds = 0.5;
+
+    /// <summary>The screen positions of a double click (one) or a drag (from, to), as x and y in turn.</summary>
+    public IReadOnlyList<ScriptCoordinate> Points { get; init; } = [];
 
     /// <summary>The step as written (for log lines and messages).</summary>
     public override string ToString() => Command switch
@@ -21,6 +29,8 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.ExpectDialog => $"line {Line}: expect-dialog {Argument}",
         ScriptCommand.Screenshot => $"line {Line}: screenshot {Argument}",
         ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.DoubleClick => $"line {Line}: double-click {string.Join(' ', Points)}",
+        ScriptCommand.Drag => $"line {Line}: drag {string.Join(' ', Points)} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         _ => $"line {Line}: quit",
     };
 
@@ -56,9 +66,11 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
+            "double-click" => ParsePointer(ScriptCommand.DoubleClick, rest, 2, number),
+            "drag" => ParsePointer(ScriptCommand.Drag, rest, 4, number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, expect-dialog, screenshot, sleep, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, double-click, drag, expect-dialog, screenshot, sleep, quit)"),
         };
     }
 
@@ -84,6 +96,36 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         }
 
         return new ScriptStep(ScriptCommand.Wait, state, seconds, number);
+    }
+
+    /// <summary>A double click's "X Y" or a drag's "X1 Y1 X2 Y2 [SECONDS]".</summary>
+    private static ScriptStep ParsePointer(ScriptCommand command, string rest, int count, int number)
+    {
+        var name = command == ScriptCommand.Drag ? "drag" : "double-click";
+        var usage = command == ScriptCommand.Drag ? "drag needs X1 Y1 X2 Y2 and at most a number of seconds" : "double-click needs X Y";
+        var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        bool withSeconds = command == ScriptCommand.Drag && parts.Length == count + 1;
+        if (parts.Length != count && !withSeconds)
+        {
+            throw Bad(number, usage);
+        }
+
+        var points = new ScriptCoordinate[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!ScriptCoordinate.TryParse(parts[i], out points[i]))
+            {
+                throw Bad(number, $"{name} needs pixels or a share of the window (\"40%\"), not {parts[i]}");
+            }
+        }
+
+        double seconds = command == ScriptCommand.Drag ? DefaultDragSeconds : 0;
+        if (withSeconds)
+        {
+            seconds = PositiveSeconds(parts[count], name, number);
+        }
+
+        return new ScriptStep(command, "", seconds, number) { Points = points };
     }
 
     private static double PositiveSeconds(string text, string step, int number) =>

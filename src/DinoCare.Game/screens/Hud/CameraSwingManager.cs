@@ -9,9 +9,10 @@ namespace DinoCare.Game;
 /// <summary>
 /// On the park's camera: a drag moves the camera sideways along x, 60 screen pixels to a world unit, within
 /// <see cref="min"/>..<see cref="max"/>; its height and depth stay. While switched off it lets every gesture pass.
+/// It listens to the game's gesture state from its creation to its destruction.
 /// </summary>
 [TemplateComponent("CameraSwingManager")]
-public sealed class CameraSwingManager : Component
+public sealed class CameraSwingManager : Component, IGestureListener
 {
     /// <summary>Screen pixels of drag per world unit of camera travel.</summary>
     public const float PIXELS_PER_UNIT = 60f;
@@ -40,6 +41,26 @@ public sealed class CameraSwingManager : Component
 
     public void SwitchStatus(bool enabled) => mStatus = enabled;
 
+    /// <summary>
+    /// A drag moves the camera and is taken; anything else, any gesture while switched off, and any gesture while
+    /// the park is hidden (the visitor is in the lab or the nursery) is left to the other listeners.
+    /// </summary>
+    public bool HandleGesture(SVGestureEvent gesture)
+    {
+        if (!mStatus || gesture == null || !SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (gesture is SVDragEvent drag)
+        {
+            Swing(drag.Delta.X);
+            return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Moves the camera by a drag of <paramref name="deltaX"/> screen pixels, clamped to the bounds.</summary>
     public void Swing(float deltaX)
     {
@@ -64,6 +85,7 @@ public sealed class CameraSwingManager : Component
         base.OnCreate();
         sInstances.AddOrUpdate(Runtime, this);
         mCamera = SceneObject.GetComponent<Camera>();
+        GlobalManager.For(Runtime)?.GetGameState()?.AddListener(this);
     }
 
     protected override void OnDestroy()
@@ -72,6 +94,8 @@ public sealed class CameraSwingManager : Component
         {
             sInstances.Remove(runtime);
         }
+
+        GlobalManager.For(SceneObject.Runtime)?.GetGameState()?.RemoveListener(this);
 
         base.OnDestroy();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
+using DinoCare.Engine.Input;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
@@ -129,6 +130,10 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     [NotCopied]
     public GameWorld? mAwayWorld;
 
+    private TapRecognizer? mDoubleTaps;
+
+    private Action<Gesture>? mOnDoubleTap;
+
     /// <summary>Where the last double tap was, in pixels from the window's bottom-left corner.</summary>
     [NotCopied]
     public Vector2 mPointer;
@@ -153,7 +158,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
                 return;
             }
 
-            HudCalls.CreateHudDinosaurs();
+            EntityManager.Instance?.CreateHudDinosaurs();
             GameStates.For(Runtime).Tell(STATE_HERD);
         });
     }
@@ -304,7 +309,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
             }
 
             RefreshUI();
-            HudCalls.ReleaseNurseryDinosaur();
+            EntityManager.Instance?.ReleaseNurseryDinosaur();
             var global = GlobalManager.Instance;
             global?.RemoveDnaDinoAsset();
             global?.RemoveNurseryDinoAsset();
@@ -344,7 +349,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         mPointer = pointer;
         BridgeManager.Instance?.ReportData(EVENT_INTERACT, "", "");
         SoundManager.Instance?.Play(SOUND_DOUBLE_CLICK, SoundGroup.FX, false);
-        HudCalls.OnHudDoubleClick();
+        EntityManager.Instance?.OnHudDoubleClick();
         if (anim == null)
         {
             return;
@@ -388,7 +393,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
             ui?.ShowDialog(Config.UI_HUD, UIManager.UILevel.Hud);
             InitSoundStatus();
             global?.ShowWorld(GameWorld.HUD);
-            HudCalls.ResetHudStatus();
+            EntityManager.Instance?.ResetHudStatus();
         });
     }
 
@@ -412,13 +417,32 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         }
     }
 
-    /// <summary>Whenever the screen comes into view: the park's shadow distance, then the buttons.</summary>
+    /// <summary>Whenever the screen comes into view: the park's shadow distance, then the buttons; double taps on the park reach it while it shows.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
         SetShadowDistance();
         RefreshUI();
+        if (InputSystem.For(Runtime) is { } input)
+        {
+            mDoubleTaps = input.DoubleTapRecognizer;
+            mDoubleTaps.Recognized += mOnDoubleTap ??= OnDoubleTap;
+        }
     }
+
+    protected override void OnDisable()
+    {
+        if (mDoubleTaps != null && mOnDoubleTap != null)
+        {
+            mDoubleTaps.Recognized -= mOnDoubleTap;
+        }
+
+        mDoubleTaps = null;
+        base.OnDisable();
+    }
+
+    /// <summary>A double tap the UI did not take (it landed on the park): the pointer measured from the bottom-left.</summary>
+    private void OnDoubleTap(Gesture gesture) => OnDoubleClick(new Vector2(gesture.Position.X, Runtime.ScreenHeight - gesture.Position.Y));
 
     private void GoToDna() => LeavePark(GameWorld.DNA, SCENE_DNA);
 
