@@ -46,7 +46,7 @@ public static class EngineScenes
         }) { CameraMachine = DoorCameraMachine },
         new(new SceneDescription(Hud)
         {
-            CameraPosition = new Vector3(104f, 3.4f, -29f), CameraTarget = new Vector3(104f, 0.9f, -44f), FieldOfView = 44f, FarClip = 260f,
+            CameraPosition = ParkWorld.CameraPosition, CameraTarget = ParkWorld.CameraTarget, FieldOfView = ParkWorld.CameraFieldOfView, FarClip = 260f,
             SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 45f,
         }) { CameraSwing = ParkSwing },
         new(new SceneDescription(Dna)

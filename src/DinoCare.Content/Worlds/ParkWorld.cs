@@ -24,12 +24,16 @@ internal static class ParkWorld
     public const string CameraName = "ParkCamera";
 
     /// <summary>
-    /// Where the park camera stands and looks: 11 m in front of the line where called dinosaurs stop (z = −40)
-    /// and 6 m in front of the line they look towards (z = −35), high enough to see over the herd to the fence.
+    /// Where the park camera stands and looks: 15 m in front of the line where called dinosaurs stop (z = −40)
+    /// and 10 m in front of the line they look towards (z = −35), both in the lower middle of a portrait view,
+    /// high enough to see over the herd to the fence; a portrait window still shows a stretch of some 10 m of the herd.
     /// </summary>
-    public static readonly Vector3 CameraPosition = new(104f, 3.4f, -29f);
+    public static readonly Vector3 CameraPosition = new(104f, 4.6f, -25f);
 
-    public static readonly Vector3 CameraTarget = new(104f, 0.9f, -44f);
+    public static readonly Vector3 CameraTarget = new(104f, 0.6f, -46f);
+
+    /// <summary>Vertical field of view of the park camera, degrees.</summary>
+    public const float CameraFieldOfView = 48f;
 
     /// <summary>The sideways range of the camera's x: the herd's points (x 40..168) stay reachable at the edges of the view.</summary>
     public static Vector2 CameraSwing => EngineScenes.ParkSwing;
@@ -109,7 +113,7 @@ internal static class ParkWorld
         var cameraObject = WorldAssets.Empty(root.Transform, CameraName, CameraPosition);
         cameraObject.Transform.LookAt(CameraTarget);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 44f;
+        camera.FieldOfView = CameraFieldOfView;
         camera.FarClip = 260f;
         camera.ClearColor = WorldPalette.SKY;
         var swing = cameraObject.AddComponent<CameraSwingManager>();

@@ -294,7 +294,7 @@ public static class HudArt
         var q = Vector2.Abs(p - new Vector2(0.5f));
 
         // A four-pointed star: the union of two thin diamonds.
-        float d = MathF.Min((q.X * 0.25f) + q.Y, q.X + (q.Y * 0.25f)) - 0.36f;
-        return [new Layer(d * 0.8f, Color.White)];
+        float d = MathF.Min((q.X * 0.27f) + q.Y, q.X + (q.Y * 0.27f)) - 0.13f;
+        return [new Layer(d * 0.7f, Color.White)];
     }
 }
