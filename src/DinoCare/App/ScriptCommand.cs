@@ -12,6 +12,12 @@ public enum ScriptCommand
     /// <summary>Fail unless a dialog of that name is open.</summary>
     ExpectDialog,
 
+    /// <summary>Fail unless an element of the open dialogs at that path is shown.</summary>
+    Expect,
+
+    /// <summary>Fail unless the text element at that path is shown and reads exactly the rest of the line.</summary>
+    ExpectText,
+
     /// <summary>Save a PNG of the window (under <c>--screenshot DIR</c>, else the working folder).</summary>
     Screenshot,
 

@@ -233,6 +233,29 @@ public sealed class ScriptRunner : IFrameService
                 }
 
                 break;
+            case ScriptCommand.Expect:
+                if (FindElement(step.Argument) == null)
+                {
+                    Fail(step, $"no element {step.Argument} is shown among the open dialogs (open: {OpenNames()})", ExitCodes.Failure);
+                }
+
+                break;
+            case ScriptCommand.ExpectText:
+                var text = FindElement(step.Argument)?.GetComponent<Text>();
+                if (text == null)
+                {
+                    Fail(step, $"no text {step.Argument} is shown among the open dialogs (open: {OpenNames()})", ExitCodes.Failure);
+                }
+                else if (!string.Equals(text.Value, step.Text, StringComparison.Ordinal))
+                {
+                    Fail(step, $"the text {step.Argument} reads \"{text.Value}\" in {text.FontName}", ExitCodes.Failure);
+                }
+                else
+                {
+                    EngineLog.Info($"script: {step.Argument} reads \"{text.Value}\" in {text.FontName}");
+                }
+
+                break;
             case ScriptCommand.Screenshot:
                 if (_host.CanTakeScreenshots)
                 {

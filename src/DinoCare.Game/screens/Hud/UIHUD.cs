@@ -158,7 +158,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
                 return;
             }
 
-            EntityManager.Instance?.CreateHudDinosaurs();
+            var entities = EntityManager.Instance;
+            entities?.CreateHudDinosaurs();
+            Log.Info("park: " + (entities?.mHudEntities.Count ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture) + " dinosaurs");
             GameStates.For(Runtime).Tell(STATE_HERD);
         });
     }
@@ -349,7 +351,14 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         mPointer = pointer;
         BridgeManager.Instance?.ReportData(EVENT_INTERACT, "", "");
         SoundManager.Instance?.Play(SOUND_DOUBLE_CLICK, SoundGroup.FX, false);
-        EntityManager.Instance?.OnHudDoubleClick();
+        if (EntityManager.Instance is { } entities)
+        {
+            var before = entities.mLastHudComeDino;
+            entities.OnHudDoubleClick();
+            var called = entities.mLastHudComeDino;
+            Log.Info(called != null && called != before ? "park: the dinosaur of spawn key " + called.mKey + " (" + (DataManager.Instance?.GetDinoName(called.mFossilIndex, called.mGeneIndex) ?? "") + ") comes to the front" : "park: the double tap calls no new dinosaur");
+        }
+
         if (anim == null)
         {
             return;
