@@ -58,10 +58,12 @@ public sealed class HudTemplate : IUITemplate
         var root = Root(Config.UI_HUD);
         var screen = root.SceneObject.AddComponent<UIHUD>();
 
+        // The guide's veil lies over the park and the bottom buttons; the top bar (language, sound, the way out)
+        // stays above it and usable.
         BuildEffect(root, screen);
-        BuildTop(root, screen);
         BuildBottom(root, screen);
         BuildGuide(root, screen);
+        BuildTop(root, screen);
         return root.SceneObject;
     }
 
