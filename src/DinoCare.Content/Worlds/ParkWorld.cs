@@ -24,16 +24,17 @@ internal static class ParkWorld
     public const string CameraName = "ParkCamera";
 
     /// <summary>
-    /// Where the park camera stands and looks: 15 m in front of the line where called dinosaurs stop (z = −40)
-    /// and 10 m in front of the line they look towards (z = −35), both in the lower middle of a portrait view,
-    /// high enough to see over the herd to the fence; a portrait window still shows a stretch of some 10 m of the herd.
+    /// Where the park camera stands and looks: 13 m in front of the line where called dinosaurs stop (z = −40),
+    /// which a portrait view shows a third of the way up, above the screen's bottom buttons, and in front of
+    /// the line they look towards (z = −35), 8 m away; both lie between the camera and the herd's points (z −64..−39.7),
+    /// and the view reaches over the herd to the fence, showing a stretch of some 10 m of it.
     /// </summary>
-    public static readonly Vector3 CameraPosition = new(104f, 4.6f, -25f);
+    public static readonly Vector3 CameraPosition = new(104f, 4.2f, -27f);
 
-    public static readonly Vector3 CameraTarget = new(104f, 0.6f, -46f);
+    public static readonly Vector3 CameraTarget = new(104f, 0.8f, -46f);
 
     /// <summary>Vertical field of view of the park camera, degrees.</summary>
-    public const float CameraFieldOfView = 48f;
+    public const float CameraFieldOfView = 55f;
 
     /// <summary>The sideways range of the camera's x: the herd's points (x 40..168) stay reachable at the edges of the view.</summary>
     public static Vector2 CameraSwing => EngineScenes.ParkSwing;

@@ -205,17 +205,30 @@ public static class HudArt
 
     private static Layer[] PaintFootprint(Vector2 p)
     {
-        // A three-toed print, as the herd leaves in the grass, with a leaf beside it (back to the wild).
-        float pad = Ellipse(p, new Vector2(0.46f, 0.66f), new Vector2(0.17f, 0.2f));
-        float toes = Union(Capsule(p, new Vector2(0.46f, 0.52f), new Vector2(0.46f, 0.16f), 0.075f),
-            Union(Capsule(p, new Vector2(0.42f, 0.58f), new Vector2(0.2f, 0.3f), 0.07f), Capsule(p, new Vector2(0.5f, 0.58f), new Vector2(0.72f, 0.3f), 0.07f)));
+        // A three-toed print, as the herd leaves in the grass, each toe tapering to an ivory claw, with a leaf
+        // beside it (back to the wild).
+        float pad = Ellipse(p, new Vector2(0.44f, 0.68f), new Vector2(0.15f, 0.17f));
+        Vector2 root = new(0.44f, 0.6f);
+        Vector2[] tips = [new(0.44f, 0.13f), new(0.17f, 0.3f), new(0.71f, 0.3f)];
+        float toes = float.MaxValue, claws = float.MaxValue;
+        foreach (var tip in tips)
+        {
+            var dir = Vector2.Normalize(tip - root);
+            var side = new Vector2(-dir.Y, dir.X);
+            var inner = root + (dir * 0.06f);
+            var outer = tip - (dir * 0.05f);
+            toes = Union(toes, Triangle(p, inner + (side * 0.08f), inner - (side * 0.08f), outer) - 0.025f);
+            claws = Union(claws, Triangle(p, outer + (side * 0.04f), outer - (side * 0.04f), tip + (dir * 0.03f)));
+        }
+
         float print = Union(pad, toes);
-        float leaf = Union(Ellipse(p, new Vector2(0.77f, 0.74f), new Vector2(0.1f, 0.15f)), 1f);
+        float leaf = Ellipse(p, new Vector2(0.78f, 0.74f), new Vector2(0.1f, 0.15f));
         var layers = new List<Layer>();
-        layers.AddRange(Outlined(print, Orange));
-        layers.Add(new Layer(pad + 0.06f, Ivory));
+        layers.Add(new Layer(Union(print, claws) - 0.035f, Ink));
+        layers.Add(new Layer(claws, Ivory));
+        layers.Add(new Layer(print, Orange));
         layers.AddRange(Outlined(leaf, Leaf, 0.03f));
-        layers.Add(new Layer(Capsule(p, new Vector2(0.77f, 0.62f), new Vector2(0.77f, 0.86f), 0.012f), Ink));
+        layers.Add(new Layer(Capsule(p, new Vector2(0.78f, 0.62f), new Vector2(0.78f, 0.86f), 0.012f), Ink));
         return [.. layers];
     }
 

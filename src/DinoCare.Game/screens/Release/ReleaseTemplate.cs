@@ -16,7 +16,7 @@ public sealed class ReleaseTemplate : IUITemplate
     /// <summary>Side of the footprint badge that stands over the panel's top edge.</summary>
     public const float BADGE = 132f;
 
-    public static readonly Vector2 PANEL_SIZE = new(620f, 520f);
+    public static readonly Vector2 PANEL_SIZE = new(620f, 470f);
 
     /// <summary>The plate behind the question.</summary>
     public static readonly Color PLATE = Color.FromRgb(0x1D3557);
