@@ -371,6 +371,15 @@ public sealed class EntityManager : Singleton<EntityManager>
         }
     }
 
+    /// <summary>Makes <paramref name="clip"/> the sound of the species' clip <paramref name="clipName"/> (none: silent) instead of the bundle's.</summary>
+    public void SetSpeciesSound(int fossilIndex, string clipName, AudioClip? clip)
+    {
+        if (fossilIndex >= 0 && fossilIndex < mSpeciesSounds.Length)
+        {
+            mSpeciesSounds[fossilIndex][clipName] = clip;
+        }
+    }
+
     /// <summary>The sound in the opened species bundle, or none; a missing sound is no error.</summary>
     private static AudioClip? FindSpeciesSound(int fossilIndex, string clipName)
     {
