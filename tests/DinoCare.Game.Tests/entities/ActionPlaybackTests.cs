@@ -161,7 +161,7 @@ public sealed class ActionPlaybackTests : IDisposable
         template.GetComponent<Engine.Navigation.NavAgent>()!.Speed = 0f;
         var rex = _park.Entities.CreateHudDinosaur(template, _park.Park.Transform, 2, 0, "0_0");
         var start = rex.Transform.Position;
-        _park.Run(3f + EntityHud.WALK_STALL_SECONDS + 1f);
+        _park.Run(10f);
 
         Assert.Contains(_park.Logs.Info, l => l.StartsWith("RexToxic: the way to ", StringComparison.Ordinal) && l.EndsWith(" stays blocked; choosing again", StringComparison.Ordinal));
         Assert.Equal(start, rex.Transform.Position);
