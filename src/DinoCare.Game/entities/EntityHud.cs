@@ -827,6 +827,20 @@ public sealed class EntityHud : Component
         {
             mPlayerSequence = data.ConvertActionsToItems(player.actions, anim);
         }
+
+        // Every fight side this dinosaur can be given, made now so that a fight in the park allocates nothing.
+        foreach (var fight in data.GetDinoMainFightDataList())
+        {
+            if (fight.dino_1 == mDinoIndex && fight.actions_1 != null)
+            {
+                FightSequence(fight.actions_1);
+            }
+
+            if (fight.dino_2 == mDinoIndex && fight.actions_2 != null)
+            {
+                FightSequence(fight.actions_2);
+            }
+        }
     }
 
     /// <summary>

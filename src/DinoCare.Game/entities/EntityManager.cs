@@ -73,8 +73,11 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>Every random choice of the dinosaurs (set a seeded one to make a park repeat).</summary>
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
-    /// <summary>Pairs of dinosaur indexes already reported as having no fight row.</summary>
-    private readonly HashSet<int> mMissingFights = [];
+    /// <summary>Pairs of dinosaur indexes (smaller, larger) already reported as having no fight row.</summary>
+    private readonly HashSet<long> mMissingFights = [];
+
+    /// <summary>The fight row of each pair of dinosaur indexes met so far (none for a pair without one); the tables never change.</summary>
+    private readonly Dictionary<long, DinoMainFightData?> mFights = [];
 
     /// <summary>Each species' sounds by clip name, as found in its bundle (none for a clip without one).</summary>
     private readonly Dictionary<string, AudioClip?>[] mSpeciesSounds = [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip?>(StringComparer.Ordinal))];
@@ -203,6 +206,15 @@ public sealed class EntityManager : Singleton<EntityManager>
             }
 
             CreateHudDinosaur(template, parent, fossilIndex, geneIndex, keys[i]);
+        }
+
+        // The fight row of every pair, looked up now so that the encounter check allocates nothing.
+        for (int i = 0; i < mHudEntities.Count; i++)
+        {
+            for (int j = i + 1; j < mHudEntities.Count; j++)
+            {
+                FightRow(mHudEntities[i].GetDinoIndex(), mHudEntities[j].GetDinoIndex());
+            }
         }
 
         CancelCall(nameof(RefreshHudEntities));
@@ -395,7 +407,23 @@ public sealed class EntityManager : Singleton<EntityManager>
         return bundle.Load<AudioClip>(clipName);
     }
 
-    private static bool Busy(EntityHud e) => e.GetComeStatus() || e.GetStatus() == DinoHudStatus.Fight;
+    private static long PairKey(int a, int b) => ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+
+    /// <summary>The "main_dino_fight" row of two dinosaur indexes in either order, looked up once per pair.</summary>
+    private DinoMainFightData? FightRow(int a, int b)
+    {
+        long pair = PairKey(a, b);
+        if (!mFights.TryGetValue(pair, out var row))
+        {
+            row = DataManager.Instance?.GetMainFightData(a, b);
+            mFights[pair] = row;
+        }
+
+        return row;
+    }
+
+    /// <summary>Called by the visitor, fighting, or not in the shown park: left out of encounters.</summary>
+    private static bool Busy(EntityHud e) => e.GetComeStatus() || e.GetStatus() == DinoHudStatus.Fight || !e.SceneObject.ActiveInHierarchy;
 
     private static bool Meet(EntityHud a, EntityHud b)
     {
@@ -414,10 +442,9 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>The fight row of the pair; none, with one error line per pair, when there is none or it lacks a side.</summary>
     private DinoMainFightData? FightOf(EntityHud a, EntityHud b)
     {
-        var data = DataManager.Instance;
         int ia = a.GetDinoIndex();
         int ib = b.GetDinoIndex();
-        var row = data?.GetMainFightData(ia, ib);
+        var row = FightRow(ia, ib);
         if (row?.actions_1 != null && row.actions_2 != null)
         {
             return row;
@@ -425,7 +452,9 @@ public sealed class EntityManager : Singleton<EntityManager>
 
         int low = Math.Min(ia, ib);
         int high = Math.Max(ia, ib);
-        if (mMissingFights.Add((low * 1000) + high))
+        long pair = PairKey(ia, ib);
+
+        if (mMissingFights.Add(pair))
         {
             Log.Error("main_dino_fight has no row for the dinosaurs " + low.ToString(CultureInfo.InvariantCulture) + " and " +
                 high.ToString(CultureInfo.InvariantCulture) + "; they give way instead");
