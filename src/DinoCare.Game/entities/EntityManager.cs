@@ -167,7 +167,8 @@ public sealed class EntityManager : Singleton<EntityManager>
 
     /// <summary>
     /// Spawns the park dinosaurs: the kinds shuffled, one spawn key per group with a random point, each kind the
-    /// park model of its species under the park world at its key's point; then starts the encounter check.
+    /// park model of its species under the park world at its key's point; then starts the encounter check. The park
+    /// world must be shown and the park models loaded first; the herd is made once, a later call keeps it.
     /// </summary>
     public void CreateHudDinosaurs()
     {
@@ -176,6 +177,19 @@ public sealed class EntityManager : Singleton<EntityManager>
         if (data == null || global == null)
         {
             Log.Error("CreateHudDinosaurs: no DataManager or GlobalManager");
+            return;
+        }
+
+        if (mHudEntities.Count > 0)
+        {
+            Log.Info("CreateHudDinosaurs: the park's dinosaurs are there already");
+            return;
+        }
+
+        var parent = global.GetWorld(GameWorld.HUD)?.Transform;
+        if (parent == null)
+        {
+            Log.Error("CreateHudDinosaurs: the park world is not shown; its dinosaurs live under it");
             return;
         }
 
@@ -192,7 +206,6 @@ public sealed class EntityManager : Singleton<EntityManager>
                 keys.Length.ToString(CultureInfo.InvariantCulture));
         }
 
-        var parent = global.GetWorld(GameWorld.HUD)?.Transform;
         for (int i = 0; i < rows.Count && i < keys.Length; i++)
         {
             var row = rows[i];

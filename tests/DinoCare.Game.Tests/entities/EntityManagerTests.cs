@@ -51,6 +51,23 @@ public sealed class EntityManagerTests : IDisposable
             herd.Select(d => d.GetDinoIndex()).Order());
         Assert.True(_park.Entities.IsCallPending(nameof(EntityManager.RefreshHudEntities)));
         Assert.Empty(_park.Logs.Errors);
+
+        // Made once: coming back to the park keeps the herd.
+        _park.Entities.CreateHudDinosaurs();
+        Assert.Equal(12, herd.Count);
+    }
+
+    [Fact]
+    public void Without_the_park_world_shown_no_dinosaur_is_spawned_and_one_error_line_says_why()
+    {
+        _park.UseKinds((2, 0, 100));
+        _park.LoadTemplates();
+        _park.Global.mHudWorld = null;
+
+        _park.Entities.CreateHudDinosaurs();
+
+        Assert.Empty(_park.Entities.mHudEntities);
+        Assert.Equal(["CreateHudDinosaurs: the park world is not shown; its dinosaurs live under it"], _park.Logs.Errors);
     }
 
     [Fact]
