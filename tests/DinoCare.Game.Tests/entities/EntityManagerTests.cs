@@ -134,6 +134,37 @@ public sealed class EntityManagerTests : IDisposable
         Assert.Equal((DinoHudStatus.Normal, DinoHudStatus.Normal), (rex.mStatus, trike.mStatus));
     }
 
+    [Fact]
+    public void A_dinosaur_that_began_a_fight_in_this_pass_gives_way_to_a_later_partner_and_its_first_partner_fights_on_alone()
+    {
+        var (rex, trike) = TwoStanding(headingA: 90f, headingB: 270f);
+        _park.UseKinds((2, 0, 100), (3, 0, 100), (0, 0, 100));
+        _park.AddSelf(3, ("Raptor_Idle_Look", 0));
+        var raptor = _park.Spawn(0, 0, "4_0", new Vector3(99.5f, 0f, -45f), 270f);
+
+        _park.Entities.RefreshHudEntities();
+
+        Assert.Equal((DinoHudStatus.Normal, DinoHudStatus.Fight, DinoHudStatus.Walk), (rex.mStatus, trike.mStatus, raptor.mStatus));
+        Assert.True(rex.mFightCd);
+    }
+
+    [Fact]
+    public void A_dinosaur_told_to_walk_while_its_park_is_hidden_stays_in_Walk_without_moving_until_the_next_reset()
+    {
+        _park.UseKinds((2, 0, -1));
+        _park.Park.SetActive(false);
+        var rex = _park.Spawn(2, 0, "5_2");
+        var start = rex.Transform.Position;
+        _park.Run(10f);
+        Assert.Equal((DinoHudStatus.Walk, start), (rex.mStatus, rex.Transform.Position));
+
+        _park.Park.SetActive(true);
+        _park.Entities.ResetHudStatus();
+        _park.Run(5f);
+
+        Assert.NotEqual(start, rex.Transform.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
