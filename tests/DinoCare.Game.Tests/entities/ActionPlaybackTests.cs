@@ -169,6 +169,24 @@ public sealed class ActionPlaybackTests : IDisposable
         Assert.Empty(_park.Logs.Errors);
     }
 
+    [Fact]
+    public void A_come_that_makes_no_headway_turns_back_where_it_stands_and_plays_its_interaction()
+    {
+        _park.UseKinds((2, 0, 100));
+        _park.AddSelf(1, ("Rex_Idle_Look", 0));
+        _park.AddPlayer(1, ("Rex_Roar", 1));
+        var template = ParkFixture.Template(2);
+        template.GetComponent<Engine.Navigation.NavAgent>()!.Speed = 0f;
+        var rex = _park.Entities.CreateHudDinosaur(template, _park.Park.Transform, 2, 0, "5_2");
+        var start = rex.Transform.Position;
+
+        _park.Entities.OnHudDoubleClick();
+        Assert.Equal(DinoHudStatus.Come, rex.mStatus);
+        Assert.True(_park.Host.StepUntil(() => rex.mStatus == DinoHudStatus.Interact, 60 * 10));
+
+        Assert.Equal(("Rex_Roar", start), (rex.mCurrentActionName, rex.Transform.Position));
+    }
+
     private int Playing(AudioClip clip) => _park.Sound.mFxSources.Count(s => s.Clip == clip && s.IsPlaying);
 
     /// <summary>Gives the queued values first, then 0.</summary>
