@@ -1,4 +1,5 @@
 using System.Numerics;
+using DinoCare.Engine.Input;
 using DinoCare.Engine.Physics;
 
 namespace DinoCare.Game.Tests.Input;
@@ -138,6 +139,43 @@ public sealed class TouchManagerTests : IDisposable
         if (what.EndsWith("click", StringComparison.Ordinal))
         {
             Assert.All(_f.Next.Positions, p => Assert.Equal(at, p));
+        }
+    }
+
+    [Fact]
+    public void Each_event_reads_its_fingers_phase_and_position_and_nothing_without_a_source()
+    {
+        var readings = new List<string>();
+        _f.State.mListenerList.Clear();
+        _f.State.AddListener(new Reader(readings));
+        _f.Driver.Press(0, new Vector2(100, 300), 40); // a long press
+        _f.Driver.Release(0);
+        _f.Driver.Step(30);
+        _f.Driver.Tap(new Vector2(120, 320));
+        _f.Driver.Step(30);
+
+        Assert.Equal(
+            ["FingerDown 1 None (100, 300)", "Hold 1 Recognized (100, 300)", "FingerUp 1 None (100, 300)",
+             "FingerDown 1 None (120, 320)", "FingerUp 1 None (120, 320)", "Tap 1 Recognized (120, 320)"],
+            readings);
+
+        SVGestureEvent[] empty = [new SVTapEvent(), new SVHoldEvent(), new SVDragEvent(), new SVPinchEvent()];
+        Assert.All(empty, e => Assert.Equal((0, GesturePhase.None, Vector2.Zero), (e.TouchCount, e.Phase, e.Position)));
+        Assert.Equal((Vector2.Zero, Vector2.Zero, 0f, 0f), (new SVDragEvent().Delta, new SVDragEvent().TotalMove, new SVPinchEvent().CurrentDistance, new SVPinchEvent().DistanceDelta));
+        SVGestureEvent[] fingers = [new SVFingerDownEvent(), new SVFingerUpEvent(), new SVFingerHoverEvent()];
+        Assert.All(fingers, e => Assert.Equal((1, GesturePhase.None, Vector2.Zero), (e.TouchCount, e.Phase, e.Position)));
+    }
+
+    private sealed class Reader(List<string> readings) : IGestureListener
+    {
+        public bool HandleGesture(SVGestureEvent gesture)
+        {
+            if (gesture is not SVDragEvent)
+            {
+                readings.Add(FormattableString.Invariant($"{TouchFixture.Describe(gesture)} {gesture.TouchCount} {gesture.Phase} ({gesture.Position.X}, {gesture.Position.Y})"));
+            }
+
+            return true;
         }
     }
 
