@@ -82,6 +82,18 @@ public sealed class TouchManagerTests : IDisposable
         Assert.Empty(_f.Next.Seen);
     }
 
+    [Fact]
+    public void A_destroyed_touch_manager_takes_its_bridge_off_the_input_stack()
+    {
+        var bridge = _f.Touch.mBridge!;
+        _f.Touch.DestroyImmediate();
+        _f.Driver.Tap(TouchFixture.Centre);
+
+        Assert.True(bridge.deprecated);
+        Assert.Empty(_f.Next.Seen);
+        Assert.IsType<InputSystem.DummyState>(Assert.Single(_f.Input.defaultStateStack.value));
+    }
+
     // The desktop: the left button is finger 0, a double click two taps (and one double tap), the wheel and a
     // Ctrl-drag a pinch.
     [Theory]
