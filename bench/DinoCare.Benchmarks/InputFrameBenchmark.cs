@@ -14,7 +14,8 @@ namespace DinoCare.Benchmarks;
 /// the game state, picking) over twelve pickable boxes on the "Entity" layer whose receivers decline, and a
 /// listener after picking that takes drags (as the park camera's swing does). Goal: no allocation a frame
 /// with no finger, with a finger held still, and with a finger dragging (a drag update, its ray cast against
-/// the twelve boxes, the sort and the listener, every frame).
+/// the twelve boxes, the sort and the listener, every frame); nor with a finger turning a model through its
+/// <see cref="TouchController"/> (as in the dinosaur viewer) on top of that.
 /// </summary>
 [MemoryDiagnoser]
 public class InputFrameBenchmark
@@ -23,8 +24,10 @@ public class InputFrameBenchmark
     private static readonly Vector2 Start = new(225, 400);
 
     private HeadlessHost _host = null!;
+    private bool _ready;
     private TouchInput _touches = null!;
     private Swing _swing = null!;
+    private TouchController? _turner;
     private bool _fingerDown;
     private Vector2 _at;
     private int _tick;
@@ -52,8 +55,30 @@ public class InputFrameBenchmark
         }
     }
 
+    /// <summary>As dragging, with a model under a touch controller that the finger turns.</summary>
+    [GlobalSetup(Target = nameof(TurnFrame))]
+    public void SetupTurning()
+    {
+        Setup();
+        var model = new SceneObject("model", _host.Runtime);
+        model.Transform.Position = new Vector3(0, 0, 10);
+        _turner = SceneObject.CreateChild("TouchController", model.Transform).AddComponent<TouchController>();
+        _turner.TurnOn(model.Transform, _host.Runtime.Graphics.MainCamera, isOneFingerRotatable: true, isTwoFingerScalable: true);
+        SetupDragging();
+        if (_turner.curGesture != TouchController.GestureControl.OneRotate)
+        {
+            throw new InvalidOperationException("the model is not being turned");
+        }
+    }
+
     private void Setup()
     {
+        if (_ready)
+        {
+            return;
+        }
+
+        _ready = true;
         _host = new HeadlessHost();
         var runtime = _host.Runtime;
         _touches = GestureSystem.For(runtime).Touches;
@@ -107,6 +132,14 @@ public class InputFrameBenchmark
         _at.X += (_tick & 1) == 0 ? 1f : -1f;
         Frames(1);
         return _swing.Drags;
+    }
+
+    /// <summary>A frame in which the finger moves a pixel and the touch controller turns its model too.</summary>
+    [Benchmark]
+    public float TurnFrame()
+    {
+        DragFrame();
+        return _turner!.targetCamDistance;
     }
 
     private void Frames(int count)
