@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using DinoCare.Engine.Content;
 using DinoCare.Engine.Input;
 using DinoCare.Engine.Routines;
 using DinoCare.Engine.Scene;
@@ -12,6 +13,7 @@ namespace DinoCare.Game;
 /// move apart or together scale it. Reads the touches itself, every frame, leaving out fingers the UI took.
 /// Sits on a child named "TouchController" of the model; does nothing without a <see cref="controlTarget"/>.
 /// </summary>
+[TemplateComponent("TouchController")]
 public sealed partial class TouchController : Component
 {
     /// <summary>Degrees of turn per screen width of finger movement, before the square law.</summary>
