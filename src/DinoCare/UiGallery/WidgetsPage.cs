@@ -70,6 +70,9 @@ public sealed class WidgetsPage : IFrameService
     {
     }
 
+    /// <summary>The page's canvas.</summary>
+    public Canvas Canvas { get; private set; } = null!;
+
     /// <summary>True once every widget has been played and the strips rest at their four moments.</summary>
     public bool Ready => _longDone && _stripPaused;
 
@@ -79,6 +82,7 @@ public sealed class WidgetsPage : IFrameService
         ArgumentNullException.ThrowIfNull(runtime);
         var page = new WidgetsPage { _pointers = UiSystem.For(runtime).Pointers };
         var canvas = Canvas.Create(runtime, "WidgetsPage");
+        page.Canvas = canvas;
         UiPieces.Image(canvas.GetLayerRoot(UiLayer.Hud), "Background", WorldPalette.SKY, null).RectTransform.Stretch();
 
         var root = RectTransform.Create("page", canvas.GetLayerRoot(UiLayer.Window));
@@ -177,7 +181,7 @@ public sealed class WidgetsPage : IFrameService
     {
         Heading(panel, "vertical_heading", -1052f, "竖排文字 · Vertical text　　　　屏幕适配 · Screen suit");
         var row = Row(panel, "vertical", -1088f, 150f);
-        VerticalText(row, "text_vertical_cn", -250f, "恐龙乐园\n欢迎光临", Config.FONT_MEDIUM_CN, 30, 1.25f);
+        VerticalText(row, "text_vertical_cn", -250f, "恐龙乐园\n欢迎光临", Config.FONT_MEDIUM_CN, 28, 1.2f);
         VerticalText(row, "text_vertical_en", -90f, "DINO\nPARK", Config.FONT_MEDIUM_EN, 26, 1.3f);
 
         // The page's own panel is fitted to the window: its scale is the screen suit's ratio.
@@ -196,6 +200,8 @@ public sealed class WidgetsPage : IFrameService
         LookWidgets.Slice(box.SceneObject, RoundedSprites.PanelInner, Color.FromRgb(LookPalette.BELLY)).RaycastTarget = false;
         var text = LookWidgets.Label(box, name, size, Color.FromRgb(LookPalette.CORAL_EDGE), font, TextWrapMode.Overflow, spacing);
         text.RectTransform.Stretch();
+        text.RectTransform.OffsetMin = new Vector2(10f, 10f);
+        text.RectTransform.OffsetMax = new Vector2(-10f, -10f);
         text.Value = value;
         text.SceneObject.AddComponent<TextVertical>();
     }
@@ -337,7 +343,8 @@ public sealed class WidgetsPage : IFrameService
             var enLabel = LookWidgets.Label(tile, "en", 22, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_EN, TextWrapMode.Overflow, 1f);
             enLabel.RectTransform.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, -20f), new(130f, 32f));
             enLabel.Value = en;
-            var mask = LookWidgets.SlicedPicture(tile, "mask", RoundedSprites.PanelInner, new Color(1f, 1f, 1f, 0f));
+            // Masks start veiled: the scaling ends once the centred child's mask has cleared.
+            var mask = LookWidgets.SlicedPicture(tile, "mask", RoundedSprites.PanelInner, new Color(1f, 1f, 1f, UICenterOnChild.DEFAULT_MASK_OPACITY));
             mask.Stretch();
             var part = mask.SceneObject.AddComponent<ScrollViewImage>();
             part.image = mask.SceneObject.GetComponent<Image>();
