@@ -79,6 +79,18 @@ public sealed class MyButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_press_cut_short_by_hiding_the_button_is_no_long_press_when_it_shows_again()
+    {
+        _f.Down(_rt);
+        Run(2);
+        _rt.SceneObject.SetActive(false);
+        Run(6);
+        _rt.SceneObject.SetActive(true);
+        Run(2);
+        Assert.Empty(_heard);
+    }
+
+    [Fact]
     public void Submit_clicks_and_shows_the_pressed_look_for_one_colour_fade()
     {
         Assert.True(UiSystem.Submit(_button.SceneObject));

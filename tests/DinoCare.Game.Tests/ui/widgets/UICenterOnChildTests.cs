@@ -104,7 +104,11 @@ public sealed class UICenterOnChildTests : IDisposable
         Content(centre).AnchoredPosition = new Vector2(releasedAt, 0f);
         centre.OnDrag(null!);
         _f.Step(3);
+
+        // The scroll view's own glide after a fling gives way to the centring.
+        Scroll(centre).Velocity = new Vector2(800f, 0f);
         centre.OnDragEnd(null!);
+        Assert.Equal(Vector2.Zero, Scroll(centre).Velocity);
         _f.Step(60);
 
         Assert.Equal([0, settled], heard); // the drag's step announces, its end does not: it was announced
