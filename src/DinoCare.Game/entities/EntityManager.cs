@@ -73,8 +73,11 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>Every random choice of the dinosaurs (set a seeded one to make a park repeat).</summary>
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
-    /// <summary>Pairs of dinosaur indexes already reported as having no fight row.</summary>
-    private readonly HashSet<int> mMissingFights = [];
+    /// <summary>Pairs of dinosaur indexes (smaller, larger) already reported as having no fight row.</summary>
+    private readonly HashSet<long> mMissingFights = [];
+
+    /// <summary>The fight row of each pair of dinosaur indexes met so far (none for a pair without one); the tables never change.</summary>
+    private readonly Dictionary<long, DinoMainFightData?> mFights = [];
 
     /// <summary>Each species' sounds by clip name, as found in its bundle (none for a clip without one).</summary>
     private readonly Dictionary<string, AudioClip?>[] mSpeciesSounds = [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip?>(StringComparer.Ordinal))];
@@ -164,7 +167,8 @@ public sealed class EntityManager : Singleton<EntityManager>
 
     /// <summary>
     /// Spawns the park dinosaurs: the kinds shuffled, one spawn key per group with a random point, each kind the
-    /// park model of its species under the park world at its key's point; then starts the encounter check.
+    /// park model of its species under the park world at its key's point; then starts the encounter check. The park
+    /// world must be shown and the park models loaded first; the herd is made once, a later call keeps it.
     /// </summary>
     public void CreateHudDinosaurs()
     {
@@ -173,6 +177,19 @@ public sealed class EntityManager : Singleton<EntityManager>
         if (data == null || global == null)
         {
             Log.Error("CreateHudDinosaurs: no DataManager or GlobalManager");
+            return;
+        }
+
+        if (mHudEntities.Count > 0)
+        {
+            Log.Info("CreateHudDinosaurs: the park's dinosaurs are there already");
+            return;
+        }
+
+        var parent = global.GetWorld(GameWorld.HUD)?.Transform;
+        if (parent == null)
+        {
+            Log.Error("CreateHudDinosaurs: the park world is not shown; its dinosaurs live under it");
             return;
         }
 
@@ -189,7 +206,6 @@ public sealed class EntityManager : Singleton<EntityManager>
                 keys.Length.ToString(CultureInfo.InvariantCulture));
         }
 
-        var parent = global.GetWorld(GameWorld.HUD)?.Transform;
         for (int i = 0; i < rows.Count && i < keys.Length; i++)
         {
             var row = rows[i];
@@ -203,6 +219,15 @@ public sealed class EntityManager : Singleton<EntityManager>
             }
 
             CreateHudDinosaur(template, parent, fossilIndex, geneIndex, keys[i]);
+        }
+
+        // The fight row of every pair, looked up now so that the encounter check allocates nothing.
+        for (int i = 0; i < mHudEntities.Count; i++)
+        {
+            for (int j = i + 1; j < mHudEntities.Count; j++)
+            {
+                FightRow(mHudEntities[i].GetDinoIndex(), mHudEntities[j].GetDinoIndex());
+            }
         }
 
         CancelCall(nameof(RefreshHudEntities));
@@ -371,6 +396,15 @@ public sealed class EntityManager : Singleton<EntityManager>
         }
     }
 
+    /// <summary>Makes <paramref name="clip"/> the sound of the species' clip <paramref name="clipName"/> (none: silent) instead of the bundle's.</summary>
+    public void SetSpeciesSound(int fossilIndex, string clipName, AudioClip? clip)
+    {
+        if (fossilIndex >= 0 && fossilIndex < mSpeciesSounds.Length)
+        {
+            mSpeciesSounds[fossilIndex][clipName] = clip;
+        }
+    }
+
     /// <summary>The sound in the opened species bundle, or none; a missing sound is no error.</summary>
     private static AudioClip? FindSpeciesSound(int fossilIndex, string clipName)
     {
@@ -386,7 +420,23 @@ public sealed class EntityManager : Singleton<EntityManager>
         return bundle.Load<AudioClip>(clipName);
     }
 
-    private static bool Busy(EntityHud e) => e.GetComeStatus() || e.GetStatus() == DinoHudStatus.Fight;
+    private static long PairKey(int a, int b) => ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+
+    /// <summary>The "main_dino_fight" row of two dinosaur indexes in either order, looked up once per pair.</summary>
+    private DinoMainFightData? FightRow(int a, int b)
+    {
+        long pair = PairKey(a, b);
+        if (!mFights.TryGetValue(pair, out var row))
+        {
+            row = DataManager.Instance?.GetMainFightData(a, b);
+            mFights[pair] = row;
+        }
+
+        return row;
+    }
+
+    /// <summary>Called by the visitor, fighting, or not in the shown park: left out of encounters.</summary>
+    private static bool Busy(EntityHud e) => e.GetComeStatus() || e.GetStatus() == DinoHudStatus.Fight || !e.SceneObject.ActiveInHierarchy;
 
     private static bool Meet(EntityHud a, EntityHud b)
     {
@@ -405,10 +455,9 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>The fight row of the pair; none, with one error line per pair, when there is none or it lacks a side.</summary>
     private DinoMainFightData? FightOf(EntityHud a, EntityHud b)
     {
-        var data = DataManager.Instance;
         int ia = a.GetDinoIndex();
         int ib = b.GetDinoIndex();
-        var row = data?.GetMainFightData(ia, ib);
+        var row = FightRow(ia, ib);
         if (row?.actions_1 != null && row.actions_2 != null)
         {
             return row;
@@ -416,7 +465,9 @@ public sealed class EntityManager : Singleton<EntityManager>
 
         int low = Math.Min(ia, ib);
         int high = Math.Max(ia, ib);
-        if (mMissingFights.Add((low * 1000) + high))
+        long pair = PairKey(ia, ib);
+
+        if (mMissingFights.Add(pair))
         {
             Log.Error("main_dino_fight has no row for the dinosaurs " + low.ToString(CultureInfo.InvariantCulture) + " and " +
                 high.ToString(CultureInfo.InvariantCulture) + "; they give way instead");

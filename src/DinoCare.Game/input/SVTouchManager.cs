@@ -79,6 +79,13 @@ public sealed partial class SVTouchManager : Singleton<SVTouchManager>
         Deliver(mFingerUp);
     }
 
+    /// <summary>The bridge leaves the input stack with the manager (at the stack's next dispatch).</summary>
+    protected override void OnDestroy()
+    {
+        mBridge?.Deprecate();
+        base.OnDestroy();
+    }
+
     /// <summary>A listener is set, a main camera exists and input is on; where the finger is plays no part.</summary>
     public bool ShouldCallback() => CurrentListener != null && Runtime.Graphics.MainCamera != null && ProcessInput;
 

@@ -128,6 +128,35 @@ public sealed class InputSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_last_state_is_the_one_that_took_the_drags_start_not_its_updates()
+    {
+        var a = new Probe("A", _journal) { Consumes = true };
+        var b = new Probe("B", _journal) { Takes = "drag+" };
+        _input.PushState(a);
+        _input.PushState(b);
+        _touch.Press(0, At);
+        _touch.Move(0, new Vector2(40, 0), 4);
+
+        Assert.Equal("B:drag+ B:drag A:drag B:drag A:drag", Only(":drag"));
+        Assert.Same(b, _input.lastState);
+    }
+
+    [Fact]
+    public void A_state_popped_during_a_dispatch_is_passed_over_by_that_dispatch()
+    {
+        var a = new Probe("A", _journal) { Consumes = true };
+        var b = new Probe("B", _journal);
+        b.DuringTap = () => _input.PopState(a);
+        _input.PushState(a);
+        _input.PushState(b);
+
+        _touch.Tap(At);
+
+        Assert.Equal("B:tap", Only(":tap"));
+        Assert.IsType<InputSystem.DummyState>(_input.lastState);
+    }
+
+    [Fact]
     public void During_a_pinch_one_finger_events_are_dropped_until_no_finger_touches()
     {
         _input.PushState(new Probe("P", _journal) { Consumes = true });

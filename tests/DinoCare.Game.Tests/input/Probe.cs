@@ -19,7 +19,14 @@ internal class Probe(string name, List<string> journal) : InputSystem.InputState
 
     public int Updates { get; private set; }
 
-    public override InputSystem.StateStack? OnTap(Gesture g) => Answer("tap");
+    /// <summary>Runs inside the tap handler, before the answer.</summary>
+    public Action? DuringTap { get; set; }
+
+    public override InputSystem.StateStack? OnTap(Gesture g)
+    {
+        DuringTap?.Invoke();
+        return Answer("tap");
+    }
 
     public override InputSystem.StateStack? OnDrag(Gesture g) => Answer("drag" + Phase(g));
 

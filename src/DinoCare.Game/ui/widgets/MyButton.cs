@@ -98,6 +98,14 @@ public sealed class MyButton : UiSelectable, IPointerClickTarget, ISubmitTarget
         ShowPressedFor(Colors.FadeSeconds);
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+
+        // A press cut short by hiding the button is over: it does not become a long press when shown again.
+        my_isStartPress = false;
+    }
+
     protected override void OnUpdate()
     {
         if (my_isStartPress && !my_longPressTrigger && (float)Time.GameTime - my_curPointDownTime > my_longPressTime)

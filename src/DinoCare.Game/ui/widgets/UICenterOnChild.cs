@@ -14,7 +14,8 @@ namespace DinoCare.Game;
 /// <see cref="CenterChildScale"/> and shrinks the others by <see cref="OtherChildScale"/> a step away, and, with
 /// <see cref="AddMask"/>, fades a mask in over every child but the centred one. <see cref="_centerChanged"/>
 /// is told each new centre. Positions, scales and opacities approach their goals by a fraction of the way each
-/// frame (rate × frame time); nothing is allocated from frame to frame.
+/// frame (rate × frame time); nothing is allocated from frame to frame. With masks, the scaling ends as soon as
+/// the centred child's mask has cleared, so masks are made veiled (at <see cref="MaskOpacity"/>) rather than clear.
 /// </summary>
 [TemplateComponent("UICenterOnChild")]
 public sealed class UICenterOnChild : Component, IDragStartTarget, IDragTarget, IDragEndTarget
