@@ -467,6 +467,13 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         ui?.HideDialog(Config.UI_HUD, false);
         anim?.SceneObject.SetActive(false);
         global?.HideWorld(GameWorld.HUD, false);
+        if (world == GameWorld.NURSERY)
+        {
+            // The nursery screen shows its world itself (loading it first when needed) and comes back on its own.
+            ui?.ShowDialog(Config.UI_NURSERY, UIManager.UILevel.Window)?.GetComponent<UINursery>()?.Init();
+            return;
+        }
+
         mAwayWorld = world;
         if (global == null)
         {
