@@ -190,8 +190,9 @@ public static class QteArt
             float knob = MathF.Min(Circle(p, new Vector2(101f, 90f), 11f), Circle(p, new Vector2(91f, 104f), 11f));
             float boneShape = MathF.Min(shaft, knob);
             var c = Outlined(Clear, boneShape, bone, Ink, 4f);
-            float body = Circle(p, new Vector2(54f, 52f), 40f);
-            var fill = Color.Lerp(meat, meatLight, Coverage(Circle(p, new Vector2(44f, 40f), 24f)));
+            // The meat: a fat capsule along the bone's line, widest at its far end.
+            float body = MathF.Min(Segment(p, new Vector2(40f, 40f), new Vector2(62f, 62f)) - 30f, Circle(p, new Vector2(44f, 44f), 38f));
+            var fill = Color.Lerp(meat, meatLight, Coverage(Circle(p, new Vector2(36f, 34f), 20f)));
             return Outlined(c, body, fill, Ink, 5f);
         });
     }

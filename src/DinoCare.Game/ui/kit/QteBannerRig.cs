@@ -150,8 +150,8 @@ public static class QteBannerRig
             new("tail_l", 7, QteBannerArt.RIBBON_TAIL, 120f, 98f, 0f, 0f, 0f, slateDark),
             new("tail_r", 8, QteBannerArt.RIBBON_TAIL, -120f, 98f, 0f, 0f, 0f, slateDark),
             new("band", 6, QteBannerArt.RIBBON, 460f, 118f, 0f, 0f, 0f, slate),
-            new("star_l", 11, QteBannerArt.STAR_LEFT, 120f, 120f, 0f, 0f, 0f, Color.White),
-            new("star_r", 12, QteBannerArt.STAR_RIGHT, 120f, 120f, 0f, 0f, 0f, Color.White),
+            new("star_l", 11, QteBannerArt.STAR_LEFT, 150f, 150f, 0f, 0f, 0f, Color.White),
+            new("star_r", 12, QteBannerArt.STAR_RIGHT, 150f, 150f, 0f, 0f, 0f, Color.White),
         };
 
         SkeletonAnimation Fail(string name, bool wide)
