@@ -16,7 +16,7 @@ public sealed class QteResultFailureTemplate : IUITemplate
         var root = Root(Config.UI_QTE_RESULT_FAILURE);
         var screen = root.SceneObject.AddComponent<UIQteResultFailure>();
         Backdrop(root);
-        (screen.skeletonGraphic, screen.text_title) = QteBannerParts.Skeleton(root, QteBanner.Skeleton(QteBannerRig.FAILURE, QteBannerRig.Failure));
+        (screen.skeletonGraphic, screen.text_title) = QteBannerParts.Skeleton(root, QteBannerRig.Failure);
         return root.SceneObject;
     }
 }

@@ -19,7 +19,7 @@ public sealed class QteResultSuccessTemplate : IUITemplate
         var root = Root(Config.UI_QTE_RESULT_SUCCESS);
         var screen = root.SceneObject.AddComponent<UIQteResultSuccess>();
         Backdrop(root);
-        (screen.skeletonGraphic, screen.text_title) = QteBannerParts.Skeleton(root, QteBanner.Skeleton(QteBannerRig.SUCCESS, QteBannerRig.Success));
+        (screen.skeletonGraphic, screen.text_title) = QteBannerParts.Skeleton(root, QteBannerRig.Success);
 
         var centre = new Vector2(0.5f, 0.5f);
         var pill = SlicedPicture(root, "hint_pill", RoundedSprites.Pill, QteBannerParts.HINT_BACK);

@@ -32,6 +32,16 @@ public sealed class UIQteResultFailure : UIGeneric
         CallLater(nameof(OnComplete), SHOW_SECONDS);
     }
 
+    /// <summary>The skeleton the builder stored, when there is one, in place of the look kit's own.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (skeletonGraphic?.Data is { } kit)
+        {
+            skeletonGraphic.Data = QteBanner.Skeleton(QteBannerRig.FAILURE, kit);
+        }
+    }
+
     public void OnComplete()
     {
         mOnComplete?.Invoke();

@@ -63,6 +63,16 @@ public sealed class UIQteResultSuccess : UIGeneric
         CallLater(nameof(OnComplete), SHOW_SECONDS);
     }
 
+    /// <summary>The skeleton the builder stored, when there is one, in place of the look kit's own.</summary>
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (skeletonGraphic?.Data is { } kit)
+        {
+            skeletonGraphic.Data = QteBanner.Skeleton(QteBannerRig.SUCCESS, kit);
+        }
+    }
+
     public void OnComplete()
     {
         mOnComplete?.Invoke();
