@@ -36,7 +36,7 @@ internal static class ParkWorld
     /// <summary>Vertical field of view of the park camera, degrees.</summary>
     public const float CameraFieldOfView = 55f;
 
-    /// <summary>The sideways range of the camera's x: the herd's points (x 40..168) stay reachable at the edges of the view.</summary>
+    /// <summary>The sideways range of the camera's x, as the park scene gives it.</summary>
     public static Vector2 CameraSwing => EngineScenes.ParkSwing;
 
     /// <summary>Size of the navigation grid's cells in metres.</summary>
