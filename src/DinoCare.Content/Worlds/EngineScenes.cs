@@ -28,8 +28,8 @@ public static class EngineScenes
     /// <summary>Seconds the gate camera takes to glide through the gate.</summary>
     public const float CameraMoveSeconds = 2.2f;
 
-    /// <summary>World x range of the park camera's sideways drag.</summary>
-    public static readonly Vector2 ParkSwing = new(50f, 160f);
+    /// <summary>World x range of the park camera's sideways drag: every one of the herd's points (x 41.6..166.8) can be brought into a portrait view.</summary>
+    public static readonly Vector2 ParkSwing = new(44f, 164f);
 
     public static readonly Vector3 DoorCameraStart = new(0f, 2.7f, 13.5f);
     public static readonly Vector3 DoorCameraTarget = new(0f, 2.9f, 0f);

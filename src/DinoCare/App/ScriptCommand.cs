@@ -27,6 +27,9 @@ public enum ScriptCommand
     /// <summary>Let a number of seconds pass.</summary>
     Sleep,
 
+    /// <summary>Wait (at most some seconds) until two park dinosaurs fight, then swing the park camera to them.</summary>
+    FindFight,
+
     /// <summary>Two quick taps with the script's finger at a screen position (on the park or on the UI alike).</summary>
     DoubleClick,
 

@@ -15,8 +15,11 @@ public sealed class ScriptPointer : IFrameService
     /// <summary>The script's finger; apart from the mouse's (0, 1) and the touch screen's (100 and above).</summary>
     public const int FingerId = 7;
 
-    /// <summary>Frames between the two taps of a double click, and a tap's length.</summary>
-    public const int TapFrames = 2;
+    /// <summary>
+    /// Frames a tap of a double click is down, and frames between its two taps: one each, so that the double click
+    /// stays within the gestures' time limits (0.3 s between taps) even when a loaded machine draws slow frames.
+    /// </summary>
+    public const int TapFrames = 1;
 
     private readonly EngineRuntime _runtime;
     private readonly bool _polls;

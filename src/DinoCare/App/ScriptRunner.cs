@@ -101,6 +101,22 @@ public sealed class ScriptRunner : IFrameService
                 continue;
             }
 
+            if (step.Command == ScriptCommand.FindFight)
+            {
+                if (!LookAtFight())
+                {
+                    if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds >= step.Seconds)
+                    {
+                        Fail(step, $"no fight within {step.Seconds} s", ExitCodes.Timeout);
+                    }
+
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
             if (step.Command == ScriptCommand.Sleep)
             {
                 if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds < step.Seconds)
@@ -302,6 +318,22 @@ public sealed class ScriptRunner : IFrameService
 
         pointers.PointerDown(TapPointerId, centre);
         pointers.PointerUp(TapPointerId, centre);
+    }
+
+    /// <summary>When two park dinosaurs fight, swings the park camera to the first of them (within its bounds).</summary>
+    private bool LookAtFight()
+    {
+        var fighter = EntityManager.For(_runtime)?.mHudEntities.FirstOrDefault(e => !e.IsDestroyed && e.mStatus == DinoHudStatus.Fight);
+        if (fighter == null || CameraSwingManager.For(_runtime) is not { } swing)
+        {
+            return false;
+        }
+
+        var at = fighter.Transform.Position;
+        var camera = swing.Transform.Position;
+        swing.Transform.Position = new System.Numerics.Vector3(Math.Clamp(at.X, swing.min, swing.max), camera.Y, camera.Z);
+        EngineLog.Info($"script: a fight at ({at.X:F1}, {at.Z:F1}); the park camera swings to it");
+        return true;
     }
 
     /// <summary>Gives the script's finger the step's plan; false (the run ends) without a finger.</summary>

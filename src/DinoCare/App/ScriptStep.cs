@@ -6,7 +6,7 @@ namespace DinoCare.App;
 /// <summary>
 /// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>tap PATH</c>,
 /// <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>, <c>expect-dialog NAME</c>, <c>expect PATH</c>,
-/// <c>expect-text PATH TEXT</c>, <c>screenshot NAME</c>,
+/// <c>expect-text PATH TEXT</c>, <c>find-fight [SECONDS]</c>, <c>screenshot NAME</c>,
 /// <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped. Screen positions are
 /// window pixels from the top-left corner, or shares of the window's width and height ("50% 40%"). A bad line is a
 /// <see cref="FormatException"/> naming its line number.
@@ -32,6 +32,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.Tap => $"line {Line}: tap {Argument}",
         ScriptCommand.ExpectDialog => $"line {Line}: expect-dialog {Argument}",
         ScriptCommand.Expect => $"line {Line}: expect {Argument}",
+        ScriptCommand.FindFight => $"line {Line}: find-fight {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptCommand.ExpectText => $"line {Line}: expect-text {Argument} {Text}",
         ScriptCommand.Screenshot => $"line {Line}: screenshot {Argument}",
         ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
@@ -71,6 +72,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "tap" => new ScriptStep(ScriptCommand.Tap, Needed(rest, "tap needs an element's name or path", number), 0, number),
             "expect" => new ScriptStep(ScriptCommand.Expect, Single(rest, "expect needs one element's name or path", number), 0, number),
             "expect-text" => ParseExpectText(rest, number),
+            "find-fight" => new ScriptStep(ScriptCommand.FindFight, "", rest.Length == 0 ? DefaultWaitSeconds : PositiveSeconds(rest, "find-fight", number), number),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
@@ -78,7 +80,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "drag" => ParsePointer(ScriptCommand.Drag, rest, 4, number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, double-click, drag, expect-dialog, expect, expect-text, screenshot, sleep, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)"),
         };
     }
 

@@ -73,10 +73,10 @@ public sealed class UIHUDTests
         var english = HudFixture.ShownTexts(hud.SceneObject);
         Assert.Equal(
         [
-            "text_cn=中文@" + Config.FONT_MEDIUM_CN, "text_en=EN@" + Config.FONT_MEDIUM_EN,
             "text_release=Release@" + Config.FONT_MEDIUM_EN, "text_nursery=Nursery@" + Config.FONT_MEDIUM_EN,
             "text_step_0=Drag sideways to look around the park@" + Config.FONT_REGULAR_EN,
             "text_step_1=Double-tap to call a dinosaur over@" + Config.FONT_REGULAR_EN,
+            "text_cn=中文@" + Config.FONT_MEDIUM_CN, "text_en=EN@" + Config.FONT_MEDIUM_EN,
         ], english);
         Assert.Equal((Color.White, UIHUD.LANGUAGE_CHOSEN), (hud.button_cn.Color, hud.button_en.Color));
         Assert.True(f.Data.GetLanguageStatus());
