@@ -9,9 +9,11 @@ public interface INurseryActors
 {
     void CreateNurseryDinosaur(int fossilIndex, int geneIndex, bool isSpecial);
 
-    void PlayToy(NurseryPropModel toy, Action onComplete);
+    /// <summary>The dinosaur plays with <paramref name="toy"/>; <paramref name="onComplete"/> gets the toy, or nothing when it could not be played with (its model did not load).</summary>
+    void PlayToy(NurseryPropModel toy, Action<NurseryPropModel?> onComplete);
 
-    void EatTreat(NurseryPropModel treat, bool isNot, Action onComplete);
+    /// <summary>The dinosaur eats <paramref name="treat"/> (or refuses it); <paramref name="onComplete"/> gets the treat, or nothing when its model did not load.</summary>
+    void EatTreat(NurseryPropModel treat, bool isNot, Action<NurseryPropModel?> onComplete);
 
     void OnNurseryDoubleClick();
 
@@ -19,8 +21,11 @@ public interface INurseryActors
 
     void ResetHudStatus();
 
-    /// <summary>Shows the toy wheel (<paramref name="toyWheel"/>) or the food grab and hands on whether it was won.</summary>
-    void PlayQte(bool toyWheel, Action<bool> result);
+    /// <summary>
+    /// Shows the toy wheel (<paramref name="toyWheel"/>) or the food grab, which hands on whether it was won once
+    /// its banner has ended; false when the game cannot be shown (nothing is called back then).
+    /// </summary>
+    bool PlayQte(bool toyWheel, Action<bool> result);
 
     /// <summary>Shows the naming dialog; <paramref name="named"/> runs once the server took a name.</summary>
     void ShowNaming(Action named);

@@ -171,11 +171,23 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     [NotCopied]
     public Vector2 mPointer;
 
+    // Each screen's own: a copy of the template starts with fresh ones.
+    [NotCopied]
     private readonly Tween?[] mBarTweens = new Tween?[3];
+
+    [NotCopied]
     private readonly Sequence?[] mBlinks = new Sequence?[3];
+
+    [NotCopied]
     private readonly HashSet<string> mMissingLogged = new(StringComparer.Ordinal);
+
+    [NotCopied]
     private bool mSubscribed;
+
+    [NotCopied]
     private TapRecognizer? mDoubleTaps;
+
+    [NotCopied]
     private Action<Gesture>? mOnDoubleTap;
 
     private static UserView? View => UserView.Current;
@@ -819,14 +831,18 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         mDinoNurseryStatus = false;
     }
 
+    /// <summary>
+    /// A plain treat: the dinosaur eats it or refuses it. When done the screen unlocks and, unless the energy was
+    /// gone or the treat was refused (or its model never came), the treat is reported.
+    /// </summary>
     private void PlainTreat(NurseryPropModel treat)
     {
         bool isEmpty = IsEmpty;
         bool isNotEat = !Eats(treat);
-        mActors.EatTreat(treat, isNotEat, () =>
+        mActors.EatTreat(treat, isNotEat, done =>
         {
             Finish();
-            if (!isEmpty && !isNotEat)
+            if (done != null && !isEmpty && !isNotEat)
             {
                 Interact(HttpHelper.INTERACT_TREAT, treat.id);
             }
@@ -836,27 +852,28 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     private void PlainToy(NurseryPropModel toy)
     {
         bool isEmpty = IsEmpty;
-        mActors.PlayToy(toy, () =>
+        mActors.PlayToy(toy, done =>
         {
             Finish();
-            if (!isEmpty)
+            if (done != null && !isEmpty)
             {
                 Interact(HttpHelper.INTERACT_TOY, toy.id);
             }
         });
     }
 
+    /// <summary>The toy wheel first: won, the dinosaur plays and the win is reported; lost, only the loss.</summary>
     private void ToyWheel(NurseryPropModel toy)
     {
         bool isEmpty = IsEmpty;
-        mActors.PlayQte(true, won =>
+        bool shown = mActors.PlayQte(true, won =>
         {
             if (won)
             {
-                mActors.PlayToy(toy, () =>
+                mActors.PlayToy(toy, done =>
                 {
                     Finish();
-                    if (!isEmpty)
+                    if (done != null && !isEmpty)
                     {
                         ReportQte(QTE_TOY, QTE_SUCCESS);
                     }
@@ -870,20 +887,26 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
                 ReportQte(QTE_TOY, QTE_FAILURE);
             }
         });
+        if (!shown)
+        {
+            LogMissing(Config.UI_QTE_FIRST, "UINursery: the toy wheel cannot be shown; the toy is played with without it");
+            PlainToy(toy);
+        }
     }
 
+    /// <summary>The food grab first: won, the dinosaur eats and the win is reported; lost, the loss is reported whatever the energy.</summary>
     private void FoodGrab(NurseryPropModel treat)
     {
         bool isEmpty = IsEmpty;
-        mActors.PlayQte(false, won =>
+        bool shown = mActors.PlayQte(false, won =>
         {
             if (won)
             {
                 bool isNotEat = !Eats(treat);
-                mActors.EatTreat(treat, isNotEat, () =>
+                mActors.EatTreat(treat, isNotEat, done =>
                 {
                     Finish();
-                    if (!isEmpty && !isNotEat)
+                    if (done != null && !isEmpty && !isNotEat)
                     {
                         ReportQte(QTE_TREAT, QTE_SUCCESS);
                     }
@@ -891,10 +914,14 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
                 return;
             }
 
-            // A lost food grab is reported whatever the energy.
             Finish();
             ReportQte(QTE_TREAT, QTE_FAILURE);
         });
+        if (!shown)
+        {
+            LogMissing(Config.UI_QTE_SECOND, "UINursery: the food grab cannot be shown; the treat is given without it");
+            PlainTreat(treat);
+        }
     }
 
     private void ReportQte(string type, string level)

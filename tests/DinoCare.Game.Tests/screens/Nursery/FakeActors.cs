@@ -9,7 +9,9 @@ internal sealed class FakeActors : INurseryActors
     public List<string> Calls { get; } = [];
 
     /// <summary>The callback of the last toy or treat flow, until the test completes it.</summary>
-    public Action? Done { get; private set; }
+    public Action<NurseryPropModel?>? Done { get; private set; }
+
+    private NurseryPropModel? _prop;
 
     /// <summary>The result callback of the last mini-game, until the test completes it.</summary>
     public Action<bool>? Qte { get; private set; }
@@ -18,16 +20,18 @@ internal sealed class FakeActors : INurseryActors
 
     public void CreateNurseryDinosaur(int fossilIndex, int geneIndex, bool isSpecial) => Calls.Add($"create({fossilIndex},{geneIndex},{isSpecial})");
 
-    public void PlayToy(NurseryPropModel toy, Action onComplete)
+    public void PlayToy(NurseryPropModel toy, Action<NurseryPropModel?> onComplete)
     {
         Calls.Add($"toy({toy.id})");
         Done = onComplete;
+        _prop = toy;
     }
 
-    public void EatTreat(NurseryPropModel treat, bool isNot, Action onComplete)
+    public void EatTreat(NurseryPropModel treat, bool isNot, Action<NurseryPropModel?> onComplete)
     {
         Calls.Add($"treat({treat.id},{isNot})");
         Done = onComplete;
+        _prop = treat;
     }
 
     public void OnNurseryDoubleClick() => Calls.Add("double");
@@ -36,10 +40,11 @@ internal sealed class FakeActors : INurseryActors
 
     public void ResetHudStatus() => Calls.Add("reset_hud");
 
-    public void PlayQte(bool toyWheel, Action<bool> result)
+    public bool PlayQte(bool toyWheel, Action<bool> result)
     {
         Calls.Add(toyWheel ? "qte(wheel)" : "qte(grab)");
         Qte = result;
+        return true;
     }
 
     public void ShowNaming(Action named)
@@ -48,12 +53,12 @@ internal sealed class FakeActors : INurseryActors
         Named = named;
     }
 
-    /// <summary>Ends the running toy or treat flow.</summary>
-    public void Finish()
+    /// <summary>Ends the running toy or treat flow, as played (or, with <paramref name="loaded"/> false, as a prop whose model never came).</summary>
+    public void Finish(bool loaded = true)
     {
         var done = Done ?? throw new InvalidOperationException("no flow runs");
         Done = null;
-        done();
+        done(loaded ? _prop : null);
     }
 
     /// <summary>Ends the running mini-game, won or lost.</summary>

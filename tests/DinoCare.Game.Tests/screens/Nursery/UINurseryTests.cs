@@ -268,6 +268,31 @@ public sealed class UINurseryTests
     }
 
     [Fact]
+    public async Task A_prop_whose_model_never_came_ends_the_flow_unlocked_without_a_report()
+    {
+        using var f = new NurseryFixture();
+        var nursery = f.Show();
+
+        nursery.toy_props[0].OnButtonClick();
+        f.Actors.Finish(loaded: false);
+        Assert.False(nursery.mDinoNurseryStatus);
+        Assert.True(nursery.image_group_toys[0].SceneObject.GetComponent<Button>()!.Interactable);
+
+        // With the game's own hand-offs and no nursery dinosaur to give it to: the same, with one error line.
+        nursery.mActors = NurseryActors.Instance;
+        nursery.treat_props[0].OnButtonClick();
+        Assert.False(nursery.mDinoNurseryStatus);
+        Assert.Equal(["UINursery: no nursery dinosaur to give the prop to"], f.Game.Logs.Errors);
+
+        // The next prop is taken and reported as ever.
+        nursery.mActors = f.Actors;
+        nursery.toy_props[2].OnButtonClick();
+        f.Actors.Finish();
+        Assert.True(await f.Held(1));
+        Assert.Equal(["2|" + NurseryFixture.Toys[2]], f.Interactions);
+    }
+
+    [Fact]
     public void An_update_with_energy_0_greys_the_panel_buttons_until_one_above_0_arrives_while_nothing_runs()
     {
         using var f = new NurseryFixture();
