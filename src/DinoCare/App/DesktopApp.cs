@@ -168,7 +168,7 @@ public static class DesktopApp
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
         if (GateOpener.IsPastGate(options.UntilState))
         {
-            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+            runtime.AddFrameService(new GateOpener(runtime, states, options.UntilState), FramePhase.EndOfFrame);
         }
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using DinoCare.CommandLine;
+using DinoCare.EndToEnd.Tests.Support;
+using DinoCare.Game;
+
+namespace DinoCare.EndToEnd.Tests;
+
+/// <summary>
+/// The nursery against the built game and a real server, in the window at 450 × 800: a visitor who owns a named
+/// dinosaur goes from the park into the nursery, opens both panels and comes back; one whose dinosaur has no
+/// name is asked for one first. The pictures are kept for a look after the run.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed class NurseryTests(BuiltContent content)
+{
+    private static readonly string[] ToPark = ["wait gate 90", "tap ui_door/button", "wait park 60", "tap ui_hud/button_ftue", "tap ui_hud/button_ftue"];
+
+    [Theory]
+    [InlineData("zh", "玩具")]
+    [InlineData("en", "TOYS")]
+    public async Task From_the_park_into_the_nursery_both_panels_unfold_and_back_leads_to_the_park(string language, string toys)
+    {
+        await using var server = await TestGameServer.StartAsync(content);
+        await CreateAsync(server, "Rexy");
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", language, "--size", "450x800"], headless: false,
+        [
+            .. ToPark, "tap ui_hud/button_nursery", "wait nursery 60", "sleep 2", "screenshot nursery-" + language,
+            "expect-text ui_nursery/text_name Rexy", "expect-text ui_nursery/button_toys/caption_" + (language == "en" ? "en" : "cn") + "/text " + toys,
+            "tap ui_nursery/button_toys", "sleep 1", "screenshot nursery-toys-" + language,
+            "tap ui_nursery/button_treats", "sleep 1", "screenshot nursery-treats-" + language,
+            "tap ui_nursery/button_back", "sleep 3", "expect ui_hud/button_nursery", "expect-dialog ui_hud", "screenshot park-back-" + language, "quit",
+        ]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var events = File.ReadAllText(Path.Combine(game.DataFolder, "events.jsonl"));
+        foreach (var report in new[] { "click_nursery_toy", "click_nursery_treat", "click_nursery_return_park" })
+        {
+            Assert.Contains("\"event_id\":\"" + report + "\"", events, StringComparison.Ordinal);
+        }
+
+        Keep(game, "nursery-" + language, "nursery-toys-" + language, "nursery-treats-" + language);
+    }
+
+    [Fact]
+    public async Task A_dinosaur_without_a_name_is_named_first_in_the_nursery()
+    {
+        await using var server = await TestGameServer.StartAsync(content);
+        await CreateAsync(server, "");
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", "en", "--size", "450x800"], headless: false,
+        [
+            .. ToPark, "tap ui_hud/button_nursery", "wait nursery 60", "expect-dialog ui_nickname", "sleep 1", "screenshot nursery-naming-en", "quit",
+        ]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        Keep(game, "nursery-naming-en");
+    }
+
+    /// <summary>Where the window pictures are kept for a look after the run.</summary>
+    public static string ScreenshotsFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
+
+    private static void Keep(ScriptedGame game, params string[] names)
+    {
+        Directory.CreateDirectory(ScreenshotsFolder);
+        foreach (var name in names)
+        {
+            var taken = Path.Combine(game.ScreenshotFolder, name + ".png");
+            Assert.True(File.Exists(taken), "no picture " + name);
+            File.Copy(taken, Path.Combine(ScreenshotsFolder, name + ".png"), overwrite: true);
+        }
+    }
+
+    /// <summary>The test's visitor owns a T-rex (fossil 2, gene 1) named <paramref name="name"/>.</summary>
+    private static async Task CreateAsync(TestGameServer server, string name)
+    {
+        using var http = new HttpClient();
+        using var login = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address + Config.API_LOGIN))
+        {
+            Content = new StringContent("{\"user_id\":\"" + TestGameServer.User + "\"}", Encoding.UTF8, "application/json"),
+        };
+        login.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.HostToken());
+        using var answer = await http.SendAsync(login);
+        using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+        var token = json.RootElement.GetProperty("data").GetProperty("token").GetString()!;
+
+        var body = "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}";
+        var timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+        var signed = Config.API_DINOSAUR_CREATE + "?nonce=" + Sign.UrlEncode(Sign.Nonce()) + "&timestamp=" + timestamp + "&user_id=" + Sign.UrlEncode(TestGameServer.User);
+        var command = signed + "&sign=" + Sign.UrlEncode(Sign.Encrypt(signed + body, token));
+        using var created = await http.PostAsync(new Uri(server.Address + command), new StringContent(body, Encoding.UTF8, "application/json"));
+        var text = await created.Content.ReadAsStringAsync();
+        using var doc = JsonDocument.Parse(text);
+        Assert.True(doc.RootElement.GetProperty("code").GetInt32() == 0, text);
+    }
+}
