@@ -346,13 +346,13 @@ public static class NurseryArt
         return [.. layers];
     }
 
-    /// <summary>A chunky seven-segment digit, white with the ink outline, on a 2 : 3 picture.</summary>
+    /// <summary>A chunky seven-segment digit in ink, on a 2 : 3 picture.</summary>
     private static Layer[] PaintDigit(Vector2 p, int digit)
     {
         // Segments a..g: top, upper right, lower right, bottom, lower left, upper left, middle.
         int[] masks = [0b0111111, 0b0000110, 0b1011011, 0b1001111, 0b1100110, 0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111];
         int mask = masks[digit];
-        float l = 0.24f, r = 0.76f, top = 0.2f, mid = 0.75f, bottom = 1.3f, w = 0.085f;
+        float l = 0.26f, r = 0.74f, top = 0.22f, mid = 0.75f, bottom = 1.28f, w = 0.11f;
         (Vector2 A, Vector2 B)[] segments =
         [
             (new(l, top), new(r, top)),
@@ -372,7 +372,7 @@ public static class NurseryArt
             }
         }
 
-        return [new Layer(d - 0.07f, Ink), new Layer(d, Color.White)];
+        return [new Layer(d, Ink)];
     }
 
     /// <summary>The species' outline in ink at half strength: raptor, stegosaurus, T-rex, triceratops.</summary>
@@ -445,15 +445,12 @@ public static class NurseryArt
 
     private static Layer[] PaintLeaf(Vector2 p)
     {
-        // A sprouting leaf pair: vitality grows.
-        float left = Ellipse(p - new Vector2(0.34f, 0.42f), Vector2.Zero, new Vector2(0.2f, 0.12f));
-        float right = Ellipse(p - new Vector2(0.64f, 0.34f), Vector2.Zero, new Vector2(0.22f, 0.13f));
-        float stem = Capsule(p, new Vector2(0.5f, 0.9f), new Vector2(0.5f, 0.42f), 0.04f);
-        var layers = new List<Layer>();
-        layers.Add(new Layer(Union(Union(left, right), stem) - 0.05f, Ink));
-        layers.Add(new Layer(stem, LeafDark));
-        layers.Add(new Layer(left, Leaf));
-        layers.Add(new Layer(right, Leaf));
+        // A chunky green cross with a shine: vitality, health.
+        var c = new Vector2(0.5f);
+        float cross = Union(Box(p, c, new Vector2(0.14f, 0.36f), 0.07f), Box(p, c, new Vector2(0.36f, 0.14f), 0.07f));
+        float shine = Box(p, new Vector2(0.44f, 0.3f), new Vector2(0.03f, 0.09f), 0.03f);
+        var layers = new List<Layer>(Outlined(cross, Leaf, 0.05f));
+        layers.Add(new Layer(shine, new Color(1f, 1f, 1f, 0.7f)));
         return [.. layers];
     }
 

@@ -379,6 +379,11 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     public void InitPercent()
     {
         PlaceName();
+        if (image_shadow != null && Dino?.main_type is { } species)
+        {
+            image_shadow.Sprite = NurseryArt.Load(SHADOW_PART + ParseIndex(species).ToString(CultureInfo.InvariantCulture));
+        }
+
         var dino = Dino;
         int energy = dino?.energy?.value ?? 0;
         int vitality = dino?.health_point?.value ?? 0;
