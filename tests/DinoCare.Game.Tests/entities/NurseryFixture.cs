@@ -195,6 +195,13 @@ internal sealed class NurseryFixture : IDisposable
         dino.Transform.Rotation = MathUtil.FromEuler(0f, heading, 0f);
     }
 
+    /// <summary>The builder's whole content in the data folder (species, worlds and prop bundles) and its own tables.</summary>
+    public void UseBuiltContent()
+    {
+        DinoCare.Content.ContentBuilder.Build(_folder.Path);
+        Data.Load(LanguageStatus.English);
+    }
+
     /// <summary>Writes a prop bundle named <paramref name="id"/> holding only the given templates.</summary>
     public void WriteBundle(string id, params (string Name, SceneObject Template)[] templates)
     {

@@ -237,6 +237,33 @@ public sealed class NurseryFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DinoNurseryStatus.ToyBorn)]
+    [InlineData(DinoNurseryStatus.Eat)]
+    [InlineData(DinoNurseryStatus.Walk)]
+    public void A_release_destroys_the_dinosaur_with_its_falling_toy_its_treat_or_a_refused_treat_and_calls_nothing_back(DinoNurseryStatus during)
+    {
+        var dino = AtTheMiddle(2);
+        if (during == DinoNurseryStatus.ToyBorn)
+        {
+            _n.Entities.PlayToy(new NurseryPropModel { id = NurseryFixture.Ball }, Record);
+        }
+        else
+        {
+            _n.Entities.EatTreat(new NurseryPropModel { id = NurseryFixture.Meat }, during == DinoNurseryStatus.Walk, Record);
+        }
+
+        Assert.True(_n.Host.StepUntil(() => dino.mStatus == during, 60 * 10));
+        _n.Entities.ReleaseNurseryDinosaur();
+        _n.Run(30f);
+
+        Assert.True(dino.IsDestroyed);
+        Assert.Null(_n.Entities.mNurseryEntity);
+        Assert.Empty(_n.World.Transform.Children);
+        Assert.Empty(_calls);
+        Assert.Empty(_n.Logs.Errors);
+    }
+
+    [Theory]
     [InlineData("toy", "model")]
     [InlineData("toy", "model_born")]
     [InlineData("toy", "both")]
