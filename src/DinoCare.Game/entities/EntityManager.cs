@@ -377,7 +377,7 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// </summary>
     public void CreateNurseryDinosaur(int fossilIndex, int geneIndex, bool isSpecial)
     {
-        var global = GlobalManager.Instance;
+        var global = GlobalManager.For(Runtime);
         if (global == null)
         {
             Log.Error("CreateNurseryDinosaur: no GlobalManager");
@@ -402,7 +402,7 @@ public sealed class EntityManager : Singleton<EntityManager>
             var entity = Nursery;
             if (entity == null)
             {
-                var parent = GlobalManager.Instance?.GetWorld(GameWorld.NURSERY)?.Transform;
+                var parent = global.GetWorld(GameWorld.NURSERY)?.Transform;
                 if (parent == null)
                 {
                     Log.Error("CreateNurseryDinosaur: the nursery world is not shown; the dinosaur lives under it");
@@ -496,7 +496,7 @@ public sealed class EntityManager : Singleton<EntityManager>
 
         if (clip != null)
         {
-            SoundManager.Instance?.Play(clip, SoundGroup.FX, false);
+            SoundManager.For(Runtime)?.Play(clip, SoundGroup.FX, false);
         }
     }
 
@@ -509,7 +509,7 @@ public sealed class EntityManager : Singleton<EntityManager>
             return;
         }
 
-        if (SoundManager.Instance?.GetAudioSource(SoundGroup.FX, clip) is { } source && source.Clip == clip)
+        if (SoundManager.For(Runtime)?.GetAudioSource(SoundGroup.FX, clip) is { } source && source.Clip == clip)
         {
             source.Stop();
             source.Clip = null;

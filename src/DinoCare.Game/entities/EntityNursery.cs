@@ -360,8 +360,8 @@ public sealed class EntityNursery : Component
     /// </summary>
     public void Init(int fossilIndex, int geneIndex, bool isSpecial)
     {
-        mManager = EntityManager.Instance;
-        var data = DataManager.Instance;
+        mManager = EntityManager.For(Runtime);
+        var data = DataManager.For(Runtime);
         mFossilIndex = fossilIndex;
         mGeneIndex = geneIndex;
         mPrefix = data?.GetFossil(fossilIndex) ?? "";
@@ -389,7 +389,7 @@ public sealed class EntityNursery : Component
         }
 
         mWeight = weight?.nursery_ani_weight ?? DEFAULT_WEIGHT;
-        mUserView = UserView.Current;
+        mUserView = ViewModelContext.For(Runtime)?.GetViewModel<UserView>();
 
         anim ??= GetComponent<ClipPlayer>() ?? SceneObject.GetComponentInChildren<ClipPlayer>(includeInactive: true);
         (anim != null ? anim.SceneObject : SceneObject).Transform.LocalScale = new Vector3(MODEL_SCALE);
@@ -999,7 +999,7 @@ public sealed class EntityNursery : Component
     /// <summary>Loads a model of the prop from the prop's bundle within the call (nothing without a bundle manager or an id).</summary>
     private void LoadProp(NurseryPropModel prop, string asset, Action<SceneObject?> cb)
     {
-        var bundles = AssetBundleManager.Instance;
+        var bundles = AssetBundleManager.For(Runtime);
         if (bundles == null || string.IsNullOrEmpty(prop.id))
         {
             cb(null);
@@ -1059,7 +1059,7 @@ public sealed class EntityNursery : Component
     {
         if (SceneObject.ActiveInHierarchy)
         {
-            SoundManager.Instance?.Play(SOUND_DROP_BALL, SoundGroup.FX);
+            SoundManager.For(Runtime)?.Play(SOUND_DROP_BALL, SoundGroup.FX);
         }
 
         mDropMachine = mDummyToy!.GetComponentInChildren<AnimationStateMachine>(includeInactive: true);
@@ -1105,7 +1105,7 @@ public sealed class EntityNursery : Component
         mTreatActionData = mEatChoice >= 0 ? mEat[mEatChoice].Row : null;
         if (SceneObject.ActiveInHierarchy)
         {
-            SoundManager.Instance?.Play(SOUND_DROP_MEAT, SoundGroup.FX);
+            SoundManager.For(Runtime)?.Play(SOUND_DROP_MEAT, SoundGroup.FX);
         }
 
         mDropMachine = mTreat!.GetComponentInChildren<AnimationStateMachine>(includeInactive: true);
