@@ -79,6 +79,9 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// <summary>Every random choice of the dinosaurs (set a seeded one to make a park repeat).</summary>
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
+    /// <summary>How many times the nursery dinosaur has been released; a model that arrives after a release makes none.</summary>
+    private int mNurseryReleases;
+
     /// <summary>Pairs of dinosaur indexes (smaller, larger) already reported as having no fight row.</summary>
     private readonly HashSet<long> mMissingFights = [];
 
@@ -374,23 +377,46 @@ public sealed class EntityManager : Singleton<EntityManager>
     /// </summary>
     public void CreateNurseryDinosaur(int fossilIndex, int geneIndex, bool isSpecial)
     {
-        GlobalManager.Instance?.GetNurseryDinoAsset(fossilIndex, template =>
+        var global = GlobalManager.For(Runtime);
+        if (global == null)
         {
-            if (template == null)
+            Log.Error("CreateNurseryDinosaur: no GlobalManager");
+            return;
+        }
+
+        // A release while the model loads wins: the late model makes no dinosaur.
+        int releases = mNurseryReleases;
+        global.GetNurseryDinoAsset(fossilIndex, template =>
+        {
+            if (releases != mNurseryReleases)
             {
                 return;
             }
 
-            if (mNurseryEntity == null || mNurseryEntity.IsDestroyed)
+            if (template == null)
             {
-                var parent = GlobalManager.Instance?.GetWorld(GameWorld.NURSERY)?.Transform;
+                Log.Error("CreateNurseryDinosaur: no nursery model for the species " + fossilIndex.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
+
+            var entity = Nursery;
+            if (entity == null)
+            {
+                var parent = global.GetWorld(GameWorld.NURSERY)?.Transform;
+                if (parent == null)
+                {
+                    Log.Error("CreateNurseryDinosaur: the nursery world is not shown; the dinosaur lives under it");
+                    return;
+                }
+
                 var dino = SceneObject.Instantiate(template, parent, Runtime);
                 dino.Transform.LocalPosition = isSpecial ? NURSERY_SPECIAL_POSITION : NURSERY_POSITION;
                 dino.Transform.LocalScale = Vector3.One;
-                mNurseryEntity = dino.GetOrCreateComponent<EntityNursery>()!;
+                entity = dino.GetOrCreateComponent<EntityNursery>()!;
+                mNurseryEntity = entity;
             }
 
-            mNurseryEntity.Init(fossilIndex, geneIndex, isSpecial);
+            entity.Init(fossilIndex, geneIndex, isSpecial);
         });
     }
 
@@ -431,11 +457,16 @@ public sealed class EntityManager : Singleton<EntityManager>
         return prop.id == null || !foods.Contains(prop.id);
     }
 
-    /// <summary>Destroys the nursery dinosaur's object at once (after a release).</summary>
+    /// <summary>
+    /// Destroys the nursery dinosaur's object at once (after a release), with its toy or treat; a nursery model still
+    /// on its way makes no dinosaur.
+    /// </summary>
     public void ReleaseNurseryDinosaur()
     {
+        mNurseryReleases++;
         if (mNurseryEntity != null && !mNurseryEntity.IsDestroyed && !mNurseryEntity.SceneObject.IsDestroyed)
         {
+            // Its toy or treat goes with it, and nothing it was doing calls back.
             mNurseryEntity.SceneObject.DestroyImmediate();
         }
 
@@ -465,7 +496,23 @@ public sealed class EntityManager : Singleton<EntityManager>
 
         if (clip != null)
         {
-            SoundManager.Instance?.Play(clip, SoundGroup.FX, false);
+            SoundManager.For(Runtime)?.Play(clip, SoundGroup.FX, false);
+        }
+    }
+
+    /// <summary>Stops the effect slot playing the sound of species <paramref name="fossilIndex"/> named like the clip <paramref name="clipName"/>, if any.</summary>
+    public void StopSpeciesSound(int fossilIndex, string clipName)
+    {
+        if (fossilIndex < 0 || fossilIndex >= mSpeciesSounds.Length || string.IsNullOrEmpty(clipName) ||
+            !mSpeciesSounds[fossilIndex].TryGetValue(clipName, out var clip) || clip == null)
+        {
+            return;
+        }
+
+        if (SoundManager.For(Runtime)?.GetAudioSource(SoundGroup.FX, clip) is { } source && source.Clip == clip)
+        {
+            source.Stop();
+            source.Clip = null;
         }
     }
 
