@@ -26,6 +26,9 @@ public sealed class HudTemplate : IUITemplate
     /// <summary>How far a round button's face stands above its darker bottom edge.</summary>
     public const float ROUND_EDGE = 5f;
 
+    /// <summary>Height of the top bar's band, which the guide's veil leaves clear.</summary>
+    public const float TOP_BAR = EDGE + ROUND + 20f;
+
     /// <summary>Height of the bottom pills (taller than the dialogs' buttons: they are the screen's main actions).</summary>
     public const float PILL_HEIGHT = 112f;
 
@@ -108,7 +111,8 @@ public sealed class HudTemplate : IUITemplate
 
         // The language switch: a cream pill holding the two languages, each named in its own language; the
         // chosen one is tinted blue by the screen.
-        var switchSize = new Vector2(236f, 84f);
+        // The middle of the top stays clear: the sky shows there over every place of the park.
+        var switchSize = new Vector2(224f, 84f);
         var centre = new Vector2(0.5f, 0.5f);
         var switchAt = new Vector2(-(EDGE + ROUND + 16f + (switchSize.X / 2f)), -(EDGE + half));
         var shadow = RectTransform.Create("language_shadow", root).Place(topRight, centre, switchAt + new Vector2(0f, -6f), switchSize);
@@ -120,14 +124,14 @@ public sealed class HudTemplate : IUITemplate
         inner.OffsetMin = new Vector2(5f, 5f);
         inner.OffsetMax = new Vector2(-5f, -5f);
         Slice(inner.SceneObject, RoundedSprites.Pill, LookPalette.PANEL).PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / (switchSize.Y - 10f);
-        (screen.button_cn, screen.text_cn) = LanguageButton(inner, "button_cn", "text_cn", "中文", Config.FONT_MEDIUM_CN, -56f);
-        (screen.button_en, screen.text_en) = LanguageButton(inner, "button_en", "text_en", "EN", Config.FONT_MEDIUM_EN, 56f);
+        (screen.button_cn, screen.text_cn) = LanguageButton(inner, "button_cn", "text_cn", "中文", Config.FONT_MEDIUM_CN, -52f);
+        (screen.button_en, screen.text_en) = LanguageButton(inner, "button_en", "text_en", "EN", Config.FONT_MEDIUM_EN, 52f);
     }
 
     private static (Image Button, Text Label) LanguageButton(RectTransform parent, string name, string labelName, string label, string font, float x)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var rt = RectTransform.Create(name, parent).Place(centre, centre, new Vector2(x, 0f), new Vector2(104f, 62f));
+        var rt = RectTransform.Create(name, parent).Place(centre, centre, new Vector2(x, 0f), new Vector2(100f, 62f));
         var image = Slice(rt.SceneObject, RoundedSprites.Pill, Color.White);
         image.PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / 62f;
         var button = rt.SceneObject.AddComponent<Button>();
@@ -186,8 +190,12 @@ public sealed class HudTemplate : IUITemplate
         var guide = RectTransform.Create("ftue", root);
         guide.Stretch();
 
-        // A light veil: the park stays visible, and taps do not reach it while the guide shows.
-        guide.SceneObject.AddComponent<Image>().Color = new Color(0.16f, 0.1f, 0.08f, 0.35f);
+        // A light veil below the top bar: the park stays visible, taps do not reach it while the guide shows, and
+        // the top bar (language, sound, the way out) stays bright and usable.
+        var veil = RectTransform.Create("veil", guide);
+        veil.Stretch();
+        veil.OffsetMax = new Vector2(0f, -TOP_BAR);
+        veil.SceneObject.AddComponent<Image>().Color = new Color(0.16f, 0.1f, 0.08f, 0.35f);
 
         var centre = new Vector2(0.5f, 0.5f);
         var step0 = RectTransform.Create("step_0", guide).Place(centre, centre, new Vector2(0f, 40f), new Vector2(600f, 520f));
