@@ -82,6 +82,8 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
+        var instance = InstanceName(options);
+        InstanceLoggerProvider.WrapAll(builder.Services, instance);
         AddServices(builder.Services, options, rules, content);
         if (!options.HandleShutdownSignals)
         {
@@ -91,6 +93,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server");
         app.Use(connections.Track);
+        app.Use(app.Services.GetRequiredService<Drain>().Middleware);
         if (!options.LogRequests || options.MinimumLogLevel > LogLevel.Information)
         {
             // No request lines.
@@ -98,7 +101,7 @@ public sealed partial class GameServer : IAsyncDisposable
         else if (options.RequestLogToConsole || options.RequestLogFile is not null)
         {
             var requestLog = new RequestLogBuffer(
-                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile), options.RequestLogCapacity);
+                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile, instance), options.RequestLogCapacity);
             _requestLog = requestLog;
             app.Use(next => RequestLog.Middleware(next, requestLog, options.Clock));
         }
@@ -106,6 +109,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             app.Use(next => RequestLog.Middleware(next, logger));
         }
+        app.Use(next => DatabaseFailures.Middleware(next, logger));
         ApiRoutes.Map(app);
         try
         {
@@ -117,6 +121,7 @@ public sealed partial class GameServer : IAsyncDisposable
             throw;
         }
         _app = app;
+        Drain = app.Services.GetRequiredService<Drain>();
         Address = new Uri(PublicAddress.Bound(app.Services.GetRequiredService<IServer>()));
 
         Started(logger, Address, GameStores.IsPostgres(options.Database) ? "PostgreSQL" : Path.GetFullPath(options.Database), content.Root);
@@ -145,8 +150,8 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The connection limit and its counts.</summary>
     internal ConnectionGate? Connections => _connections;
 
-    /// <summary>Finishes the requests in flight (up to ten seconds), writes out the request log and closes
-    /// the database.</summary>
+    /// <summary>Drains for the drain time, stops taking connections, finishes the requests in flight (up to ten
+    /// seconds), writes out the request log and closes the database.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (_app is { } app)
@@ -190,7 +195,11 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private void AddServices(IServiceCollection services, GameServerOptions options, GameRules rules, ContentLibrary content)
     {
-        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds));
+        // The drain comes first, then up to ten seconds for the requests in flight.
+        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds) + options.DrainTime);
+        services.AddSingleton(provider => new Drain(options.DrainTime, provider.GetRequiredService<ILogger<Drain>>()));
+        services.AddHostedService(provider => provider.GetRequiredService<Drain>());
+        services.AddSingleton<Readiness>();
         services.Configure<JsonOptions>(json =>
         {
             json.SerializerOptions.PropertyNamingPolicy = WireJson.Options.PropertyNamingPolicy;
@@ -216,6 +225,23 @@ public sealed partial class GameServer : IAsyncDisposable
         services.AddSingleton<GameApiServices>();
         services.AddHostedService<Maintenance>();
     }
+
+    /// <summary>The name the instance's lines carry: the one given, else the machine's name and the port of the
+    /// first address (the process id where that port is chosen at start).</summary>
+    internal static string InstanceName(GameServerOptions options)
+    {
+        if (!string.IsNullOrWhiteSpace(options.InstanceName))
+        {
+            return options.InstanceName;
+        }
+        var first = options.Urls.FirstOrDefault() ?? "";
+        var port = Uri.TryCreate(first.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal),
+            UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : 0;
+        return $"{Environment.MachineName}:{(port > 0 ? port : Environment.ProcessId)}";
+    }
+
+    /// <summary>Whether the server is draining before it stops (see <see cref="GameServerOptions.DrainTime"/>).</summary>
+    internal Drain? Drain { get; private set; }
 
     private static string DefaultContentFolder(string database) =>
         GameStores.IsPostgres(database)
