@@ -147,6 +147,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The buffer request lines go through when they are written to the console or a file.</summary>
     internal RequestLogBuffer? RequestLogBuffer => _requestLog;
 
+    /// <summary>The open store, for tests that hold it inside a change.</summary>
+    internal IGameStore? Store => _store;
+
     /// <summary>The connection limit and its counts.</summary>
     internal ConnectionGate? Connections => _connections;
 

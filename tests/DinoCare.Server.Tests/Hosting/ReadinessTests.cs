@@ -16,7 +16,7 @@ public sealed class ReadinessTests
         Assert.Equal((HttpStatusCode.OK, "ready"), await ReadyAsync(server.Address));
 
         var stopping = server.Server.StopAsync();
-        await WhenAsync(() => server.Server.Drain!.IsDraining);
+        await WhenAsync(() => server.Server.Drain!.IsDraining, "the drain to begin");
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "draining"), await ReadyAsync(server.Address));
         server.Server.Drain!.Finish();
         await stopping;
@@ -61,12 +61,13 @@ public sealed class ReadinessTests
     }
 
     /// <summary>Waits for something another thread brings about (no time is asserted; the bound only ends a hung test).</summary>
-    internal static async Task WhenAsync(Func<bool> condition)
+    internal static async Task WhenAsync(Func<bool> condition, string what)
     {
-        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var bound = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
-            await Task.Delay(10, bound.Token);
+            Assert.True(DateTime.UtcNow < bound, $"still waiting after 60 s: {what}");
+            await Task.Delay(10);
         }
     }
 }
