@@ -2,7 +2,7 @@
 # Several game server instances behind nginx on one PostgreSQL, on this machine, as an operator would run them
 # when one is not enough. Not part of CI.
 #   bash bench/scale-out.sh [--instances 1,2,4] [--clients 50,200] [--runs 3] [--seconds 8] [--warmup 2]
-#        [--visitors 10000] [--drain-seconds 3] [--load on|off] [--faults on|off]
+#        [--visitors 10000] [--drain-seconds 3] [--instance-cores N] [--load on|off] [--faults on|off]
 # Starts a PostgreSQL cluster of its own (as .ci/postgres.sh does, on SCALE_OUT_PG_PORT, 55632 unless set, with
 # its data in the run's folder), the instances on loopback ports of their own sharing its database, secret,
 # settings and content, and nginx from the distribution's packages (installed when missing) as a round-robin

@@ -5,7 +5,7 @@ namespace DinoCare.ServerLoad;
 
 /// <summary>One game server instance of a scale-out run, on a loopback port of its own, sharing the database,
 /// the secret, the settings and the content with the others; its console log goes to a file.</summary>
-internal sealed class Instance(string name, int port, Func<string, IEnumerable<string>> arguments, string folder)
+internal sealed class Instance(string name, int port, Func<string, IEnumerable<string>> arguments, string folder, int cores)
 {
     private Process? _process;
     private StreamWriter? _log;
@@ -40,6 +40,10 @@ internal sealed class Instance(string name, int port, Func<string, IEnumerable<s
         foreach (var argument in arguments(RequestLog))
         {
             start.ArgumentList.Add(argument);
+        }
+        if (cores > 0)
+        {
+            start.Environment["DOTNET_PROCESSOR_COUNT"] = cores.ToString(CultureInfo.InvariantCulture);
         }
         _log = new StreamWriter(ConsoleLog, append: true) { AutoFlush = true };
         var log = _log;

@@ -38,6 +38,7 @@ internal sealed class ScaleOut
     private HttpClient _http = null!;
     private HostTokenIssuer _issuer = null!;
     private int _rotation = 1;
+    private volatile bool _polling = true;
     private HashSet<int> _down = [];
 
     private ScaleOut(ScaleOutOptions options) => _options = options;
@@ -70,13 +71,14 @@ internal sealed class ScaleOut
                 serverDll, "serve", "--urls", $"http://127.0.0.1:{port}", "--db", _options.Database, "--content", content,
                 "--secret-file", secret, "--settings", settings, "--public-url", publicUrl, "--instance", name,
                 "--drain-seconds", _options.DrainSeconds.ToString(CultureInfo.InvariantCulture), "--request-log", requestLog,
-            ], work));
+            ], work, _options.InstanceCores));
         }
         _balancer = new Balancer(_options.Nginx, Path.Combine(work, "nginx"), balancerPort);
         Console.WriteLine($"DinoCare scale-out: {most} instances on one PostgreSQL behind nginx (round robin) at {publicUrl}; " +
             $"{_options.Runs} runs of {_options.Seconds} s after {_options.WarmupSeconds} s warm-up for each of " +
             $"{string.Join("/", _options.Instances)} instances and {string.Join("/", _options.Clients)} clients; " +
-            $"{Environment.ProcessorCount} cores shared by everything (and by whatever else the machine runs)");
+            $"{Environment.ProcessorCount} cores shared by everything (and by whatever else the machine runs)" +
+            (_options.InstanceCores > 0 ? $", each instance counting {_options.InstanceCores} of them" : ""));
         using var stopPolling = new CancellationTokenSource();
         Task polling = Task.CompletedTask;
         try
@@ -102,8 +104,13 @@ internal sealed class ScaleOut
             }
             if (_options.Faults)
             {
-                await SetRotationAsync(most);
-                await FaultsAsync();
+                // First with nginx's passive checks alone, then with the readiness poller marking instances down.
+                foreach (var polled in new[] { false, true })
+                {
+                    await SetRotationAsync(most);
+                    _polling = polled;
+                    await FaultsAsync(polled);
+                }
             }
             return 0;
         }
@@ -144,6 +151,10 @@ internal sealed class ScaleOut
         while (!stop.IsCancellationRequested)
         {
             await Task.Delay(250, stop).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            if (!_polling)
+            {
+                continue;
+            }
             var rotation = _instances.Take(_rotation).ToList();
             var states = await Task.WhenAll(rotation.Select(async instance =>
             {
@@ -238,7 +249,7 @@ internal sealed class ScaleOut
     // ---- load ------------------------------------------------------------------------------------------------
 
     private sealed record Sample(string Kind, int Instances, int Clients, int Run, double Rate, double P99, double[] InstanceCores,
-        double PostgresCores, double NginxCores, double HarnessCores, string Statuses);
+        double PostgresCores, double NginxCores, double HarnessCores, string Statuses, string Waits);
 
     private async Task LoadAsync()
     {
@@ -295,7 +306,7 @@ internal sealed class ScaleOut
 
     private static string Row(Sample s) =>
         $"{s.Kind,-9} {s.Instances,4} {s.Clients,7} {s.Run,3} {s.Rate,8:0} {s.P99,7:0.0}  {string.Join(" ", s.InstanceCores.Select(c => c.ToString("0.0", CultureInfo.InvariantCulture))),-24} " +
-        $"{s.PostgresCores,5:0.0} {s.NginxCores,5:0.0} {s.HarnessCores,7:0.0}  {s.Statuses}";
+        $"{s.PostgresCores,5:0.0} {s.NginxCores,5:0.0} {s.HarnessCores,7:0.0}  {s.Statuses}{(s.Waits.Length > 0 ? "; PostgreSQL backends: " + s.Waits : "")}";
 
     private static double Median(IEnumerable<double> values)
     {
@@ -339,6 +350,7 @@ internal sealed class ScaleOut
         await Task.Delay(TimeSpan.FromSeconds(_options.WarmupSeconds));
         var before = Cpu(count);
         Volatile.Write(ref measuring, true);
+        var waits = kind == "interact" ? SampleWaitsAsync(TimeSpan.FromSeconds(_options.Seconds)) : Task.FromResult("");
         await Task.Delay(TimeSpan.FromSeconds(_options.Seconds));
         Volatile.Write(ref measuring, false);
         var after = Cpu(count);
@@ -349,7 +361,40 @@ internal sealed class ScaleOut
         var seconds = _options.Seconds;
         return new Sample(kind, count, clients, run, all.Count / seconds, all.Count == 0 ? double.NaN : all[(int)Math.Min(all.Count - 1, 0.99 * all.Count)],
             [.. after.Instances.Zip(before.Instances, (a, b) => (a - b) / seconds)], (after.Postgres - before.Postgres) / seconds,
-            (after.Nginx - before.Nginx) / seconds, (after.Harness - before.Harness) / seconds, string.Join(", ", codesAll));
+            (after.Nginx - before.Nginx) / seconds, (after.Harness - before.Harness) / seconds, string.Join(", ", codesAll), await waits);
+    }
+
+    /// <summary>Where the database's backends for the instances spend their time, sampled every 50 ms: running or
+    /// waiting on what (an active backend), between the two round trips of a change ("idle in transaction":
+    /// waiting for the instance), or idle in the pool.</summary>
+    private async Task<string> SampleWaitsAsync(TimeSpan during)
+    {
+        var counts = new Dictionary<string, long>();
+        await using var connection = new NpgsqlConnection(ConnectionString(_options.Database));
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(
+            "SELECT CASE WHEN state = 'active' THEN COALESCE(wait_event_type || ' ' || wait_event, 'running') ELSE state END, COUNT(*) " +
+            "FROM pg_stat_activity WHERE backend_type = 'client backend' AND datname = current_database() AND pid <> pg_backend_pid() GROUP BY 1",
+            connection);
+        var end = DateTime.UtcNow + during;
+        var rounds = 0;
+        while (DateTime.UtcNow < end)
+        {
+            rounds++;
+            await using (var reader = await command.ExecuteReaderAsync())
+            {
+                while (await reader.ReadAsync())
+                {
+                    counts[reader.GetString(0)] = counts.GetValueOrDefault(reader.GetString(0)) + reader.GetInt64(1);
+                }
+            }
+            await Task.Delay(50);
+        }
+        // Idle backends are the pools' spare connections: the shares are of the others.
+        var busy = counts.Where(p => p.Key != "idle").ToList();
+        var total = (double)busy.Sum(p => p.Value);
+        return $"{total / Math.Max(1, rounds):0.0} busy on average: " +
+            string.Join(", ", busy.OrderByDescending(p => p.Value).Take(4).Select(p => $"{p.Key} {100 * p.Value / total:0}%"));
     }
 
     private (double[] Instances, double Postgres, double Nginx, double Harness) Cpu(int count) =>
@@ -374,13 +419,15 @@ internal sealed class ScaleOut
     /// <summary>What one genuine request of the fault run came to.</summary>
     private sealed record Outcome(int Visitor, string Nonce, int Status, double SentAt, double AnsweredAt);
 
-    private async Task FaultsAsync()
+    private async Task FaultsAsync(bool polled)
     {
         Console.WriteLine();
         var count = _instances.Count;
         const int Clients = 50;
-        var visitors = await VisitorsAsync("fault", 5000);
-        Console.WriteLine($"faults: {count} instances, {Clients} clients sending signed interacts through the balancer, one more replaying accepted requests through it; " +
+        var prefix = polled ? "fault-polled" : "fault-passive";
+        var visitors = await VisitorsAsync(prefix, 5000);
+        Console.WriteLine($"faults, {(polled ? "readiness polled every 250 ms: instances not ready marked down and nginx reloaded" : "nginx's passive checks alone (max_fails=1 fail_timeout=2s)")}: " +
+            $"{count} instances, {Clients} clients sending signed interacts through the balancer, one more replaying accepted requests through it; " +
             $"drain time {_options.DrainSeconds} s");
         var outcomes = new ConcurrentBag<Outcome>[Clients];
         var inFlight = 0;
@@ -442,13 +489,14 @@ internal sealed class ScaleOut
         var killAt = _clock.Elapsed.TotalSeconds;
         var inFlightAtKill = Volatile.Read(ref inFlight);
         await killed.KillAsync();
-        Event($"{killed.Name} killed (SIGKILL) with {inFlightAtKill} requests in flight through the balancer (on all instances)");
+        var deadAt = _clock.Elapsed.TotalSeconds;
+        Event($"{killed.Name} killed (SIGKILL), gone {1000 * (deadAt - killAt):0} ms later");
         await At(10);
         var linesBefore = Lines(killed.RequestLog);
         await killed.StartAsync();
         var backAt = _clock.Elapsed.TotalSeconds;
         Event($"{killed.Name} started again and ready");
-        windows.Add(($"{killed.Name} killed, out until started again", killAt, backAt + 1, inFlightAtKill));
+        windows.Add(($"{killed.Name} killed, out until started again", deadAt, backAt + 1, inFlightAtKill));
 
         // PostgreSQL restarted (fast shutdown: its connections are cut), the instances keep running.
         await At(18);
@@ -481,28 +529,39 @@ internal sealed class ScaleOut
 
         Console.WriteLine();
         Console.WriteLine($"fault run: {all.Count} genuine requests; statuses {Statuses(all)}");
-        foreach (var (name, from, to, flight) in windows)
+        foreach (var (name, from, to, _) in windows)
         {
-            var within = all.Where(o => o.AnsweredAt >= from && o.SentAt <= to).ToList();
-            var failed = within.Count(o => o.Status is >= 500 or 0);
-            Console.WriteLine($"  {name} (t={from:0.00}..{to:0.00} s): {within.Count} requests, statuses {Statuses(within)}; " +
-                $"failed {failed}{(flight > 0 ? $", in flight at the fault {flight}" : "")}");
+            // In flight at the fault: sent before it, answered after it. Later: sent after it, up to a second past its end.
+            var inFlightThen = all.Where(o => o.SentAt <= from && o.AnsweredAt >= from).ToList();
+            var later = all.Where(o => o.SentAt > from && o.SentAt <= to).ToList();
+            Console.WriteLine($"  {name} (t={from:0.00}..{to:0.00} s): in flight at the fault {inFlightThen.Count} ({Statuses(inFlightThen)}); " +
+                $"sent after it {later.Count} ({Statuses(later)})");
+            var failedLater = later.Where(o => o.Status is 0 or >= 500).ToList();
+            if (failedLater.Count > 0)
+            {
+                Console.WriteLine($"    failures sent after it: sent at t= {Times(failedLater.Select(o => o.SentAt))}; answered at t= {Times(failedLater.Select(o => o.AnsweredAt))}");
+            }
         }
         var outside = all.Where(o => !windows.Any(w => o.AnsweredAt >= w.From && o.SentAt <= w.To)).ToList();
         Console.WriteLine($"  outside the faults: {outside.Count} requests, statuses {Statuses(outside)}");
+        Console.WriteLine($"  requests without an answer from the balancer (the connection to it failed), at t= {Times(all.Where(o => o.Status == 0).Select(o => o.AnsweredAt))}");
         Console.WriteLine($"  {killed.Name} after its restart: {backInRotation} requests in its request log (back in rotation)");
         Console.WriteLine($"  replays of accepted requests through the balancer: {string.Join(", ", replays.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}" +
             $" (accepted: {replays.GetValueOrDefault(200)})");
 
-        await CrossInstanceAsync();
-        await ReadBackAsync(visitors, all);
+        await CrossInstanceAsync(prefix);
+        await ReadBackAsync(prefix, visitors, all);
         Console.WriteLine();
         Console.WriteLine("balancer events:");
-        foreach (var line in _events)
+        while (_events.TryDequeue(out var line))
         {
             Console.WriteLine(line);
         }
     }
+
+    /// <summary>Times to a tenth of a second, each with how many fell in it.</summary>
+    private static string Times(IEnumerable<double> times) =>
+        string.Join(" ", times.GroupBy(t => Math.Round(t, 1)).OrderBy(g => g.Key).Select(g => $"{g.Key.ToString("0.0", CultureInfo.InvariantCulture)}×{g.Count()}"));
 
     private static string Statuses(IEnumerable<Outcome> outcomes) =>
         string.Join(", ", outcomes.GroupBy(o => o.Status).OrderBy(g => g.Key).Select(g => $"{(g.Key == 0 ? "no answer" : g.Key.ToString(CultureInfo.InvariantCulture))}: {g.Count()}"));
@@ -546,12 +605,12 @@ internal sealed class ScaleOut
 
     /// <summary>Straight to the instances, past the balancer: a request accepted by one, replayed to every
     /// other; and a visitor whose requests go to each instance in turn.</summary>
-    private async Task CrossInstanceAsync()
+    private async Task CrossInstanceAsync(string prefix)
     {
         var direct = _instances.Select(instance => new HttpClient { BaseAddress = instance.Address }).ToList();
         try
         {
-            var (userId, token) = (await VisitorsAsync("alternating", 1))[0];
+            var (userId, token) = (await VisitorsAsync(prefix + "-alternating", 1))[0];
             var replayStatuses = new Dictionary<int, int>();
             var answers = new List<int>();
             var friendship = new List<int>();
@@ -566,7 +625,7 @@ internal sealed class ScaleOut
                 {
                     friendship.Add(JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["data"]!["userinfo"]!["user_dinosaur"]!["friendship"]!["value"]!.GetValue<int>());
                 }
-                foreach (var other in direct.Where((_, n) => n != i % direct.Count))
+                foreach (var other in direct.Where((_, n) => n != i % direct.Count).Append(direct[i % direct.Count]))
                 {
                     var replayed = await PostAsync(other, address, body);
                     replayStatuses[replayed] = replayStatuses.GetValueOrDefault(replayed) + 1;
@@ -574,7 +633,7 @@ internal sealed class ScaleOut
             }
             Console.WriteLine($"cross-instance: a visitor's {Requests} interacts sent to {string.Join(", ", _instances.Select(i => i.Name))} in turn: " +
                 $"{answers.Count(a => a == 200)} answered 200, friendship after each {(friendship.SequenceEqual(Enumerable.Range(1, Requests)) ? $"1, 2, … {Requests} (each applied exactly once)" : string.Join(",", friendship))}; " +
-                $"each replayed to every other instance: {string.Join(", ", replayStatuses.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}");
+                $"each replayed to every other instance and its own: {string.Join(", ", replayStatuses.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}");
         }
         finally
         {
@@ -585,14 +644,14 @@ internal sealed class ScaleOut
     /// <summary>Every acknowledged change read back: its nonce is in the database (it was claimed in the change's
     /// own transaction), and each dinosaur's friendship counts at least its acknowledged interactions and at
     /// most those plus the ones whose answer was lost; every value is within 0..100.</summary>
-    private async Task ReadBackAsync((string UserId, string Token)[] visitors, List<Outcome> outcomes)
+    private async Task ReadBackAsync(string prefix, (string UserId, string Token)[] visitors, List<Outcome> outcomes)
     {
         await using var connection = new NpgsqlConnection(ConnectionString(_options.Database));
         await connection.OpenAsync();
         var nonces = new HashSet<(string, string)>();
         await using (var command = new NpgsqlCommand("SELECT user_id, nonce FROM nonces WHERE user_id LIKE $1", connection))
         {
-            command.Parameters.Add(new NpgsqlParameter { Value = $"fault-{_run}-%" });
+            command.Parameters.Add(new NpgsqlParameter { Value = $"{prefix}-{_run}-%" });
             await using var reader = await command.ExecuteReaderAsync();
             while (await reader.ReadAsync())
             {
@@ -603,7 +662,7 @@ internal sealed class ScaleOut
         long outOfRange;
         await using (var command = new NpgsqlCommand("SELECT user_id, friendship FROM dinosaurs WHERE user_id LIKE $1", connection))
         {
-            command.Parameters.Add(new NpgsqlParameter { Value = $"fault-{_run}-%" });
+            command.Parameters.Add(new NpgsqlParameter { Value = $"{prefix}-{_run}-%" });
             await using var reader = await command.ExecuteReaderAsync();
             while (await reader.ReadAsync())
             {
@@ -704,11 +763,13 @@ internal sealed class ScaleOut
             Database = uri.AbsolutePath.TrimStart('/'),
             Username = Uri.UnescapeDataString(parts[0]),
             Password = parts.Length == 2 ? Uri.UnescapeDataString(parts[1]) : null,
+            // The harness's own connections must not outlive a restart of the database in a pool.
+            Pooling = false,
         }.ConnectionString;
     }
 
-    /// <summary>The shipped settings with a toy that adds 1 to friendship and nothing else, friendship starting at 0
-    /// and time changing nothing: a dinosaur's friendship then counts the interactions applied to it. The same
+    /// <summary>The shipped settings with a toy that adds 1 to friendship and nothing else, friendship starting at 0,
+    /// time changing nothing and the visitor rate limit far out of the way: a dinosaur's friendship then counts the interactions applied to it. The same
     /// file for every instance: settings must match across them.</summary>
     private static string WriteSettings(string into)
     {
@@ -717,6 +778,9 @@ internal sealed class ScaleOut
         root["start"]!["friendship"] = 0;
         root["time"]!["friendship"] = new JsonObject { ["per_hour"] = 0, ["max_loss"] = 0 };
         root["items"]![Toy] = new JsonObject { ["friendship"] = 1, ["health_point"] = 0, ["energy_cost"] = 0 };
+        // The visitor limit is each instance's own; out of the way here, where one visitor's requests and their
+        // replays follow each other as fast as the instances answer.
+        root["rate_limit"] = new JsonObject { ["per_second"] = 100_000, ["burst"] = 100_000 };
         File.WriteAllText(into, root.ToJsonString());
         return into;
     }

@@ -19,6 +19,10 @@ internal sealed record ScaleOutOptions
     public bool Load { get; init; } = true;
     public double DrainSeconds { get; init; } = 3;
 
+    /// <summary>The processors each instance counts with (DOTNET_PROCESSOR_COUNT: its thread pool, its collector's
+    /// heaps, its spinning), for instances that share one machine; 0 leaves them all the machine's.</summary>
+    public int InstanceCores { get; init; }
+
     public static ScaleOutOptions Parse(string[] args)
     {
         var options = new ScaleOutOptions();
@@ -39,6 +43,7 @@ internal sealed record ScaleOutOptions
                 "--warmup" => options with { WarmupSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--visitors" => options with { Visitors = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--drain-seconds" => options with { DrainSeconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--instance-cores" => options with { InstanceCores = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--faults" => options with { Faults = Next() != "off" },
                 "--load" => options with { Load = Next() != "off" },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
