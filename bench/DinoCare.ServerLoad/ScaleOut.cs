@@ -544,6 +544,10 @@ internal sealed class ScaleOut
         }
         var outside = all.Where(o => !windows.Any(w => o.AnsweredAt >= w.From && o.SentAt <= w.To)).ToList();
         Console.WriteLine($"  outside the faults: {outside.Count} requests, statuses {Statuses(outside)}");
+        if (outside.Where(o => o.Status is 0 or >= 500).ToList() is { Count: > 0 } failedOutside)
+        {
+            Console.WriteLine($"    failures outside the faults: sent at t= {Times(failedOutside.Select(o => o.SentAt))}");
+        }
         Console.WriteLine($"  requests without an answer from the balancer (the connection to it failed), at t= {Times(all.Where(o => o.Status == 0).Select(o => o.AnsweredAt))}");
         Console.WriteLine($"  {killed.Name} after its restart: {backInRotation} requests in its request log (back in rotation)");
         Console.WriteLine($"  replays of accepted requests through the balancer: {string.Join(", ", replays.OrderBy(p => p.Key).Select(p => $"{p.Key}: {p.Value}"))}" +

@@ -82,8 +82,11 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
-        var instance = InstanceName(options);
-        InstanceLoggerProvider.WrapAll(builder.Services, instance);
+        var instance = string.IsNullOrWhiteSpace(options.InstanceName) ? null : options.InstanceName;
+        if (instance is not null)
+        {
+            InstanceLoggerProvider.WrapAll(builder.Services, instance);
+        }
         AddServices(builder.Services, options, rules, content);
         if (!options.HandleShutdownSignals)
         {
@@ -227,20 +230,6 @@ public sealed partial class GameServer : IAsyncDisposable
         services.AddSingleton<WireViews>();
         services.AddSingleton<GameApiServices>();
         services.AddHostedService<Maintenance>();
-    }
-
-    /// <summary>The name the instance's lines carry: the one given, else the machine's name and the port of the
-    /// first address (the process id where that port is chosen at start).</summary>
-    internal static string InstanceName(GameServerOptions options)
-    {
-        if (!string.IsNullOrWhiteSpace(options.InstanceName))
-        {
-            return options.InstanceName;
-        }
-        var first = options.Urls.FirstOrDefault() ?? "";
-        var port = Uri.TryCreate(first.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal),
-            UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : 0;
-        return $"{Environment.MachineName}:{(port > 0 ? port : Environment.ProcessId)}";
     }
 
     /// <summary>Whether the server is draining before it stops (see <see cref="GameServerOptions.DrainTime"/>).</summary>

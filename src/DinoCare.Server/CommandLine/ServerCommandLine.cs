@@ -58,6 +58,16 @@ internal static class ServerCommandLine
     public static string DefaultRequestLogFile(string database) =>
         GameStores.IsPostgres(database) ? Path.GetFullPath("dinocare-requests.log") : Path.GetFullPath(database) + ".requests.log";
 
+    /// <summary>The name an instance's lines carry unless --instance gives one: the machine's name and the port of
+    /// the first address (the process id where that port is chosen at start).</summary>
+    public static string DefaultInstanceName(string urls)
+    {
+        var first = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+        var port = Uri.TryCreate(first.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal),
+            UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : 0;
+        return $"{Environment.MachineName}:{(port > 0 ? port : Environment.ProcessId)}";
+    }
+
     /// <summary>The options <c>serve</c> starts the server with.</summary>
     public static GameServerOptions ServeOptions(IEnumerable<string> rest)
     {
@@ -91,7 +101,7 @@ internal static class ServerCommandLine
         }
         return new GameServerOptions
         {
-            InstanceName = arguments.Value("--instance"),
+            InstanceName = arguments.Value("--instance") ?? DefaultInstanceName(arguments.Value("--urls") ?? DefaultUrls),
             DrainTime = TimeSpan.FromSeconds(drainSeconds),
             Urls = (arguments.Value("--urls") ?? DefaultUrls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             Database = database,

@@ -1,3 +1,4 @@
+using DinoCare.Server.CommandLine;
 using DinoCare.Server.Tests.TestSupport;
 
 namespace DinoCare.Server.Tests.Hosting;
@@ -26,15 +27,26 @@ public sealed class InstanceNameTests
         }
     }
 
-    public static TheoryData<string, string> DefaultNames => new()
+    public static TheoryData<string[], string?> Names => new()
     {
-        { "http://127.0.0.1:5080", $"{Environment.MachineName}:5080" },
-        { "http://*:8081", $"{Environment.MachineName}:8081" },
-        { "http://127.0.0.1:0", $"{Environment.MachineName}:{Environment.ProcessId}" },
+        { ["--urls", "http://127.0.0.1:5080"], $"{Environment.MachineName}:5080" },
+        { ["--urls", "http://*:8081;http://127.0.0.1:8082"], $"{Environment.MachineName}:8081" },
+        { ["--urls", "http://127.0.0.1:0"], $"{Environment.MachineName}:{Environment.ProcessId}" },
+        { [], $"{Environment.MachineName}:5080" },
+        { ["--instance", "eu-3"], "eu-3" },
     };
 
     [Theory]
-    [MemberData(nameof(DefaultNames))]
-    public void Without_a_name_an_instance_is_its_machine_and_port(string url, string name) =>
-        Assert.Equal(name, GameServer.InstanceName(new GameServerOptions { Urls = [url] }));
+    [MemberData(nameof(Names))]
+    public void A_served_instance_is_named_by_its_machine_and_port_unless_told(string[] arguments, string? name) =>
+        Assert.Equal(name, ServerCommandLine.ServeOptions(arguments).InstanceName);
+
+    [Fact]
+    public async Task A_server_without_a_name_writes_its_lines_as_they_are()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await server.Server.StopAsync();
+
+        Assert.Contains(server.Logs.Lines, line => line.StartsWith("Information DinoCare.Server: DinoCare server listening on ", StringComparison.Ordinal));
+    }
 }

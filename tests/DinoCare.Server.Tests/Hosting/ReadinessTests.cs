@@ -49,8 +49,7 @@ public sealed class ReadinessTests
         relay.Restore();
         Assert.Equal((HttpStatusCode.OK, "ready"), await ReadyAsync(server.Address));
         Assert.Equal(42, (await visitor.InteractAsync(Items.ToyPlayed, Items.Ball)).ShouldSucceed().Friendship);
-        Assert.Contains(server.Logs.Lines, line => line.StartsWith("Warning DinoCare.Server: [", StringComparison.Ordinal)
-            && line.Contains("] The database could not be reached: ", StringComparison.Ordinal));
+        Assert.Contains(server.Logs.Lines, line => line.StartsWith("Warning DinoCare.Server: The database could not be reached: ", StringComparison.Ordinal));
     }
 
     internal static async Task<(HttpStatusCode, string)> ReadyAsync(Uri address)
