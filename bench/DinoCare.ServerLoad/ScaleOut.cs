@@ -430,7 +430,6 @@ internal sealed class ScaleOut
             $"{count} instances, {Clients} clients sending signed interacts through the balancer, one more replaying accepted requests through it; " +
             $"drain time {_options.DrainSeconds} s");
         var outcomes = new ConcurrentBag<Outcome>[Clients];
-        var inFlight = 0;
         SentRequest? lastAccepted = null;
         var replays = new ConcurrentDictionary<int, long>();
         using var stop = new CancellationTokenSource();
@@ -445,11 +444,9 @@ internal sealed class ScaleOut
                 var (userId, token) = visitors[visitor];
                 var nonce = Signer.Nonce(random) + random.Next(1_000_000);
                 var sentAt = _clock.Elapsed.TotalSeconds;
-                Interlocked.Increment(ref inFlight);
                 var body = $"{{\"user_id\":\"{userId}\",\"type\":2,\"interactive_id\":\"{Toy}\"}}";
                 var address = Signer.Command(InteractPath, body, userId, token, nonce, Now());
                 var status = await PostAsync(_http, address, body);
-                Interlocked.Decrement(ref inFlight);
                 mine.Add(new Outcome(visitor, nonce, status, sentAt, _clock.Elapsed.TotalSeconds));
                 if (status == 200)
                 {
@@ -472,7 +469,9 @@ internal sealed class ScaleOut
             }
         }));
 
-        var windows = new List<(string Name, double From, double To, int InFlight)>();
+        // Each fault: when it began, until when a request sent was still caught by it (the killed process takes a
+        // moment to end), and a second past its end.
+        var windows = new List<(string Name, double From, double CaughtUntil, double To)>();
         var started = _clock.Elapsed.TotalSeconds;
         async Task At(double second)
         {
@@ -487,7 +486,6 @@ internal sealed class ScaleOut
         var killed = _instances[1];
         await At(6);
         var killAt = _clock.Elapsed.TotalSeconds;
-        var inFlightAtKill = Volatile.Read(ref inFlight);
         await killed.KillAsync();
         var deadAt = _clock.Elapsed.TotalSeconds;
         Event($"{killed.Name} killed (SIGKILL), gone {1000 * (deadAt - killAt):0} ms later");
@@ -496,17 +494,16 @@ internal sealed class ScaleOut
         await killed.StartAsync();
         var backAt = _clock.Elapsed.TotalSeconds;
         Event($"{killed.Name} started again and ready");
-        windows.Add(($"{killed.Name} killed, out until started again", deadAt, backAt + 1, inFlightAtKill));
+        windows.Add(($"{killed.Name} killed, out until started again", killAt, deadAt, backAt + 1));
 
         // PostgreSQL restarted (fast shutdown: its connections are cut), the instances keep running.
         await At(18);
         var restartAt = _clock.Elapsed.TotalSeconds;
-        var inFlightAtRestart = Volatile.Read(ref inFlight);
-        Event($"PostgreSQL restarting (pg_ctl restart -m fast) with {inFlightAtRestart} requests in flight");
+        Event("PostgreSQL restarting (pg_ctl restart -m fast)");
         await RestartPostgresAsync();
         var restartedAt = _clock.Elapsed.TotalSeconds;
         Event($"PostgreSQL up again after {restartedAt - restartAt:0.00} s");
-        windows.Add(("PostgreSQL restart", restartAt, restartedAt + 1, inFlightAtRestart));
+        windows.Add(("PostgreSQL restart", restartAt, restartAt, restartedAt + 1));
 
         // An instance stopped the way an operator stops one (SIGTERM: drain, then finish), and started again.
         var stopped = _instances[2 % count];
@@ -519,7 +516,7 @@ internal sealed class ScaleOut
         Event($"{stopped.Name} stopped");
         await stopped.StartAsync();
         Event($"{stopped.Name} started again and ready");
-        windows.Add(($"{stopped.Name} drained and stopped", termAt, exitedAt + 1, 0));
+        windows.Add(($"{stopped.Name} drained and stopped", termAt, termAt, exitedAt + 1));
 
         await At(38);
         await stop.CancelAsync();
@@ -529,11 +526,12 @@ internal sealed class ScaleOut
 
         Console.WriteLine();
         Console.WriteLine($"fault run: {all.Count} genuine requests; statuses {Statuses(all)}");
-        foreach (var (name, from, to, _) in windows)
+        foreach (var (name, from, caughtUntil, to) in windows)
         {
-            // In flight at the fault: sent before it, answered after it. Later: sent after it, up to a second past its end.
-            var inFlightThen = all.Where(o => o.SentAt <= from && o.AnsweredAt >= from).ToList();
-            var later = all.Where(o => o.SentAt > from && o.SentAt <= to).ToList();
+            // In flight at the fault: sent before it took effect, answered after it began. Later: sent after that, up
+            // to a second past its end.
+            var inFlightThen = all.Where(o => o.SentAt <= caughtUntil && o.AnsweredAt >= from).ToList();
+            var later = all.Where(o => o.SentAt > caughtUntil && o.SentAt <= to).ToList();
             Console.WriteLine($"  {name} (t={from:0.00}..{to:0.00} s): in flight at the fault {inFlightThen.Count} ({Statuses(inFlightThen)}); " +
                 $"sent after it {later.Count} ({Statuses(later)})");
             var failedLater = later.Where(o => o.Status is 0 or >= 500).ToList();

@@ -150,6 +150,9 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The buffer request lines go through when they are written to the console or a file.</summary>
     internal RequestLogBuffer? RequestLogBuffer => _requestLog;
 
+    /// <summary>The running host's services, for tests that stop it as a signal would.</summary>
+    internal IServiceProvider? Services => _app?.Services;
+
     /// <summary>The open store, for tests that hold it inside a change.</summary>
     internal IGameStore? Store => _store;
 

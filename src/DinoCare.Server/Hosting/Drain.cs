@@ -12,6 +12,7 @@ internal sealed partial class Drain(TimeSpan drainTime, ILogger<Drain> logger) :
 {
     private readonly CancellationTokenSource _finished = new();
     private volatile bool _draining;
+    private int _stopping;
 
     public bool IsDraining => _draining;
 
@@ -20,13 +21,15 @@ internal sealed partial class Drain(TimeSpan drainTime, ILogger<Drain> logger) :
     /// <summary>Ends the drain time now (the rest of the stop goes on as usual).</summary>
     public void Finish() => _finished.Cancel();
 
+    /// <summary>Drains once: a server told to stop by a signal is stopped by its host and then again by its owner.</summary>
     public async Task StoppingAsync(CancellationToken cancellationToken)
     {
-        _draining = true;
-        if (drainTime <= TimeSpan.Zero)
+        if (Interlocked.Exchange(ref _stopping, 1) == 1 || drainTime <= TimeSpan.Zero)
         {
+            _draining = true;
             return;
         }
+        _draining = true;
         Draining(logger, drainTime.TotalSeconds);
         using var either = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _finished.Token);
         await Task.Delay(drainTime, TimeProvider.System, either.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);

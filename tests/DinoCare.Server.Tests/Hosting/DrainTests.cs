@@ -5,6 +5,8 @@ using System.Text;
 using System.Text.Json;
 using DinoCare.Server.Storage;
 using DinoCare.Server.Tests.TestSupport;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 
 namespace DinoCare.Server.Tests.Hosting;
 
@@ -59,6 +61,21 @@ public sealed class DrainTests
         }
         await stopping;
         Assert.Contains(server.Logs.Lines, line => line.EndsWith("Draining for 600 s: not ready, answers close their connections ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_server_told_to_stop_as_by_a_signal_drains_once()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, edit: options => options with { DrainTime = TimeSpan.FromMinutes(10) });
+
+        // The host stops on the signal, then the server's owner stops it once more: one drain time, not two.
+        var waiting = server.Server.WaitForShutdownAsync();
+        server.Server.Services!.GetRequiredService<IHostApplicationLifetime>().StopApplication();
+        await ReadinessTests.WhenAsync(() => server.Server.Drain!.IsDraining, "the drain to begin");
+        server.Server.Drain!.Finish();
+        await waiting;
+
+        Assert.Single(server.Logs.Lines, line => line.Contains("Draining for 600 s", StringComparison.Ordinal));
     }
 
     private static Task<HttpResponseMessage> SignedPostAsync(HttpClient http, TestServer server, Visitor visitor, string nonce)
