@@ -373,7 +373,7 @@ internal sealed class ScaleOut
         await using var connection = new NpgsqlConnection(ConnectionString(_options.Database));
         await connection.OpenAsync();
         await using var command = new NpgsqlCommand(
-            "SELECT CASE WHEN state = 'active' THEN COALESCE(wait_event_type || ' ' || wait_event, 'running') ELSE state END, COUNT(*) " +
+            "SELECT CASE WHEN state = 'active' THEN COALESCE(wait_event_type || ' ' || wait_event, 'running') ELSE COALESCE(state, 'starting') END, COUNT(*) " +
             "FROM pg_stat_activity WHERE backend_type = 'client backend' AND datname = current_database() AND pid <> pg_backend_pid() GROUP BY 1",
             connection);
         var end = DateTime.UtcNow + during;
