@@ -44,13 +44,13 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
 
     public const string SCENE_HUD = "hud";
 
-    /// <summary>Mini-game record types and outcomes.</summary>
+    /// <summary>The mini-games and their outcomes, as the home page names them.</summary>
     public const string QTE_TOY = "玩具转盘";
     public const string QTE_TREAT = "抢食";
     public const string QTE_SUCCESS = "成功";
     public const string QTE_FAILURE = "失败";
 
-    /// <summary>The chance in percent a record with probability 0 stands for.</summary>
+    /// <summary>The chance in percent that a probability of 0 stands for.</summary>
     public const int DEFAULT_PROBABILITY = 30;
 
     /// <summary>Guide captions, one a step.</summary>
@@ -208,7 +208,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         RefreshSoundStatus();
         if (View?.HasDinosaur() == true && View.GetMyToyList() == null)
         {
-            LogMissing("species", "UINursery: the home page has no record of the dinosaur kind " + Dino?.dinosaur_id + "; no toys, and treats are refused");
+            LogMissing("species", "UINursery: the home page lists no dinosaur kind " + Dino?.dinosaur_id + "; no toys, and treats are refused");
         }
 
         var global = GlobalManager.Instance;
@@ -794,7 +794,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
 
     private static bool IsEmpty => (Dino?.energy?.value ?? 0) <= 0;
 
-    /// <summary>The draw against the success record of <paramref name="type"/>; without the record there is no mini-game.</summary>
+    /// <summary>The draw against the probability of the won outcome of <paramref name="type"/>; without that entry there is no mini-game.</summary>
     private bool DrawQte(string type)
     {
         var record = QteRecord(type, QTE_SUCCESS);
