@@ -63,6 +63,46 @@ public sealed class NurseryTests(BuiltContent content)
         Keep(game, "nursery-naming-en");
     }
 
+    [Fact]
+    public async Task Named_then_guided_a_toy_a_refused_treat_and_an_eaten_one_change_the_servers_values_and_the_bars_show_them()
+    {
+        // The mini-games are never offered here, so every prop takes its plain path.
+        using var settings = new TempFolder("dinocare-nursery-settings");
+        var file = Path.Combine(settings.Path, "serversettings.json");
+        var shipped = await File.ReadAllTextAsync(Path.Combine(Repository.Root, "src", "DinoCare.Server", "serversettings.json"));
+        await File.WriteAllTextAsync(file, shipped.Replace("\"probability\": 30", "\"probability\": -1", StringComparison.Ordinal));
+        await using var server = await TestGameServer.StartAsync(content, settingsFile: file);
+        await CreateAsync(server, "");
+        var before = await UserAsync(server);
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", "zh", "--size", "450x800"], headless: false,
+        [
+            .. ToPark, "tap ui_hud/button_nursery", "wait nursery 60", "expect-dialog ui_nickname",
+            "tap ui_nickname/input", "type 小霸王", "tap ui_nickname/button_ok", "wait 3",
+            "expect ui_nursery/ftue", "screenshot nursery-guide-zh", "tap ui_nursery/button_next", "tap ui_nursery/button_next", "tap ui_nursery/button_next",
+            "expect-text ui_nursery/text_name 小霸王",
+            "tap ui_nursery/button_toys", "wait 1", "tap ui_nursery/toys_slots/slot_0", "wait 2", "screenshot nursery-toy-zh", "wait 20",
+            "tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_2", "wait 2", "screenshot nursery-refused-zh", "wait 15",
+            "tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_0", "wait 20", "screenshot nursery-fed-zh",
+            "tap ui_nursery/button_back", "sleep 3", "expect ui_hud/button_nursery", "quit",
+        ]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var log = await game.ReadLogAsync();
+        var reports = log.Split('\n').Where(l => l.Contains("post request => " + Config.API_DINOSAUR_INTERACT, StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("\"type\":2", reports[0], StringComparison.Ordinal);
+        Assert.Contains("\"type\":1", reports[1], StringComparison.Ordinal);
+        var after = await UserAsync(server);
+        Assert.Equal("小霸王", after.Name);
+        Assert.NotEqual((before.Energy, before.Vitality, before.Loyalty), (after.Energy, after.Vitality, after.Loyalty));
+        var bars = log.Split('\n').Last(l => l.Contains("nursery: the bars move to", StringComparison.Ordinal));
+        Assert.EndsWith($"nursery: the bars move to energy {after.Energy}, vitality {after.Vitality}, loyalty {after.Loyalty}", bars.TrimEnd(), StringComparison.Ordinal);
+        Keep(game, "nursery-guide-zh", "nursery-toy-zh", "nursery-refused-zh", "nursery-fed-zh");
+    }
+
     /// <summary>Where the window pictures are kept for a look after the run.</summary>
     public static string ScreenshotsFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
@@ -77,8 +117,23 @@ public sealed class NurseryTests(BuiltContent content)
         }
     }
 
+    /// <summary>The test's visitor's dinosaur as the server has it now.</summary>
+    private static async Task<(string Name, int Energy, int Vitality, int Loyalty)> UserAsync(TestGameServer server)
+    {
+        using var data = await SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
+        var dino = data.RootElement.GetProperty("data").GetProperty("userinfo").GetProperty("user_dinosaur");
+        return (dino.GetProperty("name").GetString() ?? "", dino.GetProperty("energy").GetProperty("value").GetInt32(),
+            dino.GetProperty("health_point").GetProperty("value").GetInt32(), dino.GetProperty("friendship").GetProperty("value").GetInt32());
+    }
+
     /// <summary>The test's visitor owns a T-rex (fossil 2, gene 1) named <paramref name="name"/>.</summary>
     private static async Task CreateAsync(TestGameServer server, string name)
+    {
+        using var _ = await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}");
+    }
+
+    /// <summary>A request signed as the game signs it, after a login with the host token; the answer must have code 0.</summary>
+    private static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
     {
         using var http = new HttpClient();
         using var login = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address + Config.API_LOGIN))
@@ -90,13 +145,13 @@ public sealed class NurseryTests(BuiltContent content)
         using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
         var token = json.RootElement.GetProperty("data").GetProperty("token").GetString()!;
 
-        var body = "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}";
         var timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-        var signed = Config.API_DINOSAUR_CREATE + "?nonce=" + Sign.UrlEncode(Sign.Nonce()) + "&timestamp=" + timestamp + "&user_id=" + Sign.UrlEncode(TestGameServer.User);
+        var signed = path + "?nonce=" + Sign.UrlEncode(Sign.Nonce()) + "&timestamp=" + timestamp + "&user_id=" + Sign.UrlEncode(TestGameServer.User);
         var command = signed + "&sign=" + Sign.UrlEncode(Sign.Encrypt(signed + body, token));
         using var created = await http.PostAsync(new Uri(server.Address + command), new StringContent(body, Encoding.UTF8, "application/json"));
         var text = await created.Content.ReadAsStringAsync();
-        using var doc = JsonDocument.Parse(text);
+        var doc = JsonDocument.Parse(text);
         Assert.True(doc.RootElement.GetProperty("code").GetInt32() == 0, text);
+        return doc;
     }
 }

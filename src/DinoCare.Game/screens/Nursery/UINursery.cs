@@ -554,7 +554,11 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
 
         RefreshPercent();
-        if ((Dino?.energy?.value ?? 0) <= 0)
+        var dino = Dino;
+        Log.Info("nursery: the bars move to energy " + (dino?.energy?.value ?? 0).ToString(CultureInfo.InvariantCulture)
+            + ", vitality " + (dino?.health_point?.value ?? 0).ToString(CultureInfo.InvariantCulture)
+            + ", loyalty " + (dino?.friendship?.value ?? 0).ToString(CultureInfo.InvariantCulture));
+        if ((dino?.energy?.value ?? 0) <= 0)
         {
             ForbidButton();
         }
