@@ -32,15 +32,16 @@ public static class EngineScenes
     public static readonly Vector2 ParkSwing = new(44f, 164f);
 
     /// <summary>
-    /// The nursery camera stands in the front fence's gap and looks down into the pen's middle, so that in a
-    /// portrait window the dinosaur stands between the status card and the panel buttons wherever it wanders
-    /// among the nursery points (x 117..120.5, z 4.7..18): at the come point it takes about half the width.
+    /// The nursery camera stands behind the front fence's gap and looks down into the pen's middle, so that in a
+    /// portrait window the dinosaur (at three times park size) stands between the status card and the panel
+    /// buttons wherever it wanders among the nursery points (x 117..120.5, z 4.7..18): side-on at the middle
+    /// point it takes some three quarters of the width, at the come point nearly all of it.
     /// </summary>
-    public static readonly Vector3 NurseryCameraPosition = new(119.1f, 4.4f, 27.5f);
+    public static readonly Vector3 NurseryCameraPosition = new(119.1f, 5.8f, 34f);
 
-    public static readonly Vector3 NurseryCameraTarget = new(119.1f, 0.9f, 11.5f);
+    public static readonly Vector3 NurseryCameraTarget = new(119.1f, 1.8f, 11.5f);
 
-    public const float NurseryCameraFieldOfView = 40f;
+    public const float NurseryCameraFieldOfView = 42f;
 
     public static readonly Vector3 DoorCameraStart = new(0f, 2.7f, 13.5f);
     public static readonly Vector3 DoorCameraTarget = new(0f, 2.9f, 0f);
