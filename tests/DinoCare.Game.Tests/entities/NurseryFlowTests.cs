@@ -302,6 +302,24 @@ public sealed class NurseryFlowTests : IDisposable
         Assert.NotEqual(DinoNurseryStatus.Play, dino.mStatus);
     }
 
+    [Fact]
+    public void A_walk_to_the_toy_that_makes_no_headway_counts_as_arrived_so_the_flow_still_ends_with_its_callback()
+    {
+        _n.UseKind(2, 0, 100);
+        _n.AddFlowRows("Rex");
+        var stuck = NurseryFixture.Template(2);
+        stuck.GetComponent<Engine.Navigation.NavAgent>()!.Speed = 0f;
+        _n.Global.mNurseryDinoAsset = stuck;
+        var rex = _n.CreateAt(2, NurseryFixture.Middle - new Vector3(0f, 0f, 3f));
+        var toy = new NurseryPropModel { id = NurseryFixture.Ball };
+        _n.Entities.PlayToy(toy, Record);
+
+        Assert.True(_n.Host.StepUntil(() => _calls.Count > 0, 60 * 30));
+        Assert.Same(toy, _calls[0].Prop);
+        Assert.Contains(_n.Logs.Info, l => l.StartsWith("model_nursery_2: the way to ", StringComparison.Ordinal) && l.EndsWith(" stays blocked; it stops where it stands", StringComparison.Ordinal));
+        Assert.Empty(_n.Logs.Errors);
+    }
+
     private EntityNursery AtTheMiddle(int fossil, string eatClip = "_Eat")
     {
         _n.UseKind(fossil, 0, 100);
