@@ -302,6 +302,37 @@ public sealed class NurseryFlowTests : IDisposable
         Assert.NotEqual(DinoNurseryStatus.Play, dino.mStatus);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prop_given_from_the_previous_flows_callback_starts_its_own_flow_at_once_and_each_calls_back_once(bool afterTreat)
+    {
+        var dino = AtTheMiddle(2);
+        var first = new NurseryPropModel { id = afterTreat ? NurseryFixture.Meat : NurseryFixture.Ball };
+        var next = new NurseryPropModel { id = PropIds.Toys[1] };
+        void Then(NurseryPropModel? prop)
+        {
+            Record(prop);
+            _n.Entities.PlayToy(next, Record);
+        }
+
+        if (afterTreat)
+        {
+            _n.Entities.EatTreat(first, false, Then);
+        }
+        else
+        {
+            _n.Entities.PlayToy(first, Then);
+        }
+
+        Assert.True(_n.Host.StepUntil(() => _calls.Count == 1, 60 * 30));
+        Assert.Equal(DinoNurseryStatus.ToyBorn, dino.mStatus);
+        Assert.NotNull(dino.mDummyToy);
+        _n.Run(60f);
+        Assert.Equal([first, next], _calls.Select(c => c.Prop));
+        Assert.Empty(_n.Logs.Errors);
+    }
+
     [Fact]
     public void A_walk_to_the_toy_that_makes_no_headway_counts_as_arrived_so_the_flow_still_ends_with_its_callback()
     {
