@@ -334,6 +334,30 @@ public sealed class NurseryFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_toy_dropped_while_the_dinosaur_wanders_stops_the_walk_it_idles_until_the_drop_ends_and_then_goes_for_the_toy()
+    {
+        _n.UseKind(2, 0, 50);
+        _n.AddFlowRows("Rex");
+        _n.Entities.mRandom = new QueuedRandom(99, 0); // wander (99 > 50) to point 2, then every draw 0: idle, first rows
+        var rex = _n.CreateAt(2, NurseryFixture.Middle);
+        Assert.Equal(DinoNurseryStatus.Walk, rex.mStatus);
+        Assert.True(_n.Host.StepUntil(() => rex.mAgent!.IsActiveAndEnabled, 60 * 5));
+
+        var toy = new NurseryPropModel { id = NurseryFixture.Ball };
+        double dropped = _n.Host.Runtime.Time.GameTime;
+        _n.Entities.PlayToy(toy, Record);
+        Assert.Equal((DinoNurseryStatus.ToyBorn, true), (rex.mStatus, rex.mAgent!.IsActiveAndEnabled));
+        _n.Run(Frame);
+        Assert.Equal((DinoNurseryStatus.Normal, false, "Rex_Idle_Look"), (rex.mStatus, rex.mAgent.IsActiveAndEnabled, rex.mCurrentActionName));
+
+        double ready = TimeWhen(() => rex.mStatus == DinoNurseryStatus.ToyReady);
+        Assert.True(_n.Host.StepUntil(() => _calls.Count > 0, 60 * 30));
+        Assert.Equal([toy], _calls.Select(c => c.Prop));
+        Assert.Equal(dropped + EntityNursery.TOY_DROP_SECONDS, ready, Tolerance);
+        Assert.Empty(_n.Logs.Errors);
+    }
+
+    [Fact]
     public void A_walk_to_the_toy_that_makes_no_headway_counts_as_arrived_so_the_flow_still_ends_with_its_callback()
     {
         _n.UseKind(2, 0, 100);
@@ -365,5 +389,13 @@ public sealed class NurseryFlowTests : IDisposable
     {
         Assert.True(_n.Host.StepUntil(condition, 60 * 30));
         return _n.Host.Runtime.Time.GameTime;
+    }
+
+    /// <summary>Gives the queued values first, then the low end of each range.</summary>
+    private sealed class QueuedRandom(params int[] values) : Random(0)
+    {
+        private readonly Queue<int> _values = new(values);
+
+        public override int Next(int minValue, int maxValue) => _values.Count > 0 ? _values.Dequeue() : minValue;
     }
 }
