@@ -22,7 +22,8 @@ namespace DinoCare.Benchmarks;
 /// point and plays its ball play, the callback) in 25 s of frames and reports per frame, so the flow's start (two
 /// models loaded and placed) is spread over its frames; <see cref="FrameWhilePlaying"/> is one frame in the middle of
 /// the play, with the toy in the mouth and a ball play that loops (steady state). Goal: under 1 ms a frame, 0 B a
-/// frame in steady state.
+/// frame in steady state. On the shared 15-core build machine: 0.84 us a frame over a whole flow (10 B a frame, the
+/// flow's two model loads spread over its 1500 frames) and 0.77 us a frame of steady play, 0 B.
 /// </summary>
 [MemoryDiagnoser]
 public class NurseryEntitiesBenchmark

@@ -343,9 +343,6 @@ public sealed class EntityNursery : Component
     /// <summary>The species prefix ("Rex").</summary>
     public string Prefix => mPrefix;
 
-    /// <summary>True while a walk is under way: getting up, pausing, turning or moving.</summary>
-    public bool IsWalking => mWalkPhase != WalkPhase.None;
-
     /// <summary>True while the dinosaur runs: its agent is on at the running speed.</summary>
     public bool IsRunning => mWalkPhase == WalkPhase.Moving && mWalkRuns && AgentOn;
 
@@ -672,7 +669,7 @@ public sealed class EntityNursery : Component
                 }
                 else if (Stalled(now))
                 {
-                    Log.Info(Name + ": the way to " + mWalkPoint.ToString() + " stays blocked; it stops where it stands");
+                    Log.Info(Name + ": the way to " + mWalkPoint.ToString("0.##", CultureInfo.InvariantCulture) + " stays blocked; it stops where it stands");
                     OnArrived();
                 }
 

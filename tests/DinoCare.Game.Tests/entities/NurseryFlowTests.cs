@@ -302,6 +302,79 @@ public sealed class NurseryFlowTests : IDisposable
         Assert.NotEqual(DinoNurseryStatus.Play, dino.mStatus);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_prop_given_from_the_previous_flows_callback_starts_its_own_flow_at_once_and_each_calls_back_once(bool afterTreat)
+    {
+        var dino = AtTheMiddle(2);
+        var first = new NurseryPropModel { id = afterTreat ? NurseryFixture.Meat : NurseryFixture.Ball };
+        var next = new NurseryPropModel { id = PropIds.Toys[1] };
+        void Then(NurseryPropModel? prop)
+        {
+            Record(prop);
+            _n.Entities.PlayToy(next, Record);
+        }
+
+        if (afterTreat)
+        {
+            _n.Entities.EatTreat(first, false, Then);
+        }
+        else
+        {
+            _n.Entities.PlayToy(first, Then);
+        }
+
+        Assert.True(_n.Host.StepUntil(() => _calls.Count == 1, 60 * 30));
+        Assert.Equal(DinoNurseryStatus.ToyBorn, dino.mStatus);
+        Assert.NotNull(dino.mDummyToy);
+        _n.Run(60f);
+        Assert.Equal([first, next], _calls.Select(c => c.Prop));
+        Assert.Empty(_n.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_toy_dropped_while_the_dinosaur_wanders_stops_the_walk_it_idles_until_the_drop_ends_and_then_goes_for_the_toy()
+    {
+        _n.UseKind(2, 0, 50);
+        _n.AddFlowRows("Rex");
+        _n.Entities.mRandom = new QueuedRandom(99, 0); // wander (99 > 50) to point 2, then every draw 0: idle, first rows
+        var rex = _n.CreateAt(2, NurseryFixture.Middle);
+        Assert.Equal(DinoNurseryStatus.Walk, rex.mStatus);
+        Assert.True(_n.Host.StepUntil(() => rex.mAgent!.IsActiveAndEnabled, 60 * 5));
+
+        var toy = new NurseryPropModel { id = NurseryFixture.Ball };
+        double dropped = _n.Host.Runtime.Time.GameTime;
+        _n.Entities.PlayToy(toy, Record);
+        Assert.Equal((DinoNurseryStatus.ToyBorn, true), (rex.mStatus, rex.mAgent!.IsActiveAndEnabled));
+        _n.Run(Frame);
+        Assert.Equal((DinoNurseryStatus.Normal, false, "Rex_Idle_Look"), (rex.mStatus, rex.mAgent.IsActiveAndEnabled, rex.mCurrentActionName));
+
+        double ready = TimeWhen(() => rex.mStatus == DinoNurseryStatus.ToyReady);
+        Assert.True(_n.Host.StepUntil(() => _calls.Count > 0, 60 * 30));
+        Assert.Equal([toy], _calls.Select(c => c.Prop));
+        Assert.Equal(dropped + EntityNursery.TOY_DROP_SECONDS, ready, Tolerance);
+        Assert.Empty(_n.Logs.Errors);
+    }
+
+    [Fact]
+    public void A_walk_to_the_toy_that_makes_no_headway_counts_as_arrived_so_the_flow_still_ends_with_its_callback()
+    {
+        _n.UseKind(2, 0, 100);
+        _n.AddFlowRows("Rex");
+        var stuck = NurseryFixture.Template(2);
+        stuck.GetComponent<Engine.Navigation.NavAgent>()!.Speed = 0f;
+        _n.Global.mNurseryDinoAsset = stuck;
+        var rex = _n.CreateAt(2, NurseryFixture.Middle - new Vector3(0f, 0f, 3f));
+        var toy = new NurseryPropModel { id = NurseryFixture.Ball };
+        _n.Entities.PlayToy(toy, Record);
+
+        Assert.True(_n.Host.StepUntil(() => _calls.Count > 0, 60 * 30));
+        Assert.Same(toy, _calls[0].Prop);
+        Assert.Contains(_n.Logs.Info, l => l.StartsWith("model_nursery_2: the way to ", StringComparison.Ordinal) && l.EndsWith(" stays blocked; it stops where it stands", StringComparison.Ordinal));
+        Assert.Empty(_n.Logs.Errors);
+    }
+
     private EntityNursery AtTheMiddle(int fossil, string eatClip = "_Eat")
     {
         _n.UseKind(fossil, 0, 100);
@@ -316,5 +389,13 @@ public sealed class NurseryFlowTests : IDisposable
     {
         Assert.True(_n.Host.StepUntil(condition, 60 * 30));
         return _n.Host.Runtime.Time.GameTime;
+    }
+
+    /// <summary>Gives the queued values first, then the low end of each range.</summary>
+    private sealed class QueuedRandom(params int[] values) : Random(0)
+    {
+        private readonly Queue<int> _values = new(values);
+
+        public override int Next(int minValue, int maxValue) => _values.Count > 0 ? _values.Dequeue() : minValue;
     }
 }
