@@ -4,6 +4,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using DinoCare.CommandLine;
 using DinoCare.EndToEnd.Tests.Support;
+using DinoCare.Engine;
+using DinoCare.Window.Tests.Support;
 using DinoCare.Game;
 
 namespace DinoCare.EndToEnd.Tests;
@@ -129,6 +131,42 @@ public sealed partial class ParkTests(BuiltContent content)
         int close = Array.FindIndex(events, e => e.Contains("\"type\":\"close_game\"", StringComparison.Ordinal));
         Assert.True(report >= 0 && close == report + 1, string.Join("\n", events));
         Assert.DoesNotContain("script: quit", await game.ReadLogAsync(), StringComparison.Ordinal);
+    }
+
+    [WindowTheory]
+    [WindowInlineData("zh", 450, 800)]
+    [WindowInlineData("en", 450, 800)]
+    [WindowInlineData("zh", 900, 1600)]
+    [WindowInlineData("en", 900, 1600)]
+    public async Task In_the_window_the_park_screen_and_its_guide_are_pictured_at_both_sizes_in_both_languages(string language, int width, int height)
+    {
+        using var game = new ScriptedGame();
+        var name = "park-guide-" + language + "-" + width.ToString(CultureInfo.InvariantCulture);
+
+        var run = await game.RunAsync(["--lang", language, "--size", width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture)], headless: false,
+            [.. ToPark, "sleep 1", "screenshot " + name, .. PastGuide, "sleep 0.5", "screenshot " + name + "-park", "quit"]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var guide = PngImage.Load(Path.Combine(game.ScreenshotFolder, name + ".png"));
+        var park = PngImage.Load(Path.Combine(game.ScreenshotFolder, name + "-park.png"));
+        Assert.Equal((width, height), (guide.Width, guide.Height));
+
+        // On the 750-wide canvas: the caption's cream left of its text, the next button's orange left of its
+        // triangle; once the guide is gone the lab's orange pill at the bottom and the sky over the top bar.
+        float s = Math.Min(width / 750f, height / 1334f);
+        (int X, int Y) At(float x, float y) => ((int)((width / 2f) + (x * s)), (int)((height / 2f) - (y * s)));
+        AssertNear(guide, At(-285f, -100f), Color.FromRgb(LookPalette.CREAM), "the caption");
+        AssertNear(guide, At(-40f, -320f), Color.FromRgb(LookPalette.ORANGE), "the next button");
+        AssertNear(park, At(130f, -667f + HudTemplate.PILL_BOTTOM + (HudTemplate.PILL_HEIGHT / 2f) + 2f), Color.FromRgb(LookPalette.ORANGE), "the lab's pill");
+        var sky = park[width / 2, height / 40];
+        Assert.True(sky.B > sky.R && sky.B >= 200, $"the sky over the top bar is {sky}");
+    }
+
+    private static void AssertNear(PngImage image, (int X, int Y) at, Color expected, string what)
+    {
+        var (r, g, b, _) = image[at.X, at.Y];
+        int off = Math.Abs(r - (int)(expected.R * 255f)) + Math.Abs(g - (int)(expected.G * 255f)) + Math.Abs(b - (int)(expected.B * 255f));
+        Assert.True(off < 24, $"{what} at {at} is ({r}, {g}, {b}), not {expected}");
     }
 
     /// <summary>The arrival line of a called dinosaur: where it stands, and the point on the line z = −35 it turns to.</summary>
