@@ -173,8 +173,7 @@ public sealed class App : Singleton<App>
         manager.GetOrCreateComponent<HeartBeatManager>(); // started by the park screen
 
         manager.GetOrCreateComponent<ViewModelContext>()!.InitViewModels();
-
-        // The entity manager comes here.
+        manager.GetOrCreateComponent<EntityManager>()!.Init();
 
         // Touch: picking, the gesture game state with picking as its first listener, and the touch manager,
         // whose bridge goes on the first scene's input system (made here when the scene has none).

@@ -66,7 +66,7 @@ public sealed class AppStartTests : IAsyncLifetime
         var manager = _game.Host.Runtime.FindRoot("Manager")!;
         Assert.Equal(
             ["GlobalManager", "HttpManager", "AssetBundleManager", "AssetManager", "StorageManager", "DataManager", "HotPatchManager", "ErrorManager", "SoundManager", "HeartBeatManager", "ViewModelContext", "UserView",
-                "EntityTouchController", "SVGameState", "SVTouchManager"],
+                "EntityManager", "EntityTouchController", "SVGameState", "SVTouchManager"],
             manager.Components.Select(c => c.GetType().Name));
 
         // Touch: the game state is the GlobalManager's, picking is its first listener, and the touch manager's
