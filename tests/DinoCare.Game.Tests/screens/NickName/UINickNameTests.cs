@@ -72,6 +72,22 @@ public sealed class UINickNameTests : IAsyncLifetime
         Assert.Single(dialog.SceneObject.GetComponentsInChildren<Engine.UI.Button>());
     }
 
+    [Fact]
+    public async Task A_name_typed_and_pasted_through_the_field_as_the_keyboard_does_is_sent()
+    {
+        var dialog = Show();
+        var ui = Engine.UI.UiSystem.For(_game.Host.Runtime);
+        ui.ReadClipboard = () => "宝宝";
+        dialog.input!.Focus();
+        ui.TypeText("小Rex");
+        ui.PressKey(Engine.UI.UiKey.V, Engine.UI.UiKeyModifiers.Control);
+        Assert.Equal("小Rex宝宝", dialog.input.Value);
+        Assert.Equal(9, UINickName.GetNameLength(dialog.input.Value));
+        dialog.OnOkButtonClick();
+        Assert.True(await _game.Until(() => _named > 0));
+        Assert.Equal("小Rex宝宝", _game.View.GetMyDinosaur()!.name);
+    }
+
     [Theory]
     [InlineData("abcdefghijkl", true)]
     [InlineData("abcdefghijklm", false)]

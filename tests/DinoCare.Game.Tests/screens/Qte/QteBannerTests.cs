@@ -16,6 +16,7 @@ public sealed class QteBannerTests
         var banner = f.Show<UIQteResultSuccess>(Config.UI_QTE_RESULT_SUCCESS);
         Assert.False(banner.skeletonGraphic!.SceneObject.ActiveSelf);
         banner.Init(state, null);
+        Assert.Equal(1, f.Playing(QteGuide.SOUND_SUCCESS));
         Assert.True(banner.skeletonGraphic.SceneObject.ActiveSelf);
         var track = banner.skeletonGraphic.GetTrack(0);
         Assert.Equal((animation, false), (track.Animation!.Name, track.Loop));
@@ -40,6 +41,7 @@ public sealed class QteBannerTests
         var banner = f.Show<UIQteResultFailure>(Config.UI_QTE_RESULT_FAILURE);
         int done = 0;
         banner.Init(() => done++);
+        Assert.Equal(1, f.Playing(QteGuide.SOUND_FAIL));
         var track = banner.skeletonGraphic!.GetTrack(0);
         Assert.Equal((animation, false), (track.Animation!.Name, track.Loop));
         Assert.Equal(caption, banner.text_title!.Value);

@@ -11,22 +11,27 @@ namespace DinoCare.Game.Tests.Screens.Qte;
 /// <summary>
 /// A headless game of the design size whose frames are one fixed step (0.02 s) each, with the built store's
 /// language tables, the UI manager, the view models holding the two won mini-game records (toy wheel:
-/// difficulty 3, loyalty 5; food grab: difficulty 3, vitality 8) and a host bridge that records the analytics.
+/// difficulty 3, loyalty 5; food grab: difficulty 3, vitality 8), the sound manager's slots over the built
+/// sounds (silent backend) and a host bridge that records the analytics.
 /// </summary>
 internal sealed class QteFixture : IDisposable
 {
     public const float STEP = 0.02f;
 
     private readonly TestHostBridge _host;
+    private readonly TempFolder _folder = new();
 
     public QteFixture(LanguageStatus language = LanguageStatus.Chinese)
     {
         Host = new HeadlessHost(frameSeconds: STEP, width: 750, height: 1334);
+        Host.Runtime.Settings = new Engine.Services.SettingsStore(_folder.File("settings.json"), new Engine.Services.MemoryLogSink());
         UiSystem.For(Host.Runtime).Fonts = new FontLibrary(Repository.Fonts);
         _host = new TestHostBridge(Host.Runtime);
         new SceneObject("GamelinkBridge", Host.Runtime).AddComponent<BridgeManager>();
         Manager = new SceneObject("Manager", Host.Runtime);
+        Manager.AddComponent<StorageManager>();
         Manager.AddComponent<AssetManager>().mResources = new BuiltInResources(BuiltStore.Root);
+        Manager.AddComponent<SoundManager>().InitSoundSlots();
         UI = Manager.AddComponent<UIManager>();
         Data = Manager.AddComponent<DataManager>();
         Data.Load(language);
@@ -54,6 +59,9 @@ internal sealed class QteFixture : IDisposable
     /// <summary>The analytics reported so far: event, key, value.</summary>
     public IEnumerable<(string Event, string Key, string Value)> Reports =>
         _host.Instance!.Calls.Where(c => c.Method == "reportData").Select(c => ((string)c.Args[0]!, (string)c.Args[1]!, (string)c.Args[2]!));
+
+    /// <summary>How many effect slots play the built-in sound <paramref name="name"/> now.</summary>
+    public int Playing(string name) => SoundManager.Instance!.mFxSources.Count(s => s.IsPlaying && s.Clip?.Name == Config.PREFIX_SOUND + name);
 
     /// <summary>Sets the difficulty of the won record of <paramref name="type"/>, or removes the records with -1.</summary>
     public void Difficulty(string type, int d)
@@ -94,5 +102,6 @@ internal sealed class QteFixture : IDisposable
         Host.Dispose();
         _host.Dispose();
         Logs.Dispose();
+        _folder.Dispose();
     }
 }

@@ -44,6 +44,7 @@ public sealed class UIQteFirstTests : IDisposable
     public void The_game_opens_with_its_texts_the_marker_shown_the_pointer_hidden_and_the_panel_after_0_6_s()
     {
         var game = Start();
+        Assert.Equal(1, _f.Playing(QteGuide.SOUND_START));
         Assert.Equal(["转盘转到玩具时点击，让它停下！", "成功可获得额外奖励", "点击屏幕开始"], new[] { game.text_desc!.Value, game.text_bonus!.Value, game.text_hint!.Value });
         Assert.False(game.pointer!.SceneObject.ActiveSelf);
         Assert.False(game.go_qte!.ActiveSelf);

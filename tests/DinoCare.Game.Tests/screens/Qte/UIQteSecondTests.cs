@@ -66,8 +66,10 @@ public sealed class UIQteSecondTests : IDisposable
         }
 
         Assert.Equal([10, 10, 10, 10, 10], game.mPowers);
+        Assert.Equal((1, 5), (_f.Playing(QteGuide.SOUND_START), _f.Playing(QteGuide.SOUND_TAP)));
         game.OnButtonClick();
         Assert.Equal([10, 10, 10, 10, 10], game.mPowers);
+        Assert.Equal(6, _f.Playing(QteGuide.SOUND_TAP)); // only the sound
         _f.Step();
         Assert.Equal(5 * 0.9f * (1f - 0.006f), game.mPowerValue, 1e-5f);
         Assert.Equal([9, 9, 9, 9, 9], game.mPowers);
