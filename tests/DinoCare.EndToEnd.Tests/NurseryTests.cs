@@ -103,6 +103,49 @@ public sealed class NurseryTests(BuiltContent content)
         Keep(game, "nursery-guide-zh", "nursery-toy-zh", "nursery-refused-zh", "nursery-fed-zh");
     }
 
+    [Fact]
+    public async Task With_the_mini_games_always_offered_a_toy_and_a_treat_report_only_the_mini_games_outcomes()
+    {
+        await using var server = await TestGameServer.StartAsync(content, settingsFile: await SettingsAsync(100));
+        await CreateAsync(server, "Rexy");
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", "en", "--size", "450x800"], headless: false,
+        [
+            .. ToPark, "tap ui_hud/button_nursery", "wait nursery 60",
+            "tap ui_nursery/button_toys", "wait 1", "tap ui_nursery/toys_slots/slot_0", "wait 1", "expect-dialog ui_qte_first", "wait 8",
+            "screenshot nursery-wheel-en", "tap ui_qte_first/button", "wait 1", "screenshot nursery-wheel-banner-en", "wait 25",
+            "tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_0", "wait 1", "expect-dialog ui_qte_second", "wait 2",
+            "tap ui_qte_second/button", "tap ui_qte_second/button", "tap ui_qte_second/button", "screenshot nursery-grab-en",
+            "tap ui_qte_second/button", "tap ui_qte_second/button", "tap ui_qte_second/button", "wait 25",
+            "screenshot nursery-after-games-en", "quit",
+        ]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var events = File.ReadAllLines(Path.Combine(game.DataFolder, "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        string Outcome(string name) => events.Single(e => e.GetProperty("type").GetString() == "report" && e.GetProperty("event_id").GetString() == name).GetProperty("value").GetString()!;
+        string wheel = Outcome("end_dino_qte_toy") == "成功" ? "qte-wheel-success" : "qte-wheel-failure";
+        string grab = Outcome("end_dino_qte_treat") == "成功" ? "qte-grab-success" : "qte-grab-failure";
+        var log = await game.ReadLogAsync();
+        var reports = log.Split('\n').Where(l => l.Contains("post request => " + Config.API_DINOSAUR_INTERACT, StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.Contains("\"type\":3,\"interactive_id\":\"" + wheel + "\"", reports[0], StringComparison.Ordinal);
+        Assert.Contains("\"type\":3,\"interactive_id\":\"" + grab + "\"", reports[1], StringComparison.Ordinal);
+        Keep(game, "nursery-wheel-en", "nursery-wheel-banner-en", "nursery-grab-en", "nursery-after-games-en");
+    }
+
+    /// <summary>The server's shipped settings with every mini-game offered at <paramref name="probability"/> percent, in a file of the test's.</summary>
+    private static async Task<string> SettingsAsync(int probability)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "dinocare-nursery-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "serversettings.json");
+        var shipped = await File.ReadAllTextAsync(Path.Combine(Repository.Root, "src", "DinoCare.Server", "serversettings.json"));
+        await File.WriteAllTextAsync(file, shipped.Replace("\"probability\": 30", "\"probability\": " + probability.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+        return file;
+    }
+
     /// <summary>Where the window pictures are kept for a look after the run.</summary>
     public static string ScreenshotsFolder => Path.Combine(AppContext.BaseDirectory, "screenshots");
 
