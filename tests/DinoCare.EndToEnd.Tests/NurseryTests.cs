@@ -31,6 +31,7 @@ public sealed class NurseryTests(BuiltContent content)
         [
             .. ToPark, "tap ui_hud/button_nursery", "wait nursery 60", "sleep 2", "screenshot nursery-" + language,
             "expect-text ui_nursery/text_name Rexy", "expect-text ui_nursery/button_toys/caption_" + (language == "en" ? "en" : "cn") + "/text " + toys,
+            "double-click 50% 55%", "wait 0.3", "screenshot nursery-double-" + language, "wait 4",
             "tap ui_nursery/button_toys", "sleep 1", "screenshot nursery-toys-" + language,
             "tap ui_nursery/button_treats", "sleep 1", "screenshot nursery-treats-" + language,
             "tap ui_nursery/button_back", "sleep 3", "expect ui_hud/button_nursery", "expect-dialog ui_hud", "screenshot park-back-" + language, "quit",
@@ -38,12 +39,12 @@ public sealed class NurseryTests(BuiltContent content)
 
         Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
         var events = File.ReadAllText(Path.Combine(game.DataFolder, "events.jsonl"));
-        foreach (var report in new[] { "click_nursery_toy", "click_nursery_treat", "click_nursery_return_park" })
+        foreach (var report in new[] { "click_nursery_dino_interact", "click_nursery_toy", "click_nursery_treat", "click_nursery_return_park" })
         {
             Assert.Contains("\"event_id\":\"" + report + "\"", events, StringComparison.Ordinal);
         }
 
-        Keep(game, "nursery-" + language, "nursery-toys-" + language, "nursery-treats-" + language);
+        Keep(game, "nursery-" + language, "nursery-double-" + language, "nursery-toys-" + language, "nursery-treats-" + language);
     }
 
     [Fact]
