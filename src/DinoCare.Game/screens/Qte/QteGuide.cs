@@ -16,10 +16,10 @@ public static class QteGuide
     /// <summary>The alphas the guide blinks through, in order.</summary>
     public static readonly float[] BLINK_ALPHAS = [0f, 1f, 0f, 1f, 0f, 1f];
 
-    /// <summary>The toy wheel's name in the home page's mini-game list.</summary>
+    /// <summary>The toy wheel's type in the mini-game records.</summary>
     public const string TYPE_TOY = "玩具转盘";
 
-    /// <summary>The food grab's name in the home page's mini-game list.</summary>
+    /// <summary>The food grab's type in the mini-game records.</summary>
     public const string TYPE_TREAT = "抢食";
 
     /// <summary>The level of a won game's record (difficulty and reward).</summary>
@@ -60,7 +60,7 @@ public static class QteGuide
         return sequence;
     }
 
-    /// <summary>The won outcome of <paramref name="type"/>, or none (one error line) when the home page holds none.</summary>
+    /// <summary>The won mini-game of <paramref name="type"/> as the home page lists it, or none (one error line) when the home page holds none.</summary>
     public static QteModel? SuccessRecord(string type, string screen)
     {
         var record = UserView.Current?.GetQteModel(type, LEVEL_SUCCESS);

@@ -15,7 +15,7 @@ namespace DinoCare.Game;
 /// the caller once the result banner has ended.
 /// </summary>
 [TemplateComponent("UIQteFirst")]
-public sealed class UIQteFirst : UIGeneric
+public sealed class UIQteFirst : UIGeneric, IUIRefresh
 {
     public const int TEXT_DESC = 21;
     public const int TEXT_BONUS = 61;
@@ -115,7 +115,7 @@ public sealed class UIQteFirst : UIGeneric
         pointer?.SceneObject.SetActive(false);
         mSpeed = SpeedFor(QteGuide.SuccessRecord(QteGuide.TYPE_TOY, nameof(UIQteFirst))?.difficulty ?? 0);
         target?.SceneObject.SetActive(true);
-        RefreshTexts();
+        RefreshUI();
         CallLater(nameof(OnStart), START_DELAY);
     }
 
@@ -180,7 +180,7 @@ public sealed class UIQteFirst : UIGeneric
         }
     }
 
-    public void RefreshTexts()
+    public void RefreshUI()
     {
         if (text_desc != null)
         {

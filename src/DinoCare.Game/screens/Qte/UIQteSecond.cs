@@ -13,7 +13,7 @@ namespace DinoCare.Game;
 /// between 1 % and 3 %. The outcome reaches the caller once the result banner has ended.
 /// </summary>
 [TemplateComponent("UIQteSecond")]
-public sealed class UIQteSecond : UIGeneric
+public sealed class UIQteSecond : UIGeneric, IUIRefresh
 {
     public const int TEXT_DESC = 22;
     public const int TEXT_BONUS = 61;
@@ -129,7 +129,7 @@ public sealed class UIQteSecond : UIGeneric
         mStart = false;
         mPowerValue = 0f;
         mLastPowerValue = 0f;
-        RefreshTexts();
+        RefreshUI();
         mReady = true;
         OnReady();
         CallLater(nameof(PlayGuideAnimation), GUIDE_DELAY);
@@ -219,7 +219,7 @@ public sealed class UIQteSecond : UIGeneric
         }
     }
 
-    public void RefreshTexts()
+    public void RefreshUI()
     {
         if (text_desc != null)
         {

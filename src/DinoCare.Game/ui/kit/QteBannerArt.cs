@@ -85,7 +85,7 @@ public static class QteBannerArt
     {
         const int s = 128;
         var centre = new Vector2(s / 2f, (s / 2f) + 4f);
-        var points = KitPaint.Star(centre, 58f, 26f);
+        var points = KitPaint.Star(centre, 58f, side == 0 ? 26f : 32f);
         var fill = side == 0 ? Rgb(0xFFD166) : Rgb(0xB8C0CC);
         var light = side == 0 ? Rgb(0xFFE6A0) : Rgb(0xD5DAE2);
         return Paint(name, s, s, p =>
@@ -93,9 +93,10 @@ public static class QteBannerArt
             float star = Polygon(p, points) - 2f;
             if (side != 0)
             {
-                // The crack: x = centre + a zigzag in y; each half keeps its side, a little apart.
-                float zig = centre.X + ((((int)MathF.Floor(p.Y / 16f)) & 1) == 0 ? ((p.Y % 16f) - 8f) : (8f - (p.Y % 16f))) * 0.9f;
-                float cut = side < 0 ? p.X - (zig - 3f) : (zig + 3f) - p.X;
+                // The crack: three teeth down the middle; each half keeps its side, a hair apart.
+                float phase = ((p.Y % 40f) + 40f) % 40f;
+                float zig = centre.X + ((phase < 20f ? phase : 40f - phase) - 10f);
+                float cut = side < 0 ? p.X - (zig - 2f) : (zig + 2f) - p.X;
                 star = MathF.Max(star, cut);
             }
 

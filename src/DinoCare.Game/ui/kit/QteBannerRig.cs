@@ -135,7 +135,7 @@ public static class QteBannerRig
             new("tail_l", 5, -214f, -26f),
             new("tail_r", 5, 214f, -26f),
             new(CAPTION_BONE, 5, 0f, 6f),
-            new("star", 0, 0f, -170f),
+            new("star", 0, 0f, -190f),
             new("star_l", 10, -4f, 0f),
             new("star_r", 10, 4f, 0f),
         };
@@ -150,8 +150,8 @@ public static class QteBannerRig
             new("tail_l", 7, QteBannerArt.RIBBON_TAIL, 120f, 98f, 0f, 0f, 0f, slateDark),
             new("tail_r", 8, QteBannerArt.RIBBON_TAIL, -120f, 98f, 0f, 0f, 0f, slateDark),
             new("band", 6, QteBannerArt.RIBBON, 460f, 118f, 0f, 0f, 0f, slate),
-            new("star_l", 11, QteBannerArt.STAR_LEFT, 150f, 150f, 0f, 0f, 0f, Color.White),
-            new("star_r", 12, QteBannerArt.STAR_RIGHT, 150f, 150f, 0f, 0f, 0f, Color.White),
+            new("star_l", 11, QteBannerArt.STAR_LEFT, 200f, 200f, 0f, 0f, 0f, Color.White),
+            new("star_r", 12, QteBannerArt.STAR_RIGHT, 200f, 200f, 0f, 0f, 0f, Color.White),
         };
 
         SkeletonAnimation Fail(string name, bool wide)
@@ -164,10 +164,10 @@ public static class QteBannerRig
                 Rotate(5, (0.3f, 0f), (0.6f, -6f), (0.8f, 4f), (1.0f, -2f), (1.2f, 0f)),
                 Scale(5, (0f, 1f), (1.6f, 1f), (1.8f, 0f)),
                 Scale(10, (0f, 0f), (0.3f, 0f), (0.45f, 1.15f), (0.55f, 1f), (1.6f, 1f), (1.8f, 0f)),
-                Translate(11, (0.7f, 0f, 0f), (1.1f, -26f, -30f)),
-                Rotate(11, (0.7f, 0f), (1.1f, 24f)),
-                Translate(12, (0.7f, 0f, 0f), (1.1f, 26f, -30f)),
-                Rotate(12, (0.7f, 0f), (1.1f, -24f)),
+                Translate(11, (0.7f, 0f, 0f), (1.1f, -16f, -18f)),
+                Rotate(11, (0.7f, 0f), (1.1f, 14f)),
+                Translate(12, (0.7f, 0f, 0f), (1.1f, 16f, -18f)),
+                Rotate(12, (0.7f, 0f), (1.1f, -14f)),
             };
             if (wide)
             {

@@ -41,7 +41,7 @@ public sealed class UIQteFirstTests : IDisposable
     }
 
     [Fact]
-    public void The_game_opens_with_its_texts_the_marker_shown_the_pointer_hidden_and_the_panel_after_0_6_s()
+    public void The_game_opens_with_its_texts_and_sound_the_marker_shown_the_pointer_hidden_and_the_panel_after_0_6_s()
     {
         var game = Start();
         Assert.Equal(1, _f.Playing(QteGuide.SOUND_START));
@@ -53,6 +53,10 @@ public sealed class UIQteFirstTests : IDisposable
         _f.StepUntil(() => game.mTargetStatus == 1);
         Assert.Equal(UIQteFirst.START_DELAY, _f.Now - opened, 0.021);
         Assert.True(game.go_qte.ActiveSelf);
+
+        // A language change while it plays re-texts it.
+        _f.Data.ChangeLanguage(LanguageStatus.English);
+        Assert.Equal(["Tap when the wheel reaches the toy!", "Win for a bonus", "Tap the screen to start"], new[] { game.text_desc.Value, game.text_bonus.Value, game.text_hint.Value });
     }
 
     [Fact]
