@@ -4,12 +4,12 @@ using DinoCare.CommandLine;
 namespace DinoCare.App;
 
 /// <summary>
-/// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>tap PATH</c>,
-/// <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>, <c>expect-dialog NAME</c>, <c>expect PATH</c>,
-/// <c>expect-text PATH TEXT</c>, <c>find-fight [SECONDS]</c>, <c>screenshot NAME</c>,
-/// <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped. Screen positions are
-/// window pixels from the top-left corner, or shares of the window's width and height ("50% 40%"). A bad line is a
-/// <see cref="FormatException"/> naming its line number.
+/// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>wait SECONDS</c>
+/// (game seconds), <c>tap PATH</c>, <c>type TEXT</c>, <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>,
+/// <c>expect-dialog NAME</c>, <c>expect PATH</c>, <c>expect-text PATH TEXT</c>, <c>find-fight [SECONDS]</c>,
+/// <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped.
+/// Screen positions are window pixels from the top-left corner, or shares of the window's width and height
+/// ("50% 40%"). A bad line is a <see cref="FormatException"/> naming its line number.
 /// </summary>
 public sealed record ScriptStep(ScriptCommand Command, string Argument, double Seconds, int Line)
 {
@@ -38,6 +38,8 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptCommand.DoubleClick => $"line {Line}: double-click {string.Join(' ', Points)}",
         ScriptCommand.Drag => $"line {Line}: drag {string.Join(' ', Points)} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.WaitSeconds => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.Type => $"line {Line}: type {Argument}",
         _ => $"line {Line}: quit",
     };
 
@@ -73,6 +75,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "expect" => new ScriptStep(ScriptCommand.Expect, Single(rest, "expect needs one element's name or path", number), 0, number),
             "expect-text" => ParseExpectText(rest, number),
             "find-fight" => new ScriptStep(ScriptCommand.FindFight, "", rest.Length == 0 ? DefaultWaitSeconds : PositiveSeconds(rest, "find-fight", number), number),
+            "type" => new ScriptStep(ScriptCommand.Type, Needed(rest, "type needs the text to type", number), 0, number),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
@@ -80,7 +83,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "drag" => ParsePointer(ScriptCommand.Drag, rest, 4, number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)"),
         };
     }
 
@@ -90,6 +93,12 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         if (parts.Length is < 1 or > 2)
         {
             throw Bad(number, "wait needs a state and at most a number of seconds");
+        }
+
+        // "wait 3.3": a number of the game's seconds.
+        if (parts.Length == 1 && parts[0].Length > 0 && (char.IsAsciiDigit(parts[0][0]) || parts[0][0] is '.' or '-' or '+'))
+        {
+            return new ScriptStep(ScriptCommand.WaitSeconds, "", PositiveSeconds(parts[0], "wait", number), number);
         }
 
         var state = parts[0].ToLowerInvariant();
