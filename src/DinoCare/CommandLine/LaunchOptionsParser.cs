@@ -27,13 +27,8 @@ public static class LaunchOptionsParser
           --headless          the same game without a window (real time, no GPU)
           --size WxH          the window's size in pixels (default 450x800)
           --until STATE       quit with exit code 0 once the game reaches STATE
-<<<<<<< HEAD
-                              (start, login, splash, gate, park, nursery, lab, viewer, announcement,
-                              unreachable)
-=======
                               (start, login, splash, gate, park (its screen and herd), nursery, lab,
-                              announcement, unreachable)
->>>>>>> hud
+                              viewer, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
