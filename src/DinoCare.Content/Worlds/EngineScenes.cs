@@ -73,7 +73,7 @@ public static class EngineScenes
         }),
         new(new SceneDescription(Tools)
         {
-            CameraPosition = new Vector3(0f, 2.1f, 7.2f), CameraTarget = new Vector3(0f, 1.2f, 0f), FieldOfView = 40f, FarClip = 80f,
+            CameraPosition = new Vector3(0f, 1.7f, 4.2f), CameraTarget = new Vector3(0f, 0.3f, 0f), FieldOfView = 40f, FarClip = 80f,
             SkyColor = WorldPalette.EVENING_SKY, AmbientColor = WorldPalette.LAB_AMBIENT, LightDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)), LightColor = WorldPalette.SUN, LightIntensity = 1.1f, ShadowDistance = 20f,
         }),
     ];
