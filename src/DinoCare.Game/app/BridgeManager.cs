@@ -52,6 +52,7 @@ public sealed class BridgeManager : Singleton<BridgeManager>
         Log.Info("GetQrCode: " + url);
 
         // The QR-code flow takes the link once the data tables exist; before that the message only logs.
+        DataManager.Instance?.SetQrCodeUrl(url ?? "");
     }
 
     /// <summary>Whether a "ChangeLanguage" argument selects Chinese.</summary>

@@ -41,11 +41,14 @@ public sealed record LaunchSettings
     /// <summary>The splash bundle in the staging object store.</summary>
     public string AB_UI_SPLASH_URL { get; init; } = "http://127.0.0.1:5080/game/remote/Test/UI/ui_splash";
 
+    /// <summary>The short-link prefix of the QR codes the game ships with, for a deployment that sets none.</summary>
+    public const string DEFAULT_QR_LINK_PREFIX = "https://qr.dinocare.example/";
+
     /// <summary>
     /// The fixed address prefix of the messaging platform's short links that a scanned QR-code link may carry;
-    /// removed from a link to leave its key. Empty when the deployment sets none.
+    /// removed from a link to leave its key.
     /// </summary>
-    public string QR_LINK_PREFIX { get; init; } = "";
+    public string QR_LINK_PREFIX { get; init; } = DEFAULT_QR_LINK_PREFIX;
 
     /// <summary>
     /// The persistent-data folder for downloaded files; when not set, the folder of the runtime's settings

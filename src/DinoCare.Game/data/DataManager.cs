@@ -124,11 +124,18 @@ public sealed class DataManager : Singleton<DataManager>
     /// <summary>The QR-code link handed over last (the launch's, or a scanned one), or none.</summary>
     public string? mQrCodeUrl;
 
-    /// <summary>Takes a QR-code link the visitor came with; the link names the dinosaur kind it stands for.</summary>
+    /// <summary>What the QR-code links start (see <see cref="QrCodeFlow"/>); made on the first link.</summary>
+    private QrCodeFlow? mQrCodeFlow;
+
+    /// <summary>
+    /// Takes a QR-code link (the launch's, or one the host scanned): the kind it stands for replaces the visitor's
+    /// dinosaur once they confirm the release, or is created at once when they own none, and the nursery opens
+    /// with it. A key that is not in the table ends here silently.
+    /// </summary>
     public void SetQrCodeUrl(string url)
     {
         mQrCodeUrl = url;
-        Log.Info("SetQrCodeUrl: " + url);
+        (mQrCodeFlow ??= new QrCodeFlow(this)).Handle(url);
     }
 
     /// <summary>True when the language is English.</summary>

@@ -33,8 +33,8 @@ public sealed record DeploymentSettings
     public IReadOnlyDictionary<string, EnvironmentAddresses> Environments { get; init; } =
         new Dictionary<string, EnvironmentAddresses>(StringComparer.Ordinal);
 
-    /// <summary>The prefix of the short links the QR codes carry; what follows it is the QR key.</summary>
-    public string QrLinkPrefix { get; init; } = "";
+    /// <summary>The prefix of the short links the QR codes carry; what follows it is the QR key. The game's own when none is set.</summary>
+    public string QrLinkPrefix { get; init; } = DinoCare.Game.LaunchSettings.DEFAULT_QR_LINK_PREFIX;
 
     /// <summary>The deployment's grey-release flag ("1" is grey release); null when not set.</summary>
     public string? GreyRelease { get; init; }
@@ -151,7 +151,7 @@ public sealed record DeploymentSettings
             {
                 Server = Address(Text(root, "server"), "server"),
                 Environments = environments,
-                QrLinkPrefix = Text(root, "qr_link_prefix") ?? "",
+                QrLinkPrefix = Text(root, "qr_link_prefix") ?? DinoCare.Game.LaunchSettings.DEFAULT_QR_LINK_PREFIX,
                 GreyRelease = root.TryGetProperty("grey_release", out var grey) ? grey.GetString() : null,
             };
         }

@@ -80,6 +80,19 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => settings.Resolve(null, null));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("""{ "server": "" }""")]
+    [InlineData("""{ "qr_link_prefix": " " }""")]
+    public void Without_a_prefix_set_the_qr_links_keep_the_games_own_prefix(string? json)
+    {
+        var file = json == null ? Path.Combine(_folder.Path, "none.json") : SettingsFile(json);
+
+        var settings = DeploymentSettings.Load(file, Variables("DINOCARE_QR_LINK_PREFIX", ""));
+
+        Assert.Equal("https://qr.dinocare.example/", settings.QrLinkPrefix);
+    }
+
     [Fact]
     public void Variables_beat_the_file_for_the_qr_link_prefix_and_the_grey_release_flag()
     {
