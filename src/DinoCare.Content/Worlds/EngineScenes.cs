@@ -28,8 +28,8 @@ public static class EngineScenes
     /// <summary>Seconds the gate camera takes to glide through the gate.</summary>
     public const float CameraMoveSeconds = 2.2f;
 
-    /// <summary>World x range of the park camera's sideways drag.</summary>
-    public static readonly Vector2 ParkSwing = new(50f, 160f);
+    /// <summary>World x range of the park camera's sideways drag: every one of the herd's points (x 41.6..166.8) can be brought into a portrait view.</summary>
+    public static readonly Vector2 ParkSwing = new(44f, 164f);
 
     public static readonly Vector3 DoorCameraStart = new(0f, 2.7f, 13.5f);
     public static readonly Vector3 DoorCameraTarget = new(0f, 2.9f, 0f);
@@ -46,7 +46,7 @@ public static class EngineScenes
         }) { CameraMachine = DoorCameraMachine },
         new(new SceneDescription(Hud)
         {
-            CameraPosition = new Vector3(104f, 3.4f, -29f), CameraTarget = new Vector3(104f, 0.9f, -44f), FieldOfView = 44f, FarClip = 260f,
+            CameraPosition = ParkWorld.CameraPosition, CameraTarget = ParkWorld.CameraTarget, FieldOfView = ParkWorld.CameraFieldOfView, FarClip = 260f,
             SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 45f,
         }) { CameraSwing = ParkSwing },
         new(new SceneDescription(Dna)

@@ -20,7 +20,7 @@ public static class AppStates
     /// <summary>The gate screen is in view (the transition over it has cleared).</summary>
     public const string Gate = "gate";
 
-    /// <summary>The park world is in view (the gate's fade has cleared).</summary>
+    /// <summary>The park screen is in view over the park world (the gate's fade has cleared) and the herd is placed.</summary>
     public const string Park = "park";
 
     public const string Nursery = "nursery";
@@ -39,7 +39,7 @@ public static class AppStates
         [Game.App.STATE_LOGIN] = Login,
         [Config.UI_SPLASH] = Splash,
         [Config.UI_DOOR] = Gate,
-        [GlobalManager.PAGE_HUD] = Park,
+        [UIHUD.STATE_HERD] = Park,
         [GlobalManager.PAGE_NURSERY] = Nursery,
         [GlobalManager.PAGE_DNA] = Lab,
         [Config.UI_ANNOUNCEMENT] = Announcement,
