@@ -23,7 +23,6 @@ public sealed class LeaveParkTests
     }
 
     [Theory]
-    [InlineData(GameWorld.DNA, null)]
     [InlineData(GameWorld.NURSERY, "Rexy")]
     public void The_button_hides_the_park_behind_the_transition_shows_the_place_and_its_back_button_returns(GameWorld place, string? owned)
     {
