@@ -166,9 +166,12 @@ public static class DesktopApp
 
         // The game tells where it is; automation hears it under the command line's names.
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
-        if (GateOpener.IsPastGate(options.UntilState))
+        // Automation past the gate (the --until state, or a script's wait) has the gate, and for the lab the park's lab button, pressed.
+        var waits = options.Script?.Where(s => s.Command == ScriptCommand.Wait).Select(s => s.Argument).ToList() ?? [];
+        if (GateOpener.IsPastGate(options.UntilState) || waits.Any(GateOpener.IsPastGate))
         {
-            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+            bool toLab = options.UntilState == AppStates.Lab || waits.Contains(AppStates.Lab);
+            runtime.AddFrameService(new GateOpener(runtime, states, toLab), FramePhase.EndOfFrame);
         }
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)

@@ -7,7 +7,8 @@ namespace DinoCare.App;
 
 /// <summary>
 /// For automation waiting for a state behind the gate: presses the gate's start button
-/// <see cref="GateOpenDelaySeconds"/> after the gate is reached.
+/// <see cref="GateOpenDelaySeconds"/> after the gate is reached and, on the way to the lab, the park's lab
+/// button once the park is reached.
 /// </summary>
 public sealed class GateOpener : IFrameService
 {
@@ -18,9 +19,13 @@ public sealed class GateOpener : IFrameService
     private bool _gateReached;
     private double _gateSeconds;
     private bool _pressed;
+    private readonly bool _toLab;
+    private bool _parkReached;
+    private bool _labPressed;
 
-    public GateOpener(EngineRuntime runtime, StateTracker states)
+    public GateOpener(EngineRuntime runtime, StateTracker states, bool toLab = false)
     {
+        _toLab = toLab;
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(states);
         _runtime = runtime;
@@ -31,15 +36,26 @@ public sealed class GateOpener : IFrameService
                 _gateReached = true;
                 _gateSeconds = 0;
             }
+            else if (state == AppStates.Park)
+            {
+                _parkReached = true;
+            }
         };
     }
 
     /// <summary>True for the states that lie behind the gate's start button.</summary>
-    public static bool IsPastGate(string? state) => state is AppStates.Park;
+    public static bool IsPastGate(string? state) => state is AppStates.Park or AppStates.Lab;
 
     public void OnFrame(FrameTime time)
     {
         ArgumentNullException.ThrowIfNull(time);
+        if (_toLab && _parkReached && !_labPressed && UIManager.For(_runtime)?.GetDialog(Config.UI_HUD)?.GetComponent<UIHUD>() is { IsDestroyed: false } hud)
+        {
+            _labPressed = true;
+            EngineLog.Info("automation: pressing the park's lab button");
+            hud.OnDnaButtonClick();
+        }
+
         if (!_gateReached || _pressed)
         {
             return;

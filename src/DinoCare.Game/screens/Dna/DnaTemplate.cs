@@ -16,7 +16,7 @@ namespace DinoCare.Game;
 public sealed class DnaTemplate : IUITemplate
 {
     public const float PANEL_WIDTH = 690f;
-    public const float FOSSIL_PANEL_HEIGHT = 600f;
+    public const float FOSSIL_PANEL_HEIGHT = 630f;
     public const float GENE_PANEL_HEIGHT = 420f;
 
     /// <summary>Where the sequencing panel waits below the screen before it slides up.</summary>
@@ -24,6 +24,9 @@ public sealed class DnaTemplate : IUITemplate
 
     public const float PROCESS_SIZE = 180f;
     public const float BADGE = 96f;
+
+    /// <summary>The night-blue screen the pale cyan descriptions show on.</summary>
+    public static readonly Engine.Color DESC_SCREEN = Engine.Color.FromRgb(LookPalette.NIGHT);
 
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
@@ -85,6 +88,9 @@ public sealed class DnaTemplate : IUITemplate
         screen.text_fossil_title = title;
 
         // The description in a clipped area; its content scrolls back to the top for each fossil.
+        // The lab's descriptions show in pale cyan once laid out, on a night-blue screen of their own.
+        var screenRt = RectTransform.Create("fossil_desc_screen", panel).Place(TopCentre, TopCentre, new Vector2(0f, -295f), new Vector2(640f, 190f));
+        Slice(screenRt.SceneObject, RoundedSprites.Panel, DESC_SCREEN).RaycastTarget = false;
         var view = RectTransform.Create("fossil_desc", panel).Place(TopCentre, TopCentre, new Vector2(0f, -305f), new Vector2(610f, 170f));
         view.SceneObject.AddComponent<RectClip>();
         var content = RectTransform.Create("content_fossil", view).Place(TopCentre, TopCentre, Vector2.Zero, new Vector2(610f, 170f));
@@ -236,6 +242,8 @@ public sealed class DnaTemplate : IUITemplate
         Slice(head.SceneObject, RoundedSprites.Pill, band).RaycastTarget = false;
         var title = Label(head, "title", TITLE_SIZE, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_CN);
         title.RectTransform.Stretch();
+        var screenRt = RectTransform.Create("screen", layout).Place(TopCentre, TopCentre, new Vector2(0f, -110f), new Vector2(570f, 410f));
+        Slice(screenRt.SceneObject, RoundedSprites.Panel, DESC_SCREEN).RaycastTarget = false;
         var content = Label(layout, "content", 24, LookPalette.TEXT, Config.FONT_REGULAR_CN);
         content.RectTransform.Place(TopCentre, TopCentre, new Vector2(0f, -120f), new Vector2(540f, 400f));
         content.Alignment = Engine.Text.BoxAlignment.UpperLeft;
