@@ -235,17 +235,17 @@ public sealed class DnaTemplate : IUITemplate
     {
         var part = RectTransform.Create(name, parent);
         part.Stretch();
-        var inner = Panel(part, new Vector2(620f, 560f));
+        var inner = Panel(part, new Vector2(620f, 460f));
         var layout = RectTransform.Create("layout", inner);
         layout.Stretch();
         var head = RectTransform.Create("band", layout).Place(TopCentre, TopCentre, new Vector2(0f, -24f), new Vector2(520f, 72f));
         Slice(head.SceneObject, RoundedSprites.Pill, band).RaycastTarget = false;
         var title = Label(head, "title", TITLE_SIZE, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_CN);
         title.RectTransform.Stretch();
-        var screenRt = RectTransform.Create("screen", layout).Place(TopCentre, TopCentre, new Vector2(0f, -110f), new Vector2(570f, 410f));
+        var screenRt = RectTransform.Create("screen", layout).Place(TopCentre, TopCentre, new Vector2(0f, -110f), new Vector2(570f, 310f));
         Slice(screenRt.SceneObject, RoundedSprites.Panel, DESC_SCREEN).RaycastTarget = false;
         var content = Label(layout, "content", 24, LookPalette.TEXT, Config.FONT_REGULAR_CN);
-        content.RectTransform.Place(TopCentre, TopCentre, new Vector2(0f, -120f), new Vector2(540f, 400f));
+        content.RectTransform.Place(TopCentre, TopCentre, new Vector2(0f, -122f), new Vector2(540f, 290f));
         content.Alignment = Engine.Text.BoxAlignment.UpperLeft;
         content.Color = ExplainText.HIDDEN;
         part.SceneObject.SetActive(false);
