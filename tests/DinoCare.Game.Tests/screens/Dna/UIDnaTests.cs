@@ -203,34 +203,46 @@ public sealed class UIDnaTests
         Assert.Equal(6, s.mStatus);
     }
 
+    private const string CREATED = """{"code":0,"message":"","data":{"userinfo":{"user_id":"carol","user_dinosaur":{"dinosaur_id":"kind-2-1","name":"","main_type":"2","sub_type":"1"}}}}""";
+
     [Fact]
-    public void Go_waits_for_the_create_answer_and_then_leads_to_the_nursery_world()
+    public async Task Go_waits_for_the_create_answer_and_then_leads_to_the_nursery_world()
     {
         using var f = new LabScreenFixture();
         var global = GlobalManager.Instance!;
         global.mNurseryAsset = SceneObject.CreateTemplate("model_nursery");
-        f.ToGeneStep();
+        f.Park.View.UpdateModel(new HomePageModel { dinosaur_list = [new DinosaurModel { id = "kind-2-1", main_type = "2", sub_type = "1" }] });
+        f.Park.Own(null);
         var s = f.Screen;
+        s.OnRightButtonClick();
+        s.OnRightButtonClick();
+        f.ToGeneStep();
+        f.Swipe(Start, Start - new Vector2(100f, 0f));
+        f.Run(1.1f);
         f.Swipe(Start, Start + new Vector2(0f, 100f));
         f.Run(1f);
+        f.Park.ReleaseAnswer = CREATED;
         s.OnGeneButtonDown();
         s.mLongPressTime = 5f;
         s.OnGeneButtonUp();
-        f.Run(0.5f);
+        Assert.Equal(6, s.mStatus);
 
+        // The create request is out; until its answer the go button only clicks.
         s.OnGoButtonClick();
         Assert.Contains("click", f.Playing());
-        f.Run(2f);
+        f.Run(2f / 60f);
+        Assert.Null(f.Park.UI.GetDialog(Config.UI_TRANSITION));
+        Assert.True(await f.Park.Until(() => f.Park.View.HasDinosaur()));
         Assert.Null(f.Park.UI.GetDialog(Config.UI_TRANSITION));
         Assert.True(s.SceneObject.ActiveSelf);
-        Assert.True(global.GetWorld(GameWorld.DNA)!.ActiveSelf);
+        Assert.Equal("kind-2-1", f.Park.View.GetMyDinosaur()!.dinosaur_id);
 
-        f.Park.Own(""); // the create answer: the visitor owns the new, unnamed dinosaur
         s.OnGoButtonClick();
         f.Run(2f);
 
         Assert.True(s.IsDestroyed);
         Assert.Null(f.Park.UI.GetDialog(Config.UI_DNA));
+        Assert.Null(f.Machine.mDnaEntity);
         Assert.False(global.GetWorld(GameWorld.DNA)!.ActiveSelf);
         Assert.True(global.GetWorld(GameWorld.NURSERY)!.ActiveSelf);
     }
