@@ -173,7 +173,15 @@ public static class DesktopApp
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
         {
-            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+            BenchHerd? herd = null;
+            if (options.BenchHerd is { } placement)
+            {
+                herd = new BenchHerd(runtime, placement, states);
+                runtime.AddFrameService(herd, FramePhase.BeforeUpdate);
+            }
+
+            var ready = herd != null ? () => herd.Ready : (Func<bool>?)null;
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir, ready), FramePhase.EndOfFrame);
         }
 
         if (options.Script is { } script)
