@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace DinoCare.Engine.Raylib;
 
 /// <summary>
@@ -11,18 +13,34 @@ internal static class ShaderSources
     public const float Gamma = 2.2f;
 
     /// <summary>
-    /// The display curve's blends: linear = c² (a + b √c + c c) and display = a √x + b ∜x + c ⁸√x + d x, fitted
-    /// to the powers of <see cref="Gamma"/> on 0..1.
+    /// The display curve's blends, fitted to the powers of <see cref="Gamma"/> on 0..1: linear = c² (a + b √c + d c),
+    /// display = a √x + b ∜x + d ⁸√x + e x. The shaders take these in place of a power a pixel.
     /// </summary>
-    private const string CurveConstants = """
-        const float ToLinear0 = 0.39669321;
-        const float ToLinear1 = 0.83392605;
-        const float ToLinear2 = -0.23198224;
-        const float ToDisplay0 = 0.89927106;
-        const float ToDisplay1 = 0.17584063;
-        const float ToDisplay2 = -0.03824197;
-        const float ToDisplay3 = -0.03738664;
-        """;
+    internal static readonly float[] ToLinearBlend = [0.39669321f, 0.83392605f, -0.23198224f];
+
+    internal static readonly float[] ToDisplayBlend = [0.89927106f, 0.17584063f, -0.03824197f, -0.03738664f];
+
+    /// <summary>The blends as GLSL constants (ToLinear0.., ToDisplay0..).</summary>
+    private static readonly string CurveConstants = string.Concat(
+        ToLinearBlend.Select((v, i) => $"const float ToLinear{i} = {v.ToString("R", CultureInfo.InvariantCulture)};\n")
+        .Concat(ToDisplayBlend.Select((v, i) => $"const float ToDisplay{i} = {v.ToString("R", CultureInfo.InvariantCulture)};\n")));
+
+    /// <summary>What the shaders' toLinear does to one channel.</summary>
+    internal static float BlendToLinear(float c)
+    {
+        c = Math.Clamp(c, 0f, 1f);
+        return c * c * (ToLinearBlend[0] + (ToLinearBlend[1] * MathF.Sqrt(c)) + (ToLinearBlend[2] * c));
+    }
+
+    /// <summary>What the shaders' toDisplay does to one channel.</summary>
+    internal static float BlendToDisplay(float x)
+    {
+        x = Math.Clamp(x, 0f, 1f);
+        float r2 = MathF.Sqrt(x);
+        float r4 = MathF.Sqrt(r2);
+        float r8 = MathF.Sqrt(r4);
+        return (ToDisplayBlend[0] * r2) + (ToDisplayBlend[1] * r4) + (ToDisplayBlend[2] * r8) + (ToDisplayBlend[3] * x);
+    }
 
     /// <summary>The lit vertex shader; for a model's merged parts (<paramref name="modelParts"/>) each vertex is placed by its part's rows.</summary>
     public static string LitVertex(bool modelParts) => WithParts(LitVertexSource, modelParts);

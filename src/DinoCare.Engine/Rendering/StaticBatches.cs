@@ -74,6 +74,7 @@ internal sealed class StaticBatches : IDisposable
                 _items.Add(r, item);
                 Capture(item);
                 item.Changed = false;
+                item.SettledFrame = _frame; // its first frame is counted by the capture
                 item.Owner?.MovedFrame = _frame;
             }
             else if (item.SeenFrame != _frame)
