@@ -131,6 +131,18 @@ public sealed class FrameBenchmarkTests
         Assert.Equal(software, SoftwareRendering.IsExpected(Env, device));
     }
 
+    [Theory]
+    [InlineData(null, true, 15, 6)]
+    [InlineData(null, true, 4, 4)]
+    [InlineData("", true, 15, 6)]
+    [InlineData("12", true, 15, null)] // set by whoever started the game: left as it is
+    [InlineData(null, false, 15, null)] // a graphics device: nothing to set
+    public void A_software_rasteriser_is_given_six_threads_unless_told_otherwise(string? variable, bool software, int processors, int? threads)
+    {
+        string? Env(string name) => name == SoftwareRendering.ThreadsVariable ? variable : null;
+        Assert.Equal(threads, SoftwareRendering.ThreadsToSet(Env, software, processors));
+    }
+
     private sealed class Controls : IHostControls
     {
         public List<string> Shots { get; } = [];
