@@ -19,7 +19,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>How long an issued host token is good for.</summary>
     public static readonly TimeSpan HostTokenLifetime = TimeSpan.FromHours(24);
 
+    /// <summary>The path the warm-up asks for: the health check, which touches no visitor's data.</summary>
+    public const string WarmUpPath = "/health";
+
     private readonly GameServer _server;
+    private Task _warmUp = Task.CompletedTask;
 
     private EmbeddedServer(GameServer server, string address, string folder)
     {
@@ -56,6 +60,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
                 cancellationToken).ConfigureAwait(false);
             var embedded = new EmbeddedServer(server, address.ToString().TrimEnd('/'), folder);
             Log.Info($"embedded server at {embedded.Address}, data in {folder}");
+            embedded._warmUp = WarmUpAsync(embedded.Address);
             return embedded;
         }
         catch
@@ -82,8 +87,30 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return (token, expires);
     }
 
+    /// <summary>Completes once the warm-up request has been answered (or has failed).</summary>
+    public Task WarmedUp => _warmUp;
+
+    /// <summary>
+    /// One request on loopback beside the game's start: the web host makes its routes and the code of a first
+    /// exchange (connection, parsing, routing, answer) on its first request, so the game's own first request,
+    /// which comes a moment later, finds all of that made. Nothing depends on its answer.
+    /// </summary>
+    private static Task WarmUpAsync(string address) => Task.Run(async () =>
+    {
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            using var response = await http.GetAsync(new Uri(address + WarmUpPath)).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Log.Info($"embedded server warm-up: {e.Message}");
+        }
+    });
+
     public async ValueTask DisposeAsync()
     {
+        await _warmUp.ConfigureAwait(false);
         await _server.StopAsync().ConfigureAwait(false);
         Log.Info("embedded server stopped");
     }
