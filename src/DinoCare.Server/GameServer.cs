@@ -87,6 +87,10 @@ public sealed partial class GameServer : IAsyncDisposable
 
         var builder = await builderTask;
         builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.ListenSocket is { } listenSocket)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
