@@ -52,6 +52,10 @@ public sealed class GameLaunch : IAsyncDisposable
     public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock, PreparationProgress? progress = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+
+        // The system's cryptography library is loaded on its first use, which takes a while: the host token's
+        // signature (and the server's) would wait for it, so it loads beside the settings and the profile.
+        _ = Task.Run(() => System.Security.Cryptography.HMACSHA256.HashData(new byte[32], "DinoCare"u8));
         DeploymentSettings settings;
         var settingsFile = DeploymentSettings.DefaultFile(variables);
         try
