@@ -108,6 +108,11 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
+        var instance = string.IsNullOrWhiteSpace(options.InstanceName) ? null : options.InstanceName;
+        if (instance is not null)
+        {
+            InstanceLoggerProvider.WrapAll(builder.Services, instance);
+        }
         AddServices(builder.Services, options, rules, content);
         if (!options.HandleShutdownSignals)
         {
@@ -117,6 +122,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server");
         app.Use(connections.Track);
+        app.Use(app.Services.GetRequiredService<Drain>().Middleware);
         if (!options.LogRequests || options.MinimumLogLevel > LogLevel.Information)
         {
             // No request lines.
@@ -124,7 +130,7 @@ public sealed partial class GameServer : IAsyncDisposable
         else if (options.RequestLogToConsole || options.RequestLogFile is not null)
         {
             var requestLog = new RequestLogBuffer(
-                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile), options.RequestLogCapacity);
+                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile, instance), options.RequestLogCapacity);
             _requestLog = requestLog;
             app.Use(next => RequestLog.Middleware(next, requestLog, options.Clock));
         }
@@ -132,6 +138,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             app.Use(next => RequestLog.Middleware(next, logger));
         }
+        app.Use(next => DatabaseFailures.Middleware(next, logger));
         ApiRoutes.Map(app);
         try
         {
@@ -143,6 +150,7 @@ public sealed partial class GameServer : IAsyncDisposable
             throw;
         }
         _app = app;
+        Drain = app.Services.GetRequiredService<Drain>();
         Address = new Uri(PublicAddress.Bound(app.Services.GetRequiredService<IServer>()));
 
         Started(logger, Address, GameStores.IsPostgres(options.Database) ? "PostgreSQL" : Path.GetFullPath(options.Database), content.Root);
@@ -168,11 +176,17 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The buffer request lines go through when they are written to the console or a file.</summary>
     internal RequestLogBuffer? RequestLogBuffer => _requestLog;
 
+    /// <summary>The running host's services, for tests that stop it as a signal would.</summary>
+    internal IServiceProvider? Services => _app?.Services;
+
+    /// <summary>The open store, for tests that hold it inside a change.</summary>
+    internal IGameStore? Store => _store;
+
     /// <summary>The connection limit and its counts.</summary>
     internal ConnectionGate? Connections => _connections;
 
-    /// <summary>Finishes the requests in flight (up to ten seconds), writes out the request log and closes
-    /// the database.</summary>
+    /// <summary>Drains for the drain time, stops taking connections, finishes the requests in flight (up to ten
+    /// seconds), writes out the request log and closes the database.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (_app is { } app)
@@ -216,7 +230,11 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private void AddServices(IServiceCollection services, GameServerOptions options, GameRules rules, ContentLibrary content)
     {
-        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds));
+        // The drain comes first, then up to ten seconds for the requests in flight.
+        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds) + options.DrainTime);
+        services.AddSingleton(provider => new Drain(options.DrainTime, provider.GetRequiredService<ILogger<Drain>>()));
+        services.AddHostedService(provider => provider.GetRequiredService<Drain>());
+        services.AddSingleton<Readiness>();
         services.Configure<JsonOptions>(json =>
         {
             json.SerializerOptions.PropertyNamingPolicy = WireJson.Options.PropertyNamingPolicy;
@@ -248,6 +266,9 @@ public sealed partial class GameServer : IAsyncDisposable
         var store = await open;
         await store.MigrateAsync(cancellationToken);
     }
+
+    /// <summary>Whether the server is draining before it stops (see <see cref="GameServerOptions.DrainTime"/>).</summary>
+    internal Drain? Drain { get; private set; }
 
     private static string DefaultContentFolder(string database) =>
         GameStores.IsPostgres(database)

@@ -9,7 +9,7 @@ public sealed class ScriptStepTests
     [Fact]
     public void Steps_are_read_one_a_line_skipping_blanks_and_comments_with_their_line_numbers()
     {
-        var steps = ScriptStep.ParseAll("# the gate\r\nwait GATE 90\n\n  tap ui_door/button  \nwait park\nexpect-dialog ui_door\nscreenshot park-1\nsleep 1.5\nquit\n");
+        var steps = ScriptStep.ParseAll("# the gate\r\nwait GATE 90\n\n  tap ui_door/button  \nwait park\nexpect-dialog ui_door\nscreenshot park-1\nsleep 1.5\nwait 3.3\ntype 小恐龙 Rex\nquit\n");
 
         Assert.Equal(
             [
@@ -19,7 +19,9 @@ public sealed class ScriptStepTests
                 new ScriptStep(ScriptCommand.ExpectDialog, "ui_door", 0, 6),
                 new ScriptStep(ScriptCommand.Screenshot, "park-1", 0, 7),
                 new ScriptStep(ScriptCommand.Sleep, "", 1.5, 8),
-                new ScriptStep(ScriptCommand.Quit, "", 0, 9),
+                new ScriptStep(ScriptCommand.WaitSeconds, "", 3.3, 9),
+                new ScriptStep(ScriptCommand.Type, "小恐龙 Rex", 0, 10),
+                new ScriptStep(ScriptCommand.Quit, "", 0, 11),
             ],
             steps);
     }
@@ -32,6 +34,9 @@ public sealed class ScriptStepTests
     [InlineData("wait gate 5 6", "line 1: wait needs a state and at most")]
     [InlineData("wait", "line 1: wait needs a state")]
     [InlineData("tap", "line 1: tap needs an element's name or path")]
+    [InlineData("type", "line 1: type needs the text to type")]
+    [InlineData("wait 0", "line 1: wait needs a positive number of seconds, not 0")]
+    [InlineData("wait -2", "line 1: wait needs a positive number of seconds, not -2")]
     [InlineData("expect-dialog ui door", "line 1: expect-dialog needs one dialog name")]
     [InlineData("screenshot ../park", "line 1: screenshot needs a file name without a folder")]
     [InlineData("quit now", "line 1: quit takes nothing after it")]
@@ -59,7 +64,7 @@ public sealed class ScriptStepTests
         Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
 
         Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
-        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, expect-dialog, screenshot, sleep, quit)", error);
+        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, type, expect-dialog, screenshot, sleep, quit)", error);
 
         Assert.False(LaunchOptionsParser.TryParse(["--script", folder.File("missing.txt")], out _, out error));
         Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);

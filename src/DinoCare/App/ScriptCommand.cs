@@ -20,4 +20,10 @@ public enum ScriptCommand
 
     /// <summary>Let a number of seconds pass.</summary>
     Sleep,
+
+    /// <summary>Let a number of the game's seconds pass (its own clock, however fast frames come).</summary>
+    WaitSeconds,
+
+    /// <summary>Type text into the focused text field, as the keyboard (or a paste) would.</summary>
+    Type,
 }

@@ -10,7 +10,8 @@ namespace DinoCare.App;
 
 /// <summary>
 /// Carries out a <c>--script</c> at the end of every frame on the main thread, one step after another: a wait
-/// holds until its state has been reached, a sleep until its seconds have passed, every other step takes a frame. A step that fails logs why and
+/// holds until its state has been reached (or its game seconds have passed), a sleep until its seconds have passed
+/// on the wall clock, every other step takes a frame. A step that fails logs why and
 /// ends the run: exit code 3 when a wait runs out of time, 1 otherwise. After the last step (without a quit)
 /// the game runs on.
 /// </summary>
@@ -26,6 +27,7 @@ public sealed class ScriptRunner : IFrameService
     private readonly HashSet<string> _reached = new(StringComparer.Ordinal);
     private int _next;
     private long _stepStarted = -1;
+    private double _stepStartedGameTime;
     private bool _finished;
 
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, EngineRuntime runtime, IHostControls host, StateTracker states, string? screenshotDir)
@@ -57,6 +59,7 @@ public sealed class ScriptRunner : IFrameService
             if (_stepStarted < 0)
             {
                 _stepStarted = Stopwatch.GetTimestamp();
+                _stepStartedGameTime = time.GameTime;
                 EngineLog.Info($"script {step}");
             }
 
@@ -69,6 +72,17 @@ public sealed class ScriptRunner : IFrameService
                         Fail(step, $"state {step.Argument} not reached within {step.Seconds} s", ExitCodes.Timeout);
                     }
 
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
+            if (step.Command == ScriptCommand.WaitSeconds)
+            {
+                if (time.GameTime - _stepStartedGameTime < step.Seconds)
+                {
                     return;
                 }
 
@@ -198,6 +212,16 @@ public sealed class ScriptRunner : IFrameService
         {
             case ScriptCommand.Tap:
                 Tap(step);
+                break;
+            case ScriptCommand.Type:
+                var ui = UiSystem.For(_runtime);
+                if (ui.FocusedInput == null)
+                {
+                    Fail(step, $"no text field has the focus to type into (tap one first; it could tap: {string.Join(", ", TappableElements())})", ExitCodes.Failure);
+                    break;
+                }
+
+                ui.TypeText(step.Argument);
                 break;
             case ScriptCommand.ExpectDialog:
                 // The dialogs the game has told are shown now.

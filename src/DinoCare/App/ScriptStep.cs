@@ -4,8 +4,9 @@ using DinoCare.CommandLine;
 namespace DinoCare.App;
 
 /// <summary>
-/// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>tap PATH</c>,
-/// <c>expect-dialog NAME</c>, <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are
+/// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>wait SECONDS</c>
+/// (game seconds), <c>tap PATH</c>, <c>type TEXT</c>, <c>expect-dialog NAME</c>, <c>screenshot NAME</c>,
+/// <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are
 /// skipped. A bad line is a <see cref="FormatException"/> naming its line number.
 /// </summary>
 public sealed record ScriptStep(ScriptCommand Command, string Argument, double Seconds, int Line)
@@ -21,6 +22,8 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.ExpectDialog => $"line {Line}: expect-dialog {Argument}",
         ScriptCommand.Screenshot => $"line {Line}: screenshot {Argument}",
         ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.WaitSeconds => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.Type => $"line {Line}: type {Argument}",
         _ => $"line {Line}: quit",
     };
 
@@ -53,12 +56,13 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         {
             "wait" => ParseWait(rest, number),
             "tap" => new ScriptStep(ScriptCommand.Tap, Needed(rest, "tap needs an element's name or path", number), 0, number),
+            "type" => new ScriptStep(ScriptCommand.Type, Needed(rest, "type needs the text to type", number), 0, number),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, expect-dialog, screenshot, sleep, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, expect-dialog, screenshot, sleep, quit)"),
         };
     }
 
@@ -68,6 +72,12 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         if (parts.Length is < 1 or > 2)
         {
             throw Bad(number, "wait needs a state and at most a number of seconds");
+        }
+
+        // "wait 3.3": a number of the game's seconds.
+        if (parts.Length == 1 && parts[0].Length > 0 && (char.IsAsciiDigit(parts[0][0]) || parts[0][0] is '.' or '-' or '+'))
+        {
+            return new ScriptStep(ScriptCommand.WaitSeconds, "", PositiveSeconds(parts[0], "wait", number), number);
         }
 
         var state = parts[0].ToLowerInvariant();

@@ -36,8 +36,9 @@ public static class LaunchOptionsParser
                               rasteriser), on or off
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
-                              tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
-                              expect-dialog NAME, screenshot NAME, sleep SECONDS, quit; a tap
+                              wait SECONDS (of the game's clock), tap PATH (a UI element of the open
+                              dialogs, "ui_door/button" or a name), type TEXT (into the focused text
+                              field), expect-dialog NAME, screenshot NAME, sleep SECONDS, quit; a tap
                               that finds nothing lists what it could tap; a failed step quits with
                               exit code 3 (a wait timed out) or 1
           --verbose           every log line on the console too (without it: warnings, errors and one line

@@ -14,6 +14,7 @@ public sealed record GalleryOptions
     public const string Usage = """
         usage: DinoCare --gallery [options]
           --page P            the page to review: ui (every widget, both languages), kit (the look kit),
+                              qte (the mini-games, their banners and the naming dialog, both languages),
                               widgets (the game's widgets at work, both languages), content (the species
                               models) or worlds (the world bundle's places); without it, the species when
                               the content folder holds their bundles, else the ui page
@@ -30,7 +31,7 @@ public sealed record GalleryOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "widgets" for the game's widgets, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
+    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "qte" for the mini-games and the naming dialog, "widgets" for the game's widgets, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
     public string? Page { get; init; }
 
     /// <summary>Print the gallery's usage and quit.</summary>
@@ -65,9 +66,9 @@ public sealed record GalleryOptions
                     break;
                 case "--page":
                     options = options with { Page = Value() };
-                    if (options.Page is not ("ui" or "kit" or "widgets" or "content" or "worlds"))
+                    if (options.Page is not ("ui" or "kit" or "qte" or "widgets" or "content" or "worlds"))
                     {
-                        error = "--page takes ui, kit, widgets, content or worlds";
+                        error = "--page takes ui, kit, qte, widgets, content or worlds";
                         return null;
                     }
 
