@@ -127,6 +127,16 @@ public sealed class DataManager : Singleton<DataManager>
         }
     }
 
+    /// <summary>The QR-code link handed over last (the launch's, or a scanned one), or none.</summary>
+    public string? mQrCodeUrl;
+
+    /// <summary>Takes a QR-code link the visitor came with; the link names the dinosaur kind it stands for.</summary>
+    public void SetQrCodeUrl(string url)
+    {
+        mQrCodeUrl = url;
+        Log.Info("SetQrCodeUrl: " + url);
+    }
+
     /// <summary>True when the language is English.</summary>
     public bool GetLanguageStatus() => mLanguageStatus == LanguageStatus.English;
 

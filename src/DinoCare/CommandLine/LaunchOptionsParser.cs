@@ -27,7 +27,8 @@ public static class LaunchOptionsParser
           --headless          the same game without a window (real time, no GPU)
           --size WxH          the window's size in pixels (default 450x800)
           --until STATE       quit with exit code 0 once the game reaches STATE
-                              (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
+                              (start, login, splash, gate, park (its screen and herd), nursery, lab,
+                              viewer, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
@@ -38,7 +39,10 @@ public static class LaunchOptionsParser
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
                               wait SECONDS (of the game's clock), tap PATH (a UI element of the open
                               dialogs, "ui_door/button" or a name), type TEXT (into the focused text
-                              field), expect-dialog NAME, screenshot NAME, sleep SECONDS, quit; a tap
+                              field), double-click X Y, drag X1 Y1 X2 Y2 [SECONDS] (window pixels
+                              from the top-left or shares such as "50%"), expect-dialog NAME,
+                              expect PATH, expect-text PATH TEXT, find-fight [SECONDS] (the park camera
+                              swings to the first fight), screenshot NAME, sleep SECONDS, quit; a tap
                               that finds nothing lists what it could tap; a failed step quits with
                               exit code 3 (a wait timed out) or 1
           --verbose           every log line on the console too (without it: warnings, errors and one line

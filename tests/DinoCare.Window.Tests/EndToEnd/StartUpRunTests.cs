@@ -57,7 +57,8 @@ public sealed class StartUpRunTests
         Assert.Equal(
             [
                 "[info] reached state start", "[info] reached state login", "[info] reached state splash", "[info] reached state gate",
-                "[info] reached state arrive_park_gate_scene", "[info] reached state park",
+                "[info] reached state arrive_park_gate_scene", "[info] reached state arrive_park_scene", "[info] reached state ui_hud",
+                "[info] reached state park",
             ],
             console.Select(l => l.Contains(" at frame ", StringComparison.Ordinal)
                 ? l[(l.IndexOf(" [", StringComparison.Ordinal) + 1)..l.LastIndexOf(" at frame ", StringComparison.Ordinal)]
