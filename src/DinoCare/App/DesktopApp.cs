@@ -166,17 +166,25 @@ public static class DesktopApp
 
         // The game tells where it is; automation hears it under the command line's names.
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
-        // Automation past the gate (the --until state, or a script's wait) has the gate, and for the lab the park's lab button, pressed.
-        var waits = options.Script?.Where(s => s.Command == ScriptCommand.Wait).Select(s => s.Argument).ToList() ?? [];
-        if (GateOpener.IsPastGate(options.UntilState) || waits.Any(GateOpener.IsPastGate))
+        // Automation past the gate (the --until state, or a script's wait for the nursery or the lab) has the gate pressed, and the park's button on the way.
+        var target = GateOpener.IsPastGate(options.UntilState) ? options.UntilState
+            : options.Script?.Where(s => s.Command == ScriptCommand.Wait).Select(s => s.Argument).FirstOrDefault(GateOpener.IsPastGate);
+        if (target != null)
         {
-            bool toLab = options.UntilState == AppStates.Lab || waits.Contains(AppStates.Lab);
-            runtime.AddFrameService(new GateOpener(runtime, states, toLab), FramePhase.EndOfFrame);
+            runtime.AddFrameService(new GateOpener(runtime, states, target), FramePhase.EndOfFrame);
         }
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
         {
-            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+            BenchHerd? herd = null;
+            if (options.BenchHerd is { } placement)
+            {
+                herd = new BenchHerd(runtime, placement, states);
+                runtime.AddFrameService(herd, FramePhase.BeforeUpdate);
+            }
+
+            var ready = herd != null ? () => herd.Ready : (Func<bool>?)null;
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir, ready), FramePhase.EndOfFrame);
         }
 
         if (options.Script is { } script)

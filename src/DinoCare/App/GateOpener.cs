@@ -7,8 +7,10 @@ namespace DinoCare.App;
 
 /// <summary>
 /// For automation waiting for a state behind the gate: presses the gate's start button
-/// <see cref="GateOpenDelaySeconds"/> after the gate is reached and, on the way to the lab, the park's lab
-/// button once the park is reached.
+/// <see cref="GateOpenDelaySeconds"/> after the gate is reached, and for the nursery the park's nursery button
+/// as long again after the park is reached (the visitor must own a dinosaur: without one the park shows no
+/// nursery button, which is logged, and the wait runs out); for the lab the park's lab button in the same way (the
+/// lab is offered only to a visitor without a dinosaur).
 /// </summary>
 public sealed class GateOpener : IFrameService
 {
@@ -19,16 +21,17 @@ public sealed class GateOpener : IFrameService
     private bool _gateReached;
     private double _gateSeconds;
     private bool _pressed;
-    private readonly bool _toLab;
+    private readonly string? _target;
     private bool _parkReached;
-    private bool _labPressed;
+    private double _parkSeconds;
+    private bool _nurseryPressed;
 
-    public GateOpener(EngineRuntime runtime, StateTracker states, bool toLab = false)
+    public GateOpener(EngineRuntime runtime, StateTracker states, string? target = null)
     {
-        _toLab = toLab;
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(states);
         _runtime = runtime;
+        _target = target;
         states.Reached += state =>
         {
             if (state == AppStates.Gate)
@@ -39,21 +42,21 @@ public sealed class GateOpener : IFrameService
             else if (state == AppStates.Park)
             {
                 _parkReached = true;
+                _parkSeconds = 0;
             }
         };
     }
 
     /// <summary>True for the states that lie behind the gate's start button.</summary>
-    public static bool IsPastGate(string? state) => state is AppStates.Park or AppStates.Lab;
+    public static bool IsPastGate(string? state) => state is AppStates.Park or AppStates.Nursery or AppStates.Lab;
 
     public void OnFrame(FrameTime time)
     {
         ArgumentNullException.ThrowIfNull(time);
-        if (_toLab && _parkReached && !_labPressed && UIManager.For(_runtime)?.GetDialog(Config.UI_HUD)?.GetComponent<UIHUD>() is { IsDestroyed: false } hud)
+        if (_parkReached && !_nurseryPressed && _target is AppStates.Nursery or AppStates.Lab)
         {
-            _labPressed = true;
-            EngineLog.Info("automation: pressing the park's lab button");
-            hud.OnDnaButtonClick();
+            PressNursery(time);
+            return;
         }
 
         if (!_gateReached || _pressed)
@@ -68,5 +71,37 @@ public sealed class GateOpener : IFrameService
             EngineLog.Info("automation: pressing the gate's start button");
             door.OnButtonClick();
         }
+    }
+
+    private void PressNursery(FrameTime time)
+    {
+        _parkSeconds += time.UnscaledDeltaTime;
+        if (_parkSeconds < GateOpenDelaySeconds || UIManager.For(_runtime)?.GetDialog(Config.UI_HUD)?.GetComponent<UIHUD>() is not { IsDestroyed: false } hud)
+        {
+            return;
+        }
+
+        _nurseryPressed = true;
+        if (_target == AppStates.Lab)
+        {
+            if (hud.button_dna is not { } dna || !dna.SceneObject.ActiveInHierarchy)
+            {
+                EngineLog.Error("automation: the park shows no lab button (the visitor owns a dinosaur)");
+                return;
+            }
+
+            EngineLog.Info("automation: pressing the park's lab button");
+            hud.OnDnaButtonClick();
+            return;
+        }
+
+        if (hud.button_nursery is not { } button || !button.SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.Error("automation: the park shows no nursery button (the visitor owns no dinosaur)");
+            return;
+        }
+
+        EngineLog.Info("automation: pressing the park's nursery button");
+        hud.OnNurseryButtonClick();
     }
 }

@@ -27,12 +27,6 @@ public enum ScriptCommand
     /// <summary>Let a number of seconds pass.</summary>
     Sleep,
 
-    /// <summary>Let a number of the game's seconds pass (its own clock, however fast frames come).</summary>
-    WaitSeconds,
-
-    /// <summary>Type text into the focused text field, as the keyboard (or a paste) would.</summary>
-    Type,
-
     /// <summary>Wait (at most some seconds) until two park dinosaurs fight, then swing the park camera to them.</summary>
     FindFight,
 
@@ -41,4 +35,10 @@ public enum ScriptCommand
 
     /// <summary>The script's finger down at one screen position, moving to another over some seconds, then up.</summary>
     Drag,
+
+    /// <summary>Let a number of the game's seconds pass (its own clock, however fast frames come).</summary>
+    WaitSeconds,
+
+    /// <summary>Type text into the focused text field, as the keyboard (or a paste) would.</summary>
+    Type,
 }

@@ -82,17 +82,6 @@ public sealed class ScriptRunner : IFrameService
                 continue;
             }
 
-            if (step.Command == ScriptCommand.WaitSeconds)
-            {
-                if (time.GameTime - _stepStartedGameTime < step.Seconds)
-                {
-                    return;
-                }
-
-                Advance();
-                continue;
-            }
-
             if (step.Command is ScriptCommand.DoubleClick or ScriptCommand.Drag)
             {
                 if (!_pointerStarted)
@@ -124,6 +113,17 @@ public sealed class ScriptRunner : IFrameService
                         Fail(step, $"no fight within {step.Seconds} s", ExitCodes.Timeout);
                     }
 
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
+            if (step.Command == ScriptCommand.WaitSeconds)
+            {
+                if (time.GameTime - _stepStartedGameTime < step.Seconds)
+                {
                     return;
                 }
 

@@ -36,10 +36,10 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.ExpectText => $"line {Line}: expect-text {Argument} {Text}",
         ScriptCommand.Screenshot => $"line {Line}: screenshot {Argument}",
         ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
-        ScriptCommand.WaitSeconds => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
-        ScriptCommand.Type => $"line {Line}: type {Argument}",
         ScriptCommand.DoubleClick => $"line {Line}: double-click {string.Join(' ', Points)}",
         ScriptCommand.Drag => $"line {Line}: drag {string.Join(' ', Points)} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.WaitSeconds => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.Type => $"line {Line}: type {Argument}",
         _ => $"line {Line}: quit",
     };
 
@@ -72,10 +72,10 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         {
             "wait" => ParseWait(rest, number),
             "tap" => new ScriptStep(ScriptCommand.Tap, Needed(rest, "tap needs an element's name or path", number), 0, number),
-            "type" => new ScriptStep(ScriptCommand.Type, Needed(rest, "type needs the text to type", number), 0, number),
             "expect" => new ScriptStep(ScriptCommand.Expect, Single(rest, "expect needs one element's name or path", number), 0, number),
             "expect-text" => ParseExpectText(rest, number),
             "find-fight" => new ScriptStep(ScriptCommand.FindFight, "", rest.Length == 0 ? DefaultWaitSeconds : PositiveSeconds(rest, "find-fight", number), number),
+            "type" => new ScriptStep(ScriptCommand.Type, Needed(rest, "type needs the text to type", number), 0, number),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),

@@ -654,7 +654,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
         mLongPressStatus = false;
     }
 
-    /// <summary>Go: once the server has made the dinosaur, on to the nursery; before that only the click.</summary>
+    /// <summary>Go: once the server has made the dinosaur, on to the nursery screen; before that only the click.</summary>
     public void OnGoButtonClick()
     {
         DialogText.PlayClick();
@@ -839,32 +839,12 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     private void GoToNursery()
     {
         var ui = UIManager.Instance;
-        var global = GlobalManager.Instance;
         LoadScene(SCENE_NURSERY);
         SoundManager.Instance?.Play(UIDoor.SOUND_FOREST, SoundGroup.BG, true);
         mDnaController?.DestroyDino();
-        var hud = ui?.GetDialog(Config.UI_HUD)?.GetComponent<UIHUD>();
-        void Show()
-        {
-            // The nursery's own screen comes with the nursery; until then its world shows with the park's way back.
-            global?.ShowWorld(GameWorld.NURSERY);
-            if (hud is { IsDestroyed: false })
-            {
-                hud.mAwayWorld = GameWorld.NURSERY;
-                ui?.ShowDialog(UIWorldBack.UI_WORLD_BACK, UIManager.UILevel.Window)?.GetComponent<UIWorldBack>()?.Init(hud);
-            }
-        }
-
-        if (global != null && global.GetWorldAsset(GameWorld.NURSERY) == null)
-        {
-            global.LoadNursery(Show);
-        }
-        else
-        {
-            Show();
-        }
-
-        global?.HideWorld(GameWorld.DNA, false);
+        // The nursery screen shows its world itself and asks for the new dinosaur's name.
+        ui?.ShowDialog(Config.UI_NURSERY, UIManager.UILevel.Window)?.GetComponent<UINursery>()?.Init();
+        GlobalManager.Instance?.HideWorld(GameWorld.DNA, false);
         ui?.HideDialog(Config.UI_DNA, true);
     }
 

@@ -22,37 +22,30 @@ public sealed class LeaveParkTests
         return (f, hud);
     }
 
-    [Theory]
-    [InlineData(GameWorld.NURSERY, "Rexy")]
-    public void The_button_hides_the_park_behind_the_transition_shows_the_place_and_its_back_button_returns(GameWorld place, string? owned)
+    [Fact]
+    public void The_nursery_button_hides_the_park_behind_the_transition_and_opens_the_nursery_screen_whose_back_button_returns()
     {
-        var (f, hud) = Park(owned);
+        var (f, hud) = Park("Rexy");
         using var _ = f;
         var global = GlobalManager.Instance!;
 
-        (place == GameWorld.DNA ? hud.button_dna : hud.button_nursery)!.OnClick.Invoke();
-
-        // Still the park until the screen is black.
-        Assert.True(hud.SceneObject.ActiveSelf);
-        Assert.Equal(place == GameWorld.DNA ? ["click_park_dna_trek||"] : [], f.Reports);
-        Assert.Contains("click", f.Sound.mFxSources.Where(s => s.IsPlaying).Select(s => Path.GetFileName(s.Clip!.Name)));
+        hud.button_nursery!.OnClick.Invoke();
         f.Step(2 * 60);
 
         Assert.False(hud.SceneObject.ActiveSelf);
-        Assert.False(hud.anim!.SceneObject.ActiveSelf);
         Assert.False(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
-        Assert.True(global.GetWorld(place)!.ActiveSelf);
-        var back = f.UI.GetDialog(UIWorldBack.UI_WORLD_BACK)!;
-        Assert.True(back.ActiveSelf);
-        Assert.Same(hud, back.GetComponent<UIWorldBack>()!.mHud);
+        Assert.True(global.GetWorld(GameWorld.NURSERY)!.ActiveSelf);
+        var nursery = f.UI.GetDialog(Config.UI_NURSERY)!.GetComponent<UINursery>()!;
+        Assert.Equal("Rexy", nursery.text_name!.Value);
 
-        back.GetComponent<UIWorldBack>()!.button_back!.OnClick.Invoke();
+        nursery.button_back!.OnClick.Invoke();
         f.Step(2 * 60);
 
         Assert.True(hud.SceneObject.ActiveSelf);
         Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
-        Assert.False(global.GetWorld(place)!.ActiveSelf);
-        Assert.False(back.ActiveSelf);
+        Assert.False(global.GetWorld(GameWorld.NURSERY)!.ActiveSelf);
+        Assert.Null(f.UI.GetDialog(Config.UI_NURSERY));
+        Assert.Equal(["click_nursery_return_park||"], f.Reports);
     }
 
     [Fact]
