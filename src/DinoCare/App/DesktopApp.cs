@@ -166,9 +166,10 @@ public static class DesktopApp
 
         // The game tells where it is; automation hears it under the command line's names.
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
-        // Automation past the gate (the --until state, or a script's wait for the nursery or the lab) has the gate pressed, and the park's button on the way.
+        // Automation past the gate (the --until state, or a script's wait for the lab) has the gate pressed, and the park's button on the way;
+        // a script that waits for the park or the nursery presses its own buttons.
         var target = GateOpener.IsPastGate(options.UntilState) ? options.UntilState
-            : options.Script?.Where(s => s.Command == ScriptCommand.Wait).Select(s => s.Argument).FirstOrDefault(GateOpener.IsPastGate);
+            : options.Script?.Any(s => s.Command == ScriptCommand.Wait && s.Argument == AppStates.Lab) == true ? AppStates.Lab : null;
         if (target != null)
         {
             runtime.AddFrameService(new GateOpener(runtime, states, target), FramePhase.EndOfFrame);

@@ -206,7 +206,7 @@ public sealed class UIDnaTests
     private const string CREATED = """{"code":0,"message":"","data":{"userinfo":{"user_id":"carol","user_dinosaur":{"dinosaur_id":"kind-2-1","name":"","main_type":"2","sub_type":"1"}}}}""";
 
     [Fact]
-    public async Task Go_waits_for_the_create_answer_and_then_leads_to_the_nursery_world()
+    public async Task Go_waits_for_the_create_answer_and_then_leads_to_the_nursery_screen()
     {
         using var f = new LabScreenFixture();
         var global = GlobalManager.Instance!;
@@ -244,6 +244,7 @@ public sealed class UIDnaTests
         Assert.Null(f.Park.UI.GetDialog(Config.UI_DNA));
         Assert.Null(f.Machine.mDnaEntity);
         Assert.False(global.GetWorld(GameWorld.DNA)!.ActiveSelf);
+        Assert.True(f.Park.UI.GetDialog(Config.UI_NURSERY)!.ActiveSelf);
         Assert.True(global.GetWorld(GameWorld.NURSERY)!.ActiveSelf);
     }
 
