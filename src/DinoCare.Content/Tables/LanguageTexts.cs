@@ -74,6 +74,8 @@ internal static class LanguageTexts
         (80, "服务器拒绝了游戏的请求，请稍后重试", "The server answered but refused the game's request. Please try again later.", "server refused: message"),
         (90, "成功啦！", "You did it!", "mini-game banners: success caption"),
         (91, "差一点！", "So close!", "mini-game banners: failure caption"),
+        (100, "恐龙图鉴", "Dinosaurs", "viewer: title"),
+        (101, "返回", "Back", "viewer: back to the park"),
     ];
 
     public static List<TableRow> Rows() =>

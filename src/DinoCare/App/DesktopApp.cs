@@ -168,12 +168,20 @@ public static class DesktopApp
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
         if (GateOpener.IsPastGate(options.UntilState))
         {
-            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+            runtime.AddFrameService(new GateOpener(runtime, states, options.UntilState), FramePhase.EndOfFrame);
         }
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
         {
-            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+            BenchHerd? herd = null;
+            if (options.BenchHerd is { } placement)
+            {
+                herd = new BenchHerd(runtime, placement, states);
+                runtime.AddFrameService(herd, FramePhase.BeforeUpdate);
+            }
+
+            var ready = herd != null ? () => herd.Ready : (Func<bool>?)null;
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir, ready), FramePhase.EndOfFrame);
         }
 
         if (options.Script is { } script)

@@ -27,6 +27,9 @@ public static class AppStates
 
     public const string Lab = "lab";
 
+    /// <summary>The dinosaur viewer is up.</summary>
+    public const string Viewer = "viewer";
+
     /// <summary>The service is down: the announcement dialog is up with its picture loaded (or none to load); start-up ends there.</summary>
     public const string Announcement = "announcement";
 
@@ -42,11 +45,12 @@ public static class AppStates
         [UIHUD.STATE_HERD] = Park,
         [GlobalManager.PAGE_NURSERY] = Nursery,
         [GlobalManager.PAGE_DNA] = Lab,
+        [Config.UI_DINOSAUR] = Viewer,
         [Config.UI_ANNOUNCEMENT] = Announcement,
         [UIUnreachable.UI_UNREACHABLE] = Unreachable,
     };
 
-    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Announcement, Unreachable];
+    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Announcement, Unreachable];
 
     /// <summary>What the state names are listed as in messages.</summary>
     public static string Listed => string.Join(", ", All) + ", or a dialog or page name (ui_..., arrive_...)";

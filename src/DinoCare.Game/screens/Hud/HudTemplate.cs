@@ -103,6 +103,11 @@ public sealed class HudTemplate : IUITemplate
         Icon(quitFace, "icon", HudArt.Quit, HudArt.ICON);
         screen.button_quit = quit;
 
+        // The dinosaur viewer, under the quit button.
+        var (tools, toolsFace) = RoundButton(root, "button_tools", topLeft, new Vector2(EDGE + half, -(EDGE + half + ROUND + 20f)), LookPalette.BUTTON, LookPalette.BUTTON_EDGE);
+        Icon(toolsFace, "icon", LookIcons.Play, HudArt.ICON - 16f).RectTransform.AnchoredPosition = new Vector2(4f, 0f);
+        screen.button_tools = tools;
+
         var (sound, soundFace) = RoundButton(root, "button_sound", topRight, new Vector2(-(EDGE + half), -(EDGE + half)), LookPalette.PANEL, LookPalette.PANEL_BORDER);
         screen.image_sound = Icon(soundFace, "image_sound", HudArt.Sound, HudArt.ICON);
         screen.image_sound_mute = Icon(soundFace, "image_sound_mute", HudArt.Mute, HudArt.ICON);

@@ -95,6 +95,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
 
     public Button? button_quit;
 
+    /// <summary>The way to the dinosaur viewer.</summary>
+    public Button? button_tools;
+
     /// <summary>The guide, with its states and booleans "step_0", "step_1", ....</summary>
     public AnimationStateMachine? animator_ftue;
 
@@ -336,8 +339,23 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         BridgeManager.Instance?.ExitGame();
     }
 
-    /// <summary>The viewer is not part of the park yet: the template has no tools button.</summary>
-    public void OnToolsButtonClick() => UIManager.Instance?.PlayTransition(() => LeavePark(GameWorld.TOOLS, SCENE_TOOLS));
+    /// <summary>
+    /// To the dinosaur viewer behind the transition: the engine scene "tools", the park screen and world hidden
+    /// (kept), then "ui_dinosaur" shown at once and opened (it shows the tools world itself).
+    /// </summary>
+    public void OnToolsButtonClick()
+    {
+        DialogText.PlayClick();
+        UIManager.Instance?.PlayTransition(() =>
+        {
+            var ui = UIManager.Instance;
+            LoadScene(SCENE_TOOLS);
+            ui?.HideDialog(Config.UI_HUD, false);
+            anim?.SceneObject.SetActive(false);
+            GlobalManager.Instance?.HideWorld(GameWorld.HUD, false);
+            ui?.ShowDialog(Config.UI_DINOSAUR, UIManager.UILevel.Window)?.GetComponent<AnimationTools.UIDinosaur>()?.Init();
+        });
+    }
 
     /// <summary>A double tap on the park at the last pointer position.</summary>
     public void OnDoubleClick() => OnDoubleClick(mPointer);
@@ -414,6 +432,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         button_release?.OnClick.AddListener(OnReleaseButtonClick);
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
+        button_tools?.OnClick.AddListener(OnToolsButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (button_cn?.SceneObject.GetComponent<Button>() is { } cn)
         {
@@ -467,6 +486,13 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         ui?.HideDialog(Config.UI_HUD, false);
         anim?.SceneObject.SetActive(false);
         global?.HideWorld(GameWorld.HUD, false);
+        if (world == GameWorld.NURSERY)
+        {
+            // The nursery screen shows its world itself (loading it first when needed) and comes back on its own.
+            ui?.ShowDialog(Config.UI_NURSERY, UIManager.UILevel.Window)?.GetComponent<UINursery>()?.Init();
+            return;
+        }
+
         mAwayWorld = world;
         if (global == null)
         {

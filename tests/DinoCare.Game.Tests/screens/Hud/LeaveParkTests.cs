@@ -24,7 +24,6 @@ public sealed class LeaveParkTests
 
     [Theory]
     [InlineData(GameWorld.DNA, null)]
-    [InlineData(GameWorld.NURSERY, "Rexy")]
     public void The_button_hides_the_park_behind_the_transition_shows_the_place_and_its_back_button_returns(GameWorld place, string? owned)
     {
         var (f, hud) = Park(owned);
@@ -54,6 +53,32 @@ public sealed class LeaveParkTests
         Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
         Assert.False(global.GetWorld(place)!.ActiveSelf);
         Assert.False(back.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_nursery_button_hides_the_park_behind_the_transition_and_opens_the_nursery_screen_whose_back_button_returns()
+    {
+        var (f, hud) = Park("Rexy");
+        using var _ = f;
+        var global = GlobalManager.Instance!;
+
+        hud.button_nursery!.OnClick.Invoke();
+        f.Step(2 * 60);
+
+        Assert.False(hud.SceneObject.ActiveSelf);
+        Assert.False(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
+        Assert.True(global.GetWorld(GameWorld.NURSERY)!.ActiveSelf);
+        var nursery = f.UI.GetDialog(Config.UI_NURSERY)!.GetComponent<UINursery>()!;
+        Assert.Equal("Rexy", nursery.text_name!.Value);
+
+        nursery.button_back!.OnClick.Invoke();
+        f.Step(2 * 60);
+
+        Assert.True(hud.SceneObject.ActiveSelf);
+        Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
+        Assert.False(global.GetWorld(GameWorld.NURSERY)!.ActiveSelf);
+        Assert.Null(f.UI.GetDialog(Config.UI_NURSERY));
+        Assert.Equal(["click_nursery_return_park||"], f.Reports);
     }
 
     [Fact]
