@@ -46,25 +46,51 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             throw new InvalidOperationException("The server is already started.");
         }
-        var rules = GameRules.Load(options.SettingsFile);
-        _store = GameStores.Open(options.Database);
-        await _store.MigrateAsync(cancellationToken);
-        var secret = ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database));
-        _issuer = new HostTokenIssuer(secret, options.Clock);
-        _protector = new SessionTokenProtector(secret);
+        // The settings, the database, the secret, the content and the web host's builder do not depend on one
+        // another: they are made side by side, and the server waits for all of them before it goes on.
+        var rulesTask = Task.Run(() => GameRules.Load(options.SettingsFile), cancellationToken);
+        var storeTask = Task.Run(() => GameStores.Open(options.Database), cancellationToken);
+        var migrateTask = MigrateAsync(storeTask, cancellationToken);
+        var secretTask = Task.Run(() => ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database)), cancellationToken);
         var contentFolder = options.ContentDirectory ?? DefaultContentFolder(options.Database);
-        var content = ContentLibrary.Open(contentFolder, out var madeTestCatalogue);
-        var connectionRule = rules.Connections;
-        var connections = new ConnectionGate(ConnectionGate.Limit(connectionRule.Max, ConnectionGate.OpenFilesLimit()));
-        _connections = connections;
-
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        var contentTask = Task.Run(() => (Library: ContentLibrary.Open(contentFolder, out var made), Made: made), cancellationToken);
+        var builderTask = Task.Run(() => WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GameServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
             Args = [],
-        });
+        }), cancellationToken);
+        try
+        {
+            await Task.WhenAll(rulesTask, storeTask, migrateTask, secretTask, contentTask, builderTask);
+        }
+        catch
+        {
+            // Whatever opened is closed when the caller disposes the server; the first failure in the order
+            // the parts are listed is the one reported.
+            _store = storeTask.IsCompletedSuccessfully ? await storeTask : null;
+            foreach (var part in new Task[] { rulesTask, storeTask, migrateTask, secretTask, contentTask, builderTask })
+            {
+                await part;
+            }
+            throw;
+        }
+        var rules = await rulesTask;
+        _store = await storeTask;
+        var secret = await secretTask;
+        _issuer = new HostTokenIssuer(secret, options.Clock);
+        _protector = new SessionTokenProtector(secret);
+        var (content, madeTestCatalogue) = await contentTask;
+        var connectionRule = rules.Connections;
+        var connections = new ConnectionGate(ConnectionGate.Limit(connectionRule.Max, ConnectionGate.OpenFilesLimit()));
+        _connections = connections;
+
+        var builder = await builderTask;
         builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.ListenSocket is { } listenSocket)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -233,6 +259,12 @@ public sealed partial class GameServer : IAsyncDisposable
         services.AddSingleton<WireViews>();
         services.AddSingleton<GameApiServices>();
         services.AddHostedService<Maintenance>();
+    }
+
+    private static async Task MigrateAsync(Task<IGameStore> open, CancellationToken cancellationToken)
+    {
+        var store = await open;
+        await store.MigrateAsync(cancellationToken);
     }
 
     /// <summary>Whether the server is draining before it stops (see <see cref="GameServerOptions.DrainTime"/>).</summary>

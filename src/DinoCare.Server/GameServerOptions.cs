@@ -46,6 +46,11 @@ public sealed record GameServerOptions
     /// console or file request log, request lines go through these providers as each request ends.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
+    /// <summary>A socket already bound to the one address of <see cref="Urls"/> (and listening), which the server
+    /// takes instead of binding its own: an embedding program knows the address, and connections wait there,
+    /// before the server has started. The server closes it when it stops.</summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Whether Ctrl+C and SIGTERM stop the server; an embedding program leaves them to itself.</summary>
     public bool HandleShutdownSignals { get; init; }
 

@@ -40,10 +40,10 @@ internal sealed class DownloadQueue
     {
         while (true)
         {
-            ContentDownload next;
+            ContentDownload? next = null;
             lock (mGate)
             {
-                if (mRunning >= Math.Max(1, Limit) || !mWaiting.TryDequeue(out next!))
+                if (mRunning >= Math.Max(1, Limit) || !mWaiting.TryDequeue(out next))
                 {
                     return;
                 }

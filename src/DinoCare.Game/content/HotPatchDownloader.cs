@@ -354,7 +354,8 @@ public sealed class HotPatchDownloader
         var storage = StorageManager.Instance;
         foreach (var item in mHotPatchItemList)
         {
-            if (string.IsNullOrEmpty(item.url) || GetLocalFilePath(item) is not { } path)
+            var path = string.IsNullOrEmpty(item.url) ? null : GetLocalFilePath(item);
+            if (path == null)
             {
                 continue;
             }
@@ -448,7 +449,8 @@ public sealed class HotPatchDownloader
         for (int i = index + 1; i < mNeedHotPatchItemList.Count; i++)
         {
             var next = mNeedHotPatchItemList[i];
-            if (next == item || string.IsNullOrEmpty(next.url) || GetLocalFilePath(next) is not { } path)
+            var path = next == item || string.IsNullOrEmpty(next.url) ? null : GetLocalFilePath(next);
+            if (path == null)
             {
                 continue; // an unusable item is left to its own routine, which reports it
             }

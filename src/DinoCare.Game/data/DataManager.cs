@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Services;
@@ -43,7 +44,12 @@ public sealed class DataManager : Singleton<DataManager>
         { "三角龙（斑点）", "三角龙（变色）", "三角龙（发光）" },
     };
 
-    private static readonly JsonSerializerOptions sJson = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonSerializerOptions sJson = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(TableJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     private readonly HashSet<string> mMissingFonts = new(StringComparer.Ordinal);
 

@@ -166,14 +166,26 @@ public static class DesktopApp
 
         // The game tells where it is; automation hears it under the command line's names.
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
-        if (GateOpener.IsPastGate(options.UntilState))
+        // Automation past the gate (the --until state, or a script's wait for the lab) has the gate pressed, and the park's button on the way;
+        // a script that waits for the park or the nursery presses its own buttons.
+        var target = GateOpener.IsPastGate(options.UntilState) ? options.UntilState
+            : options.Script?.Any(s => s.Command == ScriptCommand.Wait && s.Argument == AppStates.Lab) == true ? AppStates.Lab : null;
+        if (target != null)
         {
-            runtime.AddFrameService(new GateOpener(runtime, states, options.UntilState), FramePhase.EndOfFrame);
+            runtime.AddFrameService(new GateOpener(runtime, states, target), FramePhase.EndOfFrame);
         }
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
         {
-            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+            BenchHerd? herd = null;
+            if (options.BenchHerd is { } placement)
+            {
+                herd = new BenchHerd(runtime, placement, states);
+                runtime.AddFrameService(herd, FramePhase.BeforeUpdate);
+            }
+
+            var ready = herd != null ? () => herd.Ready : (Func<bool>?)null;
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir, ready), FramePhase.EndOfFrame);
         }
 
         if (options.Script is { } script)

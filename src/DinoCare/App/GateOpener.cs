@@ -9,7 +9,8 @@ namespace DinoCare.App;
 /// For automation waiting for a state behind the gate: presses the gate's start button
 /// <see cref="GateOpenDelaySeconds"/> after the gate is reached, and for the nursery the park's nursery button
 /// as long again after the park is reached (the visitor must own a dinosaur: without one the park shows no
-/// nursery button, which is logged, and the wait runs out).
+/// nursery button, which is logged, and the wait runs out); for the lab the park's lab button in the same way (the
+/// lab is offered only to a visitor without a dinosaur).
 /// </summary>
 public sealed class GateOpener : IFrameService
 {
@@ -47,12 +48,12 @@ public sealed class GateOpener : IFrameService
     }
 
     /// <summary>True for the states that lie behind the gate's start button.</summary>
-    public static bool IsPastGate(string? state) => state is AppStates.Park or AppStates.Nursery;
+    public static bool IsPastGate(string? state) => state is AppStates.Park or AppStates.Nursery or AppStates.Lab;
 
     public void OnFrame(FrameTime time)
     {
         ArgumentNullException.ThrowIfNull(time);
-        if (_parkReached && !_nurseryPressed && _target == AppStates.Nursery)
+        if (_parkReached && !_nurseryPressed && _target is AppStates.Nursery or AppStates.Lab)
         {
             PressNursery(time);
             return;
@@ -81,6 +82,19 @@ public sealed class GateOpener : IFrameService
         }
 
         _nurseryPressed = true;
+        if (_target == AppStates.Lab)
+        {
+            if (hud.button_dna is not { } dna || !dna.SceneObject.ActiveInHierarchy)
+            {
+                EngineLog.Error("automation: the park shows no lab button (the visitor owns a dinosaur)");
+                return;
+            }
+
+            EngineLog.Info("automation: pressing the park's lab button");
+            hud.OnDnaButtonClick();
+            return;
+        }
+
         if (hud.button_nursery is not { } button || !button.SceneObject.ActiveInHierarchy)
         {
             EngineLog.Error("automation: the park shows no nursery button (the visitor owns no dinosaur)");

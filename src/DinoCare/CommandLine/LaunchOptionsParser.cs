@@ -33,6 +33,8 @@ public static class LaunchOptionsParser
           --frames N          quit with exit code 0 after N frames
           --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
                               (main thread, whole process), frames per second and bytes allocated a frame
+          --bench-herd H      with --bench-frames at the park: measure with twelve dinosaurs walking and
+                              idling, front (all before the camera) or park (spread over the meadow)
           --antialias A       smoothing of edges: auto (four samples a pixel, none on a software
                               rasteriser), on or off
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
@@ -89,6 +91,7 @@ public static class LaunchOptionsParser
         ["--timeout"] = (o, v) => o with { TimeoutSeconds = ParsePositiveSeconds("--timeout", v) },
         ["--frames"] = (o, v) => o with { Frames = ParsePositiveInt("--frames", v) },
         ["--bench-frames"] = (o, v) => o with { BenchFrames = ParsePositiveInt("--bench-frames", v) },
+        ["--bench-herd"] = (o, v) => o with { BenchHerd = ParseBenchHerd(v) },
         ["--antialias"] = (o, v) => o with { Antialiasing = ParseAntialiasing(v) },
         ["--server"] = (o, v) => o with { Server = ParseServer(v) },
         ["--user"] = (o, v) => o with { User = ParseField("--user", v, MaxUserIdLength) },
@@ -160,6 +163,11 @@ public static class LaunchOptionsParser
             {
                 throw new FormatException("--bench-frames needs --until");
             }
+
+            if (options.BenchHerd != null && (options.BenchFrames == null || options.UntilState != AppStates.Park))
+            {
+                throw new FormatException("--bench-herd needs --until park and --bench-frames");
+            }
         }
         catch (FormatException e)
         {
@@ -169,6 +177,13 @@ public static class LaunchOptionsParser
 
         return true;
     }
+
+    private static Bench.BenchHerdPlacement ParseBenchHerd(string value) => value switch
+    {
+        "front" => Bench.BenchHerdPlacement.Front,
+        "park" => Bench.BenchHerdPlacement.Park,
+        _ => throw new FormatException($"--bench-herd is front or park, not {value}"),
+    };
 
     private static Antialiasing ParseAntialiasing(string value) => value switch
     {

@@ -502,6 +502,12 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         void Show()
         {
             global.ShowWorld(world);
+            if (world == GameWorld.DNA && ui?.ShowDialog(Config.UI_DNA, UIManager.UILevel.Window)?.GetComponent<UIDna>() is { } lab)
+            {
+                lab.Init();
+                return;
+            }
+
             var back = ui?.ShowDialog(UIWorldBack.UI_WORLD_BACK, UIManager.UILevel.Window);
             back?.GetComponent<UIWorldBack>()?.Init(this);
         }

@@ -22,39 +22,6 @@ public sealed class LeaveParkTests
         return (f, hud);
     }
 
-    [Theory]
-    [InlineData(GameWorld.DNA, null)]
-    public void The_button_hides_the_park_behind_the_transition_shows_the_place_and_its_back_button_returns(GameWorld place, string? owned)
-    {
-        var (f, hud) = Park(owned);
-        using var _ = f;
-        var global = GlobalManager.Instance!;
-
-        (place == GameWorld.DNA ? hud.button_dna : hud.button_nursery)!.OnClick.Invoke();
-
-        // Still the park until the screen is black.
-        Assert.True(hud.SceneObject.ActiveSelf);
-        Assert.Equal(place == GameWorld.DNA ? ["click_park_dna_trek||"] : [], f.Reports);
-        Assert.Contains("click", f.Sound.mFxSources.Where(s => s.IsPlaying).Select(s => Path.GetFileName(s.Clip!.Name)));
-        f.Step(2 * 60);
-
-        Assert.False(hud.SceneObject.ActiveSelf);
-        Assert.False(hud.anim!.SceneObject.ActiveSelf);
-        Assert.False(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
-        Assert.True(global.GetWorld(place)!.ActiveSelf);
-        var back = f.UI.GetDialog(UIWorldBack.UI_WORLD_BACK)!;
-        Assert.True(back.ActiveSelf);
-        Assert.Same(hud, back.GetComponent<UIWorldBack>()!.mHud);
-
-        back.GetComponent<UIWorldBack>()!.button_back!.OnClick.Invoke();
-        f.Step(2 * 60);
-
-        Assert.True(hud.SceneObject.ActiveSelf);
-        Assert.True(global.GetWorld(GameWorld.HUD)!.ActiveSelf);
-        Assert.False(global.GetWorld(place)!.ActiveSelf);
-        Assert.False(back.ActiveSelf);
-    }
-
     [Fact]
     public void The_nursery_button_hides_the_park_behind_the_transition_and_opens_the_nursery_screen_whose_back_button_returns()
     {
