@@ -6,8 +6,8 @@ using Xunit;
 namespace DinoCare.Game.Tests.UI.Kit;
 
 /// <summary>
-/// Every picture the park, nursery and lab screens paint in code, pinned pixel for pixel: the MD5 of each
-/// sprite's RGBA bytes as painted today. A change to the shared painting code that moves a single pixel of any
+/// Every picture the park, nursery and lab screens and the kit's icons paint in code, pinned pixel for pixel:
+/// the MD5 of each sprite's RGBA bytes as painted today. A change to the shared painting code that moves a single pixel of any
 /// of them fails here.
 /// </summary>
 public class PaintedArtHashTests
@@ -32,6 +32,8 @@ public class PaintedArtHashTests
             ["dna:ring"] = () => DnaArt.Ring,
             ["dna:disc"] = () => DnaArt.Disc,
             ["dna:error"] = () => DnaArt.Error,
+            ["kit:download"] = () => LookIcons.Download,
+            ["kit:play"] = () => LookIcons.Play,
         };
         foreach (string name in new[] { "dna_fossil_0", "dna_fossil_1", "dna_fossil_2", "dna_fossil_3", "dna_button_lift", "dna_button_lift_g" })
         {
@@ -79,6 +81,8 @@ public class PaintedArtHashTests
         ["hud:ring"] = "256x256:80db51571619ae0f17b745df9c174f70",
         ["hud:sound"] = "128x128:8c25b4b2ef4e6490ca47636674c6a205",
         ["hud:spark"] = "64x64:58b152106e40f52be7cd4a3c38a47219",
+        ["kit:download"] = "192x192:7d28e74937f74f5a5524922eb8bb218c",
+        ["kit:play"] = "48x48:e34dfb4d78f834b4aff0715202ae62e7",
         ["nursery:btn_left"] = "256x256:d5b7914b1cdee67dcfd22a3739d04c1d",
         ["nursery:btn_left_g"] = "256x256:45ed648f70eefb57c94911a4774e614c",
         ["nursery:btn_right"] = "256x256:161d49309ceb043bafd912f5afccc771",
