@@ -1,7 +1,8 @@
 using System.Numerics;
 using DinoCare.Engine;
-using DinoCare.Engine.Rendering;
 using DinoCare.Engine.UI;
+using static DinoCare.Game.KitLayers;
+using static DinoCare.Game.KitPaint;
 
 namespace DinoCare.Game;
 
@@ -64,100 +65,6 @@ public static class HudArt
     private static readonly Color Orange = Color.FromRgb(LookPalette.ORANGE);
     private static readonly Color Cheek = Color.FromRgb(0xF7A1A1);
 
-    /// <summary>One shape of a picture: its signed distance (negative inside, in pixels) and colour.</summary>
-    private readonly record struct Layer(float Distance, Color Color);
-
-    /// <summary>Paints a picture of <paramref name="size"/> pixels from the layers the function gives for each pixel centre (0..1 both ways), last on top.</summary>
-    private static Sprite Paint(string name, int size, Func<Vector2, Layer[]> layers)
-    {
-        var texture = new Texture2D(size, size) { Name = name };
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
-                var c = new Color(1f, 1f, 1f, 0f);
-                foreach (var layer in layers(p))
-                {
-                    float cover = Math.Clamp(0.5f - (layer.Distance * size), 0f, 1f) * layer.Color.A;
-                    c = Over(c, layer.Color, cover);
-                }
-
-                texture.SetPixel(x, y, c);
-            }
-        }
-
-        texture.Apply();
-        return new Sprite(texture, name);
-    }
-
-    private static Color Over(Color under, Color over, float cover)
-    {
-        if (cover <= 0f)
-        {
-            return under;
-        }
-
-        float a = cover + (under.A * (1f - cover));
-        if (a <= 0f)
-        {
-            return under;
-        }
-
-        float Mix(float u, float o) => ((o * cover) + (u * under.A * (1f - cover))) / a;
-        return new Color(Mix(under.R, over.R), Mix(under.G, over.G), Mix(under.B, over.B), a);
-    }
-
-    // Signed distances on the unit square (negative inside).
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
-        return Vector2.Distance(p, a + (ab * t)) - r;
-    }
-
-    private static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        static float Side(Vector2 p, Vector2 from, Vector2 to, Vector2 other)
-        {
-            var e = Vector2.Normalize(to - from);
-            var n = new Vector2(-e.Y, e.X);
-            if (Vector2.Dot(other - from, n) > 0f)
-            {
-                n = -n;
-            }
-
-            return Vector2.Dot(p - from, n);
-        }
-
-        return MathF.Max(Side(p, a, b, c), MathF.Max(Side(p, b, c, a), Side(p, c, a, b)));
-    }
-
-    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
-    {
-        var q = (p - c) / r;
-        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
-    }
-
-    private static float Union(float a, float b) => MathF.Min(a, b);
-
-    private static float Cut(float a, float b) => MathF.Max(a, -b);
-
-    /// <summary>The shape and its outline: the ink shape grown by <paramref name="outline"/> under the filled one.</summary>
-    private static IEnumerable<Layer> Outlined(float d, Color fill, float outline = 0.035f)
-    {
-        yield return new Layer(d - outline, Ink);
-        yield return new Layer(d, fill);
-    }
-
     private static Layer[] PaintHelix(Vector2 p)
     {
         // Two strands a half turn apart, cream rungs between them; drawn as polylines of short capsules.
@@ -187,9 +94,9 @@ public static class HudArt
 
     private static Layer[] PaintHouse(Vector2 p)
     {
-        float walls = Box(p, new Vector2(0.5f, 0.64f), new Vector2(0.27f, 0.22f), 0.05f);
+        float walls = RoundedBox(p, new Vector2(0.5f, 0.64f), new Vector2(0.27f, 0.22f), 0.05f);
         float roof = Triangle(p, new Vector2(0.5f, 0.1f), new Vector2(0.09f, 0.48f), new Vector2(0.91f, 0.48f)) - 0.03f;
-        float door = Box(p, new Vector2(0.5f, 0.76f), new Vector2(0.09f, 0.11f), 0.06f);
+        float door = RoundedBox(p, new Vector2(0.5f, 0.76f), new Vector2(0.09f, 0.11f), 0.06f);
 
         // A heart above the door: two circles and a point.
         float heart = Union(Union(Circle(p, new Vector2(0.455f, 0.47f), 0.05f), Circle(p, new Vector2(0.545f, 0.47f), 0.05f)),
@@ -234,7 +141,7 @@ public static class HudArt
 
     private static Layer[] PaintSpeaker(Vector2 p, bool muted)
     {
-        float box = Box(p, new Vector2(0.25f, 0.5f), new Vector2(0.09f, 0.12f), 0.03f);
+        float box = RoundedBox(p, new Vector2(0.25f, 0.5f), new Vector2(0.09f, 0.12f), 0.03f);
         float cone = Triangle(p, new Vector2(0.28f, 0.5f), new Vector2(0.56f, 0.16f), new Vector2(0.56f, 0.84f)) - 0.02f;
         float body = Union(box, cone);
         var layers = new List<Layer>();
@@ -262,7 +169,7 @@ public static class HudArt
     private static Layer[] PaintQuit(Vector2 p)
     {
         // An open door with an arrow leaving it.
-        float frame = Cut(Box(p, new Vector2(0.38f, 0.5f), new Vector2(0.22f, 0.34f), 0.05f), Box(p, new Vector2(0.38f, 0.5f), new Vector2(0.13f, 0.25f), 0.02f));
+        float frame = Cut(RoundedBox(p, new Vector2(0.38f, 0.5f), new Vector2(0.22f, 0.34f), 0.05f), RoundedBox(p, new Vector2(0.38f, 0.5f), new Vector2(0.13f, 0.25f), 0.02f));
         float leaf = Triangle(p, new Vector2(0.25f, 0.25f), new Vector2(0.25f, 0.75f), new Vector2(0.44f, 0.68f));
         leaf = Union(leaf, Triangle(p, new Vector2(0.25f, 0.25f), new Vector2(0.44f, 0.32f), new Vector2(0.44f, 0.68f)));
         float shaft = Capsule(p, new Vector2(0.5f, 0.5f), new Vector2(0.76f, 0.5f), 0.05f);
@@ -279,7 +186,7 @@ public static class HudArt
     {
         // The finger points up from a rounded palm; the thumb rests on the left, two bent fingers on the right.
         float finger = Capsule(p, new Vector2(0.46f, 0.13f), new Vector2(0.46f, 0.55f), 0.075f);
-        float palm = Box(p, new Vector2(0.53f, 0.7f), new Vector2(0.2f, 0.19f), 0.1f);
+        float palm = RoundedBox(p, new Vector2(0.53f, 0.7f), new Vector2(0.2f, 0.19f), 0.1f);
         float knuckles = Union(Circle(p, new Vector2(0.6f, 0.52f), 0.075f), Circle(p, new Vector2(0.72f, 0.56f), 0.07f));
         float thumb = Capsule(p, new Vector2(0.37f, 0.7f), new Vector2(0.24f, 0.56f), 0.07f);
         float hand = Union(Union(finger, palm), Union(knuckles, thumb));

@@ -4,6 +4,8 @@ using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.UI;
+using static DinoCare.Game.KitLayers;
+using static DinoCare.Game.KitPaint;
 
 namespace DinoCare.Game;
 
@@ -52,9 +54,9 @@ public static class NurseryArt
     public static Sprite? Load(string name) => AssetManager.Instance?.LoadSprite(name) ?? Painted(name);
 
     /// <summary>The painted sprite <paramref name="name"/>, or nothing for a name the nursery does not paint.</summary>
-    public static Sprite? Painted(string name) => sPainted.GetOrAdd(name, Paint);
+    public static Sprite? Painted(string name) => sPainted.GetOrAdd(name, PaintNamed);
 
-    private static Sprite? Paint(string name)
+    private static Sprite? PaintNamed(string name)
     {
         if (name.EndsWith(UINursery.GREY_SUFFIX, StringComparison.Ordinal))
         {
@@ -103,33 +105,6 @@ public static class NurseryArt
         };
     }
 
-    /// <summary>One shape of a picture: its signed distance (negative inside, in units of the picture's width) and colour.</summary>
-    private readonly record struct Layer(float Distance, Color Color);
-
-    /// <summary>Paints <paramref name="width"/> × <paramref name="height"/> pixels; the function gets each pixel centre with x in 0..1 and y in 0..height/width.</summary>
-    private static Sprite Paint(string name, int width, int height, Func<Vector2, Layer[]> layers)
-    {
-        var texture = new Texture2D(width, height) { Name = name };
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                var p = new Vector2((x + 0.5f) / width, (y + 0.5f) / width);
-                var c = new Color(1f, 1f, 1f, 0f);
-                foreach (var layer in layers(p))
-                {
-                    float cover = Math.Clamp(0.5f - (layer.Distance * width), 0f, 1f) * layer.Color.A;
-                    c = Over(c, layer.Color, cover);
-                }
-
-                texture.SetPixel(x, y, c);
-            }
-        }
-
-        texture.Apply();
-        return new Sprite(texture, name);
-    }
-
     /// <summary>The same picture in stone grey: each pixel's brightness kept around <see cref="GREY"/>, its alpha unchanged.</summary>
     private static Sprite Greyed(Sprite normal, string name)
     {
@@ -150,76 +125,13 @@ public static class NurseryArt
         return new Sprite(texture, name);
     }
 
-    private static Color Over(Color under, Color over, float cover)
-    {
-        if (cover <= 0f)
-        {
-            return under;
-        }
-
-        float a = cover + (under.A * (1f - cover));
-        if (a <= 0f)
-        {
-            return under;
-        }
-
-        float Mix(float u, float o) => ((o * cover) + (u * under.A * (1f - cover))) / a;
-        return new Color(Mix(under.R, over.R), Mix(under.G, over.G), Mix(under.B, over.B), a);
-    }
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
-
-    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
-    {
-        var ab = b - a;
-        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
-        return Vector2.Distance(p, a + (ab * t)) - r;
-    }
-
-    private static float Box(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
-    private static float Ellipse(Vector2 p, Vector2 c, Vector2 r)
-    {
-        var q = (p - c) / r;
-        return (q.Length() - 1f) * MathF.Min(r.X, r.Y);
-    }
-
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        static float Side(Vector2 p, Vector2 from, Vector2 to, Vector2 other)
-        {
-            var e = Vector2.Normalize(to - from);
-            var n = new Vector2(-e.Y, e.X);
-            if (Vector2.Dot(other - from, n) > 0f)
-            {
-                n = -n;
-            }
-
-            return Vector2.Dot(p - from, n);
-        }
-
-        return MathF.Max(Side(p, a, b, c), MathF.Max(Side(p, b, c, a), Side(p, c, a, b)));
-    }
-
-    private static float Union(float a, float b) => MathF.Min(a, b);
-
-    private static float Cut(float a, float b) => MathF.Max(a, -b);
-
-    private static float Within(float a, float b) => MathF.Max(a, b);
-
-    private static Layer[] Outlined(float d, Color fill, float outline = 0.035f) => [new Layer(d - outline, Ink), new Layer(d, fill)];
-
     private static Layer[] PaintButton(Vector2 p, bool left)
     {
         // A chunky rounded square with its darker bottom edge and a soft shine across the top; a small notch of
         // the panel's side shows which way it opens.
-        float edge = Box(p, new Vector2(0.5f, 0.52f), new Vector2(0.44f, 0.44f), 0.16f);
-        float face = Box(p, new Vector2(0.5f, 0.48f), new Vector2(0.44f, 0.43f), 0.16f);
-        float shine = Within(Box(p, new Vector2(0.5f, 0.2f), new Vector2(0.34f, 0.07f), 0.07f), face);
+        float edge = RoundedBox(p, new Vector2(0.5f, 0.52f), new Vector2(0.44f, 0.44f), 0.16f);
+        float face = RoundedBox(p, new Vector2(0.5f, 0.48f), new Vector2(0.44f, 0.43f), 0.16f);
+        float shine = Within(RoundedBox(p, new Vector2(0.5f, 0.2f), new Vector2(0.34f, 0.07f), 0.07f), face);
         float notch = Circle(p, new Vector2(left ? 0.2f : 0.8f, 0.2f), 0.035f);
         return [new Layer(edge, OrangeEdge), new Layer(face, Orange), new Layer(shine, new Color(1f, 1f, 1f, 0.28f)), new Layer(notch, new Color(1f, 1f, 1f, 0.55f))];
     }
@@ -228,7 +140,7 @@ public static class NurseryArt
     {
         // A banner with folded tails, under the caption text.
         float h = 80f / 256f;
-        float body = Box(p, new Vector2(0.5f, h * 0.5f), new Vector2(0.4f, h * 0.36f), 0.04f);
+        float body = RoundedBox(p, new Vector2(0.5f, h * 0.5f), new Vector2(0.4f, h * 0.36f), 0.04f);
         float tailL = Triangle(p, new Vector2(0.02f, h * 0.22f), new Vector2(0.16f, h * 0.22f), new Vector2(0.16f, h * 0.92f));
         tailL = Union(tailL, Triangle(p, new Vector2(0.02f, h * 0.22f), new Vector2(0.07f, h * 0.57f), new Vector2(0.16f, h * 0.92f)));
         float tailR = Triangle(p, new Vector2(0.98f, h * 0.22f), new Vector2(0.84f, h * 0.22f), new Vector2(0.84f, h * 0.92f));
@@ -404,7 +316,7 @@ public static class NurseryArt
             case 2:
                 // A huge head on a short neck, thick legs, a thick tail.
                 d = Ellipse(p, new Vector2(0.5f, 0.36f), new Vector2(0.2f, 0.12f));
-                d = Union(d, Box(p, new Vector2(0.22f, 0.22f), new Vector2(0.13f, 0.08f), 0.04f));
+                d = Union(d, RoundedBox(p, new Vector2(0.22f, 0.22f), new Vector2(0.13f, 0.08f), 0.04f));
                 d = Union(d, Capsule(p, new Vector2(0.65f, 0.34f), new Vector2(0.95f, 0.4f), 0.045f));
                 d = Union(d, Union(Capsule(p, new Vector2(0.45f, 0.4f), new Vector2(0.42f, 0.6f), 0.045f), Capsule(p, new Vector2(0.56f, 0.4f), new Vector2(0.58f, 0.6f), 0.045f)));
                 break;
@@ -447,8 +359,8 @@ public static class NurseryArt
     {
         // A chunky green cross with a shine: vitality, health.
         var c = new Vector2(0.5f);
-        float cross = Union(Box(p, c, new Vector2(0.14f, 0.36f), 0.07f), Box(p, c, new Vector2(0.36f, 0.14f), 0.07f));
-        float shine = Box(p, new Vector2(0.44f, 0.3f), new Vector2(0.03f, 0.09f), 0.03f);
+        float cross = Union(RoundedBox(p, c, new Vector2(0.14f, 0.36f), 0.07f), RoundedBox(p, c, new Vector2(0.36f, 0.14f), 0.07f));
+        float shine = RoundedBox(p, new Vector2(0.44f, 0.3f), new Vector2(0.03f, 0.09f), 0.03f);
         var layers = new List<Layer>(Outlined(cross, Leaf, 0.05f));
         layers.Add(new Layer(shine, new Color(1f, 1f, 1f, 0.7f)));
         return [.. layers];

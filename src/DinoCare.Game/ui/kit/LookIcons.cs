@@ -56,7 +56,7 @@ public static class LookIcons
                 // The lower part of the face a shade darker, along a circle below the badge's centre.
                 float lower = (s * 0.62f) - Vector2.Distance(p, new Vector2(s * 0.5f, s * 0.05f));
                 float shaft = Segment(p, new Vector2(s * 0.5f, s * 0.24f), new Vector2(s * 0.5f, s * 0.5f)) - (s * 0.07f);
-                float head = Triangle(p, headLeft, headRight, tip) - (s * 0.02f);
+                float head = KitLayers.Triangle(p, headLeft, headRight, tip) - (s * 0.02f);
                 float tray = Segment(p, new Vector2(s * 0.32f, s * 0.76f), new Vector2(s * 0.68f, s * 0.76f)) - (s * 0.045f);
                 float arrow = MathF.Min(shaft, MathF.Min(head, tray));
 
@@ -101,24 +101,6 @@ public static class LookIcons
         var ab = b - a;
         float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + (ab * t));
-    }
-
-    /// <summary>Signed distance (negative inside, exact near the edges) of <paramref name="p"/> from the triangle <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/>.</summary>
-    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
-    {
-        static float Side(Vector2 p, Vector2 from, Vector2 to, Vector2 other)
-        {
-            var e = Vector2.Normalize(to - from);
-            var n = new Vector2(-e.Y, e.X);
-            if (Vector2.Dot(other - from, n) > 0f)
-            {
-                n = -n;
-            }
-
-            return Vector2.Dot(p - from, n);
-        }
-
-        return MathF.Max(Side(p, a, b, c), MathF.Max(Side(p, b, c, a), Side(p, c, a, b)));
     }
 
     /// <summary>Signed distance of <paramref name="p"/> inside the edge from <paramref name="from"/> to <paramref name="to"/> (clockwise triangle).</summary>
