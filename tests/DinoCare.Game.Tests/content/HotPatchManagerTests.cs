@@ -132,14 +132,19 @@ public sealed class HotPatchManagerTests : IDisposable
         ];
         view.mFoodModels = [new NurseryPropModel { id = "meat", android_url = "u5", android_size = 6, mtime = 15 }];
         view.mToyModels = [new NurseryPropModel { id = "ball", android_url = "", android_size = 7, mtime = 16 }];
-        view.mQteModels = null;
+        view.mQteModels = [new QteModel { id = "qte_grab", android_url = "u6", android_size = 8, mtime = 17 }];
 
         var list = new List<HotPatchItem>();
         HotPatchManager.AddHotPatchItems(view, list);
 
         Assert.Equal(
-            [("world_r6b2", "u1", 2, 11L), ("0", "u2", 3, 12L), ("2", "u4", 5, 14L), ("meat", "u5", 6, 15L), ("ball", "", 7, 16L)],
+            [("world_r6b2", "u1", 2, 11L), ("0", "u2", 3, 12L), ("2", "u4", 5, 14L), ("meat", "u5", 6, 15L), ("ball", "", 7, 16L), ("qte_grab", "u6", 8, 17L)],
             list.Select(i => (i.id, i.url, i.size, i.time)));
+
+        // A home page without any of the lists adds nothing to what is there.
+        var empty = new SceneObject("Empty", _fx.Host.Runtime).AddComponent<UserView>();
+        HotPatchManager.AddHotPatchItems(empty, list);
+        Assert.Equal(6, list.Count);
     }
 
     [Theory]
