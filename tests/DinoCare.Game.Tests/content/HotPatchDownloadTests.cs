@@ -348,6 +348,46 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_four_at_once_the_three_items_after_the_current_one_are_asked_for_beside_it_and_the_next_as_one_of_them_ends()
+    {
+        // Six items, every answer held after its first 100 bytes: what is asked for is what runs at once.
+        const int size = 3000;
+        await using var server = new StallingRangeServer();
+        var bytes = Enumerable.Range(0, 6).Select(i => Bytes(size, seed: 140 + i)).ToArray();
+        var items = bytes.Select((b, i) => new HotPatchItem("ahead" + i, server.Put("ahead" + i, b, holdAfter: 100), size, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mIdleTimeout = TimeSpan.FromSeconds(60);
+        d.mTotalSize = 6 * size;
+        d.mNeedHotPatchItemList = [.. items];
+        var finished = DownloadInTurn(d, items);
+        bool Asked(int i) => server.Statuses(items[i].id).Count > 0;
+
+        Assert.True(await _fx.Until(() => Enumerable.Range(0, 4).All(i => server.IsHolding(items[i].id))));
+        Assert.False(Asked(4));
+        Assert.False(Asked(5));
+
+        // A fetch beside the current one ends: the next waiting one is asked for, and no other.
+        server.Release(items[1].id);
+        Assert.True(await _fx.Until(() => server.IsHolding(items[4].id)));
+        Assert.False(Asked(5));
+        Assert.Empty(finished);
+
+        foreach (var item in items)
+        {
+            server.Release(item.id);
+        }
+
+        Assert.True(await _fx.Until(() => finished.Count == items.Count));
+        Assert.Equal(items.Select(i => i.id), finished);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal([206], server.Statuses(items[i].id));
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+        }
+    }
+
+    [Fact]
     public async Task With_four_at_once_background_fetches_cut_by_an_outage_are_fetched_again_from_the_disk_without_spending_a_retry()
     {
         int[] sizes = [Large * 3, Large, Large, Small];
