@@ -71,6 +71,9 @@ public sealed class HotPatchManagerTests : IDisposable
     [Theory]
     [InlineData("../settings.json")]
     [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("/etc")]
+    [InlineData(":x")]
     [InlineData("a/b")]
     [InlineData("a\\b")]
     [InlineData("bad\nname")]
@@ -152,9 +155,11 @@ public sealed class HotPatchManagerTests : IDisposable
     [InlineData(1536, "2K")]
     [InlineData(1048575, "1024K")]
     [InlineData(1048576, "1M")]
+    [InlineData(1572864, "2M")]
     [InlineData(5242880, "5M")]
     [InlineData(1073741823, "1024M")]
     [InlineData(1073741824, "1G")]
+    [InlineData(1610612736, "2G")]
     [InlineData(5368709120, "5G")]
     public void Size_text(long size, string text) => Assert.Equal(text, HotPatchManager.GetSizeText(size));
 
