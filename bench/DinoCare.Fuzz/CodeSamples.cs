@@ -1,12 +1,11 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
-using System.Text;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Audio;
 using DinoCare.Engine.Models;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Services;
+using DinoCare.TestSupport;
 using SkiaSharp;
 
 namespace DinoCare.Fuzz;
@@ -60,67 +59,49 @@ internal static class CodeSamples
     {
         const int Glyphs = 20;
         var head = new byte[54];
-        W16(head, 18, 1000);
-        W16(head, 50, 0);
+        BigEndian.Put16(head, 18, 1000);
+        BigEndian.Put16(head, 50, 0);
         var hhea = new byte[36];
-        W16(hhea, 4, 800);
-        W16(hhea, 6, -200);
-        W16(hhea, 34, Glyphs);
+        BigEndian.Put16(hhea, 4, 800);
+        BigEndian.Put16(hhea, 6, -200);
+        BigEndian.Put16(hhea, 34, Glyphs);
         var maxp = new byte[6];
-        W16(maxp, 4, Glyphs);
+        BigEndian.Put16(maxp, 4, Glyphs);
         var hmtx = new byte[Glyphs * 4];
         var loca = new byte[(Glyphs + 1) * 2];
         for (int g = 0; g < Glyphs; g++)
         {
-            W16(hmtx, g * 4, 400 + (g * 10));
-            W16(loca, (g + 1) * 2, g == 1 ? g * 4 : (g + 1) * 4); // glyph 1 (the space) has no outline
+            BigEndian.Put16(hmtx, g * 4, 400 + (g * 10));
+            BigEndian.Put16(loca, (g + 1) * 2, g == 1 ? g * 4 : (g + 1) * 4); // glyph 1 (the space) has no outline
         }
 
         // Format 4: 'A'..'Z' by delta, '0'..'9' through glyph ids, and the final segment.
         var f4 = new List<byte>();
-        f4.AddRange(Be(4, 16 + (3 * 8) + 20, 0, 6, 4, 1, 2));
-        f4.AddRange(Be('9', 'Z', 0xFFFF, 0));
-        f4.AddRange(Be('0', 'A', 0xFFFF));
-        f4.AddRange(Be(0, -62, 1));
-        f4.AddRange(Be(6, 0, 0)); // the first segment's range offset points just past the three offsets
-        f4.AddRange(Be(10, 11, 12, 13, 14, 15, 16, 17, 18, 19));
+        f4.AddRange(BigEndian.Words16(4, 16 + (3 * 8) + 20, 0, 6, 4, 1, 2));
+        f4.AddRange(BigEndian.Words16('9', 'Z', 0xFFFF, 0));
+        f4.AddRange(BigEndian.Words16('0', 'A', 0xFFFF));
+        f4.AddRange(BigEndian.Words16(0, -62, 1));
+        f4.AddRange(BigEndian.Words16(6, 0, 0)); // the first segment's range offset points just past the three offsets
+        f4.AddRange(BigEndian.Words16(10, 11, 12, 13, 14, 15, 16, 17, 18, 19));
         // Format 12: 'a'..'j' and one group past the BMP.
         byte[] f12 =
         [
-            .. Be(12, 0), .. Be32(16 + 24), .. Be32(0), .. Be32(2),
-            .. Be32('a'), .. Be32('j'), .. Be32(2), .. Be32(0x1F995), .. Be32(0x1F996), .. Be32(5),
+            .. BigEndian.Words16(12, 0), .. BigEndian.Word32(16 + 24), .. BigEndian.Word32(0), .. BigEndian.Word32(2),
+            .. BigEndian.Word32('a'), .. BigEndian.Word32('j'), .. BigEndian.Word32(2), .. BigEndian.Word32(0x1F995), .. BigEndian.Word32(0x1F996), .. BigEndian.Word32(5),
         ];
         int f4At = 4 + (3 * 8);
         int f12At = f4At + f4.Count;
-        byte[] cmap = [.. Be(0, 3), .. Be(0, 3), .. Be32(f12At), .. Be(3, 1), .. Be32(f4At), .. Be(1, 0), .. Be32(f4At), .. f4, .. f12];
+        byte[] cmap = [.. BigEndian.Words16(0, 3), .. BigEndian.Words16(0, 3), .. BigEndian.Word32(f12At), .. BigEndian.Words16(3, 1), .. BigEndian.Word32(f4At), .. BigEndian.Words16(1, 0), .. BigEndian.Word32(f4At), .. f4, .. f12];
         byte[] kern =
         [
-            .. Be(0, 2),
-            .. Be(0, 14 + 12, 0x0001, 2, 12, 1, 0), .. Be(3, 4, -40), .. Be(5, 6, -30),
-            .. Be(0, 14 + 6, 0x0001, 1, 6, 0, 0), .. Be(7, 8, 25),
+            .. BigEndian.Words16(0, 2),
+            .. BigEndian.Words16(0, 14 + 12, 0x0001, 2, 12, 1, 0), .. BigEndian.Words16(3, 4, -40), .. BigEndian.Words16(5, 6, -30),
+            .. BigEndian.Words16(0, 14 + 6, 0x0001, 1, 6, 0, 0), .. BigEndian.Words16(7, 8, 25),
         ];
         var os2 = new byte[10];
-        W16(os2, 4, 500);
+        BigEndian.Put16(os2, 4, 500);
         var tables = new (string Tag, byte[] Body)[] { ("OS/2", os2), ("cmap", cmap), ("head", head), ("hhea", hhea), ("hmtx", hmtx), ("kern", kern), ("loca", loca), ("maxp", maxp) };
-        using var s = new MemoryStream();
-        s.Write(Be(1, 0, tables.Length, 128, 3, 0));
-        int offset = 12 + (tables.Length * 16);
-        foreach (var (tag, body) in tables)
-        {
-            s.Write(Encoding.ASCII.GetBytes(tag));
-            s.Write(new byte[4]);
-            s.Write(Be32(offset));
-            s.Write(Be32(body.Length));
-            offset += (body.Length + 3) & ~3;
-        }
-
-        foreach (var (_, body) in tables)
-        {
-            s.Write(body);
-            s.Write(new byte[((body.Length + 3) & ~3) - body.Length]);
-        }
-
-        return new Sample("crafted face", s.ToArray());
+        return new Sample("crafted face", SfntWriter.Font(tables));
     }
 
     /// <summary>WAV files of each sample size the game plays, and an Ogg Vorbis stream's first and last pages.</summary>
@@ -244,64 +225,20 @@ internal static class CodeSamples
             }
         }
 
-        using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
+        var extras = colorType switch
         {
-            raw.Position = 0;
-            raw.CopyTo(zs);
-        }
-
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
-        ihdr[8] = (byte)depth;
-        ihdr[9] = (byte)colorType;
-        ihdr[12] = (byte)(interlaced ? 1 : 0);
-        Chunk(png, "IHDR", ihdr);
-        if (colorType == 3)
-        {
-            var palette = new byte[16 * 3];
-            rng.NextBytes(palette);
-            Chunk(png, "PLTE", palette);
-            Chunk(png, "tRNS", [0, 128, 255]);
-        }
-        else if (colorType is 0 or 2)
-        {
-            Chunk(png, "tRNS", colorType == 0 ? [0, 1] : [0, 1, 0, 2, 0, 3]);
-        }
-
-        Chunk(png, "IDAT", z.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+            3 => new (string, byte[])[] { ("PLTE", Palette(rng)), ("tRNS", [0, 128, 255]) },
+            0 => [("tRNS", [0, 1])],
+            2 => [("tRNS", [0, 1, 0, 2, 0, 3])],
+            _ => [],
+        };
+        return PngWriter.Container(w, h, depth, colorType, interlaced, PngWriter.Deflate(raw.ToArray()), extras);
     }
 
-    private static void Chunk(Stream s, string type, byte[] body)
+    private static byte[] Palette(Random rng)
     {
-        s.Write(Be32(body.Length));
-        s.Write(Encoding.ASCII.GetBytes(type));
-        s.Write(body);
-        s.Write(new byte[4]); // the decoder does not check CRCs
-    }
-
-    private static void W16(byte[] b, int at, int v) => BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(at), (ushort)v);
-
-    private static byte[] Be(params int[] values)
-    {
-        var b = new byte[values.Length * 2];
-        for (int i = 0; i < values.Length; i++)
-        {
-            W16(b, i * 2, values[i]);
-        }
-
-        return b;
-    }
-
-    private static byte[] Be32(int v)
-    {
-        var b = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(b, v);
-        return b;
+        var palette = new byte[16 * 3];
+        rng.NextBytes(palette);
+        return palette;
     }
 }

@@ -7,7 +7,8 @@ namespace DinoCare.Content.Bundles;
 
 /// <summary>
 /// Registers the engine components the species templates carry beyond the ones the engine registers
-/// itself. The program that reads the bundles registers the same types under the same names.
+/// itself, and the game's own (screens and widgets) that UI templates carry. The program that reads the
+/// bundles registers the same types under the same names.
 /// </summary>
 public static class ComponentTypes
 {
@@ -17,5 +18,6 @@ public static class ComponentTypes
         ComponentRegistry.Register<NavAgent>();
         ComponentRegistry.Register<NavObstacle>();
         ComponentRegistry.Register<BoxCollider>();
+        DinoCare.Game.GameComponents.Register();
     }
 }

@@ -50,8 +50,10 @@ public sealed class ClipPlayer : Component
         set
         {
             _wrapMode = value;
-            foreach (var s in Mixer.States)
+            var states = Mixer.States;
+            for (int i = 0; i < states.Count; i++)
             {
+                var s = states[i];
                 s.WrapMode = value == WrapMode.Default ? s.Clip.WrapMode : value;
             }
         }

@@ -21,6 +21,12 @@ public sealed class GestureSystem : IFrameService
 
     public IReadOnlyList<GestureRecognizer> Recognizers => _recognizers;
 
+    /// <summary>
+    /// Raised once a frame before the first recogniser advances, with the frame's touches already reported:
+    /// a dispatcher of the recognisers' events does its own per-frame work here, ahead of the events it routes.
+    /// </summary>
+    public event Action<TouchInput>? Advancing;
+
     /// <summary>The gesture system of <paramref name="runtime"/>, created and registered on first use.</summary>
     public static GestureSystem For(EngineRuntime runtime) => Systems.GetValue(runtime, static rt =>
     {
@@ -44,6 +50,15 @@ public sealed class GestureSystem : IFrameService
 
     void IFrameService.OnFrame(FrameTime time)
     {
+        try
+        {
+            Advancing?.Invoke(Touches);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Error($"Gesture frame listener failed: {e}");
+        }
+
         for (int i = 0; i < _recognizers.Count; i++)
         {
             var r = _recognizers[i];

@@ -220,6 +220,32 @@ public sealed class TextLayout
         return textLength;
     }
 
+    /// <summary>
+    /// The centre of glyph <paramref name="glyph"/>'s cell: halfway along its advance, and halfway between the
+    /// font's ascender above the baseline and its descender below (box units, y down).
+    /// </summary>
+    public System.Numerics.Vector2 GlyphCenter(int glyph)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)glyph, (uint)_glyphCount, nameof(glyph));
+        var g = _glyphs[glyph];
+        return new System.Numerics.Vector2(g.X + (g.Advance * 0.5f), g.Baseline - CellMiddleAboveBaseline());
+    }
+
+    /// <summary>Moves glyph <paramref name="glyph"/> so that the centre of its cell (see <see cref="GlyphCenter"/>) is at <paramref name="center"/>.</summary>
+    public void SetGlyphCenter(int glyph, System.Numerics.Vector2 center)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)glyph, (uint)_glyphCount, nameof(glyph));
+        var g = _glyphs[glyph];
+        _glyphs[glyph] = g with { X = center.X - (g.Advance * 0.5f), Baseline = center.Y + CellMiddleAboveBaseline() };
+    }
+
+    // Half of the cell from the descender up to the ascender, measured from the baseline upwards.
+    private float CellMiddleAboveBaseline()
+    {
+        var font = Settings.Font;
+        return (font.AscenderFor(Settings.Size) - font.DescenderFor(Settings.Size)) * 0.5f;
+    }
+
     private void Add(TextGlyph glyph)
     {
         if (_glyphCount == _glyphs.Length)

@@ -8,7 +8,8 @@ namespace DinoCare.Engine.UI;
 /// A string drawn in a font from the UI system's font library, laid out in the element's rectangle with the
 /// font files' own metrics (the same on every backend). The layout is redone only when the string, a setting
 /// or the rectangle's size changes; <see cref="Lines"/> gives the lines as last laid out, with the index of
-/// each line's first character, and <see cref="ForceLayout"/> lays out at once.
+/// each line's first character, and <see cref="ForceLayout"/> lays out at once. Components beside it that
+/// implement <see cref="ITextLayoutModifier"/> rearrange the glyphs after each layout.
 /// </summary>
 [Content.TemplateComponent("Text")]
 public sealed class Text : Graphic
@@ -146,6 +147,14 @@ public sealed class Text : Graphic
     {
         var settings = new TextLayoutSettings(Font, _fontSize, _lineSpacing, _alignment, _wrap, _overflow, rect.Width, rect.Height);
         _layout.Run(_value, settings);
+        var components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ITextLayoutModifier modifier && components[i].IsActiveAndEnabled)
+            {
+                modifier.ModifyLayout(this, _layout, rect);
+            }
+        }
     }
 
     protected override void EmitCommands(UiDrawList list, RectTransform rt, UiRect rect, Color color)

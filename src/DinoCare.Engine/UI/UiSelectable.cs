@@ -23,6 +23,9 @@ public abstract class UiSelectable : Component, IPointerDownTarget, IPointerUpTa
 
     private Sprite? _normalSprite;
 
+    [NotCopied]
+    private double _pressedLookUntil = double.NegativeInfinity;
+
     /// <summary>The control's own interactable flag.</summary>
     public bool Interactable { get; set; } = true;
 
@@ -62,7 +65,7 @@ public abstract class UiSelectable : Component, IPointerDownTarget, IPointerUpTa
                 return SelectionState.Disabled;
             }
 
-            if (IsPointerDown)
+            if (IsPointerDown || (SceneObject.Runtime is { } runtime && runtime.Time.UnscaledTime < _pressedLookUntil))
             {
                 return SelectionState.Pressed;
             }
@@ -73,6 +76,16 @@ public abstract class UiSelectable : Component, IPointerDownTarget, IPointerUpTa
 
     /// <summary>The control and every canvas group above it are interactable, and it is active.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && GroupsInteractable();
+
+    /// <summary>
+    /// Shows the pressed look for <paramref name="seconds"/> of real time whatever the pointer does (a press from
+    /// the keyboard), then the state the pointer gives again.
+    /// </summary>
+    public void ShowPressedFor(float seconds)
+    {
+        _pressedLookUntil = Runtime.Time.UnscaledTime + Math.Max(0f, seconds);
+        ApplyState(instant: false);
+    }
 
     public virtual void OnPointerDown(UiPointerEvent e)
     {
@@ -123,6 +136,7 @@ public abstract class UiSelectable : Component, IPointerDownTarget, IPointerUpTa
         }
 
         _shownState = (SelectionState)(-1);
+        _pressedLookUntil = double.NegativeInfinity;
     }
 
     protected internal override void OnLateUpdate()

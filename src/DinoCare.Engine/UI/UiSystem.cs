@@ -113,6 +113,34 @@ public sealed class UiSystem : IFrameService
         }
     }
 
+    /// <summary>
+    /// Submits <paramref name="target"/> as the keyboard's Enter or a controller's confirm would: every active
+    /// <see cref="ISubmitTarget"/> on it is told. False when none was.
+    /// </summary>
+    public static bool Submit(Scene.SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        bool told = false;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ISubmitTarget handler && components[i].IsActiveAndEnabled)
+            {
+                told = true;
+                try
+                {
+                    handler.OnSubmit();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    EngineLog.Error($"UI submit handler {components[i].GetType().Name} on '{target.Name}' failed: {e}");
+                }
+            }
+        }
+
+        return told;
+    }
+
     /// <summary>Pastes <paramref name="text"/> into the focused input field.</summary>
     public void Paste(string text) => TypeText(text);
 

@@ -173,9 +173,16 @@ public sealed class App : Singleton<App>
         manager.GetOrCreateComponent<HeartBeatManager>(); // started by the park screen
 
         manager.GetOrCreateComponent<ViewModelContext>()!.InitViewModels();
+        manager.GetOrCreateComponent<EntityManager>()!.Init();
 
-        // The entity manager, the touch controller and the game state with its touch manager come here; the
-        // game state is then handed to the GlobalManager.
+        // Touch: picking, the gesture game state with picking as its first listener, and the touch manager,
+        // whose bridge goes on the first scene's input system (made here when the scene has none).
+        InputSystem.Ensure(Runtime);
+        manager.GetOrCreateComponent<EntityTouchController>();
+        var state = manager.GetOrCreateComponent<SVGameState>()!;
+        state.Init();
+        manager.GetOrCreateComponent<SVTouchManager>()!.Init(state);
+        global.SetGameState(state);
     }
 
     /// <summary>Reads the sound setting and asks whether the service is up; the login follows when it is.</summary>

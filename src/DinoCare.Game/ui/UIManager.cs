@@ -265,6 +265,9 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void OnCreate()
     {
         base.OnCreate();
+
+        // Dialog templates from the bundles may carry the game's own components.
+        GameComponents.Register();
         if (For(Runtime) == this)
         {
             GameStates.For(Runtime).LanguageChanged += RefreshUI;

@@ -37,7 +37,7 @@ public static class GalleryApp
         Log.OpenFile(dataFolder);
         try
         {
-            if (options.Page is "ui" or "kit" || (options.Page == null && !SpeciesShelf.AnyBundleIn(content)))
+            if (options.Page is "ui" or "kit" or "widgets" || (options.Page == null && !SpeciesShelf.AnyBundleIn(content)))
             {
                 return RunUiPage(options);
             }
@@ -153,14 +153,21 @@ public static class GalleryApp
 
         using (host)
         {
-            bool kit = options.Page == "kit";
-            if (kit)
+            string page = options.Page ?? "ui";
+            UiGallery.WidgetsPage? widgets = null;
+            switch (page)
             {
-                UiGallery.KitPage.Build(runtime);
-            }
-            else
-            {
-                UiGallery.UiGalleryScreen.Build(runtime);
+                case "kit":
+                    UiGallery.KitPage.Build(runtime);
+                    break;
+                case "widgets":
+                    DinoCare.Game.GameComponents.Register();
+                    widgets = UiGallery.WidgetsPage.Build(runtime);
+                    break;
+                default:
+                    page = "ui";
+                    UiGallery.UiGalleryScreen.Build(runtime);
+                    break;
             }
 
             if (options.ScreenshotDir == null)
@@ -169,12 +176,18 @@ public static class GalleryApp
                 return ExitCodes.Success;
             }
 
+            // The widgets page first plays its widgets once, so the picture shows them at work.
+            for (int i = 0; widgets is { Ready: false } && i < WidgetsPlayFrames; i++)
+            {
+                host.RunFrame();
+            }
+
             for (int i = 0; i < UiPageSettleFrames; i++)
             {
                 host.RunFrame();
             }
 
-            host.RequestScreenshot(Path.Combine(options.ScreenshotDir, kit ? "kit.png" : "ui.png"));
+            host.RequestScreenshot(Path.Combine(options.ScreenshotDir, page + ".png"));
             host.RunFrame();
             return ExitCodes.Success;
         }
@@ -183,6 +196,9 @@ public static class GalleryApp
     /// <summary>Frames drawn before the UI page's picture is taken, so layout and glyph atlases have settled.</summary>
     private const int UiPageSettleFrames = 3;
 
+    /// <summary>Most frames the widgets page may take to play its widgets before its picture.</summary>
+    private const int WidgetsPlayFrames = 600;
+
     /// <summary>The engine components the species templates carry besides those the engine registers itself.</summary>
     private static void RegisterTemplateComponents()
     {
@@ -190,5 +206,6 @@ public static class GalleryApp
         ComponentRegistry.Register<DinoCare.Engine.Navigation.NavAgent>();
         ComponentRegistry.Register<DinoCare.Engine.Navigation.NavObstacle>();
         ComponentRegistry.Register<DinoCare.Engine.Physics.BoxCollider>();
+        DinoCare.Game.GameComponents.Register();
     }
 }

@@ -1,7 +1,7 @@
 namespace DinoCare.Gallery;
 
 /// <summary>
-/// The gallery's command line: <c>--gallery [--page ui|kit|content|worlds] [--content DIR] [--screenshot DIR] [--data-dir DIR]</c>. The
+/// The gallery's command line: <c>--gallery [--page ui|kit|widgets|content|worlds] [--content DIR] [--screenshot DIR] [--data-dir DIR]</c>. The
 /// content folder is the builder's output folder (<c>dotnet run --project src/DinoCare.Content -- --out DIR</c>);
 /// without <c>--content</c> the gallery looks in "out/content" under the working folder, then in the
 /// persistent-data folder, where downloaded bundles live under the same names.
@@ -14,8 +14,9 @@ public sealed record GalleryOptions
     public const string Usage = """
         usage: DinoCare --gallery [options]
           --page P            the page to review: ui (every widget, both languages), kit (the look kit),
-                              content (the species models) or worlds (the world bundle's places); without
-                              it, the species when the content folder holds their bundles, else the ui page
+                              widgets (the game's widgets at work, both languages), content (the species
+                              models) or worlds (the world bundle's places); without it, the species when
+                              the content folder holds their bundles, else the ui page
           --content DIR       the content builder's output folder (default: out/content, else the data folder)
           --screenshot DIR    take the review pictures into DIR and quit
           --data-dir DIR      the persistent-data folder (the log, downloaded bundles)
@@ -29,7 +30,7 @@ public sealed record GalleryOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
+    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "widgets" for the game's widgets, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
     public string? Page { get; init; }
 
     /// <summary>Print the gallery's usage and quit.</summary>
@@ -64,9 +65,9 @@ public sealed record GalleryOptions
                     break;
                 case "--page":
                     options = options with { Page = Value() };
-                    if (options.Page is not ("ui" or "kit" or "content" or "worlds"))
+                    if (options.Page is not ("ui" or "kit" or "widgets" or "content" or "worlds"))
                     {
-                        error = "--page takes ui, kit, content or worlds";
+                        error = "--page takes ui, kit, widgets, content or worlds";
                         return null;
                     }
 

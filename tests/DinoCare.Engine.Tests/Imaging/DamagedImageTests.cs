@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using DinoCare.Engine.Imaging;
 
 namespace DinoCare.Engine.Tests.Imaging;
@@ -102,44 +100,11 @@ public sealed class DamagedImageTests
         Assert.Equal("scan data ends early", refusal.Message);
     }
 
-    private static byte[] Deflate(byte[] raw)
-    {
-        using var z = new MemoryStream();
-        using (var zs = new ZLibStream(z, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            zs.Write(raw);
-        }
+    private static byte[] Deflate(byte[] raw) => PngWriter.Deflate(raw);
 
-        return z.ToArray();
-    }
+    private static byte[] Png(int width, int height, int depth, int colorType, byte[] idat, bool interlace = false) =>
+        PngWriter.Container(width, height, depth, colorType, interlace, idat);
 
-    private static byte[] Png(int width, int height, int depth, int colorType, byte[] idat, bool interlace = false)
-    {
-        using var png = new MemoryStream();
-        png.Write([137, 80, 78, 71, 13, 10, 26, 10]);
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = (byte)depth;
-        ihdr[9] = (byte)colorType;
-        ihdr[12] = (byte)(interlace ? 1 : 0);
-        Chunk(png, "IHDR", ihdr);
-        Chunk(png, "IDAT", idat);
-        Chunk(png, "IEND", []);
-        return png.ToArray();
-    }
-
-    private static void Chunk(Stream s, string type, byte[] body)
-    {
-        var len = new byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
-        s.Write(len);
-        s.Write(System.Text.Encoding.ASCII.GetBytes(type));
-        s.Write(body);
-        s.Write(new byte[4]); // the decoder does not check CRCs
-    }
-
-    /// <summary>One start-of-scan segment for component 1 with the given table byte, and its entropy-coded data.</summary>
     private static byte[] Scan(byte tables, byte[] data) => [0xFF, 0xDA, 0, 8, 1, 1, tables, 0, 63, 0, .. data];
 
     /// <summary>

@@ -91,6 +91,22 @@ public sealed class GestureTests : IDisposable
     }
 
     [Fact]
+    public void Advancing_comes_once_a_frame_before_any_recogniser_with_the_frames_touches()
+    {
+        var order = new List<string>();
+        _gestures.Advancing += t => order.Add("advancing " + t.Fingers.Count(f => f.IsDown));
+        var fingers = _gestures.Recognizers.OfType<FingerEventDetector>().Single();
+        fingers.FingerDown += _ => order.Add("down");
+        fingers.FingerUp += _ => order.Add("up");
+
+        Press(0, new Vector2(100, 100));
+        _down.Remove(0);
+        Step(1);
+
+        Assert.Equal(["advancing 1", "down", "advancing 0", "up"], order);
+    }
+
+    [Fact]
     public void Fingers_taken_by_the_ui_reach_no_recogniser()
     {
         Press(0, new Vector2(100, 100), claim: true);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 using DinoCare.Engine.Text;
 
 namespace DinoCare.Engine.Tests.Text;
@@ -65,23 +64,23 @@ public sealed class DamagedFontTests
     private static byte[] Format4(int rangeOffset, int delta = -62)
     {
         var t = new byte[16 + (2 * 8)];
-        W16(t, 0, 4);
-        W16(t, 2, t.Length);
-        W16(t, 6, 4); // two segments
-        W16(t, 14, 'Z');
-        W16(t, 16, 0xFFFF);
-        W16(t, 20, 'A');
-        W16(t, 22, 0xFFFF);
-        W16(t, 24, delta);
-        W16(t, 26, 1);
-        W16(t, 28, rangeOffset);
+        BigEndian.Put16(t, 0, 4);
+        BigEndian.Put16(t, 2, t.Length);
+        BigEndian.Put16(t, 6, 4); // two segments
+        BigEndian.Put16(t, 14, 'Z');
+        BigEndian.Put16(t, 16, 0xFFFF);
+        BigEndian.Put16(t, 20, 'A');
+        BigEndian.Put16(t, 22, 0xFFFF);
+        BigEndian.Put16(t, 24, delta);
+        BigEndian.Put16(t, 26, 1);
+        BigEndian.Put16(t, 28, rangeOffset);
         return t;
     }
 
     private static byte[] Format12(uint groups)
     {
         var t = new byte[16 + 12];
-        W16(t, 0, 12);
+        BigEndian.Put16(t, 0, 12);
         BinaryPrimitives.WriteUInt32BigEndian(t.AsSpan(4), (uint)t.Length);
         BinaryPrimitives.WriteUInt32BigEndian(t.AsSpan(12), groups);
         BinaryPrimitives.WriteUInt32BigEndian(t.AsSpan(16), 'A');
@@ -97,15 +96,15 @@ public sealed class DamagedFontTests
     private static byte[] Kern(int tables, int firstLength, int firstPairs)
     {
         using var s = new MemoryStream();
-        s.Write(Be(0, tables));
-        s.Write(Be(0, firstLength, 0x0001, firstPairs, 0, 0, 0));
+        s.Write(BigEndian.Words16(0, tables));
+        s.Write(BigEndian.Words16(0, firstLength, 0x0001, firstPairs, 0, 0, 0));
         for (int p = 0; p < firstPairs; p++)
         {
-            s.Write(Be(1 + (p * 7), 2, -50));
+            s.Write(BigEndian.Words16(1 + (p * 7), 2, -50));
         }
 
-        s.Write(Be(0, 14 + 6, 0x0001, 1, 0, 0, 0));
-        s.Write(Be(5, 6, -30));
+        s.Write(BigEndian.Words16(0, 14 + 6, 0x0001, 1, 0, 0, 0));
+        s.Write(BigEndian.Words16(5, 6, -30));
         return s.ToArray();
     }
 
@@ -113,55 +112,26 @@ public sealed class DamagedFontTests
     private static byte[] Font(byte[] cmapSubtable, byte[]? kern = null)
     {
         var head = new byte[54];
-        W16(head, 18, 1000);
+        BigEndian.Put16(head, 18, 1000);
         var hhea = new byte[36];
-        W16(hhea, 4, 800);
-        W16(hhea, 6, -200);
-        W16(hhea, 34, Glyphs);
+        BigEndian.Put16(hhea, 4, 800);
+        BigEndian.Put16(hhea, 6, -200);
+        BigEndian.Put16(hhea, 34, Glyphs);
         var maxp = new byte[6];
-        W16(maxp, 4, Glyphs);
+        BigEndian.Put16(maxp, 4, Glyphs);
         var hmtx = new byte[Glyphs * 4];
         for (int g = 0; g < Glyphs; g++)
         {
-            W16(hmtx, g * 4, 500);
+            BigEndian.Put16(hmtx, g * 4, 500);
         }
 
-        byte[] cmap = [.. Be(0, 1, 3, 1, 0, 12), .. cmapSubtable];
+        byte[] cmap = [.. BigEndian.Words16(0, 1, 3, 1, 0, 12), .. cmapSubtable];
         var tables = new List<(string Tag, byte[] Body)> { ("head", head), ("hhea", hhea), ("maxp", maxp), ("hmtx", hmtx), ("cmap", cmap) };
         if (kern != null)
         {
             tables.Add(("kern", kern));
         }
 
-        using var s = new MemoryStream();
-        s.Write(Be(1, 0, tables.Count, 0, 0, 0));
-        int offset = 12 + (tables.Count * 16);
-        foreach (var (tag, body) in tables)
-        {
-            s.Write(Encoding.ASCII.GetBytes(tag));
-            s.Write(new byte[4]);
-            s.Write(Be(offset >> 16, offset & 0xFFFF, body.Length >> 16, body.Length & 0xFFFF));
-            offset += body.Length;
-        }
-
-        foreach (var (_, body) in tables)
-        {
-            s.Write(body);
-        }
-
-        return s.ToArray();
-    }
-
-    private static void W16(byte[] b, int at, int v) => BinaryPrimitives.WriteUInt16BigEndian(b.AsSpan(at), (ushort)v);
-
-    private static byte[] Be(params int[] values)
-    {
-        var b = new byte[values.Length * 2];
-        for (int i = 0; i < values.Length; i++)
-        {
-            W16(b, i * 2, values[i]);
-        }
-
-        return b;
+        return SfntWriter.Font(tables);
     }
 }

@@ -65,8 +65,18 @@ public sealed class AppStartTests : IAsyncLifetime
         // takes it to the roots).
         var manager = _game.Host.Runtime.FindRoot("Manager")!;
         Assert.Equal(
-            ["GlobalManager", "HttpManager", "AssetBundleManager", "AssetManager", "StorageManager", "DataManager", "HotPatchManager", "ErrorManager", "SoundManager", "HeartBeatManager", "ViewModelContext", "UserView"],
+            ["GlobalManager", "HttpManager", "AssetBundleManager", "AssetManager", "StorageManager", "DataManager", "HotPatchManager", "ErrorManager", "SoundManager", "HeartBeatManager", "ViewModelContext", "UserView",
+                "EntityManager", "EntityTouchController", "SVGameState", "SVTouchManager"],
             manager.Components.Select(c => c.GetType().Name));
+
+        // Touch: the game state is the GlobalManager's, picking is its first listener, and the touch manager's
+        // bridge sits on the input system above the stack's catch-all.
+        var state = manager.GetComponent<SVGameState>()!;
+        Assert.Same(state, GlobalManager.Instance!.GetGameState());
+        Assert.Same(state, SVTouchManager.Instance!.CurrentListener);
+        Assert.Equal([EntityTouchController.Instance!], state.mListenerList);
+        Assert.Equal([typeof(SVTouchManager.InputStateBridge), typeof(InputSystem.DummyState)],
+            InputSystem.Instance!.defaultStateStack.value.Select(s => s.GetType()));
         Assert.Same(app.entityManager, GlobalManager.Instance!.mEntityManager);
         Assert.Equal("0", GlobalManager.Instance.mAshEnv);
 

@@ -21,6 +21,8 @@ internal sealed class LogCapture : IDisposable
 
     public IReadOnlyList<string> Info => _sink.MessagesAt(LogLevel.Info);
 
+    public IReadOnlyList<string> Warnings => _sink.MessagesAt(LogLevel.Warning);
+
     public IReadOnlyList<string> Errors => _sink.MessagesAt(LogLevel.Error);
 
     public IEnumerable<string> All => _sink.Entries.Select(e => e.Message);

@@ -33,6 +33,16 @@ public sealed class ScreenSuitTests
         Assert.Equal(panelHeight, panel.SizeDelta.Y, 3);
     }
 
+    [Fact]
+    public void A_panel_fits_by_scale_unless_its_template_says_otherwise_and_another_mode_leaves_it_as_designed()
+    {
+        Assert.Equal(SuitMode.Vertical, new ScreenSuit().mode);
+        using var host = new HeadlessHost(width: 1080, height: 2340);
+        var panel = Panel(host, (SuitMode)2);
+        Assert.Equal(System.Numerics.Vector3.One, panel.Transform.LocalScale);
+        Assert.Equal(new System.Numerics.Vector2(100f, 100f), panel.SizeDelta);
+    }
+
     /// <summary>A point-anchored panel made from a template, as screens carry the component.</summary>
     private static RectTransform Panel(HeadlessHost host, SuitMode mode)
     {

@@ -9,7 +9,7 @@ namespace DinoCare.Game;
 /// <summary>
 /// The look kit's pieces for templates made in code, laid out on the 750 × 1334 design canvas: the stretched
 /// root, the dimmed backdrop, the cream panel with its gold border and soft shadow, pill buttons with a darker
-/// bottom edge and a bold white label, labels, and sliced or plain pictures.
+/// bottom edge and a bold white label and their press effect, labels, and sliced or plain pictures.
 /// </summary>
 public static class LookWidgets
 {
@@ -77,6 +77,16 @@ public static class LookWidgets
         label.RectTransform.Stretch();
         label.Wrap = TextWrapMode.Overflow;
         return (button, label);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="control"/> the kit's press effect: it shrinks a little while held and springs back
+    /// when released (<see cref="ButtonScaleTween"/>, whose pointer entries the screen may add to).
+    /// </summary>
+    public static ButtonScaleTween Pressable(UiSelectable control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        return control.GetComponent<ButtonScaleTween>() ?? control.SceneObject.AddComponent<ButtonScaleTween>();
     }
 
     /// <summary>A centred label that takes no taps, wrapping at its width unless told otherwise.</summary>
