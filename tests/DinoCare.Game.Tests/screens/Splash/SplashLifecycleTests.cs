@@ -80,6 +80,57 @@ public sealed class SplashLifecycleTests : IDisposable
         Assert.Equal(phase is UISplash.LoadingStatus.DOWNLOAD or UISplash.LoadingStatus.VERIFY ? focused : downloading, splash.mDownloading);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public async Task An_item_that_fails_verification_is_fetched_again_in_a_new_pass_and_after_the_third_pass_the_dialog_shows(int passes)
+    {
+        await using var server = new StallingRangeServer();
+        var splash = Start();
+        var good = new HotPatchItem("good", server.Put("good", new byte[10]), 10, 1);
+        var bad = new HotPatchItem("bad", server.Put("bad", new byte[3000], holdAfter: 100), 3000, 1);
+        foreach (var (item, etag) in new[] { (good, "aa"), (bad, "cc") })
+        {
+            File.WriteAllBytes(Path.Combine(_game.Folder.Path, item.id), new byte[item.size]);
+            StorageManager.Instance!.Save(item.id + HotPatchManager.KEY_MD5, "aa");
+            StorageManager.Instance.Save(item.id + HotPatchManager.KEY_ETAG, etag);
+        }
+
+        splash.mHotPatchItemList.AddRange([good, bad]);
+        splash.mPasses = passes;
+        splash.mDownloadSize = 777;
+        splash.slider!.SetValueWithoutNotify(1f);
+
+        splash.LoadWorld();
+
+        // The damaged one loses its file and is the whole of the next pass; the intact one stays.
+        Assert.False(File.Exists(Path.Combine(_game.Folder.Path, "bad")));
+        Assert.True(File.Exists(Path.Combine(_game.Folder.Path, "good")));
+        Assert.Equal([bad], splash.mNeedHotPatchItemList);
+        if (passes == UISplash.MAX_VERIFY_PASSES)
+        {
+            Assert.Equal("#hotepatch verification failed after 3 passes: bad", _game.Logs.Errors[0]);
+            Assert.Contains("The server cannot be reached, and there is no dialog to say so", _game.Logs.Errors);
+            Assert.False(splash.mDownloading);
+            return;
+        }
+
+        Assert.Equal((3000L, 0L, bad, true), (splash.mTotalSize, splash.mDownloadSize, splash.mCurrentItem, splash.mDownloading));
+        Assert.Empty(server.Statuses("bad"));
+
+        // A timed fill to nine tenths, then the pass: the verify phase, one pass more, the item asked for again.
+        _game.Host.Step(10);
+        Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
+        Assert.True(await _game.Until(() => server.IsHolding("bad")));
+        Assert.Equal(0.9f, splash.Progress, 5);
+        Assert.Equal(UISplash.LoadingStatus.VERIFY, splash.mLoadingStatus);
+        Assert.Equal(passes + 1, splash.mPasses);
+        Assert.Empty(server.Statuses("good"));
+        Assert.Empty(_game.Logs.Errors);
+        server.Release("bad");
+    }
+
     [Fact]
     public void A_closed_splash_hears_no_later_home_page()
     {
