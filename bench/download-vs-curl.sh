@@ -24,16 +24,23 @@ cleanup() {
 }
 trap cleanup EXIT
 
-dotnet build -c Release -v quiet --nologo "$root/src/DinoCare" >&2
-dotnet build -c Release -v quiet --nologo "$root/src/DinoCare.Server" >&2
-game="$root/src/DinoCare/bin/Release/net10.0/DinoCare.dll"
-server="$root/src/DinoCare.Server/bin/Release/net10.0/DinoCare.Server.dll"
+# GAME_DIR=out/linux-x64 runs a published folder (its DinoCare and DinoCare.Server) instead of the build output.
+if [ -n "${GAME_DIR:-}" ]; then
+  game="$GAME_DIR/DinoCare"
+  server="$GAME_DIR/DinoCare.Server"
+else
+  dotnet build -c Release -v quiet --nologo "$root/src/DinoCare" >&2
+  dotnet build -c Release -v quiet --nologo "$root/src/DinoCare.Server" >&2
+  game="$root/src/DinoCare/bin/Release/net10.0/DinoCare.dll"
+  server="$root/src/DinoCare.Server/bin/Release/net10.0/DinoCare.Server.dll"
+fi
+run() { if [[ "$1" == *.dll ]]; then dotnet "$@"; else "$@"; fi; }
 
 echo "building the content (a headless start with the embedded server)" >&2
-dotnet "$game" --headless --data-dir "$work/seed" --until login --timeout 120 >"$work/seed.out" 2>&1
+run "$game" --headless --data-dir "$work/seed" --until login --timeout 120 >"$work/seed.out" 2>&1
 content="$work/seed/server/content"
 
-dotnet "$server" serve --urls "http://127.0.0.1:$port" --public-url "http://127.0.0.1:$port" \
+run "$server" serve --urls "http://127.0.0.1:$port" --public-url "http://127.0.0.1:$port" \
   --db "$work/game.db" --content "$content" --log-level Warning --request-log off >"$work/server.log" 2>&1 &
 pids+=($!)
 for _ in $(seq 1 100); do
@@ -41,13 +48,15 @@ for _ in $(seq 1 100); do
   sleep 0.1
 done
 user="bench-visitor"
-token="$(dotnet "$server" issue-host-token --user "$user" --db "$work/game.db" | tail -1)"
+token="$(run "$server" issue-host-token --user "$user" --db "$work/game.db" | tail -1)"
 
 # Milliseconds between two of the log's "YYYY-MM-DD HH:MM:SS.fffZ" line times.
 millis() { date -u -d "$(echo "$1" | cut -c1-23)" +%s%3N; }
 
+launch=(dotnet "$game")
+[[ "$game" == *.dll ]] || launch=("$game")
 start_game() { # data folder, output file
-  /usr/bin/time -f "%M" -o "$2.rss" dotnet "$game" --headless --data-dir "$1" --server "http://127.0.0.1:$port" \
+  /usr/bin/time -f "%M" -o "$2.rss" "${launch[@]}" --headless --data-dir "$1" --server "http://127.0.0.1:$port" \
     --user "$user" --token "$token" --until gate --timeout 120 >"$2" 2>&1
 }
 
@@ -88,5 +97,10 @@ for round in $(seq 1 "$rounds"); do
   awk -v r="$round" -v b="$bytes" -v g="$game_ms" -v c="$curl_ns" -v f="$first_rss" -v k="$cached_rss" -v t="$to_gate_ms" 'BEGIN {
     gs = g / 1000; cs = c / 1e9;
     printf "%-6s %10d %10.3f %10.1f %10.3f %7.2f %14.1f %14.1f %16.2f\n", r, b, gs, b / gs / 1048576, cs, cs / gs, f / 1024, k / 1024, t / 1000 }'
-done
+done | tee "$work/rounds.txt"
+# The median of each column over the rounds.
+awk '{ for (i = 2; i <= NF; i++) v[i, NR] = $i; n = NR; f = NF }
+  END { printf "%-6s", "median"; for (i = 2; i <= f; i++) { c = 0; delete x; for (j = 1; j <= n; j++) x[++c] = v[i, j];
+    for (a = 2; a <= c; a++) for (b = a; b > 1 && x[b - 1] + 0 > x[b] + 0; b--) { y = x[b]; x[b] = x[b - 1]; x[b - 1] = y }
+    printf " %s", (c % 2 ? x[(c + 1) / 2] : (x[c / 2] + x[c / 2 + 1]) / 2) } print "" }' "$work/rounds.txt"
 echo "ratio = curl's time / the game's time for the same bytes (above 1: the game downloads faster than curl)"

@@ -46,11 +46,25 @@ run_mode() { # mode
   done
 }
 
-printf '%-9s %4s %12s %12s %12s\n' mode run "to gate s" "animation s" "rest s"
-for mode in $modes; do
-  if [ "$mode" = window ] && [ -z "${DISPLAY:-}" ]; then
+# The median of each column over the runs of each mode.
+medians() {
+  awk '$2 ~ /^[0-9]+$/ { n[$1]++; t[$1, n[$1]] = $3; a[$1, n[$1]] = $4; r[$1, n[$1]] = $5 }
+    function med(v, m, k,   i, j, x, c) { c = 0; for (i = 1; i <= k; i++) x[++c] = v[m, i];
+      for (i = 2; i <= c; i++) for (j = i; j > 1 && x[j - 1] > x[j]; j--) { y = x[j]; x[j] = x[j - 1]; x[j - 1] = y }
+      return c % 2 ? x[(c + 1) / 2] : (x[c / 2] + x[c / 2 + 1]) / 2 }
+    END { for (m in n) printf "%-9s %4s %12.3f %12.3f %12.3f\n", m, "med", med(t, m, n[m]), med(a, m, n[m]), med(r, m, n[m]) }'
+}
+
+run_one_mode() { # mode
+  if [ "$1" = window ] && [ -z "${DISPLAY:-}" ]; then
     DISPLAY= xvfb-run -a -s "-screen 0 1600x2048x24" bash -c "$(declare -f run_mode millis line); runs=$runs work=$work; launch=(${launch[*]@Q}); run_mode window"
   else
-    run_mode "$mode"
+    run_mode "$1"
   fi
-done
+}
+
+printf '%-9s %4s %12s %12s %12s\n' mode run "to gate s" "animation s" "rest s"
+for mode in $modes; do
+  run_one_mode "$mode"
+done | tee "$work/runs.txt"
+medians <"$work/runs.txt"

@@ -19,7 +19,7 @@ internal sealed record FuzzOptions
           Faulting inputs are saved under DIR/findings (default DIR: the temp folder's dinocare-fuzz). The samples
           come from the content builder (built into DIR/content unless --content is given), the committed fonts
           and files made in code. The same seed always gives the same inputs.
-          Readers: settings, png, jpeg, font, glb, wav, clip, template.
+          Readers: settings, png, jpeg, font, glb, wav, clip, skel, template.
         """;
 
     public IReadOnlyList<string> Readers { get; init; } = Targets.Names;

@@ -7,13 +7,14 @@ using DinoCare.Engine.Imaging;
 using DinoCare.Engine.Models;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Text;
+using DinoCare.Engine.UI.Skeletal;
 
 namespace DinoCare.Fuzz;
 
 /// <summary>The readers of bytes from the disk or the network, each with its samples and its documented refusal.</summary>
 internal static class Targets
 {
-    public static readonly string[] Names = ["settings", "png", "jpeg", "font", "glb", "wav", "clip", "template"];
+    public static readonly string[] Names = ["settings", "png", "jpeg", "font", "glb", "wav", "clip", "skel", "template"];
 
     /// <summary>Each reader's documented refusal: anything else it throws is a fault.</summary>
     public static readonly Dictionary<string, string> Refusals = new(StringComparer.Ordinal)
@@ -25,6 +26,7 @@ internal static class Targets
         ["glb"] = "ModelFormatException",
         ["wav"] = "null",
         ["clip"] = "InvalidDataException",
+        ["skel"] = "InvalidDataException",
         ["template"] = "TemplateLoadException",
     };
 
@@ -73,6 +75,11 @@ internal static class Targets
                 content.Of("clip", 24),
                 [[0xFF, 0xFF, 0xFF, 0xFF, 0x0F], [0xFF, 0xFF, 0xFF, 0xFF, 0xFF], [0x80], [0, 0, 0x80, 0x7F], [0, 0, 0xC0, 0x7F]],
                 (_, input) => Refuses<InvalidDataException>(() => ClipCodec.Decode(input))),
+            "skel" => new FuzzTarget(
+                name,
+                [.. content.Of("skel"), .. Game.QteBannerRig.All.Select(k => new Sample(k.Name + ".skel", SkeletonFormat.Write(k)))],
+                [[0xFF, 0xFF, 0xFF, 0x7F], [0x00, 0x01, 0x00, 0x00], [0x80], [0xFF], [0, 0, 0x80, 0x7F], [0, 0, 0xC0, 0x7F]],
+                (_, input) => Refuses<InvalidDataException>(() => SkeletonFormat.Read(input))),
             "template" => Template(content),
             _ => throw new ArgumentException($"no reader '{name}'; the readers are {string.Join(", ", Names)}"),
         };

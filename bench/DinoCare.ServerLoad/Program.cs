@@ -28,6 +28,10 @@ if (args is ["--idle-helper", ..])
 {
     return await ConnectionFloods.HoldIdleAsync(args);
 }
+if (args is ["--scale-out", .. var scaleOut])
+{
+    return await ScaleOut.RunAsync(scaleOut);
+}
 var options = LoadOptions.Parse(args);
 var folder = Path.Combine(Path.GetTempPath(), "dinocare-load", Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(folder);

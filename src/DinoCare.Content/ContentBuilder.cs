@@ -69,6 +69,7 @@ public static class ContentBuilder
         files.AddRange(PropBundles.WriteAll(outputFolder));
         PartDone();
         files.AddRange(EngineScenes.WriteAll(Path.Combine(outputFolder, BuiltInResources.FolderName)).Select(f => f with { RelativePath = BuiltInResources.FolderName + "/" + f.RelativePath }));
+        files.AddRange(Skeletons.UiSkeletons.WriteAll(Path.Combine(outputFolder, BuiltInResources.FolderName)).Select(f => f with { RelativePath = BuiltInResources.FolderName + "/" + f.RelativePath }));
         PartDone();
 
         files.AddRange(Splash.SplashBundle.WriteAll(outputFolder));

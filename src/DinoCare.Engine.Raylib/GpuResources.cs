@@ -196,6 +196,17 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
 
+        if (mesh.Parts is { } parts)
+        {
+            // A merged model's part numbers ride in the second texture coordinates (x; y unused).
+            m.TexCoords2 = Alloc<float>(n * 2);
+            for (int i = 0; i < n; i++)
+            {
+                m.TexCoords2[(i * 2) + 0] = parts[i];
+                m.TexCoords2[(i * 2) + 1] = 0f;
+            }
+        }
+
         m.Indices = Alloc<ushort>(mesh.Indices.Length);
         for (int i = 0; i < mesh.Indices.Length; i++)
         {

@@ -71,6 +71,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetConfigFlags(flags);
+        SoftwareRendering.LimitRasteriserThreads();
         Raylib_cs.Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib_cs.Raylib.IsWindowReady())
         {

@@ -26,38 +26,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shadow lookups move off their surface by this many texels of the still map.</summary>
     private const float NormalOffsetTexels = 2.5f;
 
-    /// <summary>Texture unit the shadow map is bound to, clear of the ones Raylib's materials use.</summary>
-    private const int ShadowMapSlot = 10;
+    private const int ShadowMapSlot = LitProgram.ShadowMapSlot;
 
-    /// <summary>Texture unit of the moving casters' shadow map.</summary>
-    private const int MovingShadowMapSlot = 11;
+    private const int MovingShadowMapSlot = LitProgram.MovingShadowMapSlot;
 
     /// <summary>Near plane of the sun's shadow camera, in metres.</summary>
     private const float ShadowNearClip = 0.05f;
 
     private readonly GpuResources _resources;
-    private readonly Shader _litShader;
-    private readonly Shader _depthShader;
     private readonly bool _shadowsWanted;
-    private readonly int _locLightViewProj;
-    private readonly int _locEmission;
-    private readonly int _locLightDirection;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locUnlit;
-    private readonly int _locShadowsOn;
-    private readonly int _locShadowMap;
-    private readonly int _locTextured;
-    private readonly int _locBaseLinear;
-    private readonly int _locShadowTexel;
-    private readonly int _locMovingShadowTexel;
-    private readonly int _locNormalOffset;
-    private readonly int _locMovingShadowMap;
-    private readonly int _locMovingOn;
-    private readonly int _locMovingRect;
     private readonly StaticBatches _batches;
-    private RlMaterial _litMaterial;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _litParts;
+    private readonly Shader _depthShader;
+    private readonly Shader _depthPartsShader;
+    private readonly int _locDepthPartRows;
+    private MeshBatch[] _nearFirst = new MeshBatch[64];
+    private float[] _nearFirstDistances = new float[64];
+    private int _nearFirstCount;
     private RlMaterial _depthMaterial;
+    private RlMaterial _depthPartsMaterial;
     private RenderTexture2D _shadowTarget;
     private RenderTexture2D _movingShadowTarget;
     private bool _shadowsReady;
@@ -85,42 +73,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The depth textures' own comparison filters shadows most cheaply; without it the shader does.
         bool hardwareFilter = _shadowsReady && DepthCompare.TryEnable(_shadowTarget.Depth.Id, _movingShadowTarget.Depth.Id);
-        _litShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment(hardwareFilter));
-        _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        if (!Raylib_cs.Raylib.IsShaderValid(_litShader) || !Raylib_cs.Raylib.IsShaderValid(_depthShader))
+        _lit = new LitProgram(ShaderSources.LitVertex(modelParts: false), ShaderSources.LitFragment(hardwareFilter));
+        _litParts = new LitProgram(ShaderSources.LitVertex(modelParts: true), ShaderSources.LitFragment(hardwareFilter));
+        _depthShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex(modelParts: false), ShaderSources.DepthFragment);
+        _depthPartsShader = Raylib_cs.Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex(modelParts: true), ShaderSources.DepthFragment);
+        if (!_lit.IsValid || !_litParts.IsValid || !Raylib_cs.Raylib.IsShaderValid(_depthShader) || !Raylib_cs.Raylib.IsShaderValid(_depthPartsShader))
         {
             throw new InvalidOperationException("The scene shaders did not compile (OpenGL 3.3 is needed).");
         }
 
-        _locLightViewProj = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightViewProj");
-        _locEmission = Raylib_cs.Raylib.GetShaderLocation(_litShader, "emissionLinear");
-        _locLightDirection = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightDirection");
-        _locLightColor = Raylib_cs.Raylib.GetShaderLocation(_litShader, "lightLinear");
-        _locAmbient = Raylib_cs.Raylib.GetShaderLocation(_litShader, "ambientLinear");
-        _locUnlit = Raylib_cs.Raylib.GetShaderLocation(_litShader, "unlit");
-        _locShadowsOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowsOn");
-        _locShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowMap");
-        _locTextured = Raylib_cs.Raylib.GetShaderLocation(_litShader, "textured");
-        _locBaseLinear = Raylib_cs.Raylib.GetShaderLocation(_litShader, "baseLinear");
-        _locShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowTexel");
-        _locMovingShadowTexel = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowTexel");
-        _locNormalOffset = Raylib_cs.Raylib.GetShaderLocation(_litShader, "shadowNormalOffset");
-        _locMovingShadowMap = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingShadowMap");
-        _locMovingOn = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingOn");
-        _locMovingRect = Raylib_cs.Raylib.GetShaderLocation(_litShader, "movingRect");
+        _locDepthPartRows = Raylib_cs.Raylib.GetShaderLocation(_depthPartsShader, "partRows");
         _batches = new StaticBatches(_resources.Release);
-
-        _litMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _litShader;
         _depthMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depthShader;
-
-        int slot = ShadowMapSlot;
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowMap, slot, ShaderUniformDataType.Int);
-        int movingSlot = MovingShadowMapSlot;
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingShadowMap, movingSlot, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowTexel, 1f / ShadowMapSize, ShaderUniformDataType.Float);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingShadowTexel, 1f / MovingShadowMapSize, ShaderUniformDataType.Float);
+        _depthPartsMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+        _depthPartsMaterial.Shader = _depthPartsShader;
     }
 
     /// <summary>Draws the scene into the current frame; call between BeginDrawing and EndDrawing.</summary>
@@ -138,14 +105,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = _shadowsWanted && _shadowsReady && sun != null && sun.ShadowDistance > 0f;
         bool moving = false;
         var movingRect = Vector4.Zero;
+        float normalOffset = 0f;
         if (shadows)
         {
             moving = DrawShadowPasses(camera, sun!, out movingRect);
-            float texel = MathF.Min(sun!.ShadowDistance, camera.FarClip) / ShadowMapSize;
-            Raylib_cs.Raylib.SetShaderValue(_litShader, _locNormalOffset, texel * NormalOffsetTexels, ShaderUniformDataType.Float);
+            normalOffset = MathF.Min(sun!.ShadowDistance, camera.FarClip) / ShadowMapSize * NormalOffsetTexels;
         }
 
-        SetLightUniforms(sun, shadows, moving, movingRect);
+        _lit.SetLight(sun, shadows, moving, movingRect, normalOffset, _lightViewProj);
+        _litParts.SetLight(sun, shadows, moving, movingRect, normalOffset, _lightViewProj);
 
         Raylib_cs.Raylib.ClearBackground(ToRl(camera.ClearColor.WithAlpha(1f)));
         Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
@@ -168,15 +136,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        // What moves (the herd, mostly in front) first, then the still geometry nearest first: a software
+        // rasteriser then leaves the ground and trees behind them unshaded.
         var frustum = Frustum.Of(camera);
-        var batches = _batches.Batches;
-        for (int i = 0; i < batches.Count; i++)
+        var models = _batches.Models;
+        for (int i = 0; i < models.Count; i++)
         {
-            var b = batches[i];
-            if (IsVisibleTo(camera, b.Layer) && frustum.Intersects(b.WorldBounds) && _resources.TryGetMesh(b.Mesh, out var mesh))
+            var m = models[i];
+            if (IsVisibleTo(camera, m.Layer) && frustum.Intersects(m.WorldBounds) && _resources.TryGetMesh(m.Mesh!, out var mesh))
             {
-                ApplyMaterial(b.Material);
-                Raylib_cs.Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Identity);
+                _litParts.ApplyMaterial(_resources, m.Material);
+                _litParts.SetPartRows(m);
+                Raylib_cs.Raylib.DrawMesh(mesh, _litParts.Material, Matrix4x4.Identity);
             }
         }
 
@@ -186,12 +157,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = loose[i];
             if (IsVisibleTo(camera, r.Layer) && frustum.Intersects(r.WorldBounds) && _resources.TryGetMesh(r.Mesh!, out var mesh))
             {
-                ApplyMaterial(r.Material);
-                Raylib_cs.Raylib.DrawMesh(mesh, _litMaterial, ToRaylibMatrix(r.WorldMatrix));
+                _lit.ApplyMaterial(_resources, r.Material);
+                Raylib_cs.Raylib.DrawMesh(mesh, _lit.Material, ToRaylibMatrix(r.WorldMatrix));
+            }
+        }
+
+        SortNearFirst(_batches.Batches, position, camera, frustum);
+        for (int i = 0; i < _nearFirstCount; i++)
+        {
+            var b = _nearFirst[i];
+            if (_resources.TryGetMesh(b.Mesh, out var mesh))
+            {
+                _lit.ApplyMaterial(_resources, b.Material);
+                Raylib_cs.Raylib.DrawMesh(mesh, _lit.Material, Matrix4x4.Identity);
             }
         }
 
         Raylib_cs.Raylib.EndMode3D();
+        _lit.ForgetMaterial();
+        _litParts.ForgetMaterial();
         if (shadows)
         {
             Rlgl.ActiveTextureSlot(MovingShadowMapSlot);
@@ -214,12 +198,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The materials' map arrays are ours, their shaders are unloaded separately, and their default
         // texture belongs to Raylib, so free only the arrays.
-        Raylib_cs.Raylib.MemFree(_litMaterial.Maps);
         Raylib_cs.Raylib.MemFree(_depthMaterial.Maps);
-        _litMaterial.Maps = null;
+        Raylib_cs.Raylib.MemFree(_depthPartsMaterial.Maps);
         _depthMaterial.Maps = null;
-        Raylib_cs.Raylib.UnloadShader(_litShader);
+        _depthPartsMaterial.Maps = null;
         Raylib_cs.Raylib.UnloadShader(_depthShader);
+        Raylib_cs.Raylib.UnloadShader(_depthPartsShader);
+        _lit.Dispose();
+        _litParts.Dispose();
     }
 
     /// <summary>
@@ -327,22 +313,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return false;
         }
 
-        BeginShadowPass(_movingShadowTarget, lightCamera, extent);
-        var area = DrawLooseCasters(lightFrustum, still: false);
-        EndShadowPass();
+        var area = MovingCasterArea(lightFrustum);
         if (area.IsEmpty)
         {
             return false;
         }
 
+        // Only the part of the map their shadows can fall in is cleared and drawn, and only it is read.
         movingRect = ShadowMapRect(area);
+        BeginShadowPass(_movingShadowTarget, lightCamera, extent, ScissorOf(movingRect, MovingShadowMapSize));
+        var models = _batches.Models;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (m.CastShadows && m.Material is not { Unlit: true } && lightFrustum.Intersects(m.WorldBounds) && _resources.TryGetMesh(m.Mesh!, out var mesh))
+            {
+                SetPartRows(_depthPartsShader, _locDepthPartRows, m);
+                Raylib_cs.Raylib.DrawMesh(mesh, _depthPartsMaterial, Matrix4x4.Identity);
+            }
+        }
+
+        DrawLooseCasters(lightFrustum, still: false);
+        EndShadowPass();
         return true;
     }
 
-    /// <summary>Draws the loose casters that are (or are not) still; returns their box in the world.</summary>
-    private Bounds DrawLooseCasters(in Frustum lightFrustum, bool still)
+    /// <summary>The box of the moving casters in the light's view this frame (loose ones and models' parts).</summary>
+    private Bounds MovingCasterArea(in Frustum lightFrustum)
     {
         var area = Bounds.Empty;
+        var models = _batches.Models;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (m.CastShadows && m.Material is not { Unlit: true } && lightFrustum.Intersects(m.WorldBounds))
+            {
+                area = area.Union(m.WorldBounds);
+            }
+        }
+
+        var loose = _batches.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var r = loose[i];
+            if (r.CastShadows && !r.IsStill && r.Material is not { Unlit: true } && lightFrustum.Intersects(r.WorldBounds))
+            {
+                area = area.Union(r.WorldBounds);
+            }
+        }
+
+        return area;
+    }
+
+    /// <summary>Draws the loose casters that are (or are not) still.</summary>
+    private void DrawLooseCasters(in Frustum lightFrustum, bool still)
+    {
         var loose = _batches.Loose;
         for (int i = 0; i < loose.Count; i++)
         {
@@ -354,10 +379,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             Raylib_cs.Raylib.DrawMesh(mesh, _depthMaterial, ToRaylibMatrix(r.WorldMatrix));
-            area = area.Union(r.WorldBounds);
+        }
+    }
+
+    /// <summary>Hands a model batch's part rows to a shader's "partRows".</summary>
+    private static void SetPartRows(Shader shader, int location, ModelBatch model)
+    {
+        fixed (float* rows = model.PartRows)
+        {
+            Raylib_cs.Raylib.SetShaderValueV(shader, location, rows, ShaderUniformDataType.Vec4, model.Members.Count * ModelBatch.RowsPerPart);
+        }
+    }
+
+    /// <summary>The texels of a square map of <paramref name="size"/> a rect of it (u, v from, u, v to) touches, with a texel to spare; clamped to the map.</summary>
+    internal static (int X, int Y, int Width, int Height) ScissorOf(Vector4 rect, int size)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(rect.X * size) - 1, 0, size);
+        int y0 = Math.Clamp((int)MathF.Floor(rect.Y * size) - 1, 0, size);
+        int x1 = Math.Clamp((int)MathF.Ceiling(rect.Z * size) + 1, 0, size);
+        int y1 = Math.Clamp((int)MathF.Ceiling(rect.W * size) + 1, 0, size);
+        return (x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
+    }
+
+    /// <summary>Lists the still batches the camera sees (its layers, its view) by their distance from it, nearest first.</summary>
+    private void SortNearFirst(IReadOnlyList<MeshBatch> batches, Vector3 eye, EngineCamera camera, in Frustum frustum)
+    {
+        if (_nearFirst.Length < batches.Count)
+        {
+            _nearFirst = new MeshBatch[batches.Count * 2];
+            _nearFirstDistances = new float[batches.Count * 2];
         }
 
-        return area;
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (IsVisibleTo(camera, b.Layer) && frustum.Intersects(b.WorldBounds))
+            {
+                _nearFirst[n] = b;
+                _nearFirstDistances[n] = DistanceSquared(b.WorldBounds, eye);
+                n++;
+            }
+        }
+
+        Array.Sort(_nearFirstDistances, _nearFirst, 0, n);
+        _nearFirstCount = n;
+    }
+
+    private static float DistanceSquared(Bounds box, Vector3 point)
+    {
+        var nearest = Vector3.Clamp(point, box.Min, box.Max);
+        return Vector3.DistanceSquared(nearest, point);
     }
 
     /// <summary>The shadow map's texels (u, v from, u, v to) a world box covers, as the sun sees it, with a texel to spare.</summary>
@@ -386,9 +458,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return point + (right * dx) + (upward * dy);
     }
 
-    private static void BeginShadowPass(RenderTexture2D target, Camera3D lightCamera, float extent)
+    private static void BeginShadowPass(RenderTexture2D target, Camera3D lightCamera, float extent, (int X, int Y, int Width, int Height)? scissor = null)
     {
         Raylib_cs.Raylib.BeginTextureMode(target);
+        if (scissor is { } s)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(s.X, s.Y, s.Width, s.Height);
+        }
+
         Raylib_cs.Raylib.ClearBackground(RlColor.White);
         Rlgl.SetClipPlanes(ShadowNearClip, extent * 2f);
         Raylib_cs.Raylib.BeginMode3D(lightCamera);
@@ -397,6 +475,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static void EndShadowPass()
     {
         Raylib_cs.Raylib.EndMode3D();
+        Rlgl.DisableScissorTest();
         Raylib_cs.Raylib.EndTextureMode();
     }
 
@@ -412,37 +491,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(viewProjection);
     }
 
-    private static Vector3 SunDirection(DirectionalLight sun)
+    internal static Vector3 SunDirection(DirectionalLight sun)
     {
         var d = sun.Transform.Forward;
         return d.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(d);
-    }
-
-    private void SetLightUniforms(DirectionalLight? sun, bool shadows, bool moving, Vector4 movingRect)
-    {
-        var direction = sun != null ? SunDirection(sun) : -Vector3.UnitY;
-        var light = sun != null ? Linear(sun.Color) * sun.Intensity : Vector3.Zero;
-        var ambient = sun != null ? Linear(sun.AmbientColor) : Vector3.One;
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locLightDirection, direction, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locLightColor, light, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingOn, moving ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locMovingRect, movingRect, ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValueMatrix(_litShader, _locLightViewProj, shadows ? _lightViewProj : Matrix4x4.Identity);
-    }
-
-    private void ApplyMaterial(Rendering.Material? material)
-    {
-        var baseColor = material?.BaseColor ?? EngineColor.White;
-        var texture = material?.Texture != null ? _resources.GetTexture(material.Texture) : _resources.White;
-        var emission = material != null ? Linear(material.Emission) : Vector3.Zero;
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(baseColor);
-        _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locEmission, emission, ShaderUniformDataType.Vec3);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locUnlit, material is { Unlit: true } ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locTextured, material?.Texture != null ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib_cs.Raylib.SetShaderValue(_litShader, _locBaseLinear, Linear(baseColor), ShaderUniformDataType.Vec3);
     }
 
     /// <summary>What the still casters' shadow map was last drawn for.</summary>

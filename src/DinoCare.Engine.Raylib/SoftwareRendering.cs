@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace DinoCare.Engine.Raylib;
 
 /// <summary>
@@ -6,8 +10,18 @@ namespace DinoCare.Engine.Raylib;
 /// use. Such a rasteriser pays for each sample a pixel on the CPU, so <see cref="Antialiasing.Auto"/> leaves
 /// multisampling off there, and textures there blend within their nearest mipmap level only.
 /// </summary>
-public static class SoftwareRendering
+public static unsafe class SoftwareRendering
 {
+    /// <summary>
+    /// Threads a software rasteriser is given unless its environment says otherwise: the frame's pixels are
+    /// few enough that more threads spend more on waking and handing work over than they save (the park
+    /// takes about a sixth less CPU a frame with six than with fifteen, at the same frames a second).
+    /// </summary>
+    public const int RasteriserThreads = 6;
+
+    /// <summary>The environment variable through which Mesa's rasteriser takes its number of threads.</summary>
+    public const string ThreadsVariable = "LP_NUM_THREADS";
+
     private static readonly string[] SoftwareDrivers = ["llvmpipe", "softpipe", "swr", "lavapipe"];
 
     /// <summary>Whether the window is expected to be drawn in software (this machine, its environment).</summary>
@@ -38,6 +52,46 @@ public static class SoftwareRendering
         }
 
         return !hasGraphicsDevice;
+    }
+
+    /// <summary>
+    /// The number of threads to give the software rasteriser, or null to leave it be: when one is expected and
+    /// its variable is not set already, <see cref="RasteriserThreads"/> (at most the processor count).
+    /// </summary>
+    public static int? ThreadsToSet(Func<string, string?> environment, bool softwareExpected, int processors)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (!softwareExpected || !string.IsNullOrEmpty(environment(ThreadsVariable)))
+        {
+            return null;
+        }
+
+        return Math.Clamp(processors, 1, RasteriserThreads);
+    }
+
+    /// <summary>
+    /// Before the window opens: sets the rasteriser's thread count in the process's own environment (where
+    /// the graphics library reads it) as <see cref="ThreadsToSet"/> says. Only on Linux; elsewhere nothing.
+    /// </summary>
+    public static void LimitRasteriserThreads()
+    {
+        if (!OperatingSystem.IsLinux()
+            || ThreadsToSet(Environment.GetEnvironmentVariable, IsExpectedHere, Environment.ProcessorCount) is not { } threads)
+        {
+            return;
+        }
+
+        if (!NativeLibrary.TryLoad("libc.so.6", out var libc) || !NativeLibrary.TryGetExport(libc, "setenv", out var address))
+        {
+            return;
+        }
+
+        var setenv = (delegate* unmanaged<byte*, byte*, int, int>)address;
+        fixed (byte* name = Encoding.ASCII.GetBytes(ThreadsVariable + "\0"))
+        fixed (byte* value = Encoding.ASCII.GetBytes(threads.ToString(CultureInfo.InvariantCulture) + "\0"))
+        {
+            setenv(name, value, 0);
+        }
     }
 
     /// <summary>On Linux, whether a direct-rendering device is there; elsewhere, assumed.</summary>

@@ -46,25 +46,51 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             throw new InvalidOperationException("The server is already started.");
         }
-        var rules = GameRules.Load(options.SettingsFile);
-        _store = GameStores.Open(options.Database);
-        await _store.MigrateAsync(cancellationToken);
-        var secret = ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database));
-        _issuer = new HostTokenIssuer(secret, options.Clock);
-        _protector = new SessionTokenProtector(secret);
+        // The settings, the database, the secret, the content and the web host's builder do not depend on one
+        // another: they are made side by side, and the server waits for all of them before it goes on.
+        var rulesTask = Task.Run(() => GameRules.Load(options.SettingsFile), cancellationToken);
+        var storeTask = Task.Run(() => GameStores.Open(options.Database), cancellationToken);
+        var migrateTask = MigrateAsync(storeTask, cancellationToken);
+        var secretTask = Task.Run(() => ServerSecret.LoadOrCreate(options.SecretFile ?? GameStores.DefaultSecretFile(options.Database)), cancellationToken);
         var contentFolder = options.ContentDirectory ?? DefaultContentFolder(options.Database);
-        var content = ContentLibrary.Open(contentFolder, out var madeTestCatalogue);
-        var connectionRule = rules.Connections;
-        var connections = new ConnectionGate(ConnectionGate.Limit(connectionRule.Max, ConnectionGate.OpenFilesLimit()));
-        _connections = connections;
-
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        var contentTask = Task.Run(() => (Library: ContentLibrary.Open(contentFolder, out var made), Made: made), cancellationToken);
+        var builderTask = Task.Run(() => WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GameServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
             Args = [],
-        });
+        }), cancellationToken);
+        try
+        {
+            await Task.WhenAll(rulesTask, storeTask, migrateTask, secretTask, contentTask, builderTask);
+        }
+        catch
+        {
+            // Whatever opened is closed when the caller disposes the server; the first failure in the order
+            // the parts are listed is the one reported.
+            _store = storeTask.IsCompletedSuccessfully ? await storeTask : null;
+            foreach (var part in new Task[] { rulesTask, storeTask, migrateTask, secretTask, contentTask, builderTask })
+            {
+                await part;
+            }
+            throw;
+        }
+        var rules = await rulesTask;
+        _store = await storeTask;
+        var secret = await secretTask;
+        _issuer = new HostTokenIssuer(secret, options.Clock);
+        _protector = new SessionTokenProtector(secret);
+        var (content, madeTestCatalogue) = await contentTask;
+        var connectionRule = rules.Connections;
+        var connections = new ConnectionGate(ConnectionGate.Limit(connectionRule.Max, ConnectionGate.OpenFilesLimit()));
+        _connections = connections;
+
+        var builder = await builderTask;
         builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.ListenSocket is { } listenSocket)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listenSocket);
+        }
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -82,6 +108,11 @@ public sealed partial class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         options.ConfigureLogging?.Invoke(builder.Logging);
+        var instance = string.IsNullOrWhiteSpace(options.InstanceName) ? null : options.InstanceName;
+        if (instance is not null)
+        {
+            InstanceLoggerProvider.WrapAll(builder.Services, instance);
+        }
         AddServices(builder.Services, options, rules, content);
         if (!options.HandleShutdownSignals)
         {
@@ -91,6 +122,7 @@ public sealed partial class GameServer : IAsyncDisposable
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DinoCare.Server");
         app.Use(connections.Track);
+        app.Use(app.Services.GetRequiredService<Drain>().Middleware);
         if (!options.LogRequests || options.MinimumLogLevel > LogLevel.Information)
         {
             // No request lines.
@@ -98,7 +130,7 @@ public sealed partial class GameServer : IAsyncDisposable
         else if (options.RequestLogToConsole || options.RequestLogFile is not null)
         {
             var requestLog = new RequestLogBuffer(
-                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile), options.RequestLogCapacity);
+                new TextRequestLogSink(options.RequestLogToConsole ? Console.Out : null, options.RequestLogFile, instance), options.RequestLogCapacity);
             _requestLog = requestLog;
             app.Use(next => RequestLog.Middleware(next, requestLog, options.Clock));
         }
@@ -106,6 +138,7 @@ public sealed partial class GameServer : IAsyncDisposable
         {
             app.Use(next => RequestLog.Middleware(next, logger));
         }
+        app.Use(next => DatabaseFailures.Middleware(next, logger));
         ApiRoutes.Map(app);
         try
         {
@@ -117,6 +150,7 @@ public sealed partial class GameServer : IAsyncDisposable
             throw;
         }
         _app = app;
+        Drain = app.Services.GetRequiredService<Drain>();
         Address = new Uri(PublicAddress.Bound(app.Services.GetRequiredService<IServer>()));
 
         Started(logger, Address, GameStores.IsPostgres(options.Database) ? "PostgreSQL" : Path.GetFullPath(options.Database), content.Root);
@@ -142,11 +176,17 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>The buffer request lines go through when they are written to the console or a file.</summary>
     internal RequestLogBuffer? RequestLogBuffer => _requestLog;
 
+    /// <summary>The running host's services, for tests that stop it as a signal would.</summary>
+    internal IServiceProvider? Services => _app?.Services;
+
+    /// <summary>The open store, for tests that hold it inside a change.</summary>
+    internal IGameStore? Store => _store;
+
     /// <summary>The connection limit and its counts.</summary>
     internal ConnectionGate? Connections => _connections;
 
-    /// <summary>Finishes the requests in flight (up to ten seconds), writes out the request log and closes
-    /// the database.</summary>
+    /// <summary>Drains for the drain time, stops taking connections, finishes the requests in flight (up to ten
+    /// seconds), writes out the request log and closes the database.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (_app is { } app)
@@ -190,7 +230,11 @@ public sealed partial class GameServer : IAsyncDisposable
 
     private void AddServices(IServiceCollection services, GameServerOptions options, GameRules rules, ContentLibrary content)
     {
-        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds));
+        // The drain comes first, then up to ten seconds for the requests in flight.
+        services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(ShutdownSeconds) + options.DrainTime);
+        services.AddSingleton(provider => new Drain(options.DrainTime, provider.GetRequiredService<ILogger<Drain>>()));
+        services.AddHostedService(provider => provider.GetRequiredService<Drain>());
+        services.AddSingleton<Readiness>();
         services.Configure<JsonOptions>(json =>
         {
             json.SerializerOptions.PropertyNamingPolicy = WireJson.Options.PropertyNamingPolicy;
@@ -216,6 +260,15 @@ public sealed partial class GameServer : IAsyncDisposable
         services.AddSingleton<GameApiServices>();
         services.AddHostedService<Maintenance>();
     }
+
+    private static async Task MigrateAsync(Task<IGameStore> open, CancellationToken cancellationToken)
+    {
+        var store = await open;
+        await store.MigrateAsync(cancellationToken);
+    }
+
+    /// <summary>Whether the server is draining before it stops (see <see cref="GameServerOptions.DrainTime"/>).</summary>
+    internal Drain? Drain { get; private set; }
 
     private static string DefaultContentFolder(string database) =>
         GameStores.IsPostgres(database)

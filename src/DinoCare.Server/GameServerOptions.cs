@@ -46,8 +46,24 @@ public sealed record GameServerOptions
     /// console or file request log, request lines go through these providers as each request ends.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 
+    /// <summary>A socket already bound to the one address of <see cref="Urls"/> (and listening), which the server
+    /// takes instead of binding its own: an embedding program knows the address, and connections wait there,
+    /// before the server has started. The server closes it when it stops.</summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; init; }
+
     /// <summary>Whether Ctrl+C and SIGTERM stop the server; an embedding program leaves them to itself.</summary>
     public bool HandleShutdownSignals { get; init; }
+
+    /// <summary>This instance's name, written at the start of each of its log lines and in each request line, so
+    /// that the lines of several instances behind a load balancer can be told apart; null for none (a server
+    /// embedded in the game). <c>serve</c> gives one unless told: the machine's name and the port.</summary>
+    public string? InstanceName { get; init; }
+
+    /// <summary>How long a stopping server keeps answering before it stops taking connections: its readiness
+    /// check says "draining" at once and every answer closes its connection, so that a load balancer sends the
+    /// next requests elsewhere; then the requests in flight finish. Zero (an embedded server) stops taking
+    /// connections at once.</summary>
+    public TimeSpan DrainTime { get; init; }
 
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 }

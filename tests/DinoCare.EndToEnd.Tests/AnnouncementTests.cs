@@ -36,8 +36,9 @@ public sealed partial class AnnouncementTests(BuiltContent content)
         Assert.Contains("the game asked to close", log, StringComparison.Ordinal);
         Assert.DoesNotContain("script failed", log, StringComparison.Ordinal);
 
-        // The only states: the first scene and the announcement (no login, no splash, no cannot-reach dialog).
-        Assert.Equal(["start", "announcement"], States(log));
+        // The only states: the first scene and the announcement (no login, no splash, no cannot-reach dialog). The
+        // announcement can be up before the first scene's third frame ("start"), so their order is not fixed.
+        Assert.Equal(["announcement", "start"], States(log).Order(StringComparer.Ordinal));
 
         // The server heard nothing but the status file and the announcement picture of the player's language: no
         // login, no home page, no content (the launcher checks the status file too).

@@ -90,6 +90,36 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.True(started.Elapsed >= TimeSpan.FromSeconds(0.05));
     }
 
+    [Fact]
+    public void A_wait_of_seconds_holds_the_next_step_for_that_much_game_time()
+    {
+        var controls = new Controls();
+        var runner = new ScriptRunner(ScriptStep.ParseAll("wait 0.5\nquit"), _host.Runtime, controls, new StateTracker(), null);
+        _host.Runtime.AddFrameService(runner, Engine.Timing.FramePhase.AfterUpdate);
+        _host.FrameSeconds = 0.1f;
+        _host.Step(5);
+        Assert.Null(controls.ExitCode);
+        _host.Step(2);
+        Assert.Equal(DinoCare.CommandLine.ExitCodes.Success, controls.ExitCode);
+    }
+
+    [Fact]
+    public void Typing_goes_into_the_focused_field_and_without_one_fails_naming_what_could_be_tapped()
+    {
+        var field = RectTransform.Create("input", _ui.mUIDic["ui_test"].Transform).SceneObject.AddComponent<InputField>();
+        var controls = new Controls();
+        var unfocused = new ScriptRunner(ScriptStep.ParseAll("type Rex"), _host.Runtime, controls, new StateTracker(), null);
+        unfocused.OnFrame(_host.Runtime.Time);
+        Assert.Equal(DinoCare.CommandLine.ExitCodes.Failure, controls.ExitCode);
+
+        field.Focus();
+        var ok = new Controls();
+        var runner = new ScriptRunner(ScriptStep.ParseAll("type 小恐龙 Rex\ntype 宝"), _host.Runtime, ok, new StateTracker(), null);
+        runner.OnFrame(_host.Runtime.Time);
+        runner.OnFrame(_host.Runtime.Time);
+        Assert.Equal(("小恐龙 Rex宝", null), (field.Value, ok.ExitCode));
+    }
+
     private sealed class Controls : IHostControls
     {
         public int? ExitCode { get; private set; }

@@ -9,7 +9,7 @@ public sealed class ScriptStepTests
     [Fact]
     public void Steps_are_read_one_a_line_skipping_blanks_and_comments_with_their_line_numbers()
     {
-        var steps = ScriptStep.ParseAll("# the gate\r\nwait GATE 90\n\n  tap ui_door/button  \nwait park\nexpect-dialog ui_door\nscreenshot park-1\nsleep 1.5\nquit\n");
+        var steps = ScriptStep.ParseAll("# the gate\r\nwait GATE 90\n\n  tap ui_door/button  \nwait park\nexpect-dialog ui_door\nscreenshot park-1\nsleep 1.5\nwait 3.3\ntype 小恐龙 Rex\nquit\n");
 
         Assert.Equal(
             [
@@ -19,12 +19,40 @@ public sealed class ScriptStepTests
                 new ScriptStep(ScriptCommand.ExpectDialog, "ui_door", 0, 6),
                 new ScriptStep(ScriptCommand.Screenshot, "park-1", 0, 7),
                 new ScriptStep(ScriptCommand.Sleep, "", 1.5, 8),
-                new ScriptStep(ScriptCommand.Quit, "", 0, 9),
+                new ScriptStep(ScriptCommand.WaitSeconds, "", 3.3, 9),
+                new ScriptStep(ScriptCommand.Type, "小恐龙 Rex", 0, 10),
+                new ScriptStep(ScriptCommand.Quit, "", 0, 11),
             ],
             steps);
     }
 
+    [Fact]
+    public void Pointer_and_expect_steps_take_screen_positions_in_pixels_or_shares_and_the_rest_of_the_line_as_text()
+    {
+        var steps = ScriptStep.ParseAll("double-click 225 40%\ndrag 60% 400 10.5% 400\ndrag 0 0 100% 100% 1.25\nexpect ui_hud/image_sound\nexpect-text ui_hud/text_dna DNA Lab\nfind-fight 90\nfind-fight\n");
+
+        Assert.Equal([ScriptCommand.DoubleClick, ScriptCommand.Drag, ScriptCommand.Drag, ScriptCommand.Expect, ScriptCommand.ExpectText, ScriptCommand.FindFight, ScriptCommand.FindFight], steps.Select(s => s.Command));
+        Assert.Equal((90, ScriptStep.DefaultWaitSeconds), (steps[5].Seconds, steps[6].Seconds));
+        Assert.Equal([new ScriptCoordinate(225f, false), new ScriptCoordinate(40f, true)], steps[0].Points);
+        Assert.Equal((ScriptStep.DefaultDragSeconds, "60% 400 10.5% 400"), (steps[1].Seconds, string.Join(' ', steps[1].Points)));
+        Assert.Equal(1.25, steps[2].Seconds);
+        Assert.Equal((800f, 600f), (steps[2].Points[2].Resolve(800f), steps[1].Points[0].Resolve(1000f)));
+        Assert.Equal("ui_hud/image_sound", steps[3].Argument);
+        Assert.Equal(("ui_hud/text_dna", "DNA Lab"), (steps[4].Argument, steps[4].Text));
+        Assert.Equal("line 5: expect-text ui_hud/text_dna DNA Lab", steps[4].ToString());
+    }
+
     [Theory]
+    [InlineData("double-click 10", "line 1: double-click needs X Y")]
+    [InlineData("double-click 10 20 30", "line 1: double-click needs X Y")]
+    [InlineData("double-click 10 -4", "line 1: double-click needs pixels or a share of the window (\"40%\"), not -4")]
+    [InlineData("double-click 101% 4", "line 1: double-click needs pixels or a share of the window (\"40%\"), not 101%")]
+    [InlineData("drag 1 2 3", "line 1: drag needs X1 Y1 X2 Y2 and at most a number of seconds")]
+    [InlineData("drag 1 2 3 4 0", "line 1: drag needs a positive number of seconds, not 0")]
+    [InlineData("drag 1 2 3 x%", "line 1: drag needs pixels or a share of the window (\"40%\"), not x%")]
+    [InlineData("expect a b", "line 1: expect needs one element's name or path")]
+    [InlineData("find-fight soon", "line 1: find-fight needs a positive number of seconds, not soon")]
+    [InlineData("expect-text ui_hud/text_dna", "line 1: expect-text needs an element's path and the text it should read")]
     [InlineData("wat gate", "line 1: unknown step \"wat\"")]
     [InlineData("quit\nwait nowhere", "line 2: unknown state nowhere")]
     [InlineData("wait gate 0", "line 1: wait needs a positive number of seconds, not 0")]
@@ -32,6 +60,9 @@ public sealed class ScriptStepTests
     [InlineData("wait gate 5 6", "line 1: wait needs a state and at most")]
     [InlineData("wait", "line 1: wait needs a state")]
     [InlineData("tap", "line 1: tap needs an element's name or path")]
+    [InlineData("type", "line 1: type needs the text to type")]
+    [InlineData("wait 0", "line 1: wait needs a positive number of seconds, not 0")]
+    [InlineData("wait -2", "line 1: wait needs a positive number of seconds, not -2")]
     [InlineData("expect-dialog ui door", "line 1: expect-dialog needs one dialog name")]
     [InlineData("screenshot ../park", "line 1: screenshot needs a file name without a folder")]
     [InlineData("quit now", "line 1: quit takes nothing after it")]
@@ -59,7 +90,7 @@ public sealed class ScriptStepTests
         Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
 
         Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
-        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, expect-dialog, screenshot, sleep, quit)", error);
+        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, type, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)", error);
 
         Assert.False(LaunchOptionsParser.TryParse(["--script", folder.File("missing.txt")], out _, out error));
         Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);

@@ -7,7 +7,7 @@ namespace DinoCare.Content.Bundles;
 
 /// <summary>
 /// Registers the engine components the species templates carry beyond the ones the engine registers
-/// itself, and the game's own (screens and widgets) that UI templates carry. The program that reads the
+/// itself, and the game's own (screens and widgets) that UI templates carry (the park camera's swing among them). The program that reads the
 /// bundles registers the same types under the same names.
 /// </summary>
 public static class ComponentTypes

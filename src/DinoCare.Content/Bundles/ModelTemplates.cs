@@ -70,6 +70,13 @@ internal static class ModelTemplates
         collider.Center = (min + max) / 2f;
         collider.Size = max - min;
 
+        if (name == Dna)
+        {
+            // The lab's display dinosaur takes taps through the picking layer.
+            var entity = root.AddComponent<DinoCare.Game.EntityDna>();
+            root.AddComponent<DinoCare.Game.SVTouchDelegate>().touchBehavior = entity;
+        }
+
         if (name == Nursery)
         {
             var head = root.Transform.Find(design.Head.Path)!;

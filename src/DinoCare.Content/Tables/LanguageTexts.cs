@@ -72,6 +72,10 @@ internal static class LanguageTexts
         (69, "重试", "Retry", "server unreachable: retry button"),
         (70, "存储空间不足，还需要{0}的可用空间。请清理后重试", "Not enough disk space: {0} more is needed. Free some space and try again.", "download: disk full, {0} = space needed"),
         (80, "服务器拒绝了游戏的请求，请稍后重试", "The server answered but refused the game's request. Please try again later.", "server refused: message"),
+        (90, "成功啦！", "You did it!", "mini-game banners: success caption"),
+        (91, "差一点！", "So close!", "mini-game banners: failure caption"),
+        (100, "恐龙图鉴", "Dinosaurs", "viewer: title"),
+        (101, "返回", "Back", "viewer: back to the park"),
     ];
 
     public static List<TableRow> Rows() =>

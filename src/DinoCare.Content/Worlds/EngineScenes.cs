@@ -28,8 +28,20 @@ public static class EngineScenes
     /// <summary>Seconds the gate camera takes to glide through the gate.</summary>
     public const float CameraMoveSeconds = 2.2f;
 
-    /// <summary>World x range of the park camera's sideways drag.</summary>
-    public static readonly Vector2 ParkSwing = new(50f, 160f);
+    /// <summary>World x range of the park camera's sideways drag: every one of the herd's points (x 41.6..166.8) can be brought into a portrait view.</summary>
+    public static readonly Vector2 ParkSwing = new(44f, 164f);
+
+    /// <summary>
+    /// The nursery camera stands behind the front fence's gap and looks down into the pen's middle, so that in a
+    /// portrait window the dinosaur (at three times park size) stands between the status card and the panel
+    /// buttons wherever it wanders among the nursery points (x 117..120.5, z 4.7..18): side-on at the middle
+    /// point it takes some three quarters of the width, at the come point nearly all of it.
+    /// </summary>
+    public static readonly Vector3 NurseryCameraPosition = new(119.1f, 5.8f, 34f);
+
+    public static readonly Vector3 NurseryCameraTarget = new(119.1f, 1.8f, 11.5f);
+
+    public const float NurseryCameraFieldOfView = 42f;
 
     public static readonly Vector3 DoorCameraStart = new(0f, 2.7f, 13.5f);
     public static readonly Vector3 DoorCameraTarget = new(0f, 2.9f, 0f);
@@ -46,7 +58,7 @@ public static class EngineScenes
         }) { CameraMachine = DoorCameraMachine },
         new(new SceneDescription(Hud)
         {
-            CameraPosition = new Vector3(104f, 3.4f, -29f), CameraTarget = new Vector3(104f, 0.9f, -44f), FieldOfView = 44f, FarClip = 260f,
+            CameraPosition = ParkWorld.CameraPosition, CameraTarget = ParkWorld.CameraTarget, FieldOfView = ParkWorld.CameraFieldOfView, FarClip = 260f,
             SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 45f,
         }) { CameraSwing = ParkSwing },
         new(new SceneDescription(Dna)
@@ -56,12 +68,12 @@ public static class EngineScenes
         }),
         new(new SceneDescription(Nursery)
         {
-            CameraPosition = new Vector3(119.1f, 6f, 35f), CameraTarget = new Vector3(119.1f, 2.2f, 12f), FieldOfView = 44f, FarClip = 200f,
+            CameraPosition = NurseryCameraPosition, CameraTarget = NurseryCameraTarget, FieldOfView = NurseryCameraFieldOfView, FarClip = 200f,
             SkyColor = WorldPalette.SKY, AmbientColor = WorldPalette.AMBIENT, LightDirection = Sun, LightColor = WorldPalette.SUN, LightIntensity = 1.15f, ShadowDistance = 50f,
         }),
         new(new SceneDescription(Tools)
         {
-            CameraPosition = new Vector3(0f, 2.1f, 7.2f), CameraTarget = new Vector3(0f, 1.2f, 0f), FieldOfView = 40f, FarClip = 80f,
+            CameraPosition = new Vector3(0f, 1.7f, 4.2f), CameraTarget = new Vector3(0f, 0.3f, 0f), FieldOfView = 40f, FarClip = 80f,
             SkyColor = WorldPalette.EVENING_SKY, AmbientColor = WorldPalette.LAB_AMBIENT, LightDirection = Vector3.Normalize(new Vector3(-0.5f, -1f, -0.6f)), LightColor = WorldPalette.SUN, LightIntensity = 1.1f, ShadowDistance = 20f,
         }),
     ];

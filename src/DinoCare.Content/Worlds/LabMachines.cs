@@ -1,6 +1,7 @@
 using System.Numerics;
 using DinoCare.Engine;
 using DinoCare.Engine.Animation;
+using DinoCare.Engine.Physics;
 using DinoCare.Engine.Scene;
 using DinoCare.Game;
 
@@ -39,7 +40,7 @@ internal static class LabMachines
             WorldAssets.Part(slider.Transform, "Finger", finger, dark, new Vector3(side * 0.2f, -2.4f, 0f), new Vector3(0f, 0f, side * -12f));
         }
 
-        WorldAssets.Empty(slider.Transform, WorldNames.GeneNode, GeneNodeRest);
+        var geneNode = WorldAssets.Empty(slider.Transform, WorldNames.GeneNode, GeneNodeRest);
 
         var machine = root.AddComponent<AnimationStateMachine>();
         var down = new Vector3(0f, -Reach, 0f);
@@ -52,6 +53,9 @@ internal static class LabMachines
         machine.AddBool(WorldNames.PutIn);
         machine.AddBool(WorldNames.PutOut);
         machine.DefaultState = WorldNames.ArmIdle;
+        var arm = root.AddComponent<ArmController>();
+        arm.animator_arm = machine;
+        arm.gene_node = geneNode;
         return root;
     }
 
@@ -63,10 +67,13 @@ internal static class LabMachines
         var cap = assets.Mesh("mesh_gene_cap", () => MeshKit.Prism(0.2f, 0.16f, 8));
         var glass = assets.Material("mat_gene_glass", Color.FromRgb(0xE8FBFF).WithAlpha(0.35f));
         var metal = assets.Material("mat_metal", WorldPalette.METAL);
+        var controller = root.AddComponent<GeneController>();
+        var looks = new List<SceneObject>();
         for (int gene = 0; gene < WorldNames.GeneLooks.Count; gene++)
         {
             var look = WorldAssets.Empty(root.Transform, WorldNames.GeneLooks[gene], Vector3.Zero);
             look.SetActive(gene == 0);
+            looks.Add(look);
             var centre = new Vector3(0f, -0.55f, 0f);
             WorldAssets.Part(look.Transform, "Cap", cap, metal, new Vector3(0f, -0.16f, 0f));
             switch (gene)
@@ -104,6 +111,14 @@ internal static class LabMachines
             WorldAssets.Part(look.Transform, "Glass", capsule, glass, centre, shadows: false);
         }
 
+        controller.genes = [.. looks];
+
+        // A tap on the sample reaches its controller through the picking layer.
+        root.Layer = Layers.Component;
+        var collider = root.AddComponent<SphereCollider>();
+        collider.Center = new Vector3(0f, -0.55f, 0f);
+        collider.Radius = 0.5f;
+        root.AddComponent<SVTouchDelegate>().touchBehavior = controller;
         return root;
     }
 }

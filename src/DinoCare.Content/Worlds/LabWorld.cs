@@ -40,7 +40,22 @@ internal static class LabWorld
         BuildTurntable(assets, machine.Transform);
         BuildStrand(assets, machine.Transform);
         BuildDome(assets, machine.Transform);
+        Wire(root);
         return root;
+    }
+
+    /// <summary>The machine controller on the world object, bound to the parts it drives; the display stand's child turns under a finger.</summary>
+    private static void Wire(SceneObject root)
+    {
+        var dna = root.AddComponent<DnaController>();
+        var t = root.Transform;
+        dna.turntable_bearing = t.Find(WorldNames.Turntable);
+        dna.arm_nodes = [.. WorldNames.ArmAnchors.Select(a => t.Find(WorldNames.Turntable + "/" + a)!.SceneObject)];
+        dna.dinosaur_node = t.Find(WorldNames.DisplayStand)?.SceneObject;
+        dna.glass = t.Find(WorldNames.GlassDome)?.SceneObject;
+        dna.gene_strand = t.Find(WorldNames.GeneStrand)?.SceneObject;
+        dna.particle = t.Find(WorldNames.Particles)?.SceneObject;
+        t.Find(WorldNames.DisplayStand + "/" + WorldNames.TouchController)?.SceneObject.AddComponent<TouchController>();
     }
 
     /// <summary>The local position of arm anchor <paramref name="gene"/> on the turntable; turning the turntable to gene × 60° brings it to the front.</summary>

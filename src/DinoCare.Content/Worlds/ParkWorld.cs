@@ -1,6 +1,8 @@
 using System.Numerics;
 using DinoCare.Engine.Navigation;
+using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
+using DinoCare.Game;
 
 namespace DinoCare.Content.Worlds;
 
@@ -17,6 +19,25 @@ internal static class ParkWorld
     public static readonly Vector2 WalkMin = new(33f, -71f);
 
     public static readonly Vector2 WalkMax = new(176f, -36.5f);
+
+    /// <summary>The park camera's object in the world.</summary>
+    public const string CameraName = "ParkCamera";
+
+    /// <summary>
+    /// Where the park camera stands and looks: 10 m in front of the line where called dinosaurs stop (z = −40),
+    /// which a portrait view shows a third of the way up, above the screen's bottom buttons, and in front of
+    /// the line they look towards (z = −35), 5 m away; both lie between the camera and the herd's points (z −64..−39.7),
+    /// and the view reaches over the herd to the fence, showing a stretch of some 9 m of it (a called dinosaur then fills a third of the width).
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(104f, 3.8f, -30f);
+
+    public static readonly Vector3 CameraTarget = new(104f, 0.8f, -46f);
+
+    /// <summary>Vertical field of view of the park camera, degrees.</summary>
+    public const float CameraFieldOfView = 55f;
+
+    /// <summary>The sideways range of the camera's x, as the park scene gives it.</summary>
+    public static Vector2 CameraSwing => EngineScenes.ParkSwing;
 
     /// <summary>Size of the navigation grid's cells in metres.</summary>
     public const float NavCell = 0.5f;
@@ -88,6 +109,17 @@ internal static class ParkWorld
         var front = WorldAssets.Empty(root.Transform, "FrontBorder", Vector3.Zero);
         var meadow = WorldAssets.Empty(root.Transform, "MeadowFlowers", Vector3.Zero);
         ParkDressing.Build(assets, meadow.Transform, front.Transform);
+
+        // The park's own camera, framed as the park scene frames it; a drag swings it sideways.
+        var cameraObject = WorldAssets.Empty(root.Transform, CameraName, CameraPosition);
+        cameraObject.Transform.LookAt(CameraTarget);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.FarClip = 260f;
+        camera.ClearColor = WorldPalette.SKY;
+        var swing = cameraObject.AddComponent<CameraSwingManager>();
+        swing.min = CameraSwing.X;
+        swing.max = CameraSwing.Y;
 
         return root;
     }

@@ -70,14 +70,14 @@ public sealed class AssetBundle : IAssetResolver
         }
     }
 
-    /// <summary>Loads across frames: the asset is made at the start of the next frame and delivered in a later one.</summary>
+    /// <summary>Loads across frames: the asset is made at the start of the next frame and delivered in that frame.</summary>
     public Operation<T?> LoadAsync<T>(string assetName, MainThreadQueue queue)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(queue);
         var kind = AssetKinds.Of<T>();
         var op = new Operation<T?>(queue);
-        queue.Post(() => op.Complete(Load(assetName, kind) as T));
+        queue.Post(() => op.CompleteNow(Load(assetName, kind) as T));
         return op;
     }
 

@@ -68,7 +68,7 @@ public sealed class AssetBundleStore
 
     /// <summary>
     /// Opens the bundle across frames: the file is read and checked on a worker thread, and the result arrives
-    /// on the main thread in a later frame (null when it cannot be opened).
+    /// on the main thread in a later frame, the first one that starts after the read (null when it cannot be opened).
     /// </summary>
     public Operation<AssetBundle?> OpenAsync(string bundleName)
     {
@@ -99,7 +99,7 @@ public sealed class AssetBundleStore
                 }
 
                 _opening.Remove(bundleName);
-                op.Complete(kept);
+                op.CompleteNow(kept);
             });
         });
         return op;
@@ -120,7 +120,7 @@ public sealed class AssetBundleStore
         }
 
         var op = new Operation<T?>(_queue);
-        OpenAsync(bundleName).Completed += opened => op.Complete(opened.Result?.Load(assetName, kind) as T);
+        OpenAsync(bundleName).Completed += opened => op.CompleteNow(opened.Result?.Load(assetName, kind) as T);
         return op;
     }
 

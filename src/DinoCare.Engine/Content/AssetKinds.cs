@@ -59,6 +59,12 @@ public static class AssetKinds
             SpriteCodec.Accepts,
             (d, r) => SpriteCodec.Decode(d, r),
             (a, n) => SpriteCodec.Encode((UI.Sprite)a, n)));
+        Skeleton = Add(new AssetKind(
+            "skeleton",
+            typeof(UI.Skeletal.SkeletonData),
+            f => f == UI.Skeletal.SkeletonFormat.Format,
+            (d, _) => UI.Skeletal.SkeletonFormat.Read(d.Bytes.Span),
+            (a, _) => new EncodedAsset(UI.Skeletal.SkeletonFormat.Format, UI.Skeletal.SkeletonFormat.Write((UI.Skeletal.SkeletonData)a))));
         Binary = Add(new AssetKind(
             "binary",
             typeof(BinaryAsset),
@@ -90,6 +96,9 @@ public static class AssetKinds
 
     /// <summary>Raw bytes of any format, for later steps to decode (sounds, models).</summary>
     public static AssetKind Binary { get; }
+
+    /// <summary>UI skeletons, stored as "skel" (see <see cref="UI.Skeletal.SkeletonFormat"/>).</summary>
+    public static AssetKind Skeleton { get; }
 
     /// <summary>Adds a kind.</summary>
     /// <exception cref="InvalidOperationException">Its name or asset type is taken by another kind.</exception>

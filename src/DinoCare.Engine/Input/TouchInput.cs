@@ -67,9 +67,16 @@ public sealed class TouchInput
         f.Position = position;
     }
 
+    /// <summary>
+    /// Raised at the start of <see cref="EndFrame"/>, after the backend's reports: other sources of touches
+    /// (a script's pointer) report theirs here.
+    /// </summary>
+    public event Action<TouchInput>? Reporting;
+
     /// <summary>Ends the frame: pointers not reported since <see cref="BeginFrame"/> are up.</summary>
     public void EndFrame()
     {
+        Reporting?.Invoke(this);
         _active.Clear();
         foreach (var f in _fingers)
         {

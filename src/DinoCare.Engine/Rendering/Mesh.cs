@@ -10,14 +10,16 @@ public sealed class Mesh
 {
     public const int MaxVertices = 65535;
 
-    public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color[]? colors = null)
+    /// <param name="parts">For a model's parts merged into one mesh: each vertex's part number (see <see cref="Parts"/>).</param>
+    public Mesh(Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color[]? colors = null, byte[]? parts = null)
     {
         if (positions.Length > MaxVertices)
         {
             throw new ArgumentException($"A mesh holds at most {MaxVertices} vertices.", nameof(positions));
         }
 
-        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length))
+        if (normals.Length != positions.Length || uvs.Length != positions.Length || (colors != null && colors.Length != positions.Length)
+            || (parts != null && parts.Length != positions.Length))
         {
             throw new ArgumentException("Vertex attribute arrays differ in length.");
         }
@@ -40,6 +42,7 @@ public sealed class Mesh
         Uvs = uvs;
         Indices = indices;
         Colors = colors;
+        Parts = parts;
         RecalculateBounds();
     }
 
@@ -54,6 +57,12 @@ public sealed class Mesh
     public Color[]? Colors { get; }
 
     public ushort[] Indices { get; }
+
+    /// <summary>
+    /// Null for an ordinary mesh. For the moving parts of a model merged into one: the part each vertex belongs
+    /// to, its position and normal given in that part's own space; the backend places each part separately.
+    /// </summary>
+    public byte[]? Parts { get; }
 
     public Vector3 BoundsMin { get; private set; }
 

@@ -29,8 +29,25 @@ internal sealed class RenderItem(MeshRenderer renderer)
     /// <summary>The merged mesh this renderer is drawn in, or null when it is drawn on its own.</summary>
     public MeshBatch? Batch { get; set; }
 
+    /// <summary>The animated model the renderer belongs to (it moves and settles with it), or null.</summary>
+    public ModelOwner? Owner { get; set; }
+
+    /// <summary>The batch of its model's moving parts it is drawn in, or null.</summary>
+    public ModelBatch? Model { get; set; }
+
+    /// <summary>The mesh (and its version) it had when it joined <see cref="Model"/>.</summary>
+    public Mesh? ModelMesh { get; set; }
+
+    public int ModelMeshVersion { get; set; }
+
+    /// <summary>Moved or changed this frame (set while the batches take in a frame).</summary>
+    public bool Changed { get; set; }
+
     /// <summary>Still, but with nothing of its kind nearby to be merged with (until it changes).</summary>
     public bool Alone { get; set; }
+
+    /// <summary>The last frame its settling was counted.</summary>
+    public long SettledFrame { get; set; }
 
     /// <summary>The last frame the renderer was seen enabled.</summary>
     public long SeenFrame { get; set; }

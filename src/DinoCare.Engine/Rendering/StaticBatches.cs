@@ -1,4 +1,6 @@
 using System.Numerics;
+using DinoCare.Engine.Animation;
+using DinoCare.Engine.Scene;
 
 namespace DinoCare.Engine.Rendering;
 
@@ -21,6 +23,8 @@ internal sealed class StaticBatches : IDisposable
 
     private readonly Dictionary<MeshRenderer, RenderItem> _items = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshBatch> _batches = [];
+    private readonly List<ModelBatch> _models = [];
+    private readonly Dictionary<Transform, ModelOwner> _owners = new(ReferenceEqualityComparer.Instance);
     private readonly List<RenderItem> _loose = [];
     private readonly List<MeshRenderer> _gone = [];
     private readonly Action<Mesh>? _release;
@@ -39,10 +43,13 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>The renderers drawn on their own this frame (moving, changing, or alone of their kind).</summary>
     public IReadOnlyList<RenderItem> Loose => _loose;
 
+    /// <summary>The moving parts of animated models, merged per model and material; placed for this frame.</summary>
+    public IReadOnlyList<ModelBatch> Models => _models;
+
     /// <summary>Changes whenever a shadow caster starts or stops being still, or a still one goes away.</summary>
     public int ShadowVersion { get; private set; }
 
-    /// <summary>Shadow casters drawn on their own that are not still (their shadows are drawn every frame).</summary>
+    /// <summary>Shadow casters that are not still, loose or in <see cref="Models"/> (their shadows are drawn every frame).</summary>
     public int MovingCasters { get; private set; }
 
     /// <summary>Takes in this frame's renderers (the enabled ones, in the registry's order).</summary>
@@ -51,6 +58,8 @@ internal sealed class StaticBatches : IDisposable
         ArgumentNullException.ThrowIfNull(renderers);
         _frame++;
         int seen = 0;
+
+        // First what moved or changed this frame, and so which animated models moved.
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -61,11 +70,41 @@ internal sealed class StaticBatches : IDisposable
 
             if (!_items.TryGetValue(r, out var item))
             {
-                item = new RenderItem(r);
+                item = new RenderItem(r) { Owner = OwnerOf(r) };
                 _items.Add(r, item);
                 Capture(item);
+                item.Changed = false;
+                item.SettledFrame = _frame; // its first frame is counted by the capture
+                item.Owner?.MovedFrame = _frame;
             }
-            else if (HasChanged(item))
+            else if (item.SeenFrame != _frame)
+            {
+                item.Changed = HasChanged(item);
+                if (item.Changed && item.Owner != null)
+                {
+                    item.Owner.MovedFrame = _frame;
+                }
+            }
+            else
+            {
+                continue; // listed twice
+            }
+
+            item.SeenFrame = _frame;
+            seen++;
+        }
+
+        // Then what settles: a renderer of a model that moved counts as moved with it.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh == null || !_items.TryGetValue(r, out var item) || item.SettledFrame == _frame)
+            {
+                continue;
+            }
+
+            item.SettledFrame = _frame;
+            if (item.Changed || item.Owner?.MovedFrame == _frame)
             {
                 if (item.IsStill && item.CastShadows)
                 {
@@ -73,7 +112,15 @@ internal sealed class StaticBatches : IDisposable
                 }
 
                 Dissolve(item.Batch);
-                Capture(item);
+                if (item.Changed)
+                {
+                    Capture(item);
+                }
+                else
+                {
+                    item.StillFrames = 1;
+                    item.Alone = false;
+                }
             }
             else if (!item.IsStill && ++item.StillFrames == SettleFrames)
             {
@@ -83,12 +130,6 @@ internal sealed class StaticBatches : IDisposable
                 }
 
                 _buildPending = true;
-            }
-
-            if (item.SeenFrame != _frame)
-            {
-                item.SeenFrame = _frame;
-                seen++;
             }
         }
 
@@ -108,20 +149,61 @@ internal sealed class StaticBatches : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Mesh != null && _items.TryGetValue(r, out var item) && item.Batch == null && item.SeenFrame == _frame)
+            if (r.Mesh == null || !_items.TryGetValue(r, out var item) || item.SettledFrame != _frame)
             {
-                item.SeenFrame = -_frame; // listed once even if the registry held it twice
-                _loose.Add(item);
-                if (item.CastShadows && !item.IsStill)
-                {
-                    moving++;
-                }
+                continue;
             }
+
+            item.SettledFrame = -_frame; // taken once even if the registry held it twice
+            if (item.Batch != null)
+            {
+                item.Model?.Remove(item);
+                continue;
+            }
+
+            if (item.CastShadows && !item.IsStill)
+            {
+                moving++;
+            }
+
+            if (item.Owner != null && !item.IsStill && IsMergeable(item))
+            {
+                if (item.Model != null && !item.Model.Holds(item))
+                {
+                    item.Model.Remove(item);
+                }
+
+                if (item.Model == null)
+                {
+                    Join(item);
+                }
+
+                continue;
+            }
+
+            item.Model?.Remove(item);
+            _loose.Add(item);
         }
 
-        foreach (var item in _loose)
+        for (int i = _models.Count - 1; i >= 0; i--)
         {
-            item.SeenFrame = _frame;
+            var model = _models[i];
+            if (model.Dirty)
+            {
+                if (model.Rebuild() is { } old)
+                {
+                    _release?.Invoke(old);
+                }
+
+                if (model.Members.Count == 0)
+                {
+                    _models.RemoveAt(i);
+                    model.Owner.Batches.Remove(model);
+                    continue;
+                }
+            }
+
+            model.Place();
         }
 
         MovingCasters = moving;
@@ -135,7 +217,17 @@ internal sealed class StaticBatches : IDisposable
             _release?.Invoke(batch.Mesh);
         }
 
+        foreach (var model in _models)
+        {
+            if (model.Mesh != null)
+            {
+                _release?.Invoke(model.Mesh);
+            }
+        }
+
         _batches.Clear();
+        _models.Clear();
+        _owners.Clear();
         _items.Clear();
         _loose.Clear();
     }
@@ -188,6 +280,48 @@ internal sealed class StaticBatches : IDisposable
         return new Mesh(positions, normals, uvs, merged, tints) { Name = "merged " + members[0].Mesh!.Name };
     }
 
+    /// <summary>The model (nearest object up the tree, the renderer's own included, with a clip player or state machine) a renderer moves with.</summary>
+    private ModelOwner? OwnerOf(MeshRenderer renderer)
+    {
+        for (var t = renderer.Transform; t != null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            if (obj.GetComponent<ClipPlayer>() == null && obj.GetComponent<AnimationStateMachine>() == null)
+            {
+                continue;
+            }
+
+            if (!_owners.TryGetValue(t, out var owner))
+            {
+                owner = new ModelOwner(t);
+                _owners.Add(t, owner);
+            }
+
+            owner.Renderers++;
+            return owner;
+        }
+
+        return null;
+    }
+
+    private void Join(RenderItem item)
+    {
+        var owner = item.Owner!;
+        foreach (var model in owner.Batches)
+        {
+            if (model.Fits(item))
+            {
+                model.Add(item);
+                return;
+            }
+        }
+
+        var added = new ModelBatch(owner, item.Material, item.CastShadows, item.Layer);
+        owner.Batches.Add(added);
+        _models.Add(added);
+        added.Add(item);
+    }
+
     private static bool IsMergeable(RenderItem item) =>
         item.Mesh is { } mesh && mesh.Positions.Length > 0 && mesh.Indices.Length > 0
         && (item.Material == null || item.Material.BaseColor.A >= 1f);
@@ -237,6 +371,12 @@ internal sealed class StaticBatches : IDisposable
             }
 
             Dissolve(item.Batch);
+            item.Model?.Remove(item);
+            if (item.Owner is { } owner && --owner.Renderers == 0)
+            {
+                _owners.Remove(owner.Root);
+            }
+
             _items.Remove(renderer);
         }
 

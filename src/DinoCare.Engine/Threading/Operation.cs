@@ -62,6 +62,19 @@ public sealed class Operation<T> : IRoutineWait
         }
     }
 
+    /// <summary>
+    /// Finishes with a result within the call, raising <see cref="Completed"/> before it returns: for work that
+    /// already runs on the main thread between frames (an item of the main-thread queue), so that its result
+    /// is seen in the frame that made it rather than one later. Only the first of Complete, CompleteNow or Fail counts.
+    /// </summary>
+    internal void CompleteNow(T result)
+    {
+        if (Interlocked.Exchange(ref _finishing, 1) == 0)
+        {
+            Finish(result, null);
+        }
+    }
+
     /// <summary>Finishes with an error; only the first of Complete or Fail counts.</summary>
     public void Fail(Exception error)
     {

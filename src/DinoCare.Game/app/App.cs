@@ -154,6 +154,8 @@ public sealed class App : Singleton<App>
     /// </summary>
     public void Init()
     {
+        // The park world carries its camera's swing.
+        GameComponents.Register();
         var manager = SceneObject.CreateChild(MANAGER_OBJECT, Transform);
 
         var global = manager.GetOrCreateComponent<GlobalManager>()!;

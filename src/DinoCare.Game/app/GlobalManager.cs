@@ -250,6 +250,22 @@ public sealed class GlobalManager : Singleton<GlobalManager>
             });
     }
 
+    /// <summary>
+    /// Loads the tools world from the world bundle across frames, for the dinosaur viewer's first opening (the full
+    /// preload is the only other load of it, and no flow runs that).
+    /// </summary>
+    public void LoadTools(Action? onComplete)
+    {
+        Log.Info("*** Load Tools ***");
+        LoadInOrder(
+            [new(mWorldBundleName, Config.AB_MODEL_TOOLS, "*** Load Tools Successful ***")],
+            t =>
+            {
+                Keep(ref mToolsAsset, t[0]);
+                onComplete?.Invoke();
+            });
+    }
+
     /// <summary>Loads the park model of each species from bundles "0" to "3", one after the other; the four are stored together after the last.</summary>
     public void LoadHudDinosaur(Action? onComplete)
     {

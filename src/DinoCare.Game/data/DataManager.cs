@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using DinoCare.Engine.Animation;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Services;
@@ -43,7 +44,12 @@ public sealed class DataManager : Singleton<DataManager>
         { "三角龙（斑点）", "三角龙（变色）", "三角龙（发光）" },
     };
 
-    private static readonly JsonSerializerOptions sJson = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonSerializerOptions sJson = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(TableJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     private readonly HashSet<string> mMissingFonts = new(StringComparer.Ordinal);
 
@@ -119,6 +125,16 @@ public sealed class DataManager : Singleton<DataManager>
                 mQrCodeDataDic.TryAdd(row.key, row);
             }
         }
+    }
+
+    /// <summary>The QR-code link handed over last (the launch's, or a scanned one), or none.</summary>
+    public string? mQrCodeUrl;
+
+    /// <summary>Takes a QR-code link the visitor came with; the link names the dinosaur kind it stands for.</summary>
+    public void SetQrCodeUrl(string url)
+    {
+        mQrCodeUrl = url;
+        Log.Info("SetQrCodeUrl: " + url);
     }
 
     /// <summary>True when the language is English.</summary>

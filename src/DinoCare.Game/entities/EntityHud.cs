@@ -270,7 +270,7 @@ public sealed class EntityHud : Component
 
         anim ??= GetComponent<ClipPlayer>();
         mesh ??= SceneObject.GetComponentInChildren<MeshRenderer>(includeInactive: true);
-        SetGeneMaterial();
+        materials = DinoSkins.Apply(SceneObject, mesh, materials, mFossilIndex, mGeneIndex, mPrefix);
         mAgent = GetComponent<NavAgent>();
         mObstacle = GetComponent<NavObstacle>();
         mRegion = mManager?.GetHudPoints(mKey) ?? [];
@@ -841,69 +841,6 @@ public sealed class EntityHud : Component
                 FightSequence(fight.actions_2);
             }
         }
-    }
-
-    /// <summary>
-    /// Puts the gene's skin on the body and on every part that wears one of the species' skins. A model without its
-    /// skins set takes them from its species bundle, where each is named after the species and the gene
-    /// ("Rex_Camo").
-    /// </summary>
-    private void SetGeneMaterial()
-    {
-        if (materials.Length == 0)
-        {
-            materials = SkinsFromBundle();
-        }
-
-        if (mGeneIndex < 0 || mGeneIndex >= materials.Length || materials[mGeneIndex] is not { } skin)
-        {
-            return;
-        }
-
-        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-        {
-            if (renderer == mesh || (renderer.Material is { } worn && IsSkin(worn)))
-            {
-                renderer.Material = skin;
-            }
-        }
-    }
-
-    private bool IsSkin(Material worn)
-    {
-        foreach (var m in materials)
-        {
-            if (m == worn || (m != null && m.Name == worn.Name))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private Material[] SkinsFromBundle()
-    {
-        var data = DataManager.Instance;
-        if (data == null || AssetBundleManager.Instance is not { } bundles ||
-            !bundles.dic_asset.TryGetValue(mFossilIndex.ToString(CultureInfo.InvariantCulture), out var bundle))
-        {
-            return [];
-        }
-
-        var skins = new Material[Config.GENE_MAX];
-        for (int g = 0; g < skins.Length; g++)
-        {
-            var name = mPrefix + "_" + data.GetGene(g);
-            if (AssetKinds.ForType(typeof(Material)) is not { } kind || !bundle.Contains(name, kind) || bundle.Load<Material>(name) is not { } skin)
-            {
-                return [];
-            }
-
-            skins[g] = skin;
-        }
-
-        return skins;
     }
 
     /// <summary>The species sound named <paramref name="clipName"/>, heard only while the dinosaur is active and in view.</summary>

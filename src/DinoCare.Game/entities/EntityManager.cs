@@ -55,6 +55,12 @@ public sealed class EntityManager : Singleton<EntityManager>
         new(119.1f, 0f, 18f), new(119.1f, 0f, 15f), new(117f, 0f, 6f), new(120.5f, 0f, 6.5f), new(118f, 0f, 11f), new(119f, 0f, 4.7f), new(120.5f, 0f, 12f),
     ];
 
+    /// <summary>Where a newly named dinosaur enters the nursery (local to the nursery world).</summary>
+    public static readonly Vector3 NURSERY_SPECIAL_POSITION = new(125f, -0.1f, 8f);
+
+    /// <summary>Where the nursery dinosaur stands on a visit (local to the nursery world).</summary>
+    public static readonly Vector3 NURSERY_POSITION = new(119.2f, -0.1f, 14f);
+
     /// <summary>The 48 park positions, built by <see cref="Init"/>.</summary>
     public List<Vector3> mHudPoints = [];
 
@@ -72,6 +78,9 @@ public sealed class EntityManager : Singleton<EntityManager>
 
     /// <summary>Every random choice of the dinosaurs (set a seeded one to make a park repeat).</summary>
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
+
+    /// <summary>How many times the nursery dinosaur has been released; a model that arrives after a release makes none.</summary>
+    private int mNurseryReleases;
 
     /// <summary>Pairs of dinosaur indexes (smaller, larger) already reported as having no fight row.</summary>
     private readonly HashSet<long> mMissingFights = [];
@@ -92,6 +101,7 @@ public sealed class EntityManager : Singleton<EntityManager>
     public void Init()
     {
         ComponentRegistry.Register<EntityHud>();
+        ComponentRegistry.Register<EntityNursery>();
         ComponentRegistry.Register<Glinting>();
         ComponentRegistry.Register<HealthBar>();
         mHudPoints = new List<Vector3>(sHudPointXZ.Length / 2);
@@ -360,18 +370,112 @@ public sealed class EntityManager : Singleton<EntityManager>
             Vector3.Dot(pos - camera.Transform.Position, camera.Transform.Forward) > 0f;
     }
 
-    /// <summary>Destroys the nursery dinosaur's object at once (after a release).</summary>
+    /// <summary>
+    /// Creates the visitor's nursery dinosaur from the species' nursery model under the nursery world, at the entry
+    /// point when <paramref name="isSpecial"/> (a newly named dinosaur walks in) or in the middle otherwise; a
+    /// dinosaur already there is re-initialised where it stands.
+    /// </summary>
+    public void CreateNurseryDinosaur(int fossilIndex, int geneIndex, bool isSpecial)
+    {
+        var global = GlobalManager.For(Runtime);
+        if (global == null)
+        {
+            Log.Error("CreateNurseryDinosaur: no GlobalManager");
+            return;
+        }
+
+        // A release while the model loads wins: the late model makes no dinosaur.
+        int releases = mNurseryReleases;
+        global.GetNurseryDinoAsset(fossilIndex, template =>
+        {
+            if (releases != mNurseryReleases)
+            {
+                return;
+            }
+
+            if (template == null)
+            {
+                Log.Error("CreateNurseryDinosaur: no nursery model for the species " + fossilIndex.ToString(CultureInfo.InvariantCulture));
+                return;
+            }
+
+            var entity = Nursery;
+            if (entity == null)
+            {
+                var parent = global.GetWorld(GameWorld.NURSERY)?.Transform;
+                if (parent == null)
+                {
+                    Log.Error("CreateNurseryDinosaur: the nursery world is not shown; the dinosaur lives under it");
+                    return;
+                }
+
+                var dino = SceneObject.Instantiate(template, parent, Runtime);
+                dino.Transform.LocalPosition = isSpecial ? NURSERY_SPECIAL_POSITION : NURSERY_POSITION;
+                dino.Transform.LocalScale = Vector3.One;
+                entity = dino.GetOrCreateComponent<EntityNursery>()!;
+                mNurseryEntity = entity;
+            }
+
+            entity.Init(fossilIndex, geneIndex, isSpecial);
+        });
+    }
+
+    /// <summary>Back to Ready, any toy or treat gone (on leaving the nursery).</summary>
+    public void ResetNurseryStatus() => Nursery?.Reset(false);
+
+    /// <summary>The nursery dinosaur comes to the front and plays its interaction.</summary>
+    public void OnNurseryDoubleClick() => Nursery?.OnDoubleClick();
+
+    /// <summary>
+    /// The nursery dinosaur plays with the toy <paramref name="prop"/>; <paramref name="onComplete"/> is called once when
+    /// it has finished, with the prop, or with nothing when the toy's model could not be loaded.
+    /// </summary>
+    public void PlayToy(NurseryPropModel prop, Action<NurseryPropModel?>? onComplete) => Nursery?.PlayToy(prop, onComplete);
+
+    /// <summary>
+    /// The nursery dinosaur eats the treat <paramref name="prop"/>, or refuses it when <paramref name="isNot"/>;
+    /// <paramref name="onComplete"/> is called once when done, with the prop, or with nothing when the treat's model
+    /// could not be loaded.
+    /// </summary>
+    public void EatTreat(NurseryPropModel prop, bool isNot, Action<NurseryPropModel?>? onComplete) => Nursery?.EatTreat(prop, isNot, onComplete);
+
+    /// <summary>
+    /// Whether the visitor's dinosaur refuses the treat <paramref name="prop"/>: its id is not among the treats its
+    /// kind eats (the kind's food list on the home page). Without the kind's record every treat is refused, with
+    /// one error line.
+    /// </summary>
+    public static bool IsNotEat(NurseryPropModel prop)
+    {
+        ArgumentNullException.ThrowIfNull(prop);
+        var foods = UserView.Current?.GetMyTreatList();
+        if (foods == null)
+        {
+            Log.Error("IsNotEat: the home page has no record of the visitor's dinosaur kind; the treat " + prop.id + " is refused");
+            return true;
+        }
+
+        return prop.id == null || !foods.Contains(prop.id);
+    }
+
+    /// <summary>
+    /// Destroys the nursery dinosaur's object at once (after a release), with its toy or treat; a nursery model still
+    /// on its way makes no dinosaur.
+    /// </summary>
     public void ReleaseNurseryDinosaur()
     {
+        mNurseryReleases++;
         if (mNurseryEntity != null && !mNurseryEntity.IsDestroyed && !mNurseryEntity.SceneObject.IsDestroyed)
         {
+            // Its toy or treat goes with it, and nothing it was doing calls back.
             mNurseryEntity.SceneObject.DestroyImmediate();
         }
 
         mNurseryEntity = null;
     }
 
-    /// <summary>Called by the visitor or fighting: left out of encounters.</summary>
+    /// <summary>The nursery dinosaur, or none when there is none or it has been destroyed.</summary>
+    private EntityNursery? Nursery => mNurseryEntity is { IsDestroyed: false } e ? e : null;
+
     /// <summary>
     /// Plays the sound of species <paramref name="fossilIndex"/> named like the clip <paramref name="clipName"/> as an
     /// effect; a clip without a sound is silent. Each name is looked up in the species bundle once.
@@ -392,7 +496,23 @@ public sealed class EntityManager : Singleton<EntityManager>
 
         if (clip != null)
         {
-            SoundManager.Instance?.Play(clip, SoundGroup.FX, false);
+            SoundManager.For(Runtime)?.Play(clip, SoundGroup.FX, false);
+        }
+    }
+
+    /// <summary>Stops the effect slot playing the sound of species <paramref name="fossilIndex"/> named like the clip <paramref name="clipName"/>, if any.</summary>
+    public void StopSpeciesSound(int fossilIndex, string clipName)
+    {
+        if (fossilIndex < 0 || fossilIndex >= mSpeciesSounds.Length || string.IsNullOrEmpty(clipName) ||
+            !mSpeciesSounds[fossilIndex].TryGetValue(clipName, out var clip) || clip == null)
+        {
+            return;
+        }
+
+        if (SoundManager.For(Runtime)?.GetAudioSource(SoundGroup.FX, clip) is { } source && source.Clip == clip)
+        {
+            source.Stop();
+            source.Clip = null;
         }
     }
 

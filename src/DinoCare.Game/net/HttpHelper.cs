@@ -134,11 +134,18 @@ public static class HttpHelper
         });
 
     /// <summary>Reports a treat eaten (1), a toy played with (2) or a mini-game ended (3).</summary>
-    public static void Interact(int type, string interactive_id) =>
+    public static void Interact(int type, string interactive_id) => Interact(type, interactive_id, null);
+
+    /// <summary>
+    /// As above; <paramref name="arriving"/> runs when a usable answer arrives, just before it replaces the visitor's
+    /// record, so that a caller with several reports in flight can tell which one is being answered.
+    /// </summary>
+    public static void Interact(int type, string interactive_id, Action? arriving) =>
         SignedPost(Config.API_DINOSAUR_INTERACT, new InteractH { user_id = View().mUserId, type = type, interactive_id = interactive_id }, "Interact: ", answer =>
         {
             if (Usable<InteractServiceModel>("Interact", answer, out var model))
             {
+                arriving?.Invoke();
                 View().UpdateModel(model.data!);
             }
         });

@@ -25,6 +25,7 @@ public sealed class ApiError : IResult, IStatusCodeHttpResult
     public static ApiError Replayed { get; } = new(StatusCodes.Status409Conflict, 10409, "replayed request");
     public static ApiError TooLarge { get; } = new(StatusCodes.Status413PayloadTooLarge, 10413, "request too large");
     public static ApiError TooManyRequests { get; } = new(StatusCodes.Status429TooManyRequests, 10429, "too many requests");
+    public static ApiError Unavailable { get; } = new(StatusCodes.Status503ServiceUnavailable, 10503, "service unavailable");
     public static ApiError HasDinosaur { get; } = new(StatusCodes.Status409Conflict, 20001, "already has a dinosaur");
     public static ApiError NoDinosaur { get; } = new(StatusCodes.Status409Conflict, 20002, "has no dinosaur");
     public static ApiError UnknownKind { get; } = new(StatusCodes.Status400BadRequest, 20003, "unknown dinosaur kind");

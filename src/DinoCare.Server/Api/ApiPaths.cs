@@ -17,4 +17,5 @@ public static class ApiPaths
     public const string ServiceStatus = "/game/Cache/system_status.json";
     public const string Content = "/content";
     public const string Health = "/health";
+    public const string Ready = "/ready";
 }

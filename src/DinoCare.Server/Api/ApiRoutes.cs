@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Routing;
 namespace DinoCare.Server.Api;
 
 /// <summary>The route table: the game API at the root and again under the staging prefix; the status file,
-/// the content and the health check at the root.</summary>
+/// the content, the health and the readiness checks at the root.</summary>
 internal static class ApiRoutes
 {
     public static void Map(IEndpointRouteBuilder app)
@@ -18,5 +18,6 @@ internal static class ApiRoutes
         ServiceStatusApi.Map(app);
         ContentApi.Map(app);
         HealthApi.Map(app);
+        ReadyApi.Map(app);
     }
 }

@@ -16,6 +16,7 @@ internal static class ServerCommandLine
         usage:
           serve --urls URL[;URL] --db FILE|postgres://... --content DIR
                 [--public-url URL] [--settings FILE] [--secret-file FILE] [--log-level LEVEL]
+                [--instance NAME] [--drain-seconds SECONDS]
                 [--request-log console|off|FILE[;...]]   (default: a file beside a SQLite FILE as FILE.requests.log,
                                                           dinocare-requests.log in the working folder for PostgreSQL)
           issue-host-token --user ID [--expires-in SECONDS] [--db FILE|postgres://...] [--secret-file FILE]
@@ -57,11 +58,22 @@ internal static class ServerCommandLine
     public static string DefaultRequestLogFile(string database) =>
         GameStores.IsPostgres(database) ? Path.GetFullPath("dinocare-requests.log") : Path.GetFullPath(database) + ".requests.log";
 
+    /// <summary>The name an instance's lines carry unless --instance gives one: the machine's name and the port of
+    /// the first address (the process id where that port is chosen at start).</summary>
+    public static string DefaultInstanceName(string urls)
+    {
+        var first = urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "";
+        var port = Uri.TryCreate(first.Replace("://*", "://localhost", StringComparison.Ordinal).Replace("://+", "://localhost", StringComparison.Ordinal),
+            UriKind.Absolute, out var url) && url.Port > 0 ? url.Port : 0;
+        return $"{Environment.MachineName}:{(port > 0 ? port : Environment.ProcessId)}";
+    }
+
     /// <summary>The options <c>serve</c> starts the server with.</summary>
     public static GameServerOptions ServeOptions(IEnumerable<string> rest)
     {
         var arguments = CommandArguments.Parse(rest,
-            new HashSet<string> { "--urls", "--db", "--content", "--public-url", "--settings", "--secret-file", "--log-level", "--request-log" },
+            new HashSet<string> { "--urls", "--db", "--content", "--public-url", "--settings", "--secret-file", "--log-level", "--request-log",
+                "--instance", "--drain-seconds" },
             new HashSet<string>());
         var logLevel = LogLevel.Information;
         if (arguments.Value("--log-level") is { } level && !Enum.TryParse(level, ignoreCase: true, out logLevel))
@@ -81,8 +93,16 @@ internal static class ServerCommandLine
         {
             throw new CommandLineException("--request-log takes one file.");
         }
+        var drainSeconds = 0.0;
+        if (arguments.Value("--drain-seconds") is { } drain
+            && (!double.TryParse(drain, NumberStyles.Float, CultureInfo.InvariantCulture, out drainSeconds) || drainSeconds is < 0 or > 600))
+        {
+            throw new CommandLineException("--drain-seconds takes 0 to 600 seconds.");
+        }
         return new GameServerOptions
         {
+            InstanceName = arguments.Value("--instance") ?? DefaultInstanceName(arguments.Value("--urls") ?? DefaultUrls),
+            DrainTime = TimeSpan.FromSeconds(drainSeconds),
             Urls = (arguments.Value("--urls") ?? DefaultUrls).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             Database = database,
             ContentDirectory = arguments.Value("--content"),

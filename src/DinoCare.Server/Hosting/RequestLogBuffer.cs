@@ -56,12 +56,16 @@ internal sealed class RequestLogBuffer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await CompleteAsync();
 
-    /// <summary>One line: UTC time, method, path, status and milliseconds; the entry holds nothing else. Method and
-    /// path are escaped (see <see cref="LogText"/>).</summary>
-    public static void Format(in RequestLogEntry entry, StringBuilder into)
+    /// <summary>One line: UTC time, the instance's name in brackets when given, method, path, status and
+    /// milliseconds; the entry holds nothing else. Method and path are escaped (see <see cref="LogText"/>).</summary>
+    public static void Format(in RequestLogEntry entry, StringBuilder into, string? instance = null)
     {
         var time = DateTimeOffset.FromUnixTimeMilliseconds(entry.UnixMilliseconds).UtcDateTime;
         into.Append(CultureInfo.InvariantCulture, $"{time:yyyy-MM-ddTHH:mm:ss.fffZ} ");
+        if (instance is not null)
+        {
+            into.Append('[').Append(instance).Append("] ");
+        }
         LogText.Append(into, entry.Method);
         into.Append(' ');
         LogText.Append(into, entry.Path);

@@ -9,11 +9,14 @@ internal sealed class TextRequestLogSink : IRequestLogSink
 
     private readonly List<TextWriter> _writers = [];
     private readonly List<TextWriter> _owned = [];
+    private readonly string? _instance;
 
     /// <param name="console">Standard output: written under its lock, so other output never cuts a line.</param>
     /// <param name="file">A file the lines are appended to; its folder is made when missing.</param>
-    public TextRequestLogSink(TextWriter? console, string? file)
+    /// <param name="instance">The server instance's name, written in each line after the time; null for none.</param>
+    public TextRequestLogSink(TextWriter? console, string? file, string? instance = null)
     {
+        _instance = instance;
         if (console is not null)
         {
             _writers.Add(console);
@@ -34,7 +37,7 @@ internal sealed class TextRequestLogSink : IRequestLogSink
 
     public void Write(in RequestLogEntry entry, StringBuilder block)
     {
-        RequestLogBuffer.Format(entry, block);
+        RequestLogBuffer.Format(entry, block, _instance);
         block.Append('\n');
     }
 

@@ -16,6 +16,9 @@ internal interface IGameStore : IAsyncDisposable
     /// timestamp (a replay, on this instance or another) refuses the request.</summary>
     Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken);
 
+    /// <summary>Completes once a query on the database has answered: the database is reachable and usable.</summary>
+    Task CheckAsync(CancellationToken cancellationToken);
+
     Task<ServiceStatusRecord> GetStatusAsync(CancellationToken cancellationToken);
 
     Task SetStatusAsync(ServiceStatusRecord status, CancellationToken cancellationToken);

@@ -7,7 +7,10 @@ namespace DinoCare.Server.Storage;
 /// <summary>PostgreSQL through Npgsql's pool, one transaction per call; several server instances may share
 /// the database. A signed change takes two round trips to the database: one that begins the transaction,
 /// claims the nonce, locks the visitor's row and reads the visitor, and one that writes the dinosaur and
-/// commits; the answer goes out only once the commit is done.</summary>
+/// commits; the answer goes out only once the commit is done. A connection the pool kept may have been cut
+/// meanwhile (the database restarted or failed over): a call whose connection turns out to be lost before it
+/// sent its commit empties the pool's idle connections, which were very likely cut the same way, and runs once
+/// more on a new one, so that the first request on each kept connection is not the one to fail.</summary>
 internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameStore(SqlDialect.Postgres)
 {
     private const string ClaimNonce = "INSERT INTO nonces (ts, user_id, nonce) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING RETURNING 1";
@@ -28,8 +31,34 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
 
     private const string RemoveDinosaur = "DELETE FROM dinosaurs WHERE user_id = $1";
 
+    /// <summary>Whether <paramref name="error"/> says the connection to the database is lost or could not be made,
+    /// or that the database is shutting down or starting: whatever the call did is rolled back.</summary>
+    public static bool IsLostConnection(Exception error) => error switch
+    {
+        PostgresException postgres => postgres.SqlState is PostgresErrorCodes.AdminShutdown or PostgresErrorCodes.CrashShutdown
+            or PostgresErrorCodes.CannotConnectNow || postgres.SqlState.StartsWith("08", StringComparison.Ordinal),
+        NpgsqlException npgsql => npgsql.InnerException is IOException or System.Net.Sockets.SocketException or TimeoutException
+            || npgsql.IsTransient,
+        _ => false,
+    };
+
     protected override async Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
         bool leavesVisitors = false)
+    {
+        // The work only talks to the database, so it may run again; a lost commit of an upsert or a delete
+        // repeats harmlessly.
+        try
+        {
+            return await RunOnceAsync(work, cancellationToken);
+        }
+        catch (Exception error) when (IsLostConnection(error) && !cancellationToken.IsCancellationRequested)
+        {
+            dataSource.Clear();
+            return await RunOnceAsync(work, cancellationToken);
+        }
+    }
+
+    private async Task<T> RunOnceAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken)
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
@@ -44,11 +73,34 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
     public override async Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide,
         CancellationToken cancellationToken)
     {
-        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        NpgsqlConnection connection;
+        bool claimed;
+        VisitorRecord? visitor;
+        try
+        {
+            connection = await dataSource.OpenConnectionAsync(cancellationToken);
+            (claimed, visitor) = await OpenChangeAsync(connection, nonce, cancellationToken);
+        }
+        catch (Exception error) when (IsLostConnection(error) && !cancellationToken.IsCancellationRequested)
+        {
+            // Nothing was committed: the nonce is still free.
+            dataSource.Clear();
+            connection = await dataSource.OpenConnectionAsync(cancellationToken);
+            (claimed, visitor) = await OpenChangeAsync(connection, nonce, cancellationToken);
+        }
+        await using var _ = connection;
+        return await CloseChangeAsync(connection, nonce, claimed, visitor, decide, cancellationToken);
+    }
+
+    /// <summary>The first round trip: begin, claim the nonce, lock and read the visitor.</summary>
+    private static async Task<(bool Claimed, VisitorRecord? Visitor)> OpenChangeAsync(NpgsqlConnection connection, NonceClaim nonce,
+        CancellationToken cancellationToken)
+    {
         bool claimed;
         VisitorRecord? visitor = null;
-        await using (var open = new NpgsqlBatch(connection))
+        try
         {
+            await using var open = new NpgsqlBatch(connection);
             open.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
             open.BatchCommands.Add(Statement(ClaimNonce, nonce.Timestamp, nonce.UserId, nonce.Nonce));
             open.BatchCommands.Add(Statement(LockVisitorRow, nonce.UserId));
@@ -62,6 +114,18 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
                 visitor = ReadVisitorRow(reader, nonce.UserId);
             }
         }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+        return (claimed, visitor);
+    }
+
+    /// <summary>The second round trip: the write, if any, and the commit.</summary>
+    private static async Task<StoreOutcome> CloseChangeAsync(NpgsqlConnection connection, NonceClaim nonce, bool claimed,
+        VisitorRecord? visitor, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
+    {
         StoreOutcome outcome;
         NpgsqlBatchCommand? write = null;
         if (!claimed)

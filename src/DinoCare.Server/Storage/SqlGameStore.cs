@@ -131,6 +131,12 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             }
         }, cancellationToken);
 
+    public Task CheckAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
+    {
+        await using var command = Command(connection, transaction, "SELECT COUNT(*) FROM schema_version");
+        return await command.ExecuteScalarAsync();
+    }, cancellationToken, leavesVisitors: true);
+
     public Task<ServiceStatusRecord> GetStatusAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
     {
         await using var command = Command(connection, transaction, "SELECT up, notice_zh, notice_en, mtime FROM service_status WHERE id = 1");

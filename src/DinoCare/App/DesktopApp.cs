@@ -168,17 +168,28 @@ public static class DesktopApp
         GameStates.For(runtime).Reached += state => states.Reach(AppStates.Of(state));
         if (GateOpener.IsPastGate(options.UntilState))
         {
-            runtime.AddFrameService(new GateOpener(runtime, states), FramePhase.EndOfFrame);
+            runtime.AddFrameService(new GateOpener(runtime, states, options.UntilState), FramePhase.EndOfFrame);
         }
 
         if (options.BenchFrames is { } benchFrames && options.UntilState is { } benchState)
         {
-            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir), FramePhase.EndOfFrame);
+            BenchHerd? herd = null;
+            if (options.BenchHerd is { } placement)
+            {
+                herd = new BenchHerd(runtime, placement, states);
+                runtime.AddFrameService(herd, FramePhase.BeforeUpdate);
+            }
+
+            var ready = herd != null ? () => herd.Ready : (Func<bool>?)null;
+            runtime.AddFrameService(new FrameBenchmark(benchState, benchFrames, states, controls, Console.Out, options.ScreenshotDir, ready), FramePhase.EndOfFrame);
         }
 
         if (options.Script is { } script)
         {
-            runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir), FramePhase.EndOfFrame);
+            // The script's finger; without a window it polls the frame's touches itself.
+            var pointer = new ScriptPointer(runtime, polls: options.Headless);
+            runtime.AddFrameService(pointer, FramePhase.BeforeUpdate);
+            runtime.AddFrameService(new ScriptRunner(script, runtime, controls, states, options.ScreenshotDir, pointer), FramePhase.EndOfFrame);
         }
 
         WelcomeScene.Register(runtime, preparation);

@@ -52,6 +52,10 @@ public sealed class GameLaunch : IAsyncDisposable
     public static async Task<GameLaunch> PrepareAsync(LaunchOptions options, string dataFolder, IDictionary variables, TimeProvider clock, PreparationProgress? progress = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+
+        // The system's cryptography library is loaded on its first use, which takes a while: the host token's
+        // signature (and the server's) would wait for it, so it loads beside the settings and the profile.
+        _ = Task.Run(() => System.Security.Cryptography.HMACSHA256.HashData(new byte[32], "DinoCare"u8));
         DeploymentSettings settings;
         var settingsFile = DeploymentSettings.DefaultFile(variables);
         try
@@ -78,13 +82,15 @@ public sealed class GameLaunch : IAsyncDisposable
         progress?.Report(PreparationStep.Done, 1.0);
         if (needsEmbedded)
         {
+            // The port and the secret are taken now; the server readies itself beside the game's start, and
+            // the game's first requests wait on the port until it does (see GameStarter for a start that fails).
             try
             {
-                embedded = await EmbeddedServer.StartAsync(dataFolder).ConfigureAwait(false);
+                embedded = EmbeddedServer.Begin(dataFolder);
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or System.Data.Common.DbException)
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException or System.Net.Sockets.SocketException)
             {
-                throw new LaunchException($"the embedded server does not start: {e.Message}", ExitCodes.Failure, e);
+                throw new LaunchException(EmbeddedServerFailed(e), ExitCodes.Failure, e);
             }
 
             (token, expires) = embedded.IssueHostToken(userId, clock);
@@ -130,6 +136,13 @@ public sealed class GameLaunch : IAsyncDisposable
         events.Write("launch", ("user_id", identity.UserId), ("server", embedded != null ? "embedded " + embedded.Address : options.Server ?? settings.Server ?? "per environment"),
             ("user_info", identity.ToMaskedUserInfo()));
         return new GameLaunch(identity, serverMode, events, embedded, environment.Status!, launchSettings);
+    }
+
+    /// <summary>What the player is told when the embedded server cannot start.</summary>
+    public static string EmbeddedServerFailed(Exception error)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        return $"the embedded server does not start: {error.Message}";
     }
 
     /// <summary>The built-in store's generated part and, for the embedded server, its content, when missing or stale.</summary>

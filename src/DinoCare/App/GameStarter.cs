@@ -1,4 +1,5 @@
 using DinoCare.CommandLine;
+using DinoCare.Deployment;
 using DinoCare.Engine;
 using DinoCare.Engine.Content;
 using DinoCare.Engine.Scene;
@@ -60,7 +61,11 @@ public sealed class GameStarter : IFrameService, IDisposable
 
         var launch = _launch.GetAwaiter().GetResult(); // completed: this does not wait
         StartGame(launch);
-        if (launch.Embedded == null && _options.Network != NetworkChoice.None)
+        if (launch.Embedded is { } embedded)
+        {
+            _ = WatchEmbeddedServerAsync(embedded);
+        }
+        else if (_options.Network != NetworkChoice.None)
         {
             _ = CheckServerAsync(launch);
         }
@@ -144,6 +149,21 @@ public sealed class GameStarter : IFrameService, IDisposable
 
         Log.Info($"engine scenes: {string.Join(", ", registered)}");
         return registered;
+    }
+
+    /// <summary>The embedded server readies itself while the game starts; one that does not start ends the run with why.</summary>
+    private async Task WatchEmbeddedServerAsync(EmbeddedServer embedded)
+    {
+        try
+        {
+            await embedded.Started.ConfigureAwait(false);
+        }
+
+        // Whatever stopped the server's start is the reason the run ends.
+        catch (Exception e)
+        {
+            _runtime.MainThread.Post(() => Fail(GameLaunch.EmbeddedServerFailed(e), ExitCodes.Failure));
+        }
     }
 
     private async Task CheckServerAsync(GameLaunch launch)

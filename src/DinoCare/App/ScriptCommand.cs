@@ -12,6 +12,12 @@ public enum ScriptCommand
     /// <summary>Fail unless a dialog of that name is open.</summary>
     ExpectDialog,
 
+    /// <summary>Fail unless an element of the open dialogs at that path is shown.</summary>
+    Expect,
+
+    /// <summary>Fail unless the text element at that path is shown and reads exactly the rest of the line.</summary>
+    ExpectText,
+
     /// <summary>Save a PNG of the window (under <c>--screenshot DIR</c>, else the working folder).</summary>
     Screenshot,
 
@@ -20,4 +26,19 @@ public enum ScriptCommand
 
     /// <summary>Let a number of seconds pass.</summary>
     Sleep,
+
+    /// <summary>Wait (at most some seconds) until two park dinosaurs fight, then swing the park camera to them.</summary>
+    FindFight,
+
+    /// <summary>Two quick taps with the script's finger at a screen position (on the park or on the UI alike).</summary>
+    DoubleClick,
+
+    /// <summary>The script's finger down at one screen position, moving to another over some seconds, then up.</summary>
+    Drag,
+
+    /// <summary>Let a number of the game's seconds pass (its own clock, however fast frames come).</summary>
+    WaitSeconds,
+
+    /// <summary>Type text into the focused text field, as the keyboard (or a paste) would.</summary>
+    Type,
 }

@@ -10,7 +10,8 @@ namespace DinoCare.App;
 
 /// <summary>
 /// Carries out a <c>--script</c> at the end of every frame on the main thread, one step after another: a wait
-/// holds until its state has been reached, a sleep until its seconds have passed, every other step takes a frame. A step that fails logs why and
+/// holds until its state has been reached (or its game seconds have passed), a sleep until its seconds have passed
+/// on the wall clock, every other step takes a frame. A step that fails logs why and
 /// ends the run: exit code 3 when a wait runs out of time, 1 otherwise. After the last step (without a quit)
 /// the game runs on.
 /// </summary>
@@ -23,13 +24,17 @@ public sealed class ScriptRunner : IFrameService
     private readonly EngineRuntime _runtime;
     private readonly IHostControls _host;
     private readonly string _screenshotDir;
+    private readonly ScriptPointer? _pointer;
+    private bool _pointerStarted;
     private readonly HashSet<string> _reached = new(StringComparer.Ordinal);
     private int _next;
     private long _stepStarted = -1;
+    private double _stepStartedGameTime;
     private bool _finished;
 
-    public ScriptRunner(IReadOnlyList<ScriptStep> steps, EngineRuntime runtime, IHostControls host, StateTracker states, string? screenshotDir)
+    public ScriptRunner(IReadOnlyList<ScriptStep> steps, EngineRuntime runtime, IHostControls host, StateTracker states, string? screenshotDir, ScriptPointer? pointer = null)
     {
+        _pointer = pointer;
         ArgumentNullException.ThrowIfNull(steps);
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(host);
@@ -57,6 +62,7 @@ public sealed class ScriptRunner : IFrameService
             if (_stepStarted < 0)
             {
                 _stepStarted = Stopwatch.GetTimestamp();
+                _stepStartedGameTime = time.GameTime;
                 EngineLog.Info($"script {step}");
             }
 
@@ -69,6 +75,55 @@ public sealed class ScriptRunner : IFrameService
                         Fail(step, $"state {step.Argument} not reached within {step.Seconds} s", ExitCodes.Timeout);
                     }
 
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
+            if (step.Command is ScriptCommand.DoubleClick or ScriptCommand.Drag)
+            {
+                if (!_pointerStarted)
+                {
+                    if (!StartPointer(step))
+                    {
+                        return;
+                    }
+
+                    _pointerStarted = true;
+                }
+
+                if (_pointer!.Busy)
+                {
+                    return;
+                }
+
+                _pointerStarted = false;
+                Advance();
+                continue;
+            }
+
+            if (step.Command == ScriptCommand.FindFight)
+            {
+                if (!LookAtFight())
+                {
+                    if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds >= step.Seconds)
+                    {
+                        Fail(step, $"no fight within {step.Seconds} s", ExitCodes.Timeout);
+                    }
+
+                    return;
+                }
+
+                Advance();
+                continue;
+            }
+
+            if (step.Command == ScriptCommand.WaitSeconds)
+            {
+                if (time.GameTime - _stepStartedGameTime < step.Seconds)
+                {
                     return;
                 }
 
@@ -199,12 +254,45 @@ public sealed class ScriptRunner : IFrameService
             case ScriptCommand.Tap:
                 Tap(step);
                 break;
+            case ScriptCommand.Type:
+                var ui = UiSystem.For(_runtime);
+                if (ui.FocusedInput == null)
+                {
+                    Fail(step, $"no text field has the focus to type into (tap one first; it could tap: {string.Join(", ", TappableElements())})", ExitCodes.Failure);
+                    break;
+                }
+
+                ui.TypeText(step.Argument);
+                break;
             case ScriptCommand.ExpectDialog:
                 // The dialogs the game has told are shown now.
                 var open = GameStates.For(_runtime).Showing.Where(n => UIManager.For(_runtime)?.GetDialog(n) != null).ToList();
                 if (!open.Contains(step.Argument))
                 {
                     Fail(step, $"the dialog {step.Argument} is not open (open: {(open.Count == 0 ? "none" : string.Join(", ", open))})", ExitCodes.Failure);
+                }
+
+                break;
+            case ScriptCommand.Expect:
+                if (FindElement(step.Argument) == null)
+                {
+                    Fail(step, $"no element {step.Argument} is shown among the open dialogs (open: {OpenNames()})", ExitCodes.Failure);
+                }
+
+                break;
+            case ScriptCommand.ExpectText:
+                var text = FindElement(step.Argument)?.GetComponent<Text>();
+                if (text == null)
+                {
+                    Fail(step, $"no text {step.Argument} is shown among the open dialogs (open: {OpenNames()})", ExitCodes.Failure);
+                }
+                else if (!string.Equals(text.Value, step.Text, StringComparison.Ordinal))
+                {
+                    Fail(step, $"the text {step.Argument} reads \"{text.Value}\" in {text.FontName}", ExitCodes.Failure);
+                }
+                else
+                {
+                    EngineLog.Info($"script: {step.Argument} reads \"{text.Value}\" in {text.FontName}");
                 }
 
                 break;
@@ -254,6 +342,45 @@ public sealed class ScriptRunner : IFrameService
 
         pointers.PointerDown(TapPointerId, centre);
         pointers.PointerUp(TapPointerId, centre);
+    }
+
+    /// <summary>When two park dinosaurs fight, swings the park camera to the first of them (within its bounds).</summary>
+    private bool LookAtFight()
+    {
+        var fighter = EntityManager.For(_runtime)?.mHudEntities.FirstOrDefault(e => !e.IsDestroyed && e.mStatus == DinoHudStatus.Fight);
+        if (fighter == null || CameraSwingManager.For(_runtime) is not { } swing)
+        {
+            return false;
+        }
+
+        var at = fighter.Transform.Position;
+        var camera = swing.Transform.Position;
+        swing.Transform.Position = new System.Numerics.Vector3(Math.Clamp(at.X, swing.min, swing.max), camera.Y, camera.Z);
+        EngineLog.Info($"script: a fight at ({at.X:F1}, {at.Z:F1}); the park camera swings to it");
+        return true;
+    }
+
+    /// <summary>Gives the script's finger the step's plan; false (the run ends) without a finger.</summary>
+    private bool StartPointer(ScriptStep step)
+    {
+        if (_pointer == null)
+        {
+            Fail(step, "this run has no script finger", ExitCodes.Failure);
+            return false;
+        }
+
+        float w = _runtime.ScreenWidth, h = _runtime.ScreenHeight;
+        var p = step.Points;
+        var first = new System.Numerics.Vector2(p[0].Resolve(w), p[1].Resolve(h));
+        if (step.Command == ScriptCommand.DoubleClick)
+        {
+            _pointer.DoubleClick(first);
+            return true;
+        }
+
+        var second = new System.Numerics.Vector2(p[2].Resolve(w), p[3].Resolve(h));
+        _pointer.Drag(first, second, (int)Math.Max(1, Math.Round(step.Seconds * DesktopApp.HeadlessFps)));
+        return true;
     }
 
     private static string OpenNames()

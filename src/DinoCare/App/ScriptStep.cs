@@ -4,14 +4,26 @@ using DinoCare.CommandLine;
 namespace DinoCare.App;
 
 /// <summary>
-/// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>tap PATH</c>,
-/// <c>expect-dialog NAME</c>, <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are
-/// skipped. A bad line is a <see cref="FormatException"/> naming its line number.
+/// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>wait SECONDS</c>
+/// (game seconds), <c>tap PATH</c>, <c>type TEXT</c>, <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>,
+/// <c>expect-dialog NAME</c>, <c>expect PATH</c>, <c>expect-text PATH TEXT</c>, <c>find-fight [SECONDS]</c>,
+/// <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped.
+/// Screen positions are window pixels from the top-left corner, or shares of the window's width and height
+/// ("50% 40%"). A bad line is a <see cref="FormatException"/> naming its line number.
 /// </summary>
 public sealed record ScriptStep(ScriptCommand Command, string Argument, double Seconds, int Line)
 {
     /// <summary>How long <c>wait</c> waits when the line gives no seconds.</summary>
     public const double DefaultWaitSeconds = 60;
+
+    /// <summary>How long a <c>drag</c> takes when the line gives no seconds.</summary>
+    public const double DefaultDragSeconds = 0.5;
+
+    /// <summary>The text an <c>expect-text</c> step wants.</summary>
+    public string Text { get; init; } = "";
+
+    /// <summary>The screen positions of a double click (one) or a drag (from, to), as x and y in turn.</summary>
+    public IReadOnlyList<ScriptCoordinate> Points { get; init; } = [];
 
     /// <summary>The step as written (for log lines and messages).</summary>
     public override string ToString() => Command switch
@@ -19,8 +31,15 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.Wait => $"line {Line}: wait {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptCommand.Tap => $"line {Line}: tap {Argument}",
         ScriptCommand.ExpectDialog => $"line {Line}: expect-dialog {Argument}",
+        ScriptCommand.Expect => $"line {Line}: expect {Argument}",
+        ScriptCommand.FindFight => $"line {Line}: find-fight {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.ExpectText => $"line {Line}: expect-text {Argument} {Text}",
         ScriptCommand.Screenshot => $"line {Line}: screenshot {Argument}",
         ScriptCommand.Sleep => $"line {Line}: sleep {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.DoubleClick => $"line {Line}: double-click {string.Join(' ', Points)}",
+        ScriptCommand.Drag => $"line {Line}: drag {string.Join(' ', Points)} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.WaitSeconds => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.Type => $"line {Line}: type {Argument}",
         _ => $"line {Line}: quit",
     };
 
@@ -53,12 +72,18 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         {
             "wait" => ParseWait(rest, number),
             "tap" => new ScriptStep(ScriptCommand.Tap, Needed(rest, "tap needs an element's name or path", number), 0, number),
+            "expect" => new ScriptStep(ScriptCommand.Expect, Single(rest, "expect needs one element's name or path", number), 0, number),
+            "expect-text" => ParseExpectText(rest, number),
+            "find-fight" => new ScriptStep(ScriptCommand.FindFight, "", rest.Length == 0 ? DefaultWaitSeconds : PositiveSeconds(rest, "find-fight", number), number),
+            "type" => new ScriptStep(ScriptCommand.Type, Needed(rest, "type needs the text to type", number), 0, number),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
+            "double-click" => ParsePointer(ScriptCommand.DoubleClick, rest, 2, number),
+            "drag" => ParsePointer(ScriptCommand.Drag, rest, 4, number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, expect-dialog, screenshot, sleep, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)"),
         };
     }
 
@@ -68,6 +93,12 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         if (parts.Length is < 1 or > 2)
         {
             throw Bad(number, "wait needs a state and at most a number of seconds");
+        }
+
+        // "wait 3.3": a number of the game's seconds.
+        if (parts.Length == 1 && parts[0].Length > 0 && (char.IsAsciiDigit(parts[0][0]) || parts[0][0] is '.' or '-' or '+'))
+        {
+            return new ScriptStep(ScriptCommand.WaitSeconds, "", PositiveSeconds(parts[0], "wait", number), number);
         }
 
         var state = parts[0].ToLowerInvariant();
@@ -84,6 +115,48 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         }
 
         return new ScriptStep(ScriptCommand.Wait, state, seconds, number);
+    }
+
+    /// <summary>"PATH TEXT": the text is the rest of the line after the path and one space, as it stands.</summary>
+    private static ScriptStep ParseExpectText(string rest, int number)
+    {
+        int space = rest.IndexOfAny([' ', '\t']);
+        if (space <= 0 || space == rest.Length - 1)
+        {
+            throw Bad(number, "expect-text needs an element's path and the text it should read");
+        }
+
+        return new ScriptStep(ScriptCommand.ExpectText, rest[..space], 0, number) { Text = rest[(space + 1)..].TrimStart() };
+    }
+
+    /// <summary>A double click's "X Y" or a drag's "X1 Y1 X2 Y2 [SECONDS]".</summary>
+    private static ScriptStep ParsePointer(ScriptCommand command, string rest, int count, int number)
+    {
+        var name = command == ScriptCommand.Drag ? "drag" : "double-click";
+        var usage = command == ScriptCommand.Drag ? "drag needs X1 Y1 X2 Y2 and at most a number of seconds" : "double-click needs X Y";
+        var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        bool withSeconds = command == ScriptCommand.Drag && parts.Length == count + 1;
+        if (parts.Length != count && !withSeconds)
+        {
+            throw Bad(number, usage);
+        }
+
+        var points = new ScriptCoordinate[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!ScriptCoordinate.TryParse(parts[i], out points[i]))
+            {
+                throw Bad(number, $"{name} needs pixels or a share of the window (\"40%\"), not {parts[i]}");
+            }
+        }
+
+        double seconds = command == ScriptCommand.Drag ? DefaultDragSeconds : 0;
+        if (withSeconds)
+        {
+            seconds = PositiveSeconds(parts[count], name, number);
+        }
+
+        return new ScriptStep(command, "", seconds, number) { Points = points };
     }
 
     private static double PositiveSeconds(string text, string step, int number) =>

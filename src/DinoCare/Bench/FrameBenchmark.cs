@@ -21,6 +21,7 @@ public sealed class FrameBenchmark : IFrameService
     private readonly IHostControls _host;
     private readonly TextWriter _output;
     private readonly string? _screenshotDir;
+    private readonly Func<bool>? _ready;
     private readonly Stopwatch _wall = new();
     private bool _reached;
     private int _settle = SettleFrames;
@@ -34,7 +35,8 @@ public sealed class FrameBenchmark : IFrameService
     private bool _done;
 
     /// <param name="screenshotDir">Where the settled frame's picture, "bench-STATE.png", goes (null: none).</param>
-    public FrameBenchmark(string state, int frames, StateTracker states, IHostControls host, TextWriter output, string? screenshotDir = null)
+    /// <param name="ready">Settling starts only once this is also true (a scene still being set up); null: at the state.</param>
+    public FrameBenchmark(string state, int frames, StateTracker states, IHostControls host, TextWriter output, string? screenshotDir = null, Func<bool>? ready = null)
     {
         ArgumentNullException.ThrowIfNull(states);
         _state = state;
@@ -42,6 +44,7 @@ public sealed class FrameBenchmark : IFrameService
         _host = host;
         _output = output;
         _screenshotDir = screenshotDir;
+        _ready = ready;
         states.Reached += s => _reached |= s == _state;
     }
 
@@ -50,7 +53,7 @@ public sealed class FrameBenchmark : IFrameService
 
     public void OnFrame(FrameTime time)
     {
-        if (!_reached || _done)
+        if (!_reached || _done || (_ready != null && !_ready()))
         {
             return;
         }

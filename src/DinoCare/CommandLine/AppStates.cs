@@ -20,12 +20,15 @@ public static class AppStates
     /// <summary>The gate screen is in view (the transition over it has cleared).</summary>
     public const string Gate = "gate";
 
-    /// <summary>The park world is in view (the gate's fade has cleared).</summary>
+    /// <summary>The park screen is in view over the park world (the gate's fade has cleared) and the herd is placed.</summary>
     public const string Park = "park";
 
     public const string Nursery = "nursery";
 
     public const string Lab = "lab";
+
+    /// <summary>The dinosaur viewer is up.</summary>
+    public const string Viewer = "viewer";
 
     /// <summary>The service is down: the announcement dialog is up with its picture loaded (or none to load); start-up ends there.</summary>
     public const string Announcement = "announcement";
@@ -39,14 +42,15 @@ public static class AppStates
         [Game.App.STATE_LOGIN] = Login,
         [Config.UI_SPLASH] = Splash,
         [Config.UI_DOOR] = Gate,
-        [GlobalManager.PAGE_HUD] = Park,
+        [UIHUD.STATE_HERD] = Park,
         [GlobalManager.PAGE_NURSERY] = Nursery,
         [GlobalManager.PAGE_DNA] = Lab,
+        [Config.UI_DINOSAUR] = Viewer,
         [Config.UI_ANNOUNCEMENT] = Announcement,
         [UIUnreachable.UI_UNREACHABLE] = Unreachable,
     };
 
-    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Announcement, Unreachable];
+    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Announcement, Unreachable];
 
     /// <summary>What the state names are listed as in messages.</summary>
     public static string Listed => string.Join(", ", All) + ", or a dialog or page name (ui_..., arrive_...)";

@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// </summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/> at the park: a stand-in herd of twelve dinosaurs to measure the frame with; null for none.</summary>
+    public Bench.BenchHerdPlacement? BenchHerd { get; init; }
+
     /// <summary>Smoothing of the window's edges: a quality setting (auto: none on a software rasteriser).</summary>
     public Antialiasing Antialiasing { get; init; } = Antialiasing.Auto;
 

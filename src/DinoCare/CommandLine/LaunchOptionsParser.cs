@@ -27,17 +27,24 @@ public static class LaunchOptionsParser
           --headless          the same game without a window (real time, no GPU)
           --size WxH          the window's size in pixels (default 450x800)
           --until STATE       quit with exit code 0 once the game reaches STATE
-                              (start, login, splash, gate, park, nursery, lab, announcement, unreachable)
+                              (start, login, splash, gate, park (its screen and herd), nursery, lab,
+                              viewer, announcement, unreachable)
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame
                               (main thread, whole process), frames per second and bytes allocated a frame
+          --bench-herd H      with --bench-frames at the park: measure with twelve dinosaurs walking and
+                              idling, front (all before the camera) or park (spread over the meadow)
           --antialias A       smoothing of edges: auto (four samples a pixel, none on a software
                               rasteriser), on or off
           --screenshot DIR    save a PNG of the window each time a state is reached and when quitting
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
-                              tap PATH (a UI element of the open dialogs, "ui_door/button" or a name),
-                              expect-dialog NAME, screenshot NAME, sleep SECONDS, quit; a tap
+                              wait SECONDS (of the game's clock), tap PATH (a UI element of the open
+                              dialogs, "ui_door/button" or a name), type TEXT (into the focused text
+                              field), double-click X Y, drag X1 Y1 X2 Y2 [SECONDS] (window pixels
+                              from the top-left or shares such as "50%"), expect-dialog NAME,
+                              expect PATH, expect-text PATH TEXT, find-fight [SECONDS] (the park camera
+                              swings to the first fight), screenshot NAME, sleep SECONDS, quit; a tap
                               that finds nothing lists what it could tap; a failed step quits with
                               exit code 3 (a wait timed out) or 1
           --verbose           every log line on the console too (without it: warnings, errors and one line
@@ -84,6 +91,7 @@ public static class LaunchOptionsParser
         ["--timeout"] = (o, v) => o with { TimeoutSeconds = ParsePositiveSeconds("--timeout", v) },
         ["--frames"] = (o, v) => o with { Frames = ParsePositiveInt("--frames", v) },
         ["--bench-frames"] = (o, v) => o with { BenchFrames = ParsePositiveInt("--bench-frames", v) },
+        ["--bench-herd"] = (o, v) => o with { BenchHerd = ParseBenchHerd(v) },
         ["--antialias"] = (o, v) => o with { Antialiasing = ParseAntialiasing(v) },
         ["--server"] = (o, v) => o with { Server = ParseServer(v) },
         ["--user"] = (o, v) => o with { User = ParseField("--user", v, MaxUserIdLength) },
@@ -155,6 +163,11 @@ public static class LaunchOptionsParser
             {
                 throw new FormatException("--bench-frames needs --until");
             }
+
+            if (options.BenchHerd != null && (options.BenchFrames == null || options.UntilState != AppStates.Park))
+            {
+                throw new FormatException("--bench-herd needs --until park and --bench-frames");
+            }
         }
         catch (FormatException e)
         {
@@ -164,6 +177,13 @@ public static class LaunchOptionsParser
 
         return true;
     }
+
+    private static Bench.BenchHerdPlacement ParseBenchHerd(string value) => value switch
+    {
+        "front" => Bench.BenchHerdPlacement.Front,
+        "park" => Bench.BenchHerdPlacement.Park,
+        _ => throw new FormatException($"--bench-herd is front or park, not {value}"),
+    };
 
     private static Antialiasing ParseAntialiasing(string value) => value switch
     {

@@ -68,6 +68,7 @@ public static class GeneratedContent
             count += SoundLibrary.WriteAll(Path.Combine(folder, "Sound")).Count;
             progress?.Invoke(2.0 / 3.0);
             count += EngineScenes.WriteAll(folder).Count;
+            count += DinoCare.Content.Skeletons.UiSkeletons.WriteAll(folder).Count;
             progress?.Invoke(1.0);
             return count;
         });

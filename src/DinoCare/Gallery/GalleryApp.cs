@@ -37,6 +37,11 @@ public static class GalleryApp
         Log.OpenFile(dataFolder);
         try
         {
+            if (options.Page == "qte")
+            {
+                return RunQtePage(options, dataFolder);
+            }
+
             if (options.Page is "ui" or "kit" or "widgets" || (options.Page == null && !SpeciesShelf.AnyBundleIn(content)))
             {
                 return RunUiPage(options);
@@ -189,6 +194,42 @@ public static class GalleryApp
 
             host.RequestScreenshot(Path.Combine(options.ScreenshotDir, page + ".png"));
             host.RunFrame();
+            return ExitCodes.Success;
+        }
+    }
+
+    /// <summary>The mini-games' page: the game's dialogs through its UI manager, in a portrait window, each language in turn.</summary>
+    private static int RunQtePage(GalleryOptions options, string dataFolder)
+    {
+        using var runtime = new EngineRuntime();
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(runtime, new RaylibWindowOptions { Title = "DinoCare gallery: mini-games", Audio = false });
+        }
+        catch (DisplayUnavailableException e)
+        {
+            Log.Error(e.Message);
+            return ExitCodes.Failure;
+        }
+
+        using (host)
+        {
+            var store = Path.Combine(dataFolder, "gallery-qte");
+            var page = UiGallery.QtePage.Build(runtime, store);
+            if (options.ScreenshotDir != null)
+            {
+                Directory.CreateDirectory(options.ScreenshotDir);
+                page.Shoot = name => host.RequestScreenshot(Path.Combine(options.ScreenshotDir, name + ".png"));
+                page.Done = host.RequestClose;
+            }
+            else
+            {
+                page.Done = page.Play;
+            }
+
+            page.Play();
+            host.Run();
             return ExitCodes.Success;
         }
     }

@@ -14,7 +14,8 @@ public sealed record GalleryOptions
     public const string Usage = """
         usage: DinoCare --gallery [options]
           --page P            the page to review: ui (every widget, both languages), kit (the look kit),
-                              widgets (the game's widgets at work, both languages), content (the species
+                              widgets (the game's widgets at work, both languages), qte (the mini-games,
+                              their banners and the naming dialog, both languages), content (the species
                               models) or worlds (the world bundle's places); without it, the species when
                               the content folder holds their bundles, else the ui page
           --content DIR       the content builder's output folder (default: out/content, else the data folder)
@@ -30,7 +31,7 @@ public sealed record GalleryOptions
 
     public string? DataDir { get; init; }
 
-    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "widgets" for the game's widgets, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
+    /// <summary>"ui" for the UI toolkit's page, "kit" for the look kit's, "widgets" for the game's widgets, "qte" for the mini-games and the naming dialog, "content" for the species, "worlds" for the world bundle's places; without it, the species when bundles exist.</summary>
     public string? Page { get; init; }
 
     /// <summary>Print the gallery's usage and quit.</summary>
@@ -65,9 +66,9 @@ public sealed record GalleryOptions
                     break;
                 case "--page":
                     options = options with { Page = Value() };
-                    if (options.Page is not ("ui" or "kit" or "widgets" or "content" or "worlds"))
+                    if (options.Page is not ("ui" or "kit" or "widgets" or "qte" or "content" or "worlds"))
                     {
-                        error = "--page takes ui, kit, widgets, content or worlds";
+                        error = "--page takes ui, kit, widgets, qte, content or worlds";
                         return null;
                     }
 

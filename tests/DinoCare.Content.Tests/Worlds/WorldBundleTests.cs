@@ -120,6 +120,15 @@ public sealed class WorldBundleTests(BuiltContent built) : IClassFixture<BuiltCo
         Assert.NotNull(emitter);
         host.Step(60);
         Assert.InRange(emitter.AliveCount, 10, emitter.MaxParticles);
+
+        // The machine controller on the world object is bound to these parts, read back from the bundle.
+        var dna = world.GetComponent<DinoCare.Game.DnaController>()!;
+        Assert.Same(turntable, dna.turntable_bearing);
+        Assert.Equal(WorldNames.ArmAnchors.Select(a => turntable.Find(a)!.SceneObject), dna.arm_nodes);
+        Assert.Equal(
+            (world.Transform.Find(WorldNames.DisplayStand)!.SceneObject, world.Transform.Find(WorldNames.GlassDome)!.SceneObject, world.Transform.Find(WorldNames.GeneStrand)!.SceneObject, world.Transform.Find(WorldNames.Particles)!.SceneObject),
+            (dna.dinosaur_node!, dna.glass!, dna.gene_strand!, dna.particle!));
+        Assert.NotNull(world.Transform.Find(WorldNames.DisplayStand + "/" + WorldNames.TouchController)!.SceneObject.GetComponent<DinoCare.Game.TouchController>());
     }
 
     [Fact]
@@ -131,6 +140,9 @@ public sealed class WorldBundleTests(BuiltContent built) : IClassFixture<BuiltCo
         Assert.NotNull(machine);
         var node = arm.Transform.FindDeep(WorldNames.GeneNode);
         Assert.NotNull(node);
+        var controller = arm.GetComponent<DinoCare.Game.ArmController>()!;
+        Assert.Same(machine, controller.animator_arm);
+        Assert.Same(node.SceneObject, controller.gene_node);
         host.Step(2);
         float rest = node.Position.Y;
         foreach (var name in new[] { WorldNames.PutIn, WorldNames.PutOut })
@@ -164,6 +176,11 @@ public sealed class WorldBundleTests(BuiltContent built) : IClassFixture<BuiltCo
             Assert.NotNull(look);
             Assert.Equal(i == 0, look.SceneObject.ActiveSelf);
         }
+
+        var controller = gene.GetComponent<DinoCare.Game.GeneController>()!;
+        Assert.Equal(WorldNames.GeneLooks.Select(n => gene.Transform.Find(n)!.SceneObject), controller.genes);
+        Assert.Same(controller, gene.GetComponent<DinoCare.Game.SVTouchDelegate>()!.touchBehavior);
+        Assert.Equal(Engine.Physics.Layers.Component, gene.Layer);
     }
 
     [Fact]

@@ -20,6 +20,9 @@ public sealed class TestGameServer : IAsyncDisposable
     private int _port;
     private string? _publicUrl;
 
+    /// <summary>The server's settings file (the game's numbers), or null for the settings shipped inside the server.</summary>
+    private string? _settingsFile;
+
     private TestGameServer(string contentFolder) => _contentFolder = contentFolder;
 
     /// <summary>The server's own address, without a trailing "/".</summary>
@@ -37,11 +40,14 @@ public sealed class TestGameServer : IAsyncDisposable
     /// <summary>The SQLite file, for the server's own commands.</summary>
     public string Database => Path.Combine(_folder.Path, "game.db");
 
-    /// <summary>Starts the server on <paramref name="content"/>; with <paramref name="plan"/>, behind a proxy following it.</summary>
-    public static async Task<TestGameServer> StartAsync(BuiltContent content, FaultPlan? plan = null)
+    /// <summary>
+    /// Starts the server on <paramref name="content"/>; with <paramref name="plan"/>, behind a proxy following it;
+    /// with <paramref name="settingsFile"/>, on those settings instead of the ones shipped inside the server.
+    /// </summary>
+    public static async Task<TestGameServer> StartAsync(BuiltContent content, FaultPlan? plan = null, string? settingsFile = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        var server = new TestGameServer(content.ContentFolder);
+        var server = new TestGameServer(content.ContentFolder) { _settingsFile = settingsFile };
         try
         {
             if (plan != null)
@@ -132,6 +138,7 @@ public sealed class TestGameServer : IAsyncDisposable
                     Urls = ["http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture)],
                     Database = Database,
                     ContentDirectory = _contentFolder,
+                    SettingsFile = _settingsFile,
                     PublicUrl = _publicUrl,
                     LogRequests = false,
                     Clock = Clock,

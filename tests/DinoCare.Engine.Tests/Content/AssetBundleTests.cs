@@ -168,6 +168,28 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_step_across_frames_is_delivered_in_the_frame_that_does_it_not_one_later()
+    {
+        var name = _fx.NewName();
+        _fx.Write(name, _fx.WorldBundle().ToArray());
+
+        // The open: the frame that keeps the worker's read delivers it too.
+        var open = _store.OpenAsync(name);
+        Assert.True(await _host.StepUntilAsync(() => _store.IsOpen(name), TimeSpan.FromSeconds(60)));
+        Assert.True(open.IsDone);
+        var bundle = open.Result!;
+
+        // A load from an open bundle: made at the start of the next frame and delivered in it.
+        var load = bundle.LoadAsync<SceneObject>("model_door", _host.Runtime.MainThread);
+        var fromStore = _store.LoadAsync<Mesh>(name, "tri");
+        Assert.False(load.IsDone || fromStore.IsDone);
+        _host.Step();
+        Assert.True(load.IsDone && fromStore.IsDone);
+        Assert.Same(bundle.Load<SceneObject>("model_door"), load.Result);
+        Assert.Same(bundle.Load<Mesh>("tri"), fromStore.Result);
+    }
+
+    [Fact]
     public async Task An_open_within_the_call_while_one_across_frames_runs_leaves_one_entry()
     {
         var name = _fx.NewName();

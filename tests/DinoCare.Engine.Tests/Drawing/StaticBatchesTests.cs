@@ -1,4 +1,5 @@
 using System.Numerics;
+using DinoCare.Engine.Animation;
 using DinoCare.Engine.Hosting;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
@@ -108,9 +109,145 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Empty(_batches.Loose);
     }
 
-    private SceneObject Renderer(string name, Vector3 at, Material material)
+    [Fact]
+    public void The_moving_parts_of_an_animated_model_are_one_mesh_per_material_each_part_in_its_own_space()
+    {
+        var stone = new Material { Name = "stone" };
+        var model = Model("Dino");
+        var a = Renderer("A", new Vector3(1f, 0f, 0f), _wood, model);
+        var b = Renderer("B", new Vector3(2f, 0f, 0f), _wood, model);
+        Renderer("C", new Vector3(3f, 0f, 0f), stone, model);
+
+        for (int i = 0; i < StaticBatches.SettleFrames + 3; i++)
+        {
+            model.Transform.LocalPosition = new Vector3(10f + i, 0f, 0f);
+            Frames(1);
+        }
+
+        Assert.Empty(_batches.Batches);
+        Assert.Empty(_batches.Loose);
+        Assert.Equal(3, _batches.MovingCasters);
+        Assert.Equal([("wood", 2), ("stone", 1)], _batches.Models.Select(m => (m.Material!.Name, m.Members.Count)));
+        var wood = _batches.Models[0];
+        int n = _box.Positions.Length;
+        Assert.Equal([.. _box.Positions, .. _box.Positions], wood.Mesh!.Positions);
+        Assert.Equal([.. Enumerable.Repeat((byte)0, n), .. Enumerable.Repeat((byte)1, n)], wood.Mesh.Parts!);
+        Assert.Equal(_box.Indices[0] + n, wood.Mesh.Indices[_box.Indices.Length]);
+        Assert.Equal([a.Renderer(), b.Renderer()], wood.Members.Select(m => m.Renderer));
+
+        // Part 1 (B) stands at x = 22 + 2 this frame: its first row ends with its x.
+        Assert.Equal(24f, wood.PartRows[(1 * ModelBatch.RowsPerPart * 4) + 3]);
+        Assert.Equal(new Bounds(new Vector3(22.5f, -0.5f, -0.5f), new Vector3(24.5f, 0.5f, 0.5f)), wood.WorldBounds);
+    }
+
+    [Fact]
+    public void A_model_settles_as_one_and_its_parts_are_then_merged_with_the_still_world()
+    {
+        var model = Model("Dino");
+        var legs = Renderer("Legs", new Vector3(1f, 0f, 0f), _wood, model);
+        var head = Renderer("Head", new Vector3(2f, 0f, 0f), _wood, model);
+
+        // The head turns for a while, the legs never move: the legs do not settle on their own.
+        for (int i = 0; i < StaticBatches.SettleFrames * 2; i++)
+        {
+            head.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(i * 0.1f, 0f, 0f);
+            Frames(1);
+        }
+
+        Assert.Empty(_batches.Batches);
+        var moving = Assert.Single(_batches.Models);
+        Assert.Equal(["Legs", "Head"], moving.Members.Select(m => m.Renderer.SceneObject.Name));
+        var movingMesh = moving.Mesh!;
+        int shadows = _batches.ShadowVersion;
+
+        // The frame the head last turned counts as the first of the model's still frames.
+        Frames(StaticBatches.SettleFrames - 2);
+        Assert.Single(_batches.Models);
+        Frames(1);
+
+        var still = Assert.Single(_batches.Batches);
+        Assert.Equal(["Legs", "Head"], still.Members.Select(m => m.Renderer.SceneObject.Name));
+        Assert.Empty(_batches.Models);
+        Assert.Equal(0, _batches.MovingCasters);
+        Assert.Contains(movingMesh, _released);
+        Assert.NotEqual(shadows, _batches.ShadowVersion);
+
+        // The head turns again: the whole model moves, the legs with it.
+        head.Transform.LocalRotation = Quaternion.Identity;
+        Frames(1);
+        Assert.Empty(_batches.Batches);
+        Assert.Equal(["Legs", "Head"], Assert.Single(_batches.Models).Members.Select(m => m.Renderer.SceneObject.Name));
+        Assert.Same(legs.Renderer(), _batches.Models[0].Members[0].Renderer);
+    }
+
+    [Fact]
+    public void A_part_turned_off_leaves_its_model_batch_which_is_merged_anew()
+    {
+        var model = Model("Dino");
+        Renderer("A", new Vector3(1f, 0f, 0f), _wood, model);
+        var b = Renderer("B", new Vector3(2f, 0f, 0f), _wood, model);
+        Renderer("C", new Vector3(3f, 0f, 0f), _wood, model);
+        model.Transform.LocalPosition = Vector3.UnitX;
+        Frames(1);
+        var first = Assert.Single(_batches.Models).Mesh!;
+
+        b.SetActive(false);
+        model.Transform.LocalPosition = Vector3.UnitY;
+        Frames(1);
+
+        var batch = Assert.Single(_batches.Models);
+        Assert.Equal(["A", "C"], batch.Members.Select(m => m.Renderer.SceneObject.Name));
+        Assert.Equal(2 * _box.Positions.Length, batch.Mesh!.Positions.Length);
+        Assert.Equal([first], _released);
+
+        var second = batch.Mesh;
+        model.SetActive(false);
+        Frames(1);
+        Assert.Empty(_batches.Models);
+        Assert.Equal([first, second], _released);
+    }
+
+    [Fact]
+    public void A_parts_rows_place_it_and_turn_its_normals_by_the_inverse_transpose()
+    {
+        var world = Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(1f, 2f, 3f);
+        var rows = new float[ModelBatch.MaxParts * ModelBatch.RowsPerPart * 4];
+        ModelBatch.WriteRows(rows, 1, world);
+
+        var r = rows.AsSpan(ModelBatch.RowsPerPart * 4, ModelBatch.RowsPerPart * 4).ToArray().Select(v => MathF.Round(v, 5) + 0f).ToArray();
+        Assert.Equal(
+            [
+                0f, 0f, 1f, 1f,
+                0f, 1f, 0f, 2f,
+                -2f, 0f, 0f, 3f,
+                0f, 0f, 1f, 0f,
+                0f, 1f, 0f, 0f,
+                -0.5f, 0f, 0f, 0f,
+            ],
+            r);
+
+        // The same as moving the point and the normal as still geometry is moved when merged.
+        var p = new Vector3(0.5f, 0.25f, -1f);
+        var moved = Vector3.Transform(p, world);
+        Assert.Equal(moved.X, (r[0] * p.X) + (r[1] * p.Y) + (r[2] * p.Z) + r[3], 5);
+        Assert.Equal(moved.Z, (r[8] * p.X) + (r[9] * p.Y) + (r[10] * p.Z) + r[11], 5);
+    }
+
+    private SceneObject Model(string name)
     {
         var obj = new SceneObject(name, _host.Runtime);
+        obj.AddComponent<ClipPlayer>();
+        return obj;
+    }
+
+    private SceneObject Renderer(string name, Vector3 at, Material material, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name, _host.Runtime);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent.Transform, keepWorld: false);
+        }
+
         obj.Transform.LocalPosition = at;
         var renderer = obj.AddComponent<MeshRenderer>();
         renderer.Mesh = _box;

@@ -8,7 +8,12 @@ public sealed class UITemplatesTests
     [Fact]
     public void Every_screen_made_in_code_is_found_by_its_name_and_builds_a_template_with_its_component()
     {
-        Assert.Equal([Config.UI_ANNOUNCEMENT, Config.UI_DOOR, Config.UI_NETWORK, Config.UI_TRANSITION, UIUnreachable.UI_UNREACHABLE], UITemplates.Names.Order(StringComparer.Ordinal));
+        Assert.Equal(
+            [
+                Config.UI_ANIMATION_ITEM, Config.UI_ANNOUNCEMENT, Config.UI_DINOSAUR, Config.UI_DOOR, Config.UI_HUD, Config.UI_NETWORK, Config.UI_NICKNAME, Config.UI_NURSERY, Config.UI_QTE_FIRST,
+                Config.UI_QTE_RESULT_FAILURE, Config.UI_QTE_RESULT_SUCCESS, Config.UI_QTE_SECOND, Config.UI_RELEASE, Config.UI_TRANSITION, UIUnreachable.UI_UNREACHABLE, UIWorldBack.UI_WORLD_BACK,
+            ],
+            UITemplates.Names.Order(StringComparer.Ordinal));
         Assert.All(UITemplates.Names, name =>
         {
             var template = UITemplates.Build(name)!;

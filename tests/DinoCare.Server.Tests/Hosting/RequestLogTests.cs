@@ -62,8 +62,8 @@ public sealed partial class RequestLogTests
     {
         var file = "";
         await using var server = await TestServer.StartAsync(Backend.Sqlite, edit: target == "file"
-            ? options => options with { RequestLogFile = file = Path.Combine(Path.GetDirectoryName(options.SecretFile)!, "requests.log") }
-            : null);
+            ? options => options with { InstanceName = "app-1", RequestLogFile = file = Path.Combine(Path.GetDirectoryName(options.SecretFile)!, "requests.log") }
+            : options => options with { InstanceName = "app-1" });
 
         var forged = await RawHttp.SendAsync(server.Address, "GET /content/a%0D%0A2025-01-01T00:00:00.000Z%20GET%20/forged%20200%200.0%20ms%1B[2J HTTP/1.1", []);
         var overflow = await RawHttp.SendAsync(server.Address, $"POST {Paths.Login} HTTP/1.1\r\nTransfer-Encoding: chunked\r\nAuthorization: Bearer {server.HostToken("alice")}",
@@ -92,8 +92,8 @@ public sealed partial class RequestLogTests
         return context;
     }
 
-    // The file's lines start with their time, the logging providers' with a level and category.
-    [GeneratedRegex(@"^(\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z |Information DinoCare\.Server: )")]
+    // The file's lines start with their time, the logging providers' with a level and category; both then with the instance.
+    [GeneratedRegex(@"^(\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z |Information DinoCare\.Server: )\[app-1\] ")]
     private static partial Regex Timestamp();
 
     [GeneratedRegex(@" [\d.]+ ms ?$")]

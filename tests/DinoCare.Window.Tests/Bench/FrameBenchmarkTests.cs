@@ -28,6 +28,52 @@ public sealed class FrameBenchmarkTests
         }
     }
 
+    [Theory]
+    [InlineData("--until park --bench-frames 5 --bench-herd front", BenchHerdPlacement.Front, null)]
+    [InlineData("--until park --bench-frames 5 --bench-herd=park", BenchHerdPlacement.Park, null)]
+    [InlineData("--until gate --bench-frames 5 --bench-herd park", null, "--bench-herd needs --until park and --bench-frames")]
+    [InlineData("--until park --bench-herd park", null, "--bench-herd needs --until park and --bench-frames")]
+    [InlineData("--until park --bench-frames 5 --bench-herd all", null, "--bench-herd is front or park, not all")]
+    public void The_herd_option_is_read(string line, BenchHerdPlacement? placement, string? error)
+    {
+        bool ok = LaunchOptionsParser.TryParse(line.Split(' '), out var o, out var message);
+        Assert.Equal((error, error == null), (message, ok));
+        Assert.Equal(placement, ok ? o.BenchHerd : null);
+    }
+
+    [Theory]
+    [InlineData(BenchHerdPlacement.Front, 0, 101.6f, -40.5f)]
+    [InlineData(BenchHerdPlacement.Front, 11, 108.2f, -46.9f)]
+    [InlineData(BenchHerdPlacement.Park, 0, 157.47f, -48.19f)]
+    [InlineData(BenchHerdPlacement.Park, 7, 73.62f, -50.8f)]
+    [InlineData(BenchHerdPlacement.Park, 11, 41.7f, -46.2f)]
+    public void The_herd_stands_before_the_camera_or_on_one_point_of_each_group(BenchHerdPlacement placement, int index, float x, float z)
+    {
+        var spot = BenchHerd.Spot(placement, index);
+        Assert.Equal((x, 0f, z), (MathF.Round(spot.X, 2), spot.Y, MathF.Round(spot.Z, 2)));
+    }
+
+    [Fact]
+    public void Settling_waits_until_the_scene_is_ready()
+    {
+        using var host = new HeadlessHost();
+        var states = new StateTracker();
+        var controls = new Controls();
+        bool ready = false;
+        var bench = new FrameBenchmark("park", 10, states, controls, TextWriter.Null, "shots", () => ready);
+        host.Runtime.AddFrameService(bench, FramePhase.EndOfFrame);
+
+        states.Reach("park");
+        host.Step(FrameBenchmark.SettleFrames + 20);
+        Assert.Empty(controls.Shots);
+
+        ready = true;
+        host.Step(FrameBenchmark.SettleFrames);
+        Assert.Single(controls.Shots);
+        host.Step(11);
+        Assert.Equal(ExitCodes.Success, controls.ExitCode);
+    }
+
     [Fact]
     public void It_measures_the_frames_after_the_state_has_settled_pictures_the_settled_frame_and_quits()
     {
@@ -83,6 +129,18 @@ public sealed class FrameBenchmarkTests
         };
 
         Assert.Equal(software, SoftwareRendering.IsExpected(Env, device));
+    }
+
+    [Theory]
+    [InlineData(null, true, 15, 6)]
+    [InlineData(null, true, 4, 4)]
+    [InlineData("", true, 15, 6)]
+    [InlineData("12", true, 15, null)] // set by whoever started the game: left as it is
+    [InlineData(null, false, 15, null)] // a graphics device: nothing to set
+    public void A_software_rasteriser_is_given_six_threads_unless_told_otherwise(string? variable, bool software, int processors, int? threads)
+    {
+        string? Env(string name) => name == SoftwareRendering.ThreadsVariable ? variable : null;
+        Assert.Equal(threads, SoftwareRendering.ThreadsToSet(Env, software, processors));
     }
 
     private sealed class Controls : IHostControls

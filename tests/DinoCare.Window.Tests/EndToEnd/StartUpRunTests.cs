@@ -24,10 +24,12 @@ public sealed class StartUpRunTests
         Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
         var log = await ReadLogAsync(temp.Path);
 
-        // In order: the builds, the server, the start-up markers, the downloads (the splash among them), the gate, the button, the park.
+        // In order: the builds, the start-up markers, the downloads (the splash among them), the gate, the button, the park.
+        // The embedded server readies itself beside the game's start, so its line has no place of its own in that order.
+        Assert.Contains("embedded server at http://127.0.0.1:", log, StringComparison.Ordinal);
         string[] steps =
         [
-            "built-in tables, sounds and scenes built in", "server content built in", "embedded server at",
+            "built-in tables, sounds and scenes built in", "server content built in",
             "engine scenes: dna, door, hud, nursery, tools", "#***0***#: ", DownloadLine + "...{\"id\":\"R6B2\"",
             "#***100***#: ", "#***107***#: ", "reached state gate", "automation: pressing the gate's start button", "reached state park",
         ];
@@ -55,7 +57,8 @@ public sealed class StartUpRunTests
         Assert.Equal(
             [
                 "[info] reached state start", "[info] reached state login", "[info] reached state splash", "[info] reached state gate",
-                "[info] reached state arrive_park_gate_scene", "[info] reached state park",
+                "[info] reached state arrive_park_gate_scene", "[info] reached state arrive_park_scene", "[info] reached state ui_hud",
+                "[info] reached state park",
             ],
             console.Select(l => l.Contains(" at frame ", StringComparison.Ordinal)
                 ? l[(l.IndexOf(" [", StringComparison.Ordinal) + 1)..l.LastIndexOf(" at frame ", StringComparison.Ordinal)]

@@ -31,9 +31,9 @@ public sealed class StartUpWindowTests
             Assert.True(sky.B > sky.R && sky.B >= MinSkyBlue, $"{state}.png: the sky is {sky}, darkened or missing");
         }
 
-        // The park: grass below.
+        // The park: grass below, left of the guide and above the park screen's bottom buttons.
         var park = PngImage.Load(Path.Combine(shots, "park.png"));
-        var grass = park[park.Width / 2, park.Height * 9 / 10];
+        var grass = park[park.Width / 4, park.Height * 4 / 5];
         Assert.True(grass.G > grass.R && grass.G > grass.B, $"the park's grass is {grass}");
     }
 

@@ -214,10 +214,12 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
 
             global.ShowWorld(GameWorld.HUD);
 
-            // The park screen's template comes with the park; until it exists the park is shown without it.
-            if (UIManager.Instance?.GetDialog(Config.UI_HUD) == null && HasHudTemplate())
+            // The park screen is set up (guide, sound, QR code) while the screen is still black.
+            UIHUD? hud = null;
+            if (HasHudTemplate())
             {
-                UIManager.Instance?.ShowDialog(Config.UI_HUD, UIManager.UILevel.Hud);
+                hud = UIManager.Instance?.ShowDialog(Config.UI_HUD, UIManager.UILevel.Hud)?.GetComponent<UIHUD>();
+                hud?.Init();
             }
 
             mStage = DoorStage.FADING_IN;
@@ -226,6 +228,12 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
                 mStage = DoorStage.DONE;
                 Uncover(); // the park is in view
                 UIManager.Instance?.HideDialog(Config.UI_DOOR, true);
+
+                // The park's dinosaurs come once the gate screen has gone.
+                if (hud is { IsDestroyed: false })
+                {
+                    hud.CreateHudScene();
+                }
             });
         });
     }

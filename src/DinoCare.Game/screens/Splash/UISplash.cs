@@ -36,8 +36,9 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     /// <summary>Download passes after which failing verification is reported instead of tried again.</summary>
     public const int MAX_VERIFY_PASSES = 3;
 
-    /// <summary>Items fetched at once during a pass; they still complete, and call back, one after another in order.</summary>
-    public const int PARALLEL_DOWNLOADS = 4;
+    /// <summary>Items fetched at once during a pass (enough for every big bundle of a first start to be on its way from the
+    /// start); they still complete, and call back, one after another in order.</summary>
+    public const int PARALLEL_DOWNLOADS = 6;
 
     /// <summary>Seconds of the timed fills of the verify and load phases.</summary>
     public const float HACK_DURATION = 0.5f;

@@ -99,9 +99,11 @@ public sealed class SplashFlowTests
         Assert.False(global.GetWorld(GameWorld.DOOR)!.ActiveInHierarchy);
         Assert.Null(UIManager.Instance.GetDialog(Config.UI_DOOR));
 
-        // Told once each, in view: the splash, the gate once the transition had cleared, then its world, the park once the gate's mask had.
+        // Told once each, in view: the splash, the gate once the transition had cleared, then its world, the park and
+        // its screen once the gate's mask had, and the park's herd once placed after the gate has gone.
+        Assert.True(await f.Until(() => told.Contains(UIHUD.STATE_HERD)));
         Assert.Single(told, Game.App.STATE_LOGIN);
-        Assert.Equal([Config.UI_SPLASH, Config.UI_DOOR, GlobalManager.PAGE_DOOR, GlobalManager.PAGE_HUD], told.Where(s => s != Game.App.STATE_LOGIN));
+        Assert.Equal([Config.UI_SPLASH, Config.UI_DOOR, GlobalManager.PAGE_DOOR, GlobalManager.PAGE_HUD, Config.UI_HUD, UIHUD.STATE_HERD], told.Where(s => s != Game.App.STATE_LOGIN));
         Assert.Equal(0f, gateCover);
         Assert.Equal(UIDoor.DoorStage.DONE, parkStage);
     }
