@@ -348,6 +348,46 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task With_four_at_once_the_three_items_after_the_current_one_are_asked_for_beside_it_and_the_next_as_one_of_them_ends()
+    {
+        // Six items, every answer held after its first 100 bytes: what is asked for is what runs at once.
+        const int size = 3000;
+        await using var server = new StallingRangeServer();
+        var bytes = Enumerable.Range(0, 6).Select(i => Bytes(size, seed: 140 + i)).ToArray();
+        var items = bytes.Select((b, i) => new HotPatchItem("ahead" + i, server.Put("ahead" + i, b, holdAfter: 100), size, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mIdleTimeout = TimeSpan.FromSeconds(60);
+        d.mTotalSize = 6 * size;
+        d.mNeedHotPatchItemList = [.. items];
+        var finished = DownloadInTurn(d, items);
+        bool Asked(int i) => server.Statuses(items[i].id).Count > 0;
+
+        Assert.True(await _fx.Until(() => Enumerable.Range(0, 4).All(i => server.IsHolding(items[i].id))));
+        Assert.False(Asked(4));
+        Assert.False(Asked(5));
+
+        // A fetch beside the current one ends: the next waiting one is asked for, and no other.
+        server.Release(items[1].id);
+        Assert.True(await _fx.Until(() => server.IsHolding(items[4].id)));
+        Assert.False(Asked(5));
+        Assert.Empty(finished);
+
+        foreach (var item in items)
+        {
+            server.Release(item.id);
+        }
+
+        Assert.True(await _fx.Until(() => finished.Count == items.Count));
+        Assert.Equal(items.Select(i => i.id), finished);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal([206], server.Statuses(items[i].id));
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+        }
+    }
+
+    [Fact]
     public async Task With_four_at_once_background_fetches_cut_by_an_outage_are_fetched_again_from_the_disk_without_spending_a_retry()
     {
         int[] sizes = [Large * 3, Large, Large, Small];
@@ -518,6 +558,151 @@ public sealed class HotPatchDownloadTests : IAsyncLifetime
     {
         File.WriteAllBytes(_fx.File("abc"), bytes);
         return HotPatchDownloader.MD5File(_fx.File("abc"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Stopping_or_losing_focus_closes_the_fetch_and_those_beside_it_at_once_and_focus_regained_goes_on_from_the_disk(bool stop)
+    {
+        // Three items, every first answer held after 100 bytes: only cancelling a fetch closes its file.
+        const int size = 3000;
+        await using var server = new StallingRangeServer();
+        var bytes = Enumerable.Range(0, 3).Select(i => Bytes(size, seed: 160 + i)).ToArray();
+        var items = bytes.Select((b, i) => new HotPatchItem("held" + i, server.Put("held" + i, b, holdAfter: 100), size, Time)).ToList();
+        var parts = items.Select(i => _fx.File(i.id + HotPatchDownloader.PART_SUFFIX)).ToList();
+        var disk = new QuotaFiles(long.MaxValue / 2);
+        var d = Downloader(items[0]);
+        d.mParallel = 4;
+        d.mOpenPartFile = disk.Open;
+        d.mIdleTimeout = TimeSpan.FromSeconds(60);
+        d.mTotalSize = 3 * size;
+        d.mNeedHotPatchItemList = [.. items];
+        var finished = DownloadInTurn(d, items);
+        Assert.True(await _fx.Until(() => items.All(i => server.IsHolding(i.id)) && parts.All(disk.IsOpen)));
+
+        if (stop)
+        {
+            d.StopDownload();
+        }
+        else
+        {
+            d.OnApplicationFocus(false);
+        }
+
+        // At once: no frame runs meanwhile.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (parts.Any(disk.IsOpen) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            await Task.Delay(10);
+        }
+
+        Assert.DoesNotContain(parts, disk.IsOpen);
+        _fx.Host.Step(3);
+        Assert.False(d.IsRunning);
+        Assert.Empty(finished);
+        items.ForEach(i => server.Release(i.id));
+        if (stop)
+        {
+            return;
+        }
+
+        d.OnApplicationFocus(true);
+        Assert.True(await _fx.Until(() => finished.Count == items.Count));
+        Assert.Equal(items.Select(i => i.id), finished);
+        for (int i = 0; i < items.Count; i++)
+        {
+            Assert.Equal([206, 206], server.Statuses(items[i].id));
+            Assert.Equal(bytes[i], File.ReadAllBytes(_fx.File(items[i].id)));
+        }
+
+        Assert.Contains("#hotepatch nowFileLength: 100", _fx.Logs.Info);
+        Assert.DoesNotContain(_fx.Logs.Info, l => l.StartsWith("#hotepatch the background fetch of ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task One_at_a_time_the_next_item_is_asked_for_only_once_the_current_one_has_come()
+    {
+        await using var server = new StallingRangeServer();
+        var items = Enumerable.Range(0, 2).Select(i => new HotPatchItem("single" + i, server.Put("single" + i, Bytes(3000, seed: 170 + i), holdAfter: 100), 3000, Time)).ToList();
+        var d = Downloader(items[0]);
+        d.mIdleTimeout = TimeSpan.FromSeconds(60);
+        d.mNeedHotPatchItemList = [.. items];
+        var finished = DownloadInTurn(d, items);
+
+        Assert.True(await _fx.Until(() => server.IsHolding("single0")));
+        Assert.Empty(server.Statuses("single1"));
+        server.Release("single0");
+        Assert.True(await _fx.Until(() => server.IsHolding("single1")));
+        Assert.Equal(["single0"], finished);
+        server.Release("single1");
+        Assert.True(await _fx.Until(() => finished.Count == 2));
+    }
+
+    [Fact]
+    public async Task An_item_whole_on_disk_from_before_is_hashed_and_installed_without_a_request_and_a_new_version_replaces_the_installed_file()
+    {
+        var bytes = Bytes(Small, seed: 9);
+        var item = new HotPatchItem("whole", _server.Put("whole", bytes), Small, Time);
+        File.WriteAllBytes(_fx.File("whole.part"), bytes);
+        _fx.Storage.Save("whole" + HotPatchManager.KEY_ETAG, Md5(bytes)); // kept from the answer that wrote it
+        var d = Downloader(item);
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        Assert.True(await _fx.Until(() => calls == 1));
+
+        Assert.Empty(_server.Statuses("whole"));
+        Assert.Equal(bytes, File.ReadAllBytes(_fx.File("whole")));
+        Assert.False(File.Exists(_fx.File("whole.part")));
+        Assert.Equal(Md5(bytes), _fx.Storage.LoadString("whole" + HotPatchManager.KEY_MD5));
+        Assert.Equal("1700000000", _fx.Storage.LoadString("whole"));
+
+        // The server's next version: fetched whole and put in place of the installed one.
+        var newer = Bytes(Small, seed: 10);
+        var update = new HotPatchItem("whole", _server.Put("whole", newer), Small, Time + 1);
+        d.StartDownload(update, () => calls++);
+        Assert.True(await _fx.Until(() => calls == 2));
+
+        Assert.Equal([206], _server.Statuses("whole"));
+        Assert.Equal(newer, File.ReadAllBytes(_fx.File("whole")));
+        Assert.Equal("1700000001", _fx.Storage.LoadString("whole"));
+        Assert.Empty(_fx.Logs.Errors);
+    }
+
+    [Theory]
+    [InlineData("../escape", "http://127.0.0.1:1/x", "item id refused as a file name: '../escape'")]
+    [InlineData("nolink", "", "no download link")]
+    public async Task An_item_that_cannot_be_fetched_is_reported_failed_once_without_a_request(string id, string url, string error)
+    {
+        var item = new HotPatchItem(id, url, Small, Time);
+        var d = Downloader(item);
+        var failures = new List<string>();
+        d.mOnFailed = (i, e) => failures.Add(i.id + ": " + e);
+        int calls = 0;
+
+        d.StartDownload(item, () => calls++);
+        _fx.Host.Step(3);
+
+        Assert.Equal([id + ": " + error], failures);
+        Assert.Equal(["#hotepatch error: " + error], _fx.Logs.Errors);
+        Assert.Equal(0, calls);
+        Assert.False(d.IsRunning);
+    }
+
+    [Fact]
+    public void A_fresh_start_of_an_item_deletes_its_file_and_its_partial_file_and_leaves_others_alone()
+    {
+        File.WriteAllText(_fx.File("fresh"), "installed");
+        File.WriteAllText(_fx.File("fresh.part"), "partial");
+        File.WriteAllText(_fx.File("other.part"), "partial");
+
+        HotPatchDownloader.DeleteLocalFile(new HotPatchItem("fresh", "u", 1, Time));
+        HotPatchDownloader.DeleteLocalFile(new HotPatchItem("../other.part", "u", 1, Time)); // refused: nothing
+
+        Assert.False(File.Exists(_fx.File("fresh")));
+        Assert.False(File.Exists(_fx.File("fresh.part")));
+        Assert.True(File.Exists(_fx.File("other.part")));
     }
 
     /// <summary>

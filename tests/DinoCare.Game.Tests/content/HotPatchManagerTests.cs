@@ -71,6 +71,9 @@ public sealed class HotPatchManagerTests : IDisposable
     [Theory]
     [InlineData("../settings.json")]
     [InlineData("..")]
+    [InlineData(".")]
+    [InlineData("/etc")]
+    [InlineData(":x")]
     [InlineData("a/b")]
     [InlineData("a\\b")]
     [InlineData("bad\nname")]
@@ -132,14 +135,19 @@ public sealed class HotPatchManagerTests : IDisposable
         ];
         view.mFoodModels = [new NurseryPropModel { id = "meat", android_url = "u5", android_size = 6, mtime = 15 }];
         view.mToyModels = [new NurseryPropModel { id = "ball", android_url = "", android_size = 7, mtime = 16 }];
-        view.mQteModels = null;
+        view.mQteModels = [new QteModel { id = "qte_grab", android_url = "u6", android_size = 8, mtime = 17 }];
 
         var list = new List<HotPatchItem>();
         HotPatchManager.AddHotPatchItems(view, list);
 
         Assert.Equal(
-            [("world_r6b2", "u1", 2, 11L), ("0", "u2", 3, 12L), ("2", "u4", 5, 14L), ("meat", "u5", 6, 15L), ("ball", "", 7, 16L)],
+            [("world_r6b2", "u1", 2, 11L), ("0", "u2", 3, 12L), ("2", "u4", 5, 14L), ("meat", "u5", 6, 15L), ("ball", "", 7, 16L), ("qte_grab", "u6", 8, 17L)],
             list.Select(i => (i.id, i.url, i.size, i.time)));
+
+        // A home page without any of the lists adds nothing to what is there.
+        var empty = new SceneObject("Empty", _fx.Host.Runtime).AddComponent<UserView>();
+        HotPatchManager.AddHotPatchItems(empty, list);
+        Assert.Equal(6, list.Count);
     }
 
     [Theory]
@@ -147,9 +155,11 @@ public sealed class HotPatchManagerTests : IDisposable
     [InlineData(1536, "2K")]
     [InlineData(1048575, "1024K")]
     [InlineData(1048576, "1M")]
+    [InlineData(1572864, "2M")]
     [InlineData(5242880, "5M")]
     [InlineData(1073741823, "1024M")]
     [InlineData(1073741824, "1G")]
+    [InlineData(1610612736, "2G")]
     [InlineData(5368709120, "5G")]
     public void Size_text(long size, string text) => Assert.Equal(text, HotPatchManager.GetSizeText(size));
 

@@ -10,13 +10,13 @@ namespace DinoCare.Game.Tests.UI;
 /// <summary>
 /// A headless game window of the design size with the committed fonts, a "Manager" object carrying the
 /// asset manager (over an empty built-in store in a temp folder, unless files are put there) and the UI
-/// manager, whose canvas holds the four layer roots.
+/// manager, whose canvas holds the four layer roots; on the clock given, else on the machine's time.
 /// </summary>
 internal sealed class UiGameFixture : IDisposable
 {
-    public UiGameFixture()
+    public UiGameFixture(TimeProvider? clock = null)
     {
-        Host = new HeadlessHost(width: 750, height: 1334);
+        Host = new HeadlessHost(clock: clock, width: 750, height: 1334);
         UiSystem.For(Host.Runtime).Fonts = new FontLibrary(Repository.Fonts);
         Manager = new SceneObject("Manager", Host.Runtime);
         Assets = Manager.AddComponent<AssetManager>();

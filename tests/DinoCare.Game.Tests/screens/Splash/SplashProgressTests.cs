@@ -19,14 +19,20 @@ public sealed class SplashProgressTests : IDisposable
     public SplashProgressTests()
     {
         _game.CreateManagers();
-        var dialog = new SceneObject("ui_splash", _game.Host.Runtime);
+        _splash = MakeSplash(_game);
+    }
+
+    /// <summary>A splash with a 540-unit bar, its label and a marker at x -270, on its own root.</summary>
+    internal static UISplash MakeSplash(GameFixture game)
+    {
+        var dialog = new SceneObject("ui_splash", game.Host.Runtime);
         dialog.AddComponent<RectTransform>();
         var bar = RectTransform.Create(UISplash.NAME_SLIDER, dialog.Transform);
         bar.SizeDelta = new Vector2(540f, 40f);
         bar.SceneObject.AddComponent<Slider>();
         RectTransform.Create(UISplash.NAME_TEXT_PROGRESS, dialog.Transform).SceneObject.AddComponent<Text>();
         RectTransform.Create(UISplash.NAME_DINO, dialog.Transform).Transform.LocalPosition = new Vector3(MarkerStart, 12f, 3f);
-        _splash = UISplash.Attach(dialog);
+        return UISplash.Attach(dialog);
     }
 
     public void Dispose() => _game.Dispose();
