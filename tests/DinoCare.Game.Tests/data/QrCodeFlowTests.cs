@@ -109,7 +109,11 @@ public sealed class QrCodeFlowTests
 
         Assert.Null(f.UI.GetDialog(Config.UI_RELEASE));
         Assert.Null(f.UI.GetDialog(Config.UI_TRANSITION));
-        Assert.Empty(f.Game.Logs.All);
+        Assert.Equal((0, 0), (f.Sent(Config.API_DINOSAUR_RELEASE), f.Sent(Config.API_DINOSAUR_CREATE)));
+
+        // Nothing about the link is written. Lines of the game's other start-up work can reach this capture when
+        // tests run side by side, so only the link's own lines are looked for.
+        Assert.DoesNotContain(f.Game.Logs.All, l => l.Contains("QrCode", StringComparison.Ordinal) || l.Contains(url.Length > 0 ? url : "\0", StringComparison.Ordinal));
     }
 
     [Fact]
