@@ -133,9 +133,8 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     [NotCopied]
     public GameWorld? mAwayWorld;
 
-    private TapRecognizer? mDoubleTaps;
-
-    private Action<Gesture>? mOnDoubleTap;
+    [NotCopied]
+    private ScreenDoubleTaps? mDoubleTaps;
 
     /// <summary>Where the last double tap was, in pixels from the window's bottom-left corner.</summary>
     [NotCopied]
@@ -451,26 +450,15 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         base.OnEnable();
         SetShadowDistance();
         RefreshUI();
-        if (InputSystem.For(Runtime) is { } input)
-        {
-            mDoubleTaps = input.DoubleTapRecognizer;
-            mDoubleTaps.Recognized += mOnDoubleTap ??= OnDoubleTap;
-        }
+        (mDoubleTaps ??= new ScreenDoubleTaps(OnDoubleClick)).Attach(Runtime);
     }
 
     protected override void OnDisable()
     {
-        if (mDoubleTaps != null && mOnDoubleTap != null)
-        {
-            mDoubleTaps.Recognized -= mOnDoubleTap;
-        }
-
-        mDoubleTaps = null;
+        mDoubleTaps?.Detach();
         base.OnDisable();
     }
 
-    /// <summary>A double tap the UI did not take (it landed on the park): the pointer measured from the bottom-left.</summary>
-    private void OnDoubleTap(Gesture gesture) => OnDoubleClick(new Vector2(gesture.Position.X, Runtime.ScreenHeight - gesture.Position.Y));
 
     private void GoToDna() => LeavePark(GameWorld.DNA, SCENE_DNA);
 

@@ -185,10 +185,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     private bool mSubscribed;
 
     [NotCopied]
-    private TapRecognizer? mDoubleTaps;
-
-    [NotCopied]
-    private Action<Gesture>? mOnDoubleTap;
+    private ScreenDoubleTaps? mDoubleTaps;
 
     private static UserView? View => UserView.Current;
 
@@ -1068,21 +1065,12 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         base.OnEnable();
         SetShadowDistance();
-        if (InputSystem.For(Runtime) is { } input)
-        {
-            mDoubleTaps = input.DoubleTapRecognizer;
-            mDoubleTaps.Recognized += mOnDoubleTap ??= OnDoubleTap;
-        }
+        (mDoubleTaps ??= new ScreenDoubleTaps(OnDoubleClick)).Attach(Runtime);
     }
 
     protected override void OnDisable()
     {
-        if (mDoubleTaps != null && mOnDoubleTap != null)
-        {
-            mDoubleTaps.Recognized -= mOnDoubleTap;
-        }
-
-        mDoubleTaps = null;
+        mDoubleTaps?.Detach();
         base.OnDisable();
     }
 
@@ -1109,7 +1097,6 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         base.OnDestroy();
     }
 
-    private void OnDoubleTap(Gesture gesture) => OnDoubleClick(new Vector2(gesture.Position.X, Runtime.ScreenHeight - gesture.Position.Y));
 
     private void SetShadowDistance()
     {
