@@ -36,14 +36,16 @@ public sealed class DrainTests
         Assert.Equal((HttpStatusCode.ServiceUnavailable, "draining"), await ReadinessTests.ReadyAsync(server.Address));
 
         // A request in flight when the drain ends: its change is held in the store until new connections are refused.
+        // The hold blocks its thread, so it runs on the thread pool: on the test's own context it can stall the
+        // continuations the server's request needs, and the request never reaches the store.
         using var entered = new SemaphoreSlim(0);
         using var release = new SemaphoreSlim(0);
-        var holder = server.Server.Store!.ChangeVisitorAsync(new NonceClaim("alice", "holder", server.Clock.UnixSeconds), _ =>
+        var holder = Task.Run(() => server.Server.Store!.ChangeVisitorAsync(new NonceClaim("alice", "holder", server.Clock.UnixSeconds), _ =>
         {
             entered.Release();
             release.Wait(TimeSpan.FromSeconds(60));
             return VisitorChange.Keep;
-        }, CancellationToken.None);
+        }, CancellationToken.None));
         Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(60)));
         var inFlight = SignedPostAsync(http, server, alice, "in-flight");
         await ReadinessTests.WhenAsync(() => server.Server.Connections!.Open - server.Server.Connections.Idle == 1,
