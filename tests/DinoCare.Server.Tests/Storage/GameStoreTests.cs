@@ -174,12 +174,13 @@ public sealed class GameStoreTests
         await store.LoginAsync("holder", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
         using var entered = new SemaphoreSlim(0);
         using var release = new SemaphoreSlim(0);
-        var holder = store.ChangeVisitorAsync(new NonceClaim("holder", Guid.NewGuid().ToString("N"), 1), _ =>
+        // The hold blocks its thread: on the thread pool, not on the test runner's context.
+        var holder = Task.Run(() => store.ChangeVisitorAsync(new NonceClaim("holder", Guid.NewGuid().ToString("N"), 1), _ =>
         {
             entered.Release();
             release.Wait(TimeSpan.FromSeconds(30));
             return VisitorChange.Keep;
-        }, CancellationToken.None);
+        }, CancellationToken.None));
         Assert.True(await entered.WaitAsync(TimeSpan.FromSeconds(30)));
         var queued = queue();
         release.Release();
