@@ -37,6 +37,9 @@ public sealed class ApiError : IResult, IStatusCodeHttpResult
     public int Code { get; }
     public string Message { get; }
 
+    /// <summary>The envelope as sent, as text.</summary>
+    public string BodyText => System.Text.Encoding.UTF8.GetString(_body);
+
     public Task ExecuteAsync(HttpContext httpContext)
     {
         var response = httpContext.Response;

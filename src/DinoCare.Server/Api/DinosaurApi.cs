@@ -24,7 +24,7 @@ internal static class DinosaurApi
     }
 
     /// <summary>Only for a visitor without a dinosaur and for a kind of the catalogue; the name may be empty.</summary>
-    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> CreateAsync(HttpContext http,
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError, StoredAnswer>> CreateAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
         var call = await api.OpenAsync(http, ApiPaths.DinosaurCreate);
@@ -49,7 +49,7 @@ internal static class DinosaurApi
     }
 
     /// <summary>Only for a visitor with a dinosaur.</summary>
-    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> ReleaseAsync(HttpContext http,
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError, StoredAnswer>> ReleaseAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
         var call = await api.OpenAsync(http, ApiPaths.DinosaurRelease);
@@ -64,7 +64,7 @@ internal static class DinosaurApi
 
     /// <summary>A treat eaten (type 1), a toy played with (2) or a mini-game ended (3): the item's changes,
     /// after the changes time made, in one update of the caller's own dinosaur.</summary>
-    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> InteractAsync(HttpContext http,
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError, StoredAnswer>> InteractAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
         var call = await api.OpenAsync(http, ApiPaths.DinosaurInteract);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using DinoCare.Server.Content;
 using DinoCare.Server.Hosting;
 using DinoCare.Server.Identity;
@@ -55,18 +56,49 @@ internal sealed class GameApiServices(
         {
             return SignedCall.Refused(ApiError.Forbidden);
         }
+        if (request.ActionId is { } actionId && (actionId.Length is 0 or > MaxActionIdLength || actionId.Any(char.IsControl)))
+        {
+            return SignedCall.Refused(ApiError.BadRequest);
+        }
         return new SignedCall(null, request, signed.Nonce, Now());
     }
 
-    public async Task<Results<Ok<ApiEnvelope<T>>, ApiError>> ChangeAsync<T>(SignedCall call,
+    /// <summary>The longest action id a client may send.</summary>
+    public const int MaxActionIdLength = 64;
+
+    /// <summary>Changes the visitor. A request with an action id is applied once: its answer (a refusal of the
+    /// change included) is kept with the id, and a repeat of the id gets that answer back, byte for byte.</summary>
+    public async Task<Results<Ok<ApiEnvelope<T>>, ApiError, StoredAnswer>> ChangeAsync<T>(SignedCall call,
         Func<VisitorRecord, VisitorChange> decide, Func<VisitorRecord, T> answer, CancellationToken cancellationToken)
     {
-        var outcome = await store.ChangeVisitorAsync(call.Nonce, decide, cancellationToken);
-        if (outcome.Error is { } error)
+        ActionClaim? action = call.Request.ActionId is { } actionId
+            ? new ActionClaim(actionId, outcome => Render(outcome, answer))
+            : null;
+        var done = await store.ChangeVisitorAsync(call.Nonce, action, decide, cancellationToken);
+        if (done.Answer is { } kept)
+        {
+            return kept;
+        }
+        if (done.Error is { } error)
         {
             return error;
         }
-        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(outcome.Visitor!) });
+        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(done.Visitor!) });
+    }
+
+    /// <summary>The heartbeat's read: an action id, if sent, is not kept (nothing changes).</summary>
+    public async Task<Results<Ok<ApiEnvelope<T>>, ApiError, StoredAnswer>> ReadAsync<T>(SignedCall call, Func<VisitorRecord, T> answer,
+        CancellationToken cancellationToken) =>
+        await ChangeAsync(call with { Request = call.Request with { ActionId = null } }, _ => VisitorChange.Keep, answer, cancellationToken);
+
+    private static StoredAnswer Render<T>(StoreOutcome outcome, Func<VisitorRecord, T> answer)
+    {
+        if (outcome.Error is { } error)
+        {
+            return new StoredAnswer(error.StatusCode, error.BodyText);
+        }
+        var typeInfo = (JsonTypeInfo<ApiEnvelope<T>>)WireJson.Context.GetTypeInfo(typeof(ApiEnvelope<T>))!;
+        return new StoredAnswer(StatusCodes.Status200OK, JsonSerializer.Serialize(new ApiEnvelope<T> { Data = answer(outcome.Visitor!) }, typeInfo));
     }
 
     public UserInfoModel UserInfo(VisitorRecord visitor, long now) => new() { Userinfo = views.User(visitor, now) };

@@ -19,7 +19,7 @@ internal static class VisitorApi
     }
 
     /// <summary>The visitor as of now: the dinosaur's values include what time did since they were stored.</summary>
-    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> GetAsync(HttpContext http,
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError, StoredAnswer>> GetAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
         var call = await api.OpenAsync(http, ApiPaths.UserGet);
@@ -27,11 +27,11 @@ internal static class VisitorApi
         {
             return refused;
         }
-        return await api.ChangeAsync(call, _ => VisitorChange.Keep, visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
+        return await api.ReadAsync(call, visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
 
     /// <summary>A name that passes the naming rule, for a visitor with a dinosaur; anything else changes nothing.</summary>
-    public static async Task<Results<Ok<ApiEnvelope<EditDinosaurNameModel>>, ApiError>> RenameAsync(HttpContext http,
+    public static async Task<Results<Ok<ApiEnvelope<EditDinosaurNameModel>>, ApiError, StoredAnswer>> RenameAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
         var call = await api.OpenAsync(http, ApiPaths.NicknameEdit);

@@ -16,6 +16,10 @@ internal interface IGameStore : IAsyncDisposable
     /// timestamp (a replay, on this instance or another) refuses the request.</summary>
     Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken);
 
+    /// <summary>As above, for a request the client gave an action id: an id the visitor used before changes
+    /// nothing and gets the answer kept then; a new one is applied and its answer kept with it.</summary>
+    Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, ActionClaim? action, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken);
+
     /// <summary>Completes once a query on the database has answered: the database is reachable and usable.</summary>
     Task CheckAsync(CancellationToken cancellationToken);
 

@@ -31,6 +31,10 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
 
     private const string RemoveDinosaur = "DELETE FROM dinosaurs WHERE user_id = $1";
 
+    private const string ReadAction = "SELECT status, answer FROM actions WHERE user_id = $1 AND action_id = $2";
+
+    private const string KeepAction = "INSERT INTO actions (user_id, action_id, status, answer, ctime) VALUES ($1, $2, $3, $4, $5)";
+
     /// <summary>Whether <paramref name="error"/> says the connection to the database is lost or could not be made,
     /// or that the database is shutting down or starting: whatever the call did is rolled back.</summary>
     public static bool IsLostConnection(Exception error) => error switch
@@ -70,34 +74,38 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
     /// <summary>Each statement of the first round trip sees what was committed before it started, so the read
     /// that follows the lock sees the change of whichever transaction held the visitor's row before. A call that
     /// fails leaves its transaction open on the connection, and the pool rolls it back.</summary>
-    public override async Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide,
+    public override async Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, ActionClaim? action, Func<VisitorRecord, VisitorChange> decide,
         CancellationToken cancellationToken)
     {
         NpgsqlConnection connection;
-        bool claimed;
-        VisitorRecord? visitor;
+        Opened opened;
         try
         {
             connection = await dataSource.OpenConnectionAsync(cancellationToken);
-            (claimed, visitor) = await OpenChangeAsync(connection, nonce, cancellationToken);
+            opened = await OpenChangeAsync(connection, nonce, action, cancellationToken);
         }
         catch (Exception error) when (IsLostConnection(error) && !cancellationToken.IsCancellationRequested)
         {
             // Nothing was committed: the nonce is still free.
             dataSource.Clear();
             connection = await dataSource.OpenConnectionAsync(cancellationToken);
-            (claimed, visitor) = await OpenChangeAsync(connection, nonce, cancellationToken);
+            opened = await OpenChangeAsync(connection, nonce, action, cancellationToken);
         }
         await using var _ = connection;
-        return await CloseChangeAsync(connection, nonce, claimed, visitor, decide, cancellationToken);
+        return await CloseChangeAsync(connection, nonce, action, opened, decide, cancellationToken);
     }
 
-    /// <summary>The first round trip: begin, claim the nonce, lock and read the visitor.</summary>
-    private static async Task<(bool Claimed, VisitorRecord? Visitor)> OpenChangeAsync(NpgsqlConnection connection, NonceClaim nonce,
+    /// <summary>What the first round trip found: the nonce claimed or not, the visitor, and the answer kept for the action.</summary>
+    private readonly record struct Opened(bool Claimed, VisitorRecord? Visitor, StoredAnswer? Kept);
+
+    /// <summary>The first round trip: begin, claim the nonce, lock and read the visitor, and read the action's
+    /// kept answer (after the lock, so a repeat waiting on the first sees what it kept).</summary>
+    private static async Task<Opened> OpenChangeAsync(NpgsqlConnection connection, NonceClaim nonce, ActionClaim? action,
         CancellationToken cancellationToken)
     {
         bool claimed;
         VisitorRecord? visitor = null;
+        StoredAnswer? kept = null;
         try
         {
             await using var open = new NpgsqlBatch(connection);
@@ -105,6 +113,10 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
             open.BatchCommands.Add(Statement(ClaimNonce, nonce.Timestamp, nonce.UserId, nonce.Nonce));
             open.BatchCommands.Add(Statement(LockVisitorRow, nonce.UserId));
             open.BatchCommands.Add(Statement(ReadVisitor, nonce.UserId));
+            if (action is not null)
+            {
+                open.BatchCommands.Add(Statement(ReadAction, nonce.UserId, action.ActionId));
+            }
             await using var reader = await open.ExecuteReaderAsync(cancellationToken);
             claimed = await reader.ReadAsync(cancellationToken);
             await reader.NextResultAsync(cancellationToken);
@@ -113,28 +125,37 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
             {
                 visitor = ReadVisitorRow(reader, nonce.UserId);
             }
+            if (action is not null && await reader.NextResultAsync(cancellationToken) && await reader.ReadAsync(cancellationToken))
+            {
+                kept = new StoredAnswer(reader.GetInt32(0), reader.GetString(1));
+            }
         }
         catch
         {
             await connection.DisposeAsync();
             throw;
         }
-        return (claimed, visitor);
+        return new Opened(claimed, visitor, kept);
     }
 
-    /// <summary>The second round trip: the write, if any, and the commit.</summary>
-    private static async Task<StoreOutcome> CloseChangeAsync(NpgsqlConnection connection, NonceClaim nonce, bool claimed,
-        VisitorRecord? visitor, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
+    /// <summary>The second round trip: the write, if any, the action's answer, and the commit.</summary>
+    private static async Task<StoreOutcome> CloseChangeAsync(NpgsqlConnection connection, NonceClaim nonce, ActionClaim? action,
+        Opened opened, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
     {
         StoreOutcome outcome;
         NpgsqlBatchCommand? write = null;
-        if (!claimed)
+        NpgsqlBatchCommand? keep = null;
+        if (!opened.Claimed)
         {
             outcome = StoreOutcome.Refused(ApiError.Replayed);
         }
-        else if (visitor is null)
+        else if (opened.Visitor is not { } visitor)
         {
             outcome = StoreOutcome.Refused(ApiError.Unauthorized);
+        }
+        else if (opened.Kept is { } kept)
+        {
+            outcome = StoreOutcome.Repeated(kept);
         }
         else
         {
@@ -158,6 +179,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
                     outcome = StoreOutcome.Done(visitor);
                     break;
             }
+            if (action is not null)
+            {
+                var answer = action.Render(outcome);
+                keep = Statement(KeepAction, nonce.UserId, action.ActionId, answer.StatusCode, answer.Body, nonce.Timestamp);
+                outcome = outcome with { Answer = answer };
+            }
         }
         // A refusal commits too: the nonce stays used, as it would have been by the change.
         await using (var close = new NpgsqlBatch(connection))
@@ -165,6 +192,10 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
             if (write is not null)
             {
                 close.BatchCommands.Add(write);
+            }
+            if (keep is not null)
+            {
+                close.BatchCommands.Add(keep);
             }
             close.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
             await close.ExecuteNonQueryAsync(cancellationToken);

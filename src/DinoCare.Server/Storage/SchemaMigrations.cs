@@ -51,5 +51,18 @@ internal static class SchemaMigrations
                 mtime BIGINT NOT NULL)
             """,
         ]),
+        // The changing requests a visitor's client numbered, each with the answer it got the first time.
+        new(2, _ =>
+        [
+            """
+            CREATE TABLE actions (
+                user_id TEXT NOT NULL,
+                action_id TEXT NOT NULL,
+                status INTEGER NOT NULL,
+                answer TEXT NOT NULL,
+                ctime BIGINT NOT NULL,
+                PRIMARY KEY (user_id, action_id))
+            """,
+        ]),
     ];
 }

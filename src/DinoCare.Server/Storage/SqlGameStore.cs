@@ -91,7 +91,17 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 ?? throw new InvalidOperationException("A visitor just written could not be read back.");
         }, cancellationToken);
 
-    public virtual Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken) =>
+    /// <summary>The answer kept for @u's action @a: its status and body.</summary>
+    protected const string SelectAction = "SELECT status, answer FROM actions WHERE user_id = @u AND action_id = @a";
+
+    protected const string InsertAction =
+        "INSERT INTO actions (user_id, action_id, status, answer, ctime) VALUES (@u, @a, @s, @b, @t)";
+
+    public Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken) =>
+        ChangeVisitorAsync(nonce, null, decide, cancellationToken);
+
+    public virtual Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, ActionClaim? action, Func<VisitorRecord, VisitorChange> decide,
+        CancellationToken cancellationToken) =>
         RunAsync(async (connection, transaction) =>
         {
             await using (var claim = Command(connection, transaction,
@@ -113,22 +123,45 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             {
                 return StoreOutcome.Refused(ApiError.Unauthorized);
             }
+            if (action is not null)
+            {
+                await using var kept = Command(connection, transaction, SelectAction, ("@u", nonce.UserId), ("@a", action.ActionId));
+                await using var reader = await kept.ExecuteReaderAsync();
+                if (await reader.ReadAsync())
+                {
+                    return StoreOutcome.Repeated(new StoredAnswer(reader.GetInt32(0), reader.GetString(1)));
+                }
+            }
+            StoreOutcome outcome;
             switch (decide(visitor))
             {
                 case VisitorChange.RefuseChange refuse:
-                    return StoreOutcome.Refused(refuse.Error);
+                    outcome = StoreOutcome.Refused(refuse.Error);
+                    break;
                 case VisitorChange.PutChange put:
                     await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur, isNew: visitor.Dinosaur is null);
-                    return StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
+                    outcome = StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
+                    break;
                 case VisitorChange.RemoveChange:
                     await using (var delete = Command(connection, transaction, DeleteDinosaur, ("@u", nonce.UserId)))
                     {
                         await delete.ExecuteNonQueryAsync();
                     }
-                    return StoreOutcome.Done(visitor with { Dinosaur = null });
+                    outcome = StoreOutcome.Done(visitor with { Dinosaur = null });
+                    break;
                 default:
-                    return StoreOutcome.Done(visitor);
+                    outcome = StoreOutcome.Done(visitor);
+                    break;
             }
+            if (action is not null)
+            {
+                var answer = action.Render(outcome);
+                await using var keep = Command(connection, transaction, InsertAction, ("@u", nonce.UserId), ("@a", action.ActionId),
+                    ("@s", answer.StatusCode), ("@b", answer.Body), ("@t", nonce.Timestamp));
+                await keep.ExecuteNonQueryAsync();
+                outcome = outcome with { Answer = answer };
+            }
+            return outcome;
         }, cancellationToken);
 
     public Task CheckAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>

@@ -38,6 +38,8 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly SqliteStatement _insertDinosaur;
     private readonly SqliteStatement _updateDinosaur;
     private readonly SqliteStatement _deleteDinosaur;
+    private readonly SqliteStatement _selectAction;
+    private readonly SqliteStatement _insertAction;
     private readonly WorkQueue _queue = new();
     private readonly Writer _writer;
     private readonly SqliteConnection _checkpointer;
@@ -69,6 +71,8 @@ internal sealed class SqliteGameStore : SqlGameStore
         _insertDinosaur = new SqliteStatement(_connection, InsertDinosaur, DinosaurParameters);
         _updateDinosaur = new SqliteStatement(_connection, UpdateDinosaur, DinosaurParameters);
         _deleteDinosaur = new SqliteStatement(_connection, DeleteDinosaur, "@u");
+        _selectAction = new SqliteStatement(_connection, SelectAction, "@u", "@a");
+        _insertAction = new SqliteStatement(_connection, InsertAction, "@u", "@a", "@s", "@b", "@t");
         // Checkpoints (copying the log back into the database, with its fsyncs) run beside the writer on a
         // connection of their own, instead of inside whichever commit crossed the log's size.
         _checkpointer = new SqliteConnection(builder.ToString());
@@ -87,9 +91,10 @@ internal sealed class SqliteGameStore : SqlGameStore
         return item.Result.WaitAsync(cancellationToken);
     }
 
-    public override Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
+    public override Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, ActionClaim? action, Func<VisitorRecord, VisitorChange> decide,
+        CancellationToken cancellationToken)
     {
-        var item = new ChangeWork(nonce, decide);
+        var item = new ChangeWork(nonce, action, decide);
         Enqueue(item);
         return item.Result.WaitAsync(cancellationToken);
     }
@@ -130,7 +135,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             await command.DisposeAsync();
         }
-        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur))
+        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur).Append(_selectAction).Append(_insertAction))
         {
             statement.Dispose();
         }
@@ -333,6 +338,11 @@ internal sealed class SqliteGameStore : SqlGameStore
                 change.Outcome = StoreOutcome.Refused(ApiError.Unauthorized);
                 continue;
             }
+            if (change.Action is { } action && FindAction(change.Nonce.UserId, action.ActionId) is { } kept)
+            {
+                change.Outcome = StoreOutcome.Repeated(kept);
+                continue;
+            }
             switch (change.Decide(visitor))
             {
                 case VisitorChange.RefuseChange refuse:
@@ -352,6 +362,13 @@ internal sealed class SqliteGameStore : SqlGameStore
                     change.Outcome = StoreOutcome.Done(visitor);
                     break;
             }
+            if (change.Action is { } done)
+            {
+                // Kept at once, in the batch's transaction: a repeat later in the same batch finds it.
+                var answer = done.Render(change.Outcome);
+                KeepAction(change.Nonce, done.ActionId, answer);
+                change.Outcome = change.Outcome with { Answer = answer };
+            }
         }
         foreach (var (userId, state) in visitors)
         {
@@ -361,6 +378,30 @@ internal sealed class SqliteGameStore : SqlGameStore
             }
             _visitors[userId] = state.Current;
         }
+    }
+
+    private StoredAnswer? FindAction(string userId, string actionId)
+    {
+        try
+        {
+            _selectAction.Bind(0, userId);
+            _selectAction.Bind(1, actionId);
+            return _selectAction.Step() ? new StoredAnswer((int)_selectAction.Int64(0), _selectAction.Text(1)) : null;
+        }
+        finally
+        {
+            _selectAction.Reset();
+        }
+    }
+
+    private void KeepAction(NonceClaim nonce, string actionId, StoredAnswer answer)
+    {
+        _insertAction.Bind(0, nonce.UserId);
+        _insertAction.Bind(1, actionId);
+        _insertAction.Bind(2, answer.StatusCode);
+        _insertAction.Bind(3, answer.Body);
+        _insertAction.Bind(4, nonce.Timestamp);
+        _insertAction.Run();
     }
 
     private HashSet<(long, string, string)> ClaimNonces(List<ChangeWork> changes)
@@ -606,11 +647,12 @@ internal sealed class SqliteGameStore : SqlGameStore
         protected override void SetError(Exception error) => _done.TrySetException(error);
     }
 
-    private sealed class ChangeWork(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide) : Work
+    private sealed class ChangeWork(NonceClaim nonce, ActionClaim? action, Func<VisitorRecord, VisitorChange> decide) : Work
     {
         private readonly TaskCompletionSource<StoreOutcome> _done = new();
 
         public NonceClaim Nonce { get; } = nonce;
+        public ActionClaim? Action { get; } = action;
         public Func<VisitorRecord, VisitorChange> Decide { get; } = decide;
         public StoreOutcome Outcome { get; set; }
         public Task<StoreOutcome> Result => _done.Task;

@@ -9,4 +9,7 @@ public sealed record ApiRequest
     public string? DinosaurName { get; init; }
     public int? Type { get; init; }
     public string? InteractiveId { get; init; }
+
+    /// <summary>The client's id of a changing request ("action_id"): applied once, a repeat answered as the first time.</summary>
+    public string? ActionId { get; init; }
 }
