@@ -203,7 +203,7 @@ public sealed class App : Singleton<App>
 
         // A status request that gets no answer is tried again, then the cannot-reach dialog offers Retry; one
         // that is refused says so.
-        ServerRetry.Run(this, "service status", t => HttpHelper.GetServiceStatusInfo(t.Answer, t.Refuse), splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
+        ServerRetry.Run(this, "service status", t => HttpHelper.GetServiceStatusInfo(t.Answer, t.Refuse, t.Fail), splashOnDevice ? OnStatusWithSplash : OnStatusWithoutSplash);
     }
 
     /// <summary>Hands over to the splash screen once both the splash and the login are ready.</summary>
@@ -378,7 +378,7 @@ public sealed class App : Singleton<App>
         }
 
         RequestHomePage(OnHomePage);
-        ServerRetry.Run(this, "login", done => HttpHelper.Login(mUserId, mToken, done), OnLogin);
+        ServerRetry.Run(this, "login", t => HttpHelper.Login(mUserId, mToken, t.Answer, t.Fail, t.Refuse), OnLogin);
     }
 
     private void OnStatusWithoutSplash()
@@ -390,12 +390,12 @@ public sealed class App : Singleton<App>
             return;
         }
 
-        ServerRetry.Run(this, "login", done => HttpHelper.Login(mUserId, mToken, done), OnLogin);
+        ServerRetry.Run(this, "login", t => HttpHelper.Login(mUserId, mToken, t.Answer, t.Fail, t.Refuse), OnLogin);
         RequestHomePage(FetchSplash);
     }
 
     private void RequestHomePage(Action onAnswer) =>
-        ServerRetry.Run(this, "home page", t => HttpHelper.HomePage(t.Answer, t.Refuse, () => t.IsOver), () =>
+        ServerRetry.Run(this, "home page", t => HttpHelper.HomePage(t.Answer, t.Refuse, () => t.IsOver, t.Fail), () =>
         {
             mHomePageReady = true;
             TellLogin();

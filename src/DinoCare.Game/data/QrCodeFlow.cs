@@ -121,7 +121,7 @@ public sealed class QrCodeFlow
 
             mWaitingOk = null;
             mSentAt = mData.Time.UnscaledTime;
-            HttpHelper.Release(() =>
+            ServerRetry.RunAction(mData, "release", t => HttpHelper.Release(t.Answer, t), () =>
             {
                 if (link != mLink || !mBusy)
                 {
@@ -163,7 +163,8 @@ public sealed class QrCodeFlow
         }
 
         mSentAt = mData.Time.UnscaledTime;
-        HttpHelper.Create(kind.id, "", () =>
+        var kindId = kind.id;
+        ServerRetry.RunAction(mData, "create", t => HttpHelper.Create(kindId, "", t.Answer, t), () =>
         {
             if (link != mLink || !mBusy)
             {

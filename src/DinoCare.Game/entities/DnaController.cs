@@ -82,6 +82,12 @@ public sealed class DnaController : SVTouchBehavior
 
     private Tween? mTurntableTween;
 
+    /// <summary>The create sent for the lab's new dinosaur; pending until the server's answer is in.</summary>
+    private ServerTry? mCreate;
+
+    /// <summary>A create has been sent and is not confirmed yet.</summary>
+    public bool IsCreatePending => mCreate?.IsPending == true;
+
     /// <summary>Keeps the screen and switches the display stand's turning on after <see cref="TOUCH_ON_DELAY"/>.</summary>
     public void Init(UIDna? dna)
     {
@@ -320,9 +326,15 @@ public sealed class DnaController : SVTouchBehavior
         });
 
         var kind = UserView.Current?.GetDinosaur(fossil, gene);
-        if (kind?.id is { } id)
+        if (mCreate?.IsPending == true)
         {
-            HttpHelper.Create(id, "", null);
+            Log.Info("DnaController: the create " + mCreate.ActionId + " is still pending; not sent again");
+        }
+        else if (kind?.id is { } id)
+        {
+            // Tried again, then the cannot-reach dialog whose Retry sends the same action: one dinosaur however
+            // many tries reach the server.
+            mCreate = ServerRetry.RunAction(this, "create", t => HttpHelper.Create(id, "", t.Answer, t), null);
         }
         else
         {

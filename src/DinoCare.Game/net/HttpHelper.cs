@@ -23,11 +23,24 @@ public static class HttpHelper
 
     public const string BEARER = "Bearer ";
 
+    /// <summary>The reason given for an answer whose body is not JSON.</summary>
+    public const string NOT_JSON = "an answer that is not JSON";
+
     /// <summary>POST of <paramref name="json"/>; <paramref name="needCode"/> passes answers with a non-zero code on as well.</summary>
-    public static void Post(string command, string json, Action<string?>? cb, bool needCode)
+    public static void Post(string command, string json, Action<string?>? cb, bool needCode) => Post(command, json, cb, needCode, null, null);
+
+    /// <summary>
+    /// As above; <paramref name="failed"/> hears of an exchange that ended without an answer, <paramref name="refused"/>
+    /// of an answer that is not JSON or has a non-zero code, each with the reason.
+    /// </summary>
+    public static void Post(string command, string json, Action<string?>? cb, bool needCode, Action<string>? failed, Action<string>? refused)
     {
         Log.Info("post request => " + command + " " + json);
-        Manager().Post(command, json, body => OnPostAnswer(command, body, cb, needCode));
+        Manager().Post(command, json, body =>
+        {
+            Log.Info("post callback => " + command + " - " + LogMask.Tokens(body));
+            Unwrap(body, cb, needCode, refused);
+        }, failed);
     }
 
     /// <summary>GET with a body; <paramref name="isShowLoading"/> has no effect.</summary>
@@ -59,7 +72,13 @@ public static class HttpHelper
     /// Logs in as <paramref name="user_id"/>, proving it with the host's token in "Authorization: Bearer ...".
     /// <paramref name="cb"/> runs after every answer that arrives, with or without an identity taken.
     /// </summary>
-    public static void Login(string user_id, string hostToken, Action? cb)
+    public static void Login(string user_id, string hostToken, Action? cb) => Login(user_id, hostToken, cb, null, null);
+
+    /// <summary>
+    /// As above, but <paramref name="cb"/> runs only once an identity was taken; an answer without one goes to
+    /// <paramref name="refused"/>, an exchange without an answer to <paramref name="failed"/>, each with the reason.
+    /// </summary>
+    public static void Login(string user_id, string hostToken, Action? cb, Action<string>? failed, Action<string>? refused)
     {
         var json = GameJson.Serialize(new LoginH { user_id = user_id });
         const string command = Config.API_LOGIN;
@@ -69,16 +88,30 @@ public static class HttpHelper
             new(HttpManager.HEADER_CONTENT_TYPE, HttpManager.CONTENT_TYPE_JSON),
             new(HEADER_AUTHORIZATION, BEARER + hostToken),
         ];
-        Manager().Post(HttpManager.GetAddress(command), headers, json, body => OnPostAnswer(command, body, answer =>
+        bool strict = failed != null || refused != null;
+        Manager().Post(HttpManager.GetAddress(command), headers, json, body =>
         {
-            Log.Info("Login: " + LogMask.Tokens(answer));
-            if (!string.IsNullOrEmpty(answer) && TryParse<LoginServiceModel>("Login", answer, out var model) && model.data != null)
+            Log.Info("post callback => " + command + " - " + LogMask.Tokens(body));
+            Unwrap(body, answer =>
             {
-                View().UpdateModel(model.data);
-            }
+                Log.Info("Login: " + LogMask.Tokens(answer));
+                if (!string.IsNullOrEmpty(answer) && TryParse<LoginServiceModel>("Login", answer, out var model) && model.data != null)
+                {
+                    View().UpdateModel(model.data);
+                }
+                else if (strict)
+                {
+                    if (!string.IsNullOrEmpty(answer))
+                    {
+                        refused?.Invoke("the answer holds no identity");
+                    }
 
-            cb?.Invoke();
-        }, needCode: false));
+                    return;
+                }
+
+                cb?.Invoke();
+            }, needCode: false, strict ? refused : null);
+        }, failed);
     }
 
     /// <summary>The home page; <paramref name="cb"/> runs after a usable answer.</summary>
@@ -90,7 +123,10 @@ public static class HttpHelper
     /// answer that arrives once <paramref name="isOver"/> holds (a late answer to an earlier try) is dropped
     /// without reaching the view model.
     /// </summary>
-    public static void HomePage(Action? cb, Action<string>? refused, Func<bool>? isOver) =>
+    public static void HomePage(Action? cb, Action<string>? refused, Func<bool>? isOver) => HomePage(cb, refused, isOver, null);
+
+    /// <summary>As above; <paramref name="failed"/> hears of an exchange that ended without an answer.</summary>
+    public static void HomePage(Action? cb, Action<string>? refused, Func<bool>? isOver, Action<string>? failed) =>
         Get(Config.API_HOMEPAGE, "", answer =>
         {
             Log.Info("HomePage: " + answer);
@@ -109,29 +145,43 @@ public static class HttpHelper
             {
                 refused?.Invoke("the answer holds no home page");
             }
-        }, refused);
+        }, refused, failed);
 
     /// <summary>Creates the visitor's dinosaur of kind <paramref name="dinosaur_id"/>; <paramref name="cb"/> runs after a usable answer.</summary>
-    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb) =>
-        SignedPost(Config.API_DINOSAUR_CREATE, new CreateH { user_id = View().mUserId, dinosaur_id = dinosaur_id, dinosaur_name = dinosaur_name }, "Create: ", answer =>
+    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb) => Create(dinosaur_id, dinosaur_name, cb, null);
+
+    /// <summary>As above, as the action <paramref name="action"/> (its id, and where failures and refusals go).</summary>
+    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb, ServerTry? action) =>
+        SignedPost(Config.API_DINOSAUR_CREATE, new CreateH { user_id = View().mUserId, dinosaur_id = dinosaur_id, dinosaur_name = dinosaur_name, action_id = action?.ActionId }, "Create: ", answer =>
         {
             if (Usable<CreateServiceModel>("Create", answer, out var model))
             {
                 View().UpdateModel(model.data!);
                 cb?.Invoke();
             }
-        });
+            else if (answer != null)
+            {
+                action?.Refuse("the answer holds no visitor");
+            }
+        }, action);
 
     /// <summary>Releases the visitor's dinosaur; <paramref name="cb"/> runs after a usable answer.</summary>
-    public static void Release(Action? cb) =>
-        SignedPost(Config.API_DINOSAUR_RELEASE, new ReleaseH { user_id = View().mUserId }, "Release: ", answer =>
+    public static void Release(Action? cb) => Release(cb, null);
+
+    /// <summary>As above, as the action <paramref name="action"/>.</summary>
+    public static void Release(Action? cb, ServerTry? action) =>
+        SignedPost(Config.API_DINOSAUR_RELEASE, new ReleaseH { user_id = View().mUserId, action_id = action?.ActionId }, "Release: ", answer =>
         {
             if (Usable<ReleaseServiceModel>("Release", answer, out var model))
             {
                 View().UpdateModel(model.data!);
                 cb?.Invoke();
             }
-        });
+            else if (answer != null)
+            {
+                action?.Refuse("the answer holds no visitor");
+            }
+        }, action);
 
     /// <summary>Reports a treat eaten (1), a toy played with (2) or a mini-game ended (3).</summary>
     public static void Interact(int type, string interactive_id) => Interact(type, interactive_id, null);
@@ -140,15 +190,23 @@ public static class HttpHelper
     /// As above; <paramref name="arriving"/> runs when a usable answer arrives, just before it replaces the visitor's
     /// record, so that a caller with several reports in flight can tell which one is being answered.
     /// </summary>
-    public static void Interact(int type, string interactive_id, Action? arriving) =>
-        SignedPost(Config.API_DINOSAUR_INTERACT, new InteractH { user_id = View().mUserId, type = type, interactive_id = interactive_id }, "Interact: ", answer =>
+    public static void Interact(int type, string interactive_id, Action? arriving) => Interact(type, interactive_id, arriving, null);
+
+    /// <summary>As above, as the action <paramref name="action"/>, which hears of the answer after the record is replaced.</summary>
+    public static void Interact(int type, string interactive_id, Action? arriving, ServerTry? action) =>
+        SignedPost(Config.API_DINOSAUR_INTERACT, new InteractH { user_id = View().mUserId, type = type, interactive_id = interactive_id, action_id = action?.ActionId }, "Interact: ", answer =>
         {
             if (Usable<InteractServiceModel>("Interact", answer, out var model))
             {
                 arriving?.Invoke();
                 View().UpdateModel(model.data!);
+                action?.Answer();
             }
-        });
+            else if (answer != null)
+            {
+                action?.Refuse("the answer holds no visitor");
+            }
+        }, action);
 
     /// <summary>Refetches the visitor's record (the heartbeat).</summary>
     public static void GetUser() =>
@@ -161,14 +219,21 @@ public static class HttpHelper
         });
 
     /// <summary>Renames the dinosaur; <paramref name="cb"/> gets true when the server took the name, false when it refused.</summary>
-    public static void EditDinosaurName(string dinosaur_name, Action<bool>? cb)
+    public static void EditDinosaurName(string dinosaur_name, Action<bool>? cb) => EditDinosaurName(dinosaur_name, cb, null);
+
+    /// <summary>
+    /// As above, as the action <paramref name="action"/>: an answer that is not JSON, or an error of the server
+    /// (a 5xx status), is a failure of the try; a refusal of the name is an answer.
+    /// </summary>
+    public static void EditDinosaurName(string dinosaur_name, Action<bool>? cb, ServerTry? action)
     {
-        var json = GameJson.Serialize(new EditNickNameH { user_id = View().mUserId, dinosaur_name = dinosaur_name });
+        var json = GameJson.Serialize(new EditNickNameH { user_id = View().mUserId, dinosaur_name = dinosaur_name, action_id = action?.ActionId });
         Post(GetSignCommand(Config.API_NICKNAME_EDIT, json), json, answer =>
         {
             Log.Info("EditDinosaurName: " + answer);
             if (string.IsNullOrEmpty(answer) || !TryParse<BaseModel>("EditDinosaurName", answer, out var envelope))
             {
+                action?.Fail(NOT_JSON);
                 return;
             }
 
@@ -179,14 +244,17 @@ public static class HttpHelper
             }
 
             cb?.Invoke(success);
-        }, needCode: true);
+        }, needCode: true, action?.Fail, null);
     }
 
     /// <summary>Fetches the service-status file of the current server mode, copies it into the view model, then calls <paramref name="cb"/>.</summary>
     public static void GetServiceStatusInfo(Action? cb) => GetServiceStatusInfo(cb, null);
 
     /// <summary>As above; an answer that is a refusal (a non-zero code or a body that is not JSON) goes to <paramref name="refused"/> with the reason.</summary>
-    public static void GetServiceStatusInfo(Action? cb, Action<string>? refused)
+    public static void GetServiceStatusInfo(Action? cb, Action<string>? refused) => GetServiceStatusInfo(cb, refused, null);
+
+    /// <summary>As above; <paramref name="failed"/> hears of an exchange that ended without an answer.</summary>
+    public static void GetServiceStatusInfo(Action? cb, Action<string>? refused, Action<string>? failed)
     {
         var url = (GlobalManager.Instance?.GetServiceStatusUrl() ?? LaunchSettings.DEFAULT.GetServiceStatusUrl(0)) + "?t=" + Timestamp.Now.ToString(CultureInfo.InvariantCulture);
         GetString(url, answer =>
@@ -198,35 +266,47 @@ public static class HttpHelper
 
             View().UpdateInfo(info);
             cb?.Invoke();
-        }, refused);
+        }, refused, failed);
     }
 
-    private static void Get(string command, string json, Action<string?>? cb, Action<string>? refused)
+    private static void Get(string command, string json, Action<string?>? cb, Action<string>? refused, Action<string>? failed = null)
     {
         Log.Info("get request => " + command + " " + json);
-        Manager().Get(command, json, body => OnGetAnswer(body, cb, refused));
+        Manager().Get(command, json, body => OnGetAnswer(body, cb, refused), failed);
     }
 
-    private static void GetString(string url, Action<string?>? cb, Action<string>? refused)
+    private static void GetString(string url, Action<string?>? cb, Action<string>? refused, Action<string>? failed = null)
     {
         Log.Info("get string request => " + url);
-        Manager().GetString(url, body => OnGetAnswer(body, cb, refused));
+        Manager().GetString(url, body => OnGetAnswer(body, cb, refused), failed);
     }
 
-    private static void SignedPost<T>(string path, T request, string label, Action<string?> onAnswer)
+    /// <summary>
+    /// A signed POST. For an action, an answer with a non-zero code is a refusal of the action when the server
+    /// refused the change (a 4xx status), and a failure of the try otherwise (an error of the server, a body that is
+    /// not JSON), so that the try is made again with the same action id.
+    /// </summary>
+    private static void SignedPost<T>(string path, T request, string label, Action<string?> onAnswer, ServerTry? action = null)
     {
         var json = GameJson.Serialize(request);
         Post(GetSignCommand(path, json), json, answer =>
         {
             Log.Info(label + answer);
-            onAnswer(answer);
-        }, needCode: false);
-    }
-
-    private static void OnPostAnswer(string command, string body, Action<string?>? cb, bool needCode)
-    {
-        Log.Info("post callback => " + command + " - " + LogMask.Tokens(body));
-        Unwrap(body, cb, needCode);
+            if (answer != null || action == null)
+            {
+                onAnswer(answer);
+            }
+        }, needCode: false, action?.Fail, action == null ? null : reason =>
+        {
+            if (reason == NOT_JSON)
+            {
+                action.Fail(reason);
+            }
+            else
+            {
+                action.Refuse(reason);
+            }
+        });
     }
 
     private static void OnGetAnswer(string body, Action<string?>? cb, Action<string>? refused)
@@ -250,7 +330,7 @@ public static class HttpHelper
         catch (JsonException e)
         {
             Log.Error(e.ToString());
-            refused?.Invoke("an answer that is not JSON");
+            refused?.Invoke(NOT_JSON);
             return;
         }
 

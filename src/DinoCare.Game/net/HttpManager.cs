@@ -8,7 +8,9 @@ namespace DinoCare.Game;
 /// Sends the game's HTTP requests and hands each answer's body to its callback on the main thread. Game-API
 /// requests go to the base address of the current server mode; JSON bodies carry "Content-Type",
 /// "Content-Length" and, in grey release, "GRAYSCALE: release". Several requests may be in flight; their
-/// answers arrive in any order. Errors, aborts and time-outs call no callback.
+/// answers arrive in any order. Errors, aborts and time-outs call no answer callback; the text requests tell
+/// them to their failure callback, with the reason, and take answers of at most <see cref="MAX_ANSWER_BYTES"/>
+/// within <see cref="mAnswerTimeout"/>.
 /// </summary>
 public sealed class HttpManager : Singleton<HttpManager>
 {
@@ -29,24 +31,30 @@ public sealed class HttpManager : Singleton<HttpManager>
     /// <summary>How long a request may take before it ends as timed out.</summary>
     public TimeSpan mTimeout = DEFAULT_TIMEOUT;
 
+    /// <summary>The largest answer a text request takes (the game API's answers are a few kilobytes).</summary>
+    public const long MAX_ANSWER_BYTES = 1024 * 1024;
+
+    /// <summary>How long a text request (the game API, the service status) may take before it ends as timed out.</summary>
+    public TimeSpan mAnswerTimeout = DEFAULT_TIMEOUT;
+
     /// <summary>The game-API base address of the current server mode followed by <paramref name="command"/>.</summary>
     public static string GetAddress(string command) => (GlobalManager.Instance?.GetServerUrl() ?? LaunchSettings.DEFAULT.GetServerUrl(0)) + command;
 
     /// <summary>POST of <paramref name="json"/> to the game API.</summary>
-    public HttpRequest Post(string command, string json, Action<string>? cb)
+    public HttpRequest Post(string command, string json, Action<string>? cb, Action<string>? failed = null)
     {
         var address = GetAddress(command);
         Log.Info("address: " + address);
-        return SendText(JsonRequest(HttpMethod.Post, address, json), cb);
+        return SendText(JsonRequest(HttpMethod.Post, address, json), cb, failed);
     }
 
     /// <summary>GET to the game API with <paramref name="json"/> as its body (the home page sends "").</summary>
-    public HttpRequest Get(string command, string json, Action<string>? cb)
+    public HttpRequest Get(string command, string json, Action<string>? cb, Action<string>? failed = null)
     {
         var address = GetAddress(command);
         Log.Info("address: " + address);
         Log.Info("GET => " + command + " - " + json);
-        return SendText(JsonRequest(HttpMethod.Get, address, json), cb);
+        return SendText(JsonRequest(HttpMethod.Get, address, json), cb, failed);
     }
 
     /// <summary>GET to the game API without a body.</summary>
@@ -59,8 +67,9 @@ public sealed class HttpManager : Singleton<HttpManager>
     }
 
     /// <summary>POST to a full address: "Content-Length", then <paramref name="headers"/> in order, then "GRAYSCALE" in grey release.</summary>
-    public HttpRequest Post(string command, IEnumerable<KeyValuePair<string, string>> headers, string json, Action<string>? cb) =>
-        SendText(HeaderRequest(HttpMethod.Post, command, headers, json), cb);
+    public HttpRequest Post(string command, IEnumerable<KeyValuePair<string, string>> headers, string json, Action<string>? cb,
+        Action<string>? failed = null) =>
+        SendText(HeaderRequest(HttpMethod.Post, command, headers, json), cb, failed);
 
     /// <summary>GET with a body to a full address, headers as for the POST to a full address.</summary>
     public HttpRequest Get(string command, IEnumerable<KeyValuePair<string, string>> headers, string json, Action<string>? cb)
@@ -70,10 +79,10 @@ public sealed class HttpManager : Singleton<HttpManager>
     }
 
     /// <summary>Plain GET of a full address; the body as text.</summary>
-    public HttpRequest GetString(string url, Action<string>? cb)
+    public HttpRequest GetString(string url, Action<string>? cb, Action<string>? failed = null)
     {
         Log.Info("GET => " + url);
-        return SendText(MakeRequest(HttpMethod.Get, url, null), cb);
+        return SendText(MakeRequest(HttpMethod.Get, url, null), cb, failed);
     }
 
     /// <summary>Plain GET of a full address; the body as bytes.</summary>
@@ -98,10 +107,24 @@ public sealed class HttpManager : Singleton<HttpManager>
         return request;
     }
 
-    private HttpRequest SendText(HttpRequest request, Action<string>? cb)
+    private HttpRequest SendText(HttpRequest request, Action<string>? cb, Action<string>? failed = null)
     {
-        request.Send(Client, mTimeout, r => cb?.Invoke(Encoding.UTF8.GetString(r.ResponseBytes)));
+        request.MaxResponseBytes = MAX_ANSWER_BYTES;
+        request.Send(Client, mAnswerTimeout, r => cb?.Invoke(Encoding.UTF8.GetString(r.ResponseBytes)), r => failed?.Invoke(Failure(r)));
         return request;
+    }
+
+    /// <summary>Why a request that did not end with an answer failed, in a few words for the log.</summary>
+    public static string Failure(HttpRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return request.State switch
+        {
+            HttpRequestState.TimedOut => "no answer within the time-out",
+            HttpRequestState.ConnectionTimedOut => "no connection within the time-out",
+            HttpRequestState.Aborted => "stopped",
+            _ => request.Exception?.Message ?? "the exchange failed",
+        };
     }
 
     private HttpRequest JsonRequest(HttpMethod method, string address, string json)

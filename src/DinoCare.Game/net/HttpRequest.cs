@@ -15,6 +15,7 @@ public sealed class HttpRequest
     private readonly CancellationTokenSource mAbort = new();
     private readonly HttpManager.Listener? mListener;
     private Action<HttpRequest>? mOnFinished;
+    private Action<HttpRequest>? mOnFailed;
 
     internal HttpRequest(MainThreadQueue queue, HttpMethod method, string url, HttpManager.Listener? listener)
     {
@@ -57,6 +58,12 @@ public sealed class HttpRequest
     /// <summary>The launch said there is no network: the request fails at once, without leaving the machine.</summary>
     internal bool Offline { get; set; }
 
+    /// <summary>
+    /// The largest answer body taken, in bytes; 0 for no limit. A larger answer ends the request in error once its
+    /// "Content-Length" says so, or once that many bytes have been read, never holding more than that in memory.
+    /// </summary>
+    internal long MaxResponseBytes { get; set; }
+
     /// <summary>Stops the request; it ends as aborted unless it has already ended.</summary>
     public void Abort()
     {
@@ -66,9 +73,13 @@ public sealed class HttpRequest
         }
     }
 
-    internal void Send(HttpClient client, TimeSpan timeout, Action<HttpRequest> onFinished)
+    internal void Send(HttpClient client, TimeSpan timeout, Action<HttpRequest> onFinished) => Send(client, timeout, onFinished, null);
+
+    /// <summary>As above; <paramref name="onFailed"/> runs, on the main thread, when the request ends in any other way than an answer.</summary>
+    internal void Send(HttpClient client, TimeSpan timeout, Action<HttpRequest> onFinished, Action<HttpRequest>? onFailed)
     {
         mOnFinished = onFinished;
+        mOnFailed = onFailed;
         _ = RunAsync(client, timeout);
     }
 
@@ -94,10 +105,13 @@ public sealed class HttpRequest
             }
 
             using var message = BuildMessage();
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, linked.Token).ConfigureAwait(false);
+            var completion = MaxResponseBytes > 0 ? HttpCompletionOption.ResponseHeadersRead : HttpCompletionOption.ResponseContentRead;
+            using var response = await client.SendAsync(message, completion, linked.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             etag = response.Headers.TryGetValues("ETag", out var tags) ? string.Join(",", tags) : null;
-            body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+            body = MaxResponseBytes > 0
+                ? await ReadLimitedAsync(response.Content, MaxResponseBytes, linked.Token).ConfigureAwait(false)
+                : await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             state = HttpRequestState.Finished;
         }
         catch (OperationCanceledException e)
@@ -118,6 +132,37 @@ public sealed class HttpRequest
         }
 
         mQueue.Post(() => End(state, status, body, etag, error));
+    }
+
+    /// <summary>What a request says when its answer is larger than <see cref="MaxResponseBytes"/>.</summary>
+    public const string TOO_LARGE = "the answer is larger than the limit of ";
+
+    private static async Task<byte[]> ReadLimitedAsync(HttpContent content, long limit, CancellationToken cancellationToken)
+    {
+        if (content.Headers.ContentLength is long declared && declared > limit)
+        {
+            throw new HttpRequestException(TOO_LARGE + limit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes (" +
+                declared.ToString(System.Globalization.CultureInfo.InvariantCulture) + " announced)");
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
+            if (n == 0)
+            {
+                return kept.ToArray();
+            }
+
+            if (kept.Length + n > limit)
+            {
+                throw new HttpRequestException(TOO_LARGE + limit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+            }
+
+            kept.Write(buffer, 0, n);
+        }
     }
 
     private HttpRequestMessage BuildMessage()
@@ -178,6 +223,11 @@ public sealed class HttpRequest
             case HttpRequestState.TimedOut:
                 mListener?.OnTimeOut();
                 break;
+        }
+
+        if (state != HttpRequestState.Finished)
+        {
+            mOnFailed?.Invoke(this);
         }
     }
 }

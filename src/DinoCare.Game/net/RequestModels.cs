@@ -14,12 +14,20 @@ public sealed class CreateH
     public string dinosaur_id { get; set; } = "";
 
     public string dinosaur_name { get; set; } = "";
+
+    /// <summary>The action's id, the same in every retry; left out when none.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? action_id { get; set; }
 }
 
 /// <summary>Release body. Members are written in this order, named as the server reads them.</summary>
 public sealed class ReleaseH
 {
     public string user_id { get; set; } = "";
+
+    /// <summary>The action's id, the same in every retry; left out when none.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? action_id { get; set; }
 }
 
 /// <summary>Interaction body: type 1 a treat eaten, 2 a toy played with, 3 a mini-game ended. Members are written in this order, named as the server reads them.</summary>
@@ -30,6 +38,10 @@ public sealed class InteractH
     public int type { get; set; }
 
     public string interactive_id { get; set; } = "";
+
+    /// <summary>The action's id, the same in every retry; left out when none.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? action_id { get; set; }
 }
 
 /// <summary>Get-user body. Members are written in this order, named as the server reads them.</summary>
@@ -44,4 +56,8 @@ public sealed class EditNickNameH
     public string user_id { get; set; } = "";
 
     public string dinosaur_name { get; set; } = "";
+
+    /// <summary>The action's id, the same in every retry; left out when none.</summary>
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+    public string? action_id { get; set; }
 }

@@ -7,11 +7,11 @@ using DinoCare.Engine.Services;
 namespace DinoCare.Game;
 
 /// <summary>
-/// A request that must be answered before start-up can go on: tried again after each back-off wait when no
-/// answer came within the launch's <see cref="LaunchSettings.AnswerTimeout"/>, then the cannot-reach dialog, whose Retry starts the
-/// tries over. Requests report a failure by not answering, so a missing answer is the failure; the first
-/// answer of any try counts once, later ones are dropped. A request that can tell a refusal from silence
-/// reports it, and the dialog then says so.
+/// A request that must be answered before the game can go on: tried again after each back-off wait when no
+/// answer came within the launch's <see cref="LaunchSettings.AnswerTimeout"/> or the request failed (a failure
+/// ends its try at once), then the cannot-reach dialog, whose Retry starts the tries over. The first answer of any
+/// try counts once, later ones are dropped. A request that can tell a refusal from silence reports it, and the
+/// dialog then says so.
 /// </summary>
 public static class ServerRetry
 {
@@ -42,18 +42,42 @@ public static class ServerRetry
         owner.StartRoutine(Tries(owner, what, attempt, new ServerTry(onAnswer)));
     }
 
+    /// <summary>
+    /// A change on the server (create, release, interact, rename), tried as above under a new action id that every
+    /// try and every Retry sends again, so that the server applies it once however many tries reach it. The
+    /// returned try is pending until the answer is in.
+    /// </summary>
+    public static ServerTry RunAction(Component owner, string what, Action<ServerTry> attempt, Action? onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(attempt);
+        var state = new ServerTry(onAnswer, NewActionId());
+        Log.Info(what + ": action " + state.ActionId + " pending");
+        owner.StartRoutine(Tries(owner, what, attempt, state));
+        return state;
+    }
+
+    /// <summary>A new action id: 32 hexadecimal digits, random.</summary>
+    public static string NewActionId() => Guid.NewGuid().ToString("N");
+
     private static IEnumerator Tries(Component owner, string what, Action<ServerTry> attempt, ServerTry state)
     {
         var launch = App.For(owner.Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
         var delays = launch.RetryDelays;
         for (int i = 0; ; i++)
         {
+            state.BeginTry();
             attempt(state);
             var clock = owner.Runtime.Clock;
             long start = clock.GetTimestamp();
-            while (!state.IsOver && clock.GetElapsedTime(start).TotalSeconds < launch.AnswerTimeout)
+            while (!state.IsOver && state.Failure == null && clock.GetElapsedTime(start).TotalSeconds < launch.AnswerTimeout)
             {
                 yield return null;
+            }
+
+            if (state.Failure is { } failure && !state.IsOver)
+            {
+                Log.Info(what + ": try " + (i + 1).ToString(CultureInfo.InvariantCulture) + " failed: " + failure);
             }
 
             if (state.Refusal is { } refusal)

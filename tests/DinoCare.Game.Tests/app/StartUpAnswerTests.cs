@@ -2,6 +2,7 @@ using DinoCare.Engine.Content;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Text;
 using DinoCare.Engine.UI;
+using System.Text;
 
 namespace DinoCare.Game.Tests.App;
 
@@ -51,6 +52,73 @@ public sealed class StartUpAnswerTests : IDisposable
         _host.Dispose();
         _game.Dispose();
         _server.Dispose();
+    }
+
+    /// <summary>What the stand-in server does with one kind of request in the failure table.</summary>
+    private static async Task Fail(HttpExchange x, string fault)
+    {
+        switch (fault)
+        {
+            case "cut":
+                x.Reset();
+                break;
+            case "huge":
+                // Announced as 2 MiB: refused by its length, before any of the body is read.
+                await x.WriteHeadAsync(200, 2 * 1024 * 1024, ("Content-Type", "application/json"));
+                await x.WriteAsync(new byte[64 * 1024]);
+                break;
+            default:
+                // No length: the body runs until the connection closes, far past the limit.
+                await x.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"));
+                var block = new byte[64 * 1024];
+                for (int sent = 0; sent < 64 * 1024 * 1024; sent += block.Length)
+                {
+                    await x.WriteAsync(block);
+                }
+
+                break;
+        }
+    }
+
+    public static TheoryData<string, string, string> FailedExchanges { get; } = new()
+    {
+        { "status", "cut", "service status: try 1 failed: " },
+        { "status", "huge", "service status: try 1 failed: the answer is larger than the limit of 1048576 bytes (2097152 announced)" },
+        { "login", "cut", "login: try 1 failed: " },
+        { "home", "endless", "home page: try 1 failed: the answer is larger than the limit of 1048576 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedExchanges))]
+    public async Task A_request_whose_exchange_fails_is_tried_again_at_once_and_then_shows_the_cannot_reach_dialog(string request, string fault, string line)
+    {
+        // The time-out is far beyond the test's wait: only a failure that ends its try at once gets to the dialog.
+        _game.Launch = _game.Launch with { AnswerTimeout = 600f };
+        string path = request switch
+        {
+            "status" => Config.SERVICE_STATUS_PATH,
+            "login" => Config.STAGE_PATH + Config.API_LOGIN,
+            _ => Config.STAGE_PATH + Config.API_HOMEPAGE,
+        };
+        _server.Answer = async x =>
+        {
+            if (x.Request.Path.StartsWith(path, StringComparison.Ordinal))
+            {
+                await Fail(x, fault);
+                return;
+            }
+
+            var body = x.Request.Path.StartsWith(Config.SERVICE_STATUS_PATH, StringComparison.Ordinal) ? Up
+                : x.Request.Path.EndsWith(Config.API_LOGIN, StringComparison.Ordinal) ? Login : Home;
+            await x.RespondAsync(200, body);
+        };
+        _game.StartApp();
+
+        Assert.True(await _game.Until(() => UIUnreachable.IsShown, 30), string.Join("\n", _game.Logs.All));
+        Assert.Equal(UIUnreachable.TEXT_MESSAGE, Dialog()!.mMessageId);
+        Assert.Equal(3, Asked(path));
+        Assert.Contains(_game.Logs.Info, l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.Contains(request switch { "status" => "service status", "login" => "login", _ => "home page" } + ": no answer after 3 tries", _game.Logs.Errors);
     }
 
     private int Asked(string path) => _server.Requests.Count(r => r.Path.StartsWith(path, StringComparison.Ordinal));

@@ -305,7 +305,14 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     /// </summary>
     public void OnReleaseOk()
     {
-        HttpHelper.Release(() =>
+        if (mRelease?.IsPending == true)
+        {
+            Log.Info("UIHUD: the release " + mRelease.ActionId + " is still pending; not sent again");
+            UIManager.Instance?.HideDialog(Config.UI_RELEASE, false);
+            return;
+        }
+
+        mRelease = ServerRetry.RunAction(this, "release", t => HttpHelper.Release(t.Answer, t), () =>
         {
             if (IsDestroyed)
             {
@@ -321,6 +328,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         });
         UIManager.Instance?.HideDialog(Config.UI_RELEASE, false);
     }
+
+    /// <summary>The release sent last; pending until the server's answer is in.</summary>
+    private ServerTry? mRelease;
 
     public void OnSoundButtonClick()
     {

@@ -117,8 +117,22 @@ public sealed class UINickName : UIGeneric, IUIRefresh
         bridge?.ReportData(EVENT_NAME, "", "");
         bridge?.ReportData(EVENT_FUNNEL, "", "");
         DialogText.PlayClick();
-        HttpHelper.EditDinosaurName(name, OnNameAnswer);
+        if (mRename?.IsPending == true)
+        {
+            DinoCare.Engine.Services.Log.Info("UINickName: the name " + mRename.ActionId + " is still pending; not sent again");
+            return;
+        }
+
+        bool took = false;
+        mRename = ServerRetry.RunAction(this, "rename", t => HttpHelper.EditDinosaurName(name, success =>
+        {
+            took = success;
+            t.Answer();
+        }, t), () => OnNameAnswer(took));
     }
+
+    /// <summary>The name sent last; pending until the server's answer is in.</summary>
+    private ServerTry? mRename;
 
     /// <summary>Clears the error line and cancels the dialog's pending delayed calls.</summary>
     public void HideErrorHint()

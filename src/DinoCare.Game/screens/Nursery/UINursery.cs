@@ -569,7 +569,8 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     public void Interact(int type, string? interactiveId)
     {
         int report = ++mReportsSent;
-        HttpHelper.Interact(type, interactiveId ?? "", () => mArrivingReport = report);
+        var id = interactiveId ?? "";
+        ServerRetry.RunAction(this, "interact", t => HttpHelper.Interact(type, id, () => mArrivingReport = report, t), null);
     }
 
     // ----- Panels -----

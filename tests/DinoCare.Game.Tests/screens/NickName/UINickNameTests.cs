@@ -145,11 +145,14 @@ public sealed class UINickNameTests : IAsyncLifetime
         Assert.Equal(UINickName.ERROR_SECONDS, _game.Host.Runtime.Time.GameTime - shown, 0.041);
         Assert.Equal("", _game.View.GetMyDinosaur()!.name);
 
-        // No cancel: the dialog waits for a name; two presses before the answer send two requests.
+        // No cancel: the dialog waits for a name; a second press before the answer sends nothing more (the name
+        // is pending).
         dialog.input.Value = "Rexy";
         dialog.OnOkButtonClick();
         dialog.OnOkButtonClick();
-        Assert.True(await _game.Until(() => Answers == 3));
+        Assert.True(await _game.Until(() => Answers == 2));
+        _game.Host.Step(1);
+        Assert.Equal(2, Answers);
         Assert.Equal(1, _named);
         Assert.Null(_ui.GetDialog(Config.UI_NICKNAME));
         Assert.Equal("Rexy", _game.View.GetMyDinosaur()!.name);
