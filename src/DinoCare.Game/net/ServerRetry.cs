@@ -62,7 +62,7 @@ public static class ServerRetry
 
     private static IEnumerator Tries(Component owner, string what, Action<ServerTry> attempt, ServerTry state)
     {
-        var launch = App.For(owner.Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
+        var launch = App.For(owner.Runtime)?.mLaunch ?? GlobalManager.For(owner.Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
         var delays = launch.RetryDelays;
         for (int i = 0; ; i++)
         {

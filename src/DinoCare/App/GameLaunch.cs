@@ -120,6 +120,15 @@ public sealed class GameLaunch : IAsyncDisposable
                 _ => null,
             },
         };
+        if (options.AnswerTimeout is { } answerTimeout)
+        {
+            launchSettings = launchSettings with { AnswerTimeout = (float)answerTimeout };
+        }
+
+        if (options.RetryDelays is { } delays)
+        {
+            launchSettings = launchSettings with { RetryDelays = [.. delays.Select(d => (float)d)], DownloadRetryDelays = [.. delays.Select(d => (float)d)] };
+        }
         var environment = table[ServerEnvironment.ForServerMode(serverMode)];
         Log.Info($"server environment {ServerEnvironment.ForServerMode(serverMode)} (mode {serverMode}): game API {environment.Api}, status {environment.Status}, content {environment.Content}");
 

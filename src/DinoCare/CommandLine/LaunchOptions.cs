@@ -60,6 +60,12 @@ public sealed record LaunchOptions
     /// <summary>The network the game is told it is on; null for what the machine's interfaces say.</summary>
     public NetworkChoice? Network { get; init; }
 
+    /// <summary>Seconds a request to the server may take before it is tried again (<c>--answer-timeout</c>); null for the game's own.</summary>
+    public double? AnswerTimeout { get; init; }
+
+    /// <summary>The waits before each new try of a request (<c>--retry-delays</c>); null for the game's own.</summary>
+    public IReadOnlyList<double>? RetryDelays { get; init; }
+
     /// <summary>The steps of the <c>--script</c> file (waits on states, taps on UI elements); null for none.</summary>
     public IReadOnlyList<ScriptStep>? Script { get; init; }
 

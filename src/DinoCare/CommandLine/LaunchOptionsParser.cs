@@ -24,6 +24,8 @@ public static class LaunchOptionsParser
                               (repeatable; the same lines typed on standard input are delivered too)
           --network N         the network the game sees: carrier (metered: the download asks first),
                               lan, or none (default: what the machine's interfaces say)
+          --answer-timeout S  seconds a request to the server may take before it is tried again (default 15)
+          --retry-delays A,B  seconds waited before each new try of a request, in turn (default 1,2,4)
           --headless          the same game without a window (real time, no GPU)
           --size WxH          the window's size in pixels (default 450x800)
           --until STATE       quit with exit code 0 once the game reaches STATE
@@ -100,6 +102,8 @@ public static class LaunchOptionsParser
         ["--server-mode"] = (o, v) => o with { ServerMode = ParseInt("--server-mode", v) },
         ["--qr"] = (o, v) => o with { QrCode = ParseField("--qr", v, MaxLinkLength) },
         ["--network"] = (o, v) => o with { Network = ParseNetwork(v) },
+        ["--answer-timeout"] = (o, v) => o with { AnswerTimeout = ParsePositiveSeconds("--answer-timeout", v) },
+        ["--retry-delays"] = (o, v) => o with { RetryDelays = [.. v.Split(',').Select(d => ParsePositiveSeconds("--retry-delays", d.Trim()))] },
         ["--size"] = (o, v) => o with { Size = ParseSize(v) },
         ["--script"] = (o, v) => o with { Script = ParseScript(v) },
         ["--message"] = (o, v) => o with { Messages = [.. o.Messages ?? [], ParseMessage(v)] },

@@ -38,13 +38,26 @@ public sealed record FaultPlan
     /// <summary>Body bytes per second of each content answer; 0 for no limit.</summary>
     public int BytesPerSecond { get; init; }
 
+    /// <summary>Which requests (by path, any method) get <see cref="Fault"/>; null for none.</summary>
+    public Func<string, bool>? FaultPath { get; init; }
+
+    /// <summary>What happens to the requests <see cref="FaultPath"/> picks.</summary>
+    public RequestFault Fault { get; init; }
+
+    /// <summary>How long a <see cref="RequestFault.Slow"/> answer is held before it is sent.</summary>
+    public TimeSpan SlowFor { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>A seeded choice of about <paramref name="share"/> of the content paths (the same paths in every run).</summary>
     public static Func<string, bool> SomeFiles(int seed, double share) =>
         path => new Random(unchecked((seed * 7919) + FaultProxy.StableHash(path))).NextDouble() < share;
 }
 
 /// <summary>One request the proxy passed on, as it ended.</summary>
-public sealed record ProxiedRequest(string Method, string Path, string? Range, int Status, long BodyBytes, long Sent, string Fault);
+public sealed record ProxiedRequest(string Method, string Path, string? Range, int Status, long BodyBytes, long Sent, string Fault)
+{
+    /// <summary>The "action_id" of the request's JSON body; none when it has none.</summary>
+    public string? ActionId { get; init; }
+}
 
 /// <summary>
 /// A small HTTP/1.1 proxy on loopback in front of the real game server, one request a connection, that can
@@ -163,6 +176,11 @@ public sealed class FaultProxy : IAsyncDisposable
         var plan = Plan;
         bool content = path.StartsWith(ContentPrefix, StringComparison.Ordinal) && method == "GET";
         var range = x.Request.Header("Range");
+        if (plan.FaultPath?.Invoke(path) == true && plan.Fault != RequestFault.None)
+        {
+            await BreakAsync(x, plan, method, target, path);
+            return;
+        }
 
         using var message = new HttpRequestMessage(new HttpMethod(method), new Uri(UpstreamAddress, target));
         foreach (var (name, value) in x.Request.Headers)
@@ -215,7 +233,7 @@ public sealed class FaultProxy : IAsyncDisposable
                 await x.WriteAsync(whole);
             }
 
-            _requests.Enqueue(new ProxiedRequest(method, path, range, status, whole.Length, whole.Length, ""));
+            _requests.Enqueue(new ProxiedRequest(method, path, range, status, whole.Length, whole.Length, "") { ActionId = ActionIdOf(x.Request.Body) });
             return;
         }
 
@@ -256,6 +274,105 @@ public sealed class FaultProxy : IAsyncDisposable
         if (progress.Value < length && reset)
         {
             x.Reset();
+        }
+    }
+
+    /// <summary>
+    /// A request that <paramref name="plan"/> breaks: refused at once without reaching the server (down), or passed on
+    /// (the server acts on it) and then answered late, with 500, with a body that is not JSON, with a huge body, or cut.
+    /// </summary>
+    private async Task BreakAsync(HttpExchange x, FaultPlan plan, string method, string target, string path)
+    {
+        var actionId = ActionIdOf(x.Request.Body);
+        void Record(int status, long length, long sent, string fault) =>
+            _requests.Enqueue(new ProxiedRequest(method, path, null, status, length, sent, fault) { ActionId = actionId });
+        if (plan.Fault == RequestFault.Down)
+        {
+            Record(0, 0, 0, "down");
+            x.Reset();
+            return;
+        }
+
+        using var message = new HttpRequestMessage(new HttpMethod(method), new Uri(UpstreamAddress, target));
+        foreach (var (name, value) in x.Request.Headers)
+        {
+            if (!name.Equals("Host", StringComparison.OrdinalIgnoreCase) && !name.Equals("Connection", StringComparison.OrdinalIgnoreCase)
+                && !name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase))
+            {
+                message.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        message.Headers.ConnectionClose = true;
+        if (x.Request.Body.Length > 0 || method is "POST" or "PUT")
+        {
+            message.Content = new ByteArrayContent(x.Request.Body);
+            message.Content.Headers.TryAddWithoutValidation("Content-Type", x.Request.Header("Content-Type") ?? "application/json");
+        }
+
+        using var response = await Upstream.SendAsync(message, x.Stopping);
+        var body = await response.Content.ReadAsByteArrayAsync(x.Stopping);
+        int status = (int)response.StatusCode;
+        switch (plan.Fault)
+        {
+            case RequestFault.Slow:
+                Record(status, body.Length, 0, "slow");
+                await Task.Delay(plan.SlowFor, x.Stopping);
+                await x.WriteHeadAsync(status, body.Length, ("Content-Type", "application/json"));
+                await x.WriteAsync(body);
+                break;
+            case RequestFault.ServerError:
+                var error = Encoding.UTF8.GetBytes("<html><body>500 Internal Server Error</body></html>");
+                Record(500, error.Length, error.Length, "500");
+                await x.WriteHeadAsync(500, error.Length, ("Content-Type", "text/html"));
+                await x.WriteAsync(error);
+                break;
+            case RequestFault.NotJson:
+                var page = Encoding.UTF8.GetBytes("<html><body>Welcome to the captive portal</body></html>");
+                Record(200, page.Length, page.Length, "not json");
+                await x.WriteHeadAsync(200, page.Length, ("Content-Type", "text/html"));
+                await x.WriteAsync(page);
+                break;
+            case RequestFault.Huge:
+                // 256 MiB announced, of which only the first block is ever written: a client that reads it all waits for ever.
+                Record(200, HugeBytes, 64 * 1024, "huge");
+                await x.WriteHeadAsync(200, HugeBytes, ("Content-Type", "application/json"));
+                var block = new byte[64 * 1024];
+                block.AsSpan().Fill((byte)' ');
+                block[0] = (byte)'[';
+                await x.WriteAsync(block);
+                await Task.Delay(plan.SlowFor, x.Stopping);
+                x.Reset();
+                break;
+            default:
+                Record(status, body.Length, body.Length / 2, "cut");
+                await x.WriteHeadAsync(status, body.Length, ("Content-Type", "application/json"));
+                await x.WriteAsync(body.AsMemory(0, body.Length / 2));
+                x.Reset();
+                break;
+        }
+    }
+
+    /// <summary>The size a <see cref="RequestFault.Huge"/> answer announces.</summary>
+    public const long HugeBytes = 256L * 1024 * 1024;
+
+    private static string? ActionIdOf(byte[] body)
+    {
+        if (body.Length == 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(body);
+            return json.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && json.RootElement.TryGetProperty("action_id", out var id)
+                ? id.GetString()
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
         }
     }
 
