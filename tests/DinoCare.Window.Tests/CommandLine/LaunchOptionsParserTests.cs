@@ -48,6 +48,14 @@ public sealed class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void The_answer_time_out_and_the_retry_delays_are_read_in_seconds()
+    {
+        Assert.True(LaunchOptionsParser.TryParse(["--answer-timeout", "2.5", "--retry-delays=0.2, 1,4"], out var o, out var error), error);
+        Assert.Equal(2.5, o.AnswerTimeout);
+        Assert.Equal([0.2, 1.0, 4.0], o.RetryDelays!);
+    }
+
+    [Fact]
     public void No_arguments_give_the_defaults() =>
         Assert.True(LaunchOptionsParser.TryParse([], out var o, out _) && o == new LaunchOptions());
 
@@ -64,6 +72,9 @@ public sealed class LaunchOptionsParserTests
     [InlineData("unknown state ui_", "--until", "ui_")]
     [InlineData("unknown option --headless=yes", "--headless=yes")]
     [InlineData("--network is carrier, lan or none, not wifi", "--network", "wifi")]
+    [InlineData("--answer-timeout needs a positive number of seconds, not 0", "--answer-timeout", "0")]
+    [InlineData("--retry-delays needs a positive number of seconds, not soon", "--retry-delays", "1,soon")]
+    [InlineData("--retry-delays needs a positive number of seconds, not ", "--retry-delays", "1,,2")]
     [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800", "--size", "800")]
     [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 199x800", "--size", "199x800")]
     [InlineData("--size is WIDTHxHEIGHT in pixels, each from 200 to 8192, not 800x8193", "--size", "800x8193")]
