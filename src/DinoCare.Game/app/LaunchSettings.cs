@@ -68,6 +68,9 @@ public sealed record LaunchSettings
     /// <summary>The splash downloader's waits (seconds) before each new try of a file; none for its own.</summary>
     public IReadOnlyList<float>? DownloadRetryDelays { get; init; }
 
+    /// <summary>How long a download may receive nothing before its try fails; none for the downloader's own.</summary>
+    public TimeSpan? DownloadIdleTimeout { get; init; }
+
     /// <summary>
     /// Every environment on one server (the embedded one, or one named on the command line): the game-API bases
     /// are <paramref name="baseAddress"/> (staging with "/test" after it), the status files are under it, and so

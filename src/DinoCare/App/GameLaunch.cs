@@ -122,7 +122,7 @@ public sealed class GameLaunch : IAsyncDisposable
         };
         if (options.AnswerTimeout is { } answerTimeout)
         {
-            launchSettings = launchSettings with { AnswerTimeout = (float)answerTimeout };
+            launchSettings = launchSettings with { AnswerTimeout = (float)answerTimeout, DownloadIdleTimeout = TimeSpan.FromSeconds(answerTimeout) };
         }
 
         if (options.RetryDelays is { } delays)

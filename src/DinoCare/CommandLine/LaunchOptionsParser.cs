@@ -24,7 +24,8 @@ public static class LaunchOptionsParser
                               (repeatable; the same lines typed on standard input are delivered too)
           --network N         the network the game sees: carrier (metered: the download asks first),
                               lan, or none (default: what the machine's interfaces say)
-          --answer-timeout S  seconds a request to the server may take before it is tried again (default 15)
+          --answer-timeout S  seconds a request to the server may take (a download: may receive nothing)
+                              before it is tried again (default 15; a download 30)
           --retry-delays A,B  seconds waited before each new try of a request, in turn (default 1,2,4)
           --headless          the same game without a window (real time, no GPU)
           --size WxH          the window's size in pixels (default 450x800)

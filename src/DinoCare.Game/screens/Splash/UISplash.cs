@@ -485,6 +485,11 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             downloader.mRetryDelays = delays;
         }
 
+        if (Launch().DownloadIdleTimeout is { } idle)
+        {
+            downloader.mIdleTimeout = idle;
+        }
+
         return downloader;
     }
 
