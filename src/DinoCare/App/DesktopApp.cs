@@ -126,11 +126,16 @@ public static class DesktopApp
                 }
             };
             var controls = new WindowControls(host);
-            var keeper = new WindowPlacementKeeper(settings, () => ReadPlacement(host), WindowPlacement.Load(settings));
-            runtime.AddFrameService(keeper, FramePhase.EndOfFrame);
+            // A size given on the command line is for that run only; the player's own is kept.
+            var keeper = options.Size == null ? new WindowPlacementKeeper(settings, () => ReadPlacement(host), WindowPlacement.Load(settings)) : null;
+            if (keeper != null)
+            {
+                runtime.AddFrameService(keeper, FramePhase.EndOfFrame);
+            }
+
             using var starter = Start(runtime, options, controls, launch, preparation, sinceLaunch);
             host.Run();
-            keeper.SaveNow();
+            keeper?.SaveNow();
             settings.FlushIfDirty();
             return controls.ExitCode;
         }
