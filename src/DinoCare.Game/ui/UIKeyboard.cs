@@ -9,8 +9,8 @@ namespace DinoCare.Game;
 /// highest layer that has buttons), Esc goes back (<see cref="IUIKeys.OnBackKey"/>), Tab and Shift-Tab move
 /// the focus between its buttons, top row first and left to right within a row, and Enter presses the focused
 /// button, or the screen's default one while none has the focus. The focused button wears the look kit's
-/// focus ring. While the transition covers the screen, or a text field has the focus, the keys are left to
-/// the field or wait.
+/// focus ring. While the transition or anything else covers the screen the keys wait, and while a text field
+/// has the focus Enter and Esc are the field's.
 /// </summary>
 public sealed class UIKeyboard : Engine.Scene.Component
 {
@@ -117,7 +117,9 @@ public sealed class UIKeyboard : Engine.Scene.Component
     private SceneObject? FindTop()
     {
         var ui = GetComponent<UIManager>() ?? UIManager.For(Runtime);
-        if (ui == null)
+
+        // While the gate's fade or a picture still loading covers the screen, the keys wait.
+        if (ui == null || GameStates.For(Runtime).IsCovered)
         {
             return null;
         }

@@ -102,12 +102,22 @@ public sealed class UIKeyboardTests
         Assert.Equal(expected, answer);
     }
 
-    [Fact]
-    public void While_the_transition_covers_the_screen_the_keys_wait()
+    [Theory]
+    [InlineData("transition")]
+    [InlineData("gate fade")]
+    public void While_the_screen_is_covered_the_keys_wait(string cover)
     {
         using var f = new HudFixture(ftue: 1);
         f.ShowHud();
-        f.UI.PlayTransition(null);
+        if (cover == "transition")
+        {
+            f.UI.PlayTransition(null);
+        }
+        else
+        {
+            GameStates.For(f.Game.Host.Runtime).Cover(f);
+        }
+
         f.Step();
         var keys = Keys(f);
 
