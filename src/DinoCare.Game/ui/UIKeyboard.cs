@@ -218,7 +218,10 @@ public sealed class UIKeyboard : Engine.Scene.Component
         });
     }
 
-    /// <summary>A control as large as half the window is a tap-anywhere area, not a button to focus.</summary>
+    /// <summary>
+    /// A button a tap at its centre reaches; a control as large as half the window is a tap-anywhere area, not a
+    /// button to focus.
+    /// </summary>
     private static bool Focusable(UiSelectable control)
     {
         var rt = control.RectTransform;
@@ -229,7 +232,22 @@ public sealed class UIKeyboard : Engine.Scene.Component
 
         var bounds = rt.WindowBounds();
         float window = canvas.WindowSize.X * canvas.WindowSize.Y;
-        return bounds.Width > 0f && bounds.Height > 0f && bounds.Width * bounds.Height < window * 0.5f;
+        if (bounds.Width <= 0f || bounds.Height <= 0f || bounds.Width * bounds.Height >= window * 0.5f)
+        {
+            return false;
+        }
+
+        // A button under a guide's or popup's mask cannot be tapped, so it takes no focus either.
+        var hit = UiSystem.For(control.Runtime).Pointers.Raycast(bounds.Center);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, control.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void MoveFocus(SceneObject top, int step)

@@ -103,6 +103,18 @@ public sealed class UIKeyboardTests
     }
 
     [Theory]
+    [InlineData(1, "button_quit,button_cn,button_en,button_sound,button_tools,button_dna")]
+    [InlineData(null, "button_quit,button_cn,button_en,button_sound,button_tools,button_ftue")] // the lab button lies under the guide's veil
+    public void Tab_reaches_only_the_buttons_a_tap_reaches_and_none_under_the_first_visit_guides_veil(int? ftue, string order)
+    {
+        using var f = new HudFixture(ftue: ftue);
+        var hud = f.ShowHud();
+        f.Step(30);
+
+        Assert.Equal(order.Split(','), Keys(f).FocusOrder(hud.SceneObject).Select(b => b.SceneObject.Name));
+    }
+
+    [Theory]
     [InlineData("transition")]
     [InlineData("gate fade")]
     public void While_the_screen_is_covered_the_keys_wait(string cover)
