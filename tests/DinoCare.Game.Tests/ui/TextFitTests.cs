@@ -22,7 +22,7 @@ public sealed class TextFitTests
     public static TheoryData<string> Screens =>
     [
         "splash", "gate", "network", "announcement", "unreachable", "park", "park_owned", "release", "quit", "naming",
-        "toy_wheel", "food_grab", "banner_success", "banner_failure", "lab", "lab_popups", "nursery", "viewer",
+        "naming_refused", "naming_too_long", "toy_wheel", "food_grab", "banner_success", "banner_failure", "lab", "lab_popups", "nursery", "nursery_guide", "viewer",
     ];
 
     [Theory]
@@ -60,7 +60,8 @@ public sealed class TextFitTests
             case "lab_popups":
                 return Lab(screen, w, h, language);
             case "nursery":
-                return Nursery(w, h, language);
+            case "nursery_guide":
+                return Nursery(screen, w, h, language);
             case "viewer":
                 return await Viewer(w, h, language);
         }
@@ -115,8 +116,19 @@ public sealed class TextFitTests
                 root.GetComponent<UIQuit>()!.Init(null, null);
                 break;
             case "naming":
+            case "naming_refused":
+            case "naming_too_long":
                 root = ui.ShowDialog(Config.UI_NICKNAME, UIManager.UILevel.Hint)!;
-                root.GetComponent<UINickName>()!.Init(null);
+                var naming = root.GetComponent<UINickName>()!;
+                naming.Init(null);
+                if (screen != "naming")
+                {
+                    // The error line under the field: an empty name, or one past the limit.
+                    naming.input!.Value = screen == "naming_refused" ? "" : "恐龙恐龙恐龙恐龙恐龙恐龙恐";
+                    naming.OnOkButtonClick();
+                    f.Step(5);
+                }
+
                 break;
             case "toy_wheel":
                 root = ui.ShowDialog(Config.UI_QTE_FIRST, UIManager.UILevel.Hint)!;
@@ -177,16 +189,33 @@ public sealed class TextFitTests
         return found;
     }
 
-    private static List<string> Nursery(int w, int h, LanguageStatus language)
+    private static List<string> Nursery(string screen, int w, int h, LanguageStatus language)
     {
-        using var f = new NurseryFixture();
+        // The guide shows on a first visit (no step kept yet).
+        using var f = new NurseryFixture(ftue: screen == "nursery_guide" ? null : 1);
         var runtime = f.Game.Host.Runtime;
         Size(runtime, w, h);
         f.Data.Load(language);
         f.Own("Mr Longname12", 80, 4, 3);
         var nursery = f.Show();
         f.Settle();
-        var found = TextFit.Check(nursery.SceneObject, runtime);
+        var found = new List<string>();
+        if (screen == "nursery_guide")
+        {
+            // Named: the three steps of the guide, one after the other.
+            nursery.OnNamed();
+            for (int step = 0; step < UINursery.TEXT_FTUE_STEPS.Length; step++)
+            {
+                f.Settle();
+                Assert.True(nursery.ftue_steps[step].ActiveInHierarchy);
+                found.AddRange(TextFit.Check(nursery.SceneObject, runtime).Select(x => $"guide step {step}: {x}"));
+                nursery.OnButtonClick();
+            }
+
+            return found;
+        }
+
+        found.AddRange(TextFit.Check(nursery.SceneObject, runtime));
         nursery.OnToysButtonClick();
         f.Settle();
         found.AddRange(TextFit.Check(nursery.SceneObject, runtime).Select(x => "toys open: " + x));
