@@ -143,6 +143,35 @@ public sealed class UIKeyboardTests
     }
 
     [Fact]
+    public void A_frame_without_keys_allocates_nothing_with_a_button_focused_or_without()
+    {
+        using var f = new HudFixture(ftue: 1);
+        f.ShowHud();
+        f.Step();
+        var keys = Keys(f);
+        EditKey[] none = [];
+        keys.Handle(none, false);
+        long idle = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            keys.Handle(none, false);
+        }
+
+        idle = GC.GetAllocatedBytesForCurrentThread() - idle;
+        keys.Handle(Tab, false);
+        keys.Handle(none, false);
+        long focused = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            keys.Handle(none, false);
+        }
+
+        focused = GC.GetAllocatedBytesForCurrentThread() - focused;
+
+        Assert.Equal(("button_quit", 0L, 0L), (keys.Focused?.SceneObject.Name, idle, focused));
+    }
+
+    [Fact]
     public void Esc_in_the_lab_closes_the_description_popup_first_then_goes_back()
     {
         using var f = new LabScreenFixture();
