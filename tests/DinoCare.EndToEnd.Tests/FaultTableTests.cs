@@ -60,7 +60,14 @@ public sealed class FaultTableTests(BuiltContent content)
     private async Task<string> RunCaseAsync(string request, RequestFault fault)
     {
         var path = FaultedPath(request);
-        await using var server = await TestGameServer.StartAsync(content, new FaultPlan { FaultPath = path, Fault = fault, SlowFor = TimeSpan.FromSeconds(30) });
+        // The nursery's mini-games are drawn at random: the home page offers none, so that a treat is eaten and reported.
+        await using var server = await TestGameServer.StartAsync(content, new FaultPlan
+        {
+            FaultPath = path,
+            Fault = fault,
+            SlowFor = TimeSpan.FromSeconds(30),
+            Rewrite = request == "interact" ? WithoutMiniGames : null,
+        });
         switch (request)
         {
             case "release" or "interact" or "heartbeat":
@@ -111,6 +118,18 @@ public sealed class FaultTableTests(BuiltContent content)
         var ids = sent.Distinct().Order(StringComparer.Ordinal).ToList();
         Assert.All(ids, id => Assert.True(sent.Count(s => s == id) >= 4, label + ": action " + id + " sent " + sent.Count(s => s == id) + " times"));
         Assert.Equal(ids, await ServerCalls.KeptActionsAsync(server));
+    }
+
+    private static byte[] WithoutMiniGames(string path, byte[] body)
+    {
+        if (!path.EndsWith(Config.API_HOMEPAGE, StringComparison.Ordinal))
+        {
+            return body;
+        }
+
+        var json = System.Text.Json.Nodes.JsonNode.Parse(body)!;
+        json["data"]!["qte_list"] = new System.Text.Json.Nodes.JsonArray();
+        return System.Text.Encoding.UTF8.GetBytes(json.ToJsonString());
     }
 
     /// <summary>"cannot reach" or "refused" by the dialog's message, "none" when no dialog showed.</summary>

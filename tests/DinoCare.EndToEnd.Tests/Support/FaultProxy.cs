@@ -44,6 +44,9 @@ public sealed record FaultPlan
     /// <summary>What happens to the requests <see cref="FaultPath"/> picks.</summary>
     public RequestFault Fault { get; init; }
 
+    /// <summary>Changes the body of the answers it is given (by path) that pass unbroken; null for none.</summary>
+    public Func<string, byte[], byte[]>? Rewrite { get; init; }
+
     /// <summary>How long a <see cref="RequestFault.Slow"/> answer is held before it is sent.</summary>
     public TimeSpan SlowFor { get; init; } = TimeSpan.FromSeconds(20);
 
@@ -227,6 +230,11 @@ public sealed class FaultProxy : IAsyncDisposable
         if (!content || status is not (200 or 206))
         {
             var whole = await response.Content.ReadAsByteArrayAsync(x.Stopping);
+            if (plan.Rewrite is { } rewrite && !content)
+            {
+                whole = rewrite(path, whole);
+            }
+
             await x.WriteHeadAsync(status, whole.Length, [.. outHeaders]);
             if (method != "HEAD")
             {
