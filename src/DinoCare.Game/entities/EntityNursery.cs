@@ -107,9 +107,6 @@ public sealed class EntityNursery : Component
 
     public const string TREAT_JOT = "treat_jot";
 
-    /// <summary>A due time this close counts as reached, in seconds.</summary>
-    private const double TIME_TOLERANCE_SECONDS = 1e-6;
-
     /// <summary>The model's clip player (template; found on the model when unset).</summary>
     public ClipPlayer? anim;
 
@@ -162,12 +159,10 @@ public sealed class EntityNursery : Component
     public DinoNurseryStatus mStatus = DinoNurseryStatus.Ready;
 
     /// <summary>The sequence; step 0 is the one playing.</summary>
-    [NotCopied]
-    public List<DinoActionItem> mDinoActionItemList = [];
+    public List<DinoActionItem> mDinoActionItemList => mSequence.Steps;
 
     /// <summary>The step started last by the sequence player; kept when a sequence is reset.</summary>
-    [NotCopied]
-    public string mCurrentActionName = "";
+    public string mCurrentActionName => mSequence.CurrentName;
 
     /// <summary>The toy or treat being handled; its id names the bundle of its models.</summary>
     [NotCopied]
@@ -256,10 +251,10 @@ public sealed class EntityNursery : Component
     [NotCopied]
     private int mFlow;
 
-    // Due times in game seconds; NaN when nothing is due.
     [NotCopied]
-    private double mStepDue = double.NaN;
+    private readonly ActionSequencePlayer mSequence = new();
 
+    // Due times in game seconds; NaN when nothing is due.
     [NotCopied]
     private double mDropDue = double.NaN;
 
@@ -538,9 +533,7 @@ public sealed class EntityNursery : Component
     /// <summary>Abandons the sequence: cleared, the clip stopped, its completion cancelled, the agent off, the step's sound stopped.</summary>
     public void ResetAllAction()
     {
-        mDinoActionItemList.Clear();
-        anim?.Stop();
-        mStepDue = double.NaN;
+        mSequence.Reset(anim);
         SwitchAgent(false);
         mManager?.StopSpeciesSound(mFossilIndex, mCurrentActionName);
     }
@@ -554,34 +547,16 @@ public sealed class EntityNursery : Component
         }
 
         SwitchAgent(false);
-        var item = mDinoActionItemList[0];
-        mCurrentActionName = item.name;
-        if (anim != null)
-        {
-            anim.Play(item.name);
-            anim.WrapMode = item.mode;
-        }
-
-        PlaySound(item.name);
-        if (item.mode != WrapMode.Loop)
-        {
-            mStepDue = Time.GameTime + item.size;
-        }
+        PlaySound(mSequence.Start(anim, 0f, Time.GameTime)!);
     }
 
     /// <summary>A step that plays once has run its length: the next step, or the end of the sequence.</summary>
     public void OnPlayActionItemComplete()
     {
-        mStepDue = double.NaN;
-        anim?.Stop();
-        if (mDinoActionItemList.Count > 0)
+        if (mSequence.Complete(anim, out _))
         {
-            mDinoActionItemList.RemoveAt(0);
-            if (mDinoActionItemList.Count > 0)
-            {
-                PlayActionItem();
-                return;
-            }
+            PlayActionItem();
+            return;
         }
 
         OnNext();
@@ -615,7 +590,7 @@ public sealed class EntityNursery : Component
     protected override void OnUpdate()
     {
         double now = Time.GameTime;
-        if (Due(mStepDue, now))
+        if (mSequence.IsStepOver(now))
         {
             OnPlayActionItemComplete();
         }
@@ -702,7 +677,7 @@ public sealed class EntityNursery : Component
         mRefusedDue = double.NaN;
     }
 
-    private static bool Due(double due, double now) => !double.IsNaN(due) && now >= due - TIME_TOLERANCE_SECONDS;
+    private static bool Due(double due, double now) => ActionSequencePlayer.Due(due, now);
 
     private static void Drop(ref SceneObject? prop)
     {
@@ -1200,15 +1175,7 @@ public sealed class EntityNursery : Component
 
     private void PlaySequence(List<DinoActionItem>? sequence)
     {
-        mDinoActionItemList.Clear();
-        if (sequence != null)
-        {
-            for (int i = 0; i < sequence.Count; i++)
-            {
-                mDinoActionItemList.Add(sequence[i]);
-            }
-        }
-
+        mSequence.Load(sequence);
         PlayActionItem();
     }
 
