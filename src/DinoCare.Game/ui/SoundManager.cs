@@ -37,7 +37,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     /// <summary>The species sounds found so far, by fossil index and name (a sound not found is looked for again next time).</summary>
     private readonly Dictionary<string, AudioClip>[] mSpeciesClips =
-        [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip>(StringComparer.Ordinal))];
+        [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip>(Config.SPECIES_CLIP_ROOM, StringComparer.Ordinal))];
 
     // The species sound being looked for, and what is done with it once found (made once, so that playing allocates nothing).
     private int mLookupFossil;
