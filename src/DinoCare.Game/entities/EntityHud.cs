@@ -199,16 +199,7 @@ public sealed class EntityHud : Component
     private TurnKind mTurnKind;
 
     [NotCopied]
-    private Quaternion mTurnFrom;
-
-    [NotCopied]
-    private Quaternion mTurnTo;
-
-    [NotCopied]
-    private float mTurnDuration;
-
-    [NotCopied]
-    private float mTurnElapsed;
+    private readonly SpotTurn mTurn = new();
 
     private enum WalkPhase
     {
@@ -658,13 +649,8 @@ public sealed class EntityHud : Component
     /// <summary>Turns to <paramref name="to"/> over angle ÷ <see cref="mTurnSpeed"/> seconds with the default ease; a turn of 0° ends at once.</summary>
     private void StartTurn(Quaternion to, TurnKind kind)
     {
-        mTurnFrom = Transform.Rotation;
-        mTurnTo = to;
         mTurnKind = kind;
-        mTurnElapsed = 0f;
-        float angle = MathUtil.Angle(mTurnFrom, to);
-        mTurnDuration = mTurnSpeed > 0f ? angle / mTurnSpeed : 0f;
-        if (mTurnDuration <= 0f)
+        if (!mTurn.Start(Transform.Rotation, to, mTurnSpeed))
         {
             EndTurn();
         }
@@ -672,23 +658,20 @@ public sealed class EntityHud : Component
 
     private void StepTurn(float dt)
     {
-        mTurnElapsed += dt;
-        if (mTurnElapsed >= mTurnDuration)
+        if (mTurn.Step(dt, TweenManager.For(Runtime).DefaultEase, out var rotation))
         {
             EndTurn();
             return;
         }
 
-        var ease = TweenManager.For(Runtime).DefaultEase;
-        float t = EaseFunctions.Evaluate(ease, mTurnElapsed / mTurnDuration);
-        Transform.Rotation = Quaternion.Slerp(mTurnFrom, mTurnTo, t);
+        Transform.Rotation = rotation;
     }
 
     private void EndTurn()
     {
         var kind = mTurnKind;
         mTurnKind = TurnKind.None;
-        Transform.Rotation = mTurnTo;
+        Transform.Rotation = mTurn.To;
         if (kind == TurnKind.Walk)
         {
             OnWalkTurned();

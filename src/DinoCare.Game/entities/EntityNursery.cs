@@ -7,6 +7,7 @@ using DinoCare.Engine.Navigation;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
+using DinoCare.Engine.Tweens;
 
 namespace DinoCare.Game;
 
@@ -315,16 +316,7 @@ public sealed class EntityNursery : Component
     private bool mTurning;
 
     [NotCopied]
-    private Quaternion mTurnFrom;
-
-    [NotCopied]
-    private Quaternion mTurnTo;
-
-    [NotCopied]
-    private float mTurnDuration;
-
-    [NotCopied]
-    private float mTurnElapsed;
+    private readonly SpotTurn mTurn = new();
 
     private enum WalkPhase
     {
@@ -869,14 +861,11 @@ public sealed class EntityNursery : Component
         PlayLoop(mWalkName);
         PlaySound(mWalkName);
         mWalkPhase = WalkPhase.Turning;
-        mTurnFrom = Transform.Rotation;
+        var from = Transform.Rotation;
         var flat = new Vector3(mWalkPoint.X, Transform.Position.Y, mWalkPoint.Z);
-        mTurnTo = Vector3.DistanceSquared(flat, Transform.Position) > 1e-8f ? EntityManager.CalTargetQuaternion(Transform.Position, flat) : mTurnFrom;
-        mTurnElapsed = 0f;
-        float angle = MathUtil.Angle(mTurnFrom, mTurnTo);
-        mTurnDuration = mTurnSpeed > 0f ? angle / mTurnSpeed : 0f;
+        var to = Vector3.DistanceSquared(flat, Transform.Position) > 1e-8f ? EntityManager.CalTargetQuaternion(Transform.Position, flat) : from;
         mTurning = true;
-        if (mTurnDuration <= 0f)
+        if (!mTurn.Start(from, to, mTurnSpeed))
         {
             EndTurn();
         }
@@ -885,21 +874,20 @@ public sealed class EntityNursery : Component
     /// <summary>Turns linearly over angle ÷ <see cref="mTurnSpeed"/> seconds.</summary>
     private void StepTurn(float dt)
     {
-        mTurnElapsed += dt;
-        if (mTurnElapsed >= mTurnDuration)
+        if (mTurn.Step(dt, Ease.Linear, out var rotation))
         {
             EndTurn();
             return;
         }
 
-        Transform.Rotation = Quaternion.Slerp(mTurnFrom, mTurnTo, mTurnElapsed / mTurnDuration);
+        Transform.Rotation = rotation;
     }
 
     /// <summary>The turn is done: the agent on towards the point at walking or running speed, with the run's clip and sound.</summary>
     private void EndTurn()
     {
         mTurning = false;
-        Transform.Rotation = mTurnTo;
+        Transform.Rotation = mTurn.To;
         if (mAgent != null)
         {
             mAgent.Speed = mWalkRuns ? RUN_SPEED_FACTOR * mAgentSpeed : mAgentSpeed;
