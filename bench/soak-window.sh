@@ -56,7 +56,8 @@ while kill -0 "$pid" 2>/dev/null; do
 done
 wait "$pid" || { echo "the soak run ended with exit code $?:" >&2; tail -5 "$work/soak.out" >&2; }
 
-awk -v warm="$warmup" 'NR > 1 { if (!first) first = $2; if (!w && $1 >= warm) w = $2; last = $2; if ($2 > peak) peak = $2 }
+# "start" is the first sample 10 s in, once the runtime and the content are loaded.
+awk -v warm="$warmup" 'NR > 1 && $1 >= 10 { if (!first) first = $2; if (!w && $1 >= warm) w = $2; last = $2; if ($2 > peak) peak = $2 }
   END { printf "memory (RSS): start %.1f MiB, after warm-up %.1f MiB, end %.1f MiB, peak %.1f MiB; growth after warm-up %.1f %%\n",
         first / 1024, w / 1024, last / 1024, peak / 1024, (last - w) * 100 / w }' "$work/rss"
 echo "soak run: $(tail -n +2 "$work/rss" | wc -l) samples, $(tail -1 "$work/rss" | cut -d' ' -f1) s"
