@@ -551,6 +551,11 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
 
         RefreshPercent();
+        if (SceneObject.ActiveInHierarchy)
+        {
+            UIAway.ShowPending();
+        }
+
         var dino = Dino;
         Log.Info("nursery: the bars move to energy " + (dino?.energy?.value ?? 0).ToString(CultureInfo.InvariantCulture)
             + ", vitality " + (dino?.health_point?.value ?? 0).ToString(CultureInfo.InvariantCulture)
