@@ -50,8 +50,8 @@ public sealed class BringBackAndAwayTests(BuiltContent content)
     }
 
     [Theory]
-    [InlineData("zh", "你不在的时候", "亲密度 30 → 27", "活力 60 → 54", "每小时-2 · 一次离开最多减少40")]
-    [InlineData("en", "While you were away", "Loyalty 30 → 27", "Vitality 60 → 54", "-2 an hour · one absence takes at most 40")]
+    [InlineData("zh", "你不在的时候", "亲密度 从30变为27", "活力 从60变为54", "每小时-2 · 一次离开最多减少40")]
+    [InlineData("en", "While you were away", "Loyalty 30, now 27", "Vitality 60, now 54", "-2 an hour · one absence takes at most 40")]
     public async Task After_three_hours_away_the_park_shows_the_servers_figures(string language, string title, string loyalty, string vitality, string why)
     {
         await using var server = await TestGameServer.StartAsync(content);
@@ -65,7 +65,7 @@ public sealed class BringBackAndAwayTests(BuiltContent content)
 
         var run = await game.RunAsync([.. server.GameArguments(), "--lang", language, "--size", "450x800"], headless: false,
         [
-            .. ToPark, "wait away_shown 30", "expect-text ui_away/text_title " + title, "expect-text ui_away/text_friendship " + loyalty,
+            .. ToPark, "wait ui_away 30", "expect-text ui_away/text_title " + title, "expect-text ui_away/text_friendship " + loyalty,
             "expect-text ui_away/text_health " + vitality, "expect-text ui_away/text_health_why " + why, "sleep 1", "screenshot away-card-" + language,
             "tap ui_away/button_ok", "wait 1", "quit",
         ]);

@@ -1,8 +1,9 @@
 namespace DinoCare.Content.Tables;
 
 /// <summary>
-/// The game's texts in Chinese and English by id. Texts shown through a format call take "{0}" and no "[n]"
-/// (the format call keeps "[n]" as it stands); the others may break lines with "[n]".
+/// The game's texts in Chinese and English by id. Texts shown through a format call take "{0}" (the away card's
+/// value lines "{0}" and "{1}") and no "[n]" (the format call keeps "[n]" as it stands); the others may break lines
+/// with "[n]".
 /// </summary>
 internal static class LanguageTexts
 {
@@ -86,9 +87,9 @@ internal static class LanguageTexts
         (207, "{0}天", "{0} d", "away card: days, {0} = number"),
         (208, "{0}小时", "{0} h", "away card: hours, {0} = number"),
         (209, "{0}分钟", "{0} min", "away card: minutes, {0} = number"),
-        (210, "亲密度 {0}", "Loyalty {0}", "away card: loyalty line, {0} = before → after"),
-        (211, "活力 {0}", "Vitality {0}", "away card: vitality line, {0} = before → after"),
-        (212, "体力 {0}", "Energy {0}", "away card: energy line, {0} = before → after"),
+        (210, "亲密度 从{0}变为{1}", "Loyalty {0}, now {1}", "away card: loyalty line, {0} = before, {1} = after"),
+        (211, "活力 从{0}变为{1}", "Vitality {0}, now {1}", "away card: vitality line, {0} = before, {1} = after"),
+        (212, "体力 从{0}变为{1}", "Energy {0}, now {1}", "away card: energy line, {0} = before, {1} = after"),
         (213, "每小时{0}", "{0} an hour", "away card: why, {0} = points an hour"),
         (214, "已封顶：一次离开最多减少{0}", "capped: one absence takes at most {0}", "away card: the fall reached the cap, {0} = the cap"),
         (215, "一次离开最多减少{0}", "one absence takes at most {0}", "away card: the cap not reached, {0} = the cap"),

@@ -8,14 +8,17 @@ namespace DinoCare.Game;
 /// <summary>
 /// "ui_away", the "while you were away" card, made in code: a cream card hung under the park's and the nursery's
 /// top bar (the screen stays in view around it) with the title, how long the visitor was away, a line per value
-/// (before → after) with its reason in muted text under it, and Got it at the bottom.
+/// ("Loyalty 30, now 27") with its reason in muted text under it, and Got it at the bottom.
 /// </summary>
 public sealed class AwayTemplate : IUITemplate
 {
-    public static readonly Vector2 CARD_SIZE = new(640f, 540f);
+    public static readonly Vector2 CARD_SIZE = new(640f, 570f);
 
-    /// <summary>How far the card hangs below the screen's top edge: under the top bar of round buttons.</summary>
-    public const float FROM_TOP = HudTemplate.TOP_BAR + 24f;
+    /// <summary>How far the card hangs below the screen's top edge: under the park's two columns of round buttons.</summary>
+    public const float FROM_TOP = HudTemplate.EDGE + (2f * HudTemplate.ROUND) + 20f + 30f;
+
+    /// <summary>Space under each value's reason.</summary>
+    public const float ROW_GAP = 10f;
 
     public const float TITLE_HEIGHT = 56f;
 
@@ -39,8 +42,10 @@ public sealed class AwayTemplate : IUITemplate
         y += 10f;
         screen.text_friendship = Row(card, "text_friendship", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, ref y, LINE_HEIGHT);
         screen.text_friendship_why = Row(card, "text_friendship_why", REASON_TEXT_SIZE, LookPalette.TEXT_MUTED, Config.FONT_REGULAR_CN, ref y, REASON_HEIGHT);
+        y += ROW_GAP;
         screen.text_health = Row(card, "text_health", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, ref y, LINE_HEIGHT);
         screen.text_health_why = Row(card, "text_health_why", REASON_TEXT_SIZE, LookPalette.TEXT_MUTED, Config.FONT_REGULAR_CN, ref y, REASON_HEIGHT);
+        y += ROW_GAP;
         screen.text_energy = Row(card, "text_energy", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, ref y, LINE_HEIGHT);
         screen.text_energy_why = Row(card, "text_energy_why", REASON_TEXT_SIZE, LookPalette.TEXT_MUTED, Config.FONT_REGULAR_CN, ref y, REASON_HEIGHT);
 

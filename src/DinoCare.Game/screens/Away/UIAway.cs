@@ -27,9 +27,6 @@ public sealed class UIAway : UIGeneric, IUIRefresh
     public const int TEXT_CAP = 215;
     public const int TEXT_OK = 216;
 
-    /// <summary>Told to the game's states when the card is shown with the server's figures.</summary>
-    public const string STATE_SHOWN = "away_shown";
-
     private const long SECONDS_PER_MINUTE = 60;
     private const long SECONDS_PER_HOUR = 3600;
     private const long SECONDS_PER_DAY = 24 * SECONDS_PER_HOUR;
@@ -69,7 +66,6 @@ public sealed class UIAway : UIGeneric, IUIRefresh
         mAway = away;
         RefreshUI();
         Log.Info("away: " + Describe(away));
-        GameStates.For(Runtime).Tell(STATE_SHOWN);
     }
 
     /// <summary>Every text in the current language from the server's figures.</summary>
@@ -82,11 +78,11 @@ public sealed class UIAway : UIGeneric, IUIRefresh
 
         Set(text_title, data, TEXT_TITLE, null);
         Set(text_time, data, TEXT_TIME, Duration(data, away.to - away.from));
-        Set(text_friendship, data, TEXT_FRIENDSHIP, Change(away.friendship));
+        Set(text_friendship, data, -1, Change(data, TEXT_FRIENDSHIP, away.friendship));
         Set(text_friendship_why, data, -1, Reason(data, away.friendship));
-        Set(text_health, data, TEXT_HEALTH, Change(away.health_point));
+        Set(text_health, data, -1, Change(data, TEXT_HEALTH, away.health_point));
         Set(text_health_why, data, -1, Reason(data, away.health_point));
-        Set(text_energy, data, TEXT_ENERGY, Change(away.energy));
+        Set(text_energy, data, -1, Change(data, TEXT_ENERGY, away.energy));
         Set(text_energy_why, data, -1, Reason(data, away.energy));
         Set(text_ok, data, TEXT_OK, null);
     }
@@ -126,9 +122,12 @@ public sealed class UIAway : UIGeneric, IUIRefresh
         return string.Join(' ', parts);
     }
 
-    /// <summary>"30 → 28".</summary>
-    public static string Change(AwayChangeModel? change) =>
-        change == null ? "" : change.before.ToString(CultureInfo.InvariantCulture) + " → " + change.after.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The value's line of text <paramref name="id"/>: "Loyalty 30, now 28".</summary>
+    public static string Change(DataManager data, int id, AwayChangeModel? change)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return change == null ? "" : string.Format(CultureInfo.InvariantCulture, data.Get(id), change.before, change.after);
+    }
 
     /// <summary>"-2 an hour · one absence takes at most 40", or "capped: ..." once the fall reached the cap.</summary>
     public static string Reason(DataManager data, AwayChangeModel? change)
