@@ -1,3 +1,4 @@
+using DinoCare.Server.Content;
 using DinoCare.Server.Rules;
 using DinoCare.Server.Storage;
 using DinoCare.Server.Wire;
@@ -41,10 +42,13 @@ internal static class DinosaurApi
         {
             return ApiError.InvalidName;
         }
+        var place = call.Request.Source ?? LifeLogKind.PlaceLab;
+        if (place is not (LifeLogKind.PlaceLab or LifeLogKind.PlaceQr))
+        {
+            return ApiError.BadRequest;
+        }
         return await api.ChangeAsync(call,
-            visitor => visitor.Dinosaur is null
-                ? VisitorChange.Put(api.Care.Hatch(RecordIds.New(), kindId, name, call.Now))
-                : VisitorChange.Refuse(ApiError.HasDinosaur),
+            visitor => visitor.Dinosaur is null ? Hatch(api, kindId, name, place, call.Now) : VisitorChange.Refuse(ApiError.HasDinosaur),
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
 
@@ -58,7 +62,9 @@ internal static class DinosaurApi
             return refused;
         }
         return await api.ChangeAsync(call,
-            visitor => visitor.Dinosaur is null ? VisitorChange.Refuse(ApiError.NoDinosaur) : VisitorChange.Remove,
+            visitor => visitor.Dinosaur is { } dinosaur
+                ? VisitorChange.Remove.Logging(LifeLogEntry.Released(dinosaur, call.Now))
+                : VisitorChange.Refuse(ApiError.NoDinosaur),
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
 
@@ -87,8 +93,29 @@ internal static class DinosaurApi
         var item = api.Rules.FindItem(id) ?? new ItemRule();
         return await api.ChangeAsync(call,
             visitor => visitor.Dinosaur is { } dinosaur
-                ? VisitorChange.Put(api.Care.Interact(dinosaur, item, call.Now))
+                ? Interact(api, dinosaur, item, LogKind(api, call.Request.Type!.Value, id), id, call.Now)
                 : VisitorChange.Refuse(ApiError.NoDinosaur),
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
+
+    private static VisitorChange Hatch(GameApiServices api, string kindId, string name, string place, long now)
+    {
+        var dinosaur = api.Care.Hatch(RecordIds.New(), kindId, name, now);
+        var change = VisitorChange.Put(dinosaur).Logging(LifeLogEntry.Created(dinosaur, place, now));
+        return name.Length > 0 ? change.Logging(LifeLogEntry.Named(dinosaur, now)) : change;
+    }
+
+    /// <summary>The item's change, logged with what it did beyond what time did meanwhile.</summary>
+    private static VisitorChange Interact(GameApiServices api, DinosaurRecord dinosaur, ItemRule item, string kind, string itemId, long now)
+    {
+        var after = api.Care.Interact(dinosaur, item, now);
+        return VisitorChange.Put(after).Logging(LifeLogEntry.Item(kind, itemId, api.Care.AsOf(dinosaur, now), after, now));
+    }
+
+    private static string LogKind(GameApiServices api, int type, string itemId) => type switch
+    {
+        TreatEaten => LifeLogKind.Treat,
+        ToyPlayed => LifeLogKind.Toy,
+        _ => api.Content.MiniGames[itemId].Level == CatalogueMiniGame.Won ? LifeLogKind.MiniGameWon : LifeLogKind.MiniGameLost,
+    };
 }

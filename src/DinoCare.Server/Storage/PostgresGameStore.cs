@@ -31,6 +31,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
 
     private const string RemoveDinosaur = "DELETE FROM dinosaurs WHERE user_id = $1";
 
+    private const string AddLifeLog =
+        "INSERT INTO life_log (user_id, dinosaur_id, kind, ts, subject, place, friendship, health_point, energy) " +
+        "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)";
+
+    private const string AddAtlasCall = "INSERT INTO atlas_calls (user_id, kind_id, ts) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING";
+
     /// <summary>Whether <paramref name="error"/> says the connection to the database is lost or could not be made,
     /// or that the database is shutting down or starting: whatever the call did is rolled back.</summary>
     public static bool IsLostConnection(Exception error) => error switch
@@ -128,6 +134,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
     {
         StoreOutcome outcome;
         NpgsqlBatchCommand? write = null;
+        VisitorChange? done = null;
         if (!claimed)
         {
             outcome = StoreOutcome.Refused(ApiError.Replayed);
@@ -138,7 +145,9 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
         }
         else
         {
-            switch (decide(visitor))
+            var change = decide(visitor);
+            done = change is VisitorChange.RefuseChange ? null : change;
+            switch (change)
             {
                 case VisitorChange.RefuseChange refuse:
                     outcome = StoreOutcome.Refused(refuse.Error);
@@ -165,6 +174,15 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
             if (write is not null)
             {
                 close.BatchCommands.Add(write);
+            }
+            foreach (var entry in done?.Log ?? [])
+            {
+                close.BatchCommands.Add(Statement(AddLifeLog, nonce.UserId, entry.DinosaurId, entry.Kind, entry.Time, entry.Subject,
+                    entry.Place, entry.Friendship, entry.HealthPoint, entry.Energy));
+            }
+            if (done?.CalledKind is { } called)
+            {
+                close.BatchCommands.Add(Statement(AddAtlasCall, nonce.UserId, called.KindId, called.Time));
             }
             close.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
             await close.ExecuteNonQueryAsync(cancellationToken);

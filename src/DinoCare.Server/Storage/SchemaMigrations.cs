@@ -51,5 +51,33 @@ internal static class SchemaMigrations
                 mtime BIGINT NOT NULL)
             """,
         ]),
+        // The life log and the atlas. The log is only ever added to: the store has no statement that changes
+        // or removes an entry, and the database refuses one as well.
+        new(4, dialect =>
+        [
+            $"""
+            CREATE TABLE life_log (
+                seq {dialect.SerialKey},
+                user_id TEXT NOT NULL REFERENCES visitors (user_id),
+                dinosaur_id TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                ts BIGINT NOT NULL,
+                subject TEXT NOT NULL,
+                place TEXT NOT NULL,
+                friendship INTEGER NOT NULL,
+                health_point INTEGER NOT NULL,
+                energy INTEGER NOT NULL)
+            """,
+            "CREATE INDEX life_log_dinosaur ON life_log (dinosaur_id, seq)",
+            "CREATE INDEX life_log_visitor ON life_log (user_id, kind, subject)",
+            .. dialect.RefuseChanges("life_log"),
+            $"""
+            CREATE TABLE atlas_calls (
+                user_id TEXT NOT NULL REFERENCES visitors (user_id),
+                kind_id TEXT NOT NULL,
+                ts BIGINT NOT NULL,
+                PRIMARY KEY (user_id, kind_id)){dialect.WithoutRowId}
+            """,
+        ]),
     ];
 }

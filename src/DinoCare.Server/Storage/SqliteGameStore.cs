@@ -333,7 +333,13 @@ internal sealed class SqliteGameStore : SqlGameStore
                 change.Outcome = StoreOutcome.Refused(ApiError.Unauthorized);
                 continue;
             }
-            switch (change.Decide(visitor))
+            var decided = change.Decide(visitor);
+            if (decided is not VisitorChange.RefuseChange)
+            {
+                // SQLite's commands complete synchronously.
+                WriteNotesAsync(_connection, transaction, change.Nonce.UserId, decided).GetAwaiter().GetResult();
+            }
+            switch (decided)
             {
                 case VisitorChange.RefuseChange refuse:
                     change.Outcome = StoreOutcome.Refused(refuse.Error);
