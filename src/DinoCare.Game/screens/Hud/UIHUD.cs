@@ -98,6 +98,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     /// <summary>The way to the dinosaur viewer.</summary>
     public Button? button_tools;
 
+    /// <summary>Opens the fossil atlas.</summary>
+    public Button? button_atlas;
+
     /// <summary>The guide, with its states and booleans "step_0", "step_1", ....</summary>
     public AnimationStateMachine? animator_ftue;
 
@@ -356,6 +359,21 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         });
     }
 
+    /// <summary>To the fossil atlas behind the transition, as to the viewer: the park screen and world hidden (kept), then "ui_atlas" shown and opened.</summary>
+    public void OnAtlasButtonClick()
+    {
+        DialogText.PlayClick();
+        UIManager.Instance?.PlayTransition(() =>
+        {
+            var ui = UIManager.Instance;
+            LoadScene(SCENE_TOOLS);
+            ui?.HideDialog(Config.UI_HUD, false);
+            anim?.SceneObject.SetActive(false);
+            GlobalManager.Instance?.HideWorld(GameWorld.HUD, false);
+            ui?.ShowDialog(Config.UI_ATLAS, UIManager.UILevel.Window)?.GetComponent<UIAtlas>()?.Init();
+        });
+    }
+
     /// <summary>A double tap on the park at the last pointer position.</summary>
     public void OnDoubleClick() => OnDoubleClick(mPointer);
 
@@ -374,6 +392,11 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
             entities.OnHudDoubleClick();
             var called = entities.mLastHudComeDino;
             Log.Info(called != null && called != before ? "park: the dinosaur of spawn key " + called.mKey + " (" + (DataManager.Instance?.GetDinoName(called.mFossilIndex, called.mGeneIndex) ?? "") + ") comes to the front" : "park: the double tap calls no new dinosaur");
+            if (called != null && called != before && UserView.Current?.GetDinosaur(called.mFossilIndex, called.mGeneIndex)?.id is { } kind)
+            {
+                // The atlas remembers the kinds the visitor called over.
+                HttpHelper.CallToFront(kind, null);
+            }
         }
 
         if (anim == null)
@@ -432,6 +455,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
         button_tools?.OnClick.AddListener(OnToolsButtonClick);
+        button_atlas?.OnClick.AddListener(OnAtlasButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (button_cn?.SceneObject.GetComponent<Button>() is { } cn)
         {
