@@ -1,14 +1,13 @@
 namespace DinoCare.Content.Tables;
 
 /// <summary>
-/// The game's texts in Chinese and English by id. Texts shown through a format call take "{0}" (the away card's
-/// value lines "{0}" and "{1}") and no "[n]" (the format call keeps "[n]" as it stands); the others may break lines
-/// with "[n]".
+/// The game's texts in Chinese and English by id. Texts shown through a format call take "{0}" and no "[n]"
+/// (the format call keeps "[n]" as it stands); the others may break lines with "[n]".
 /// </summary>
 internal static class LanguageTexts
 {
     /// <summary>The ids whose text is a format pattern with one argument.</summary>
-    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215 };
+    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 112, 113, 114, 115, 116, 117, 118, 144, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215 };
 
     /// <summary>(id, Chinese, English, note for the table's editors), in id order.</summary>
     public static readonly IReadOnlyList<(int Id, string Ch, string En, string Note)> Entries =
@@ -77,6 +76,39 @@ internal static class LanguageTexts
         (91, "差一点！", "So close!", "mini-game banners: failure caption"),
         (100, "恐龙图鉴", "Dinosaurs", "viewer: title"),
         (101, "返回", "Back", "viewer: back to the park"),
+        (110, "成长日记", "Life log", "nursery: life log button and the timeline's title"),
+        (111, "关闭", "Close", "life log and atlas: close button"),
+        (112, "在DNA实验室诞生：{0}", "Hatched in the DNA lab: {0}", "life log: created in the lab, {0} = the kind"),
+        (113, "通过二维码来到乐园：{0}", "Arrived by QR code: {0}", "life log: created from a QR code, {0} = the kind"),
+        (114, "取名为{0}", "Named {0}", "life log: named, {0} = the name"),
+        (115, "吃了{0}", "Ate the {0}", "life log: a treat, {0} = the treat"),
+        (116, "玩了{0}", "Played with the {0}", "life log: a toy, {0} = the toy"),
+        (117, "{0}赢啦", "Won the {0}", "life log: a mini-game won, {0} = the mini-game"),
+        (118, "{0}差一点", "Lost the {0}", "life log: a mini-game lost, {0} = the mini-game"),
+        (119, "回到了大自然", "Returned to the wild", "life log: released"),
+        (120, "被接回了家", "Brought back home", "life log: brought back after a release"),
+        (121, "亲密度", "loyalty", "life log: the loyalty change's word"),
+        (122, "活力", "vitality", "life log: the vitality change's word"),
+        (123, "体力", "energy", "life log: the energy change's word"),
+        (124, "还没有记录", "Nothing written yet", "life log: empty"),
+        (125, "肉", "meat", "life log: treat 0"),
+        (126, "蛋", "egg", "life log: treat 1"),
+        (127, "蕨菜", "fern", "life log: treat 2"),
+        (128, "球", "ball", "life log: toy 0"),
+        (129, "绳子", "rope", "life log: toy 1"),
+        (130, "骨头", "bone", "life log: toy 2"),
+        (131, "玩具转盘", "toy wheel", "life log: the toy wheel"),
+        (132, "抢食", "food grab", "life log: the food grab"),
+        (140, "化石图鉴", "Fossil atlas", "park: atlas button and the atlas's title"),
+        (141, "还没见过", "Not seen yet", "atlas: a card not unlocked"),
+        (142, "养育过", "Raised", "atlas: a kind the visitor raised"),
+        (143, "在乐园见过", "Met in the park", "atlas: a kind called to the front in the park"),
+        (144, "已发现 {0}/12", "Found {0} of 12", "atlas: count, {0} = kinds seen"),
+        (145, "养育一只，或在乐园双击叫来一只，就能点亮它的卡片", "Raise one, or double-tap to call one over in the park, to light up its card", "atlas: hint for a card not seen"),
+        (150, "体长约2米 · 体重约15千克 · 肉食 · 生活在约7500万年前的白垩纪晚期", "About 2 m long · about 15 kg · meat-eater · lived 75 million years ago, in the Late Cretaceous", "atlas: facts of fossil 0"),
+        (151, "体长约9米 · 体重约5吨 · 植食 · 生活在约1.5亿年前的侏罗纪晚期", "About 9 m long · about 5 t · plant-eater · lived 150 million years ago, in the Late Jurassic", "atlas: facts of fossil 1"),
+        (152, "体长约12米 · 体重约8吨 · 肉食 · 生活在约6800万年前的白垩纪晚期", "About 12 m long · about 8 t · meat-eater · lived 68 million years ago, in the Late Cretaceous", "atlas: facts of fossil 2"),
+        (153, "体长约9米 · 体重约6吨 · 植食 · 生活在约6800万年前的白垩纪晚期", "About 9 m long · about 6 t · plant-eater · lived 68 million years ago, in the Late Cretaceous", "atlas: facts of fossil 3"),
         (200, "带它回来", "Bring back", "park: button that brings back the released dinosaur"),
         (201, "要创造一只新恐龙吗？", "Create a new dinosaur?", "create dialog: question while a released dinosaur is kept"),
         (202, "你放生的{0}还能带回来，创造新恐龙后它就再也回不来了。", "{0}, whom you released, can still be brought back. A new dinosaur ends that for good.", "create dialog: warning, {0} = the released dinosaur's name"),
@@ -87,13 +119,14 @@ internal static class LanguageTexts
         (207, "{0}天", "{0} d", "away card: days, {0} = number"),
         (208, "{0}小时", "{0} h", "away card: hours, {0} = number"),
         (209, "{0}分钟", "{0} min", "away card: minutes, {0} = number"),
-        (210, "亲密度 从{0}变为{1}", "Loyalty {0}, now {1}", "away card: loyalty line, {0} = before, {1} = after"),
-        (211, "活力 从{0}变为{1}", "Vitality {0}, now {1}", "away card: vitality line, {0} = before, {1} = after"),
-        (212, "体力 从{0}变为{1}", "Energy {0}, now {1}", "away card: energy line, {0} = before, {1} = after"),
+        (210, "亲密度 从{0}", "Loyalty {0}", "away card: loyalty line, {0} = before, the word of 217, after"),
+        (211, "活力 从{0}", "Vitality {0}", "away card: vitality line, {0} = before, the word of 217, after"),
+        (212, "体力 从{0}", "Energy {0}", "away card: energy line, {0} = before, the word of 217, after"),
         (213, "每小时{0}", "{0} an hour", "away card: why, {0} = points an hour"),
         (214, "已封顶：一次离开最多减少{0}", "capped: one absence takes at most {0}", "away card: the fall reached the cap, {0} = the cap"),
         (215, "一次离开最多减少{0}", "one absence takes at most {0}", "away card: the cap not reached, {0} = the cap"),
         (216, "知道了", "Got it", "away card: close button"),
+        (217, "变为", ", now ", "away card: between a value before and after"),
     ];
 
     public static List<TableRow> Rows() =>

@@ -84,6 +84,8 @@ public static class Config
     public const string UI_PK = "ui_pk";
     public const string UI_ANIMATION_ITEM = "ui_animation_item";
     public const string UI_DINOSAUR = "ui_dinosaur";
+    public const string UI_LIFE_LOG = "ui_life_log";
+    public const string UI_ATLAS = "ui_atlas";
     public const string UI_NICKNAME = "ui_nickname";
     public const string UI_ANNOUNCEMENT = "ui_announcement";
     public const string UI_NETWORK = "ui_network";
@@ -127,6 +129,9 @@ public static class Config
     public const string API_DINOSAUR_INTERACT = "/game-api/mp/user/dinosaur/interact";
     public const string API_USER_GET = "/game-api/mp/user_info";
     public const string API_NICKNAME_EDIT = "/game-api/user_info/update/dinosaur/name";
+    public const string API_LIFE_LOG = "/game-api/mp/user/dinosaur/life_log";
+    public const string API_ATLAS = "/game-api/mp/user/atlas";
+    public const string API_ATLAS_CALL = "/game-api/mp/user/atlas/call";
 
     // Fonts.
     public const string FONT_REGULAR_CN = "cn_regular";

@@ -200,7 +200,7 @@ public sealed class QrCodeFlow
                 GlobalManager.Instance?.HideWorld(GameWorld.HUD, false);
                 ui.ShowDialog(Config.UI_NURSERY, UIManager.UILevel.Window)?.GetComponent<UINursery>()?.Init();
             });
-        });
+        }, HttpHelper.SOURCE_QR);
     }
 
     private void End()

@@ -1,3 +1,4 @@
+using DinoCare.Server.Content;
 using DinoCare.Server.Rules;
 using DinoCare.Server.Storage;
 using DinoCare.Server.Wire;
@@ -43,10 +44,13 @@ internal static class DinosaurApi
         {
             return ApiError.InvalidName;
         }
+        var place = call.Request.Source ?? LifeLogKind.PlaceLab;
+        if (place is not (LifeLogKind.PlaceLab or LifeLogKind.PlaceQr))
+        {
+            return ApiError.BadRequest;
+        }
         return await api.ChangeAsync(call,
-            visitor => visitor.Dinosaur is null
-                ? VisitorChange.Put(api.Care.Hatch(RecordIds.New(), kindId, name, call.Now))
-                : VisitorChange.Refuse(ApiError.HasDinosaur),
+            visitor => visitor.Dinosaur is null ? Hatch(api, kindId, name, place, call.Now) : VisitorChange.Refuse(ApiError.HasDinosaur),
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
 
@@ -61,7 +65,7 @@ internal static class DinosaurApi
         }
         return await api.ChangeAsync(call,
             visitor => visitor.Dinosaur is { } dinosaur
-                ? VisitorChange.Release(api.Care.Release(dinosaur, call.Now))
+                ? VisitorChange.Release(api.Care.Release(dinosaur, call.Now)).Logging(LifeLogEntry.Released(dinosaur, call.Now))
                 : VisitorChange.Refuse(ApiError.NoDinosaur),
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
@@ -80,7 +84,8 @@ internal static class DinosaurApi
             visitor => visitor switch
             {
                 { Dinosaur: not null } => VisitorChange.Refuse(ApiError.HasDinosaur),
-                { Released: { } kept } when api.Care.IsKept(kept, call.Now) => VisitorChange.Put(api.Care.BringBack(kept, call.Now)),
+                { Released: { } kept } when api.Care.IsKept(kept, call.Now) =>
+                    VisitorChange.Put(api.Care.BringBack(kept, call.Now)).Logging(LifeLogEntry.BroughtBack(kept, call.Now)),
                 _ => VisitorChange.Refuse(ApiError.NothingKept),
             },
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
@@ -111,8 +116,29 @@ internal static class DinosaurApi
         var item = api.Rules.FindItem(id) ?? new ItemRule();
         return await api.ChangeAsync(call,
             visitor => visitor.Dinosaur is { } dinosaur
-                ? VisitorChange.Put(api.Care.Interact(dinosaur, item, call.Now))
+                ? Interact(api, dinosaur, item, LogKind(api, call.Request.Type!.Value, id), id, call.Now)
                 : VisitorChange.Refuse(ApiError.NoDinosaur),
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
+
+    private static VisitorChange Hatch(GameApiServices api, string kindId, string name, string place, long now)
+    {
+        var dinosaur = api.Care.Hatch(RecordIds.New(), kindId, name, now);
+        var change = VisitorChange.Put(dinosaur).Logging(LifeLogEntry.Created(dinosaur, place, now));
+        return name.Length > 0 ? change.Logging(LifeLogEntry.Named(dinosaur, now)) : change;
+    }
+
+    /// <summary>The item's change, logged with what it did beyond what time did meanwhile.</summary>
+    private static VisitorChange Interact(GameApiServices api, DinosaurRecord dinosaur, ItemRule item, string kind, string itemId, long now)
+    {
+        var after = api.Care.Interact(dinosaur, item, now);
+        return VisitorChange.Put(after).Logging(LifeLogEntry.Item(kind, itemId, api.Care.AsOf(dinosaur, now), after, now));
+    }
+
+    private static string LogKind(GameApiServices api, int type, string itemId) => type switch
+    {
+        TreatEaten => LifeLogKind.Treat,
+        ToyPlayed => LifeLogKind.Toy,
+        _ => api.Content.MiniGames[itemId].Level == CatalogueMiniGame.Won ? LifeLogKind.MiniGameWon : LifeLogKind.MiniGameLost,
+    };
 }

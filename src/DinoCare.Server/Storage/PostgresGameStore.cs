@@ -34,6 +34,12 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
 
     private const string WriteSeen = "UPDATE visitors SET seen = $2 WHERE user_id = $1";
 
+    private const string AddLifeLog =
+        "INSERT INTO life_log (user_id, dinosaur_id, kind, ts, subject, place, friendship, health_point, energy) " +
+        "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)";
+
+    private const string AddAtlasCall = "INSERT INTO atlas_calls (user_id, kind_id, ts) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING";
+
     /// <summary>Whether <paramref name="error"/> says the connection to the database is lost or could not be made,
     /// or that the database is shutting down or starting: whatever the call did is rolled back.</summary>
     public static bool IsLostConnection(Exception error) => error switch
@@ -131,6 +137,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
     {
         StoreOutcome outcome;
         var writes = new List<NpgsqlBatchCommand>(2);
+        VisitorChange? done = null;
         if (!claimed)
         {
             outcome = StoreOutcome.Refused(ApiError.Replayed);
@@ -148,6 +155,7 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
             }
             else
             {
+                done = change;
                 var after = change.ApplyTo(visitor);
                 if (change.ChangesRow)
                 {
@@ -170,6 +178,15 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
             foreach (var write in writes)
             {
                 close.BatchCommands.Add(write);
+            }
+            foreach (var entry in done?.Log ?? [])
+            {
+                close.BatchCommands.Add(Statement(AddLifeLog, nonce.UserId, entry.DinosaurId, entry.Kind, entry.Time, entry.Subject,
+                    entry.Place, entry.Friendship, entry.HealthPoint, entry.Energy));
+            }
+            if (done?.CalledKind is { } called)
+            {
+                close.BatchCommands.Add(Statement(AddAtlasCall, nonce.UserId, called.KindId, called.Time));
             }
             close.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
             await close.ExecuteNonQueryAsync(cancellationToken);

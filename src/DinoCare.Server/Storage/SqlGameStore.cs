@@ -32,6 +32,15 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
     /// <summary>The visitor's last signed request, @s, of visitor @u.</summary>
     protected const string UpdateSeen = "UPDATE visitors SET seen = @s WHERE user_id = @u";
 
+    /// <summary>Adds a life-log entry, with @u the visitor and @d, @k, @t, @s, @p, @f, @h, @e the entry's values.
+    /// There is no statement that changes or removes one.</summary>
+    protected const string InsertLifeLog =
+        "INSERT INTO life_log (user_id, dinosaur_id, kind, ts, subject, place, friendship, health_point, energy) " +
+        "VALUES (@u, @d, @k, @t, @s, @p, @f, @h, @e)";
+
+    protected const string InsertAtlasCall =
+        "INSERT INTO atlas_calls (user_id, kind_id, ts) VALUES (@u, @k, @t) ON CONFLICT DO NOTHING";
+
     protected const string SelectVisitor =
         $"SELECT {VisitorColumns} FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = @u";
 
@@ -125,6 +134,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             {
                 return StoreOutcome.Refused(refuse.Error);
             }
+            await WriteNotesAsync(connection, transaction, nonce.UserId, change);
             var after = change.ApplyTo(visitor);
             if (change.ChangesRow)
             {
@@ -137,6 +147,90 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             }
             return StoreOutcome.Done(after);
         }, cancellationToken);
+
+    public Task AppendLifeLogAsync(string userId, LifeLogEntry entry, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            await WriteNotesAsync(connection, transaction, userId, VisitorChange.Keep.Logging(entry));
+            return 0;
+        }, cancellationToken, leavesVisitors: true);
+
+    public Task<LifeLogPage> ReadLifeLogAsync(string userId, string dinosaurId, long after, int limit, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            await using var command = Command(connection, transaction,
+                "SELECT seq, kind, ts, subject, place, friendship, health_point, energy FROM life_log " +
+                "WHERE dinosaur_id = @d AND user_id = @u AND seq > @after ORDER BY seq LIMIT @n",
+                ("@d", dinosaurId), ("@u", userId), ("@after", after), ("@n", limit + 1));
+            await using var reader = await command.ExecuteReaderAsync();
+            var entries = new List<LifeLogEntry>();
+            while (await reader.ReadAsync())
+            {
+                entries.Add(new LifeLogEntry
+                {
+                    Seq = reader.GetInt64(0),
+                    DinosaurId = dinosaurId,
+                    Kind = reader.GetString(1),
+                    Time = reader.GetInt64(2),
+                    Subject = reader.GetString(3),
+                    Place = reader.GetString(4),
+                    Friendship = reader.GetInt32(5),
+                    HealthPoint = reader.GetInt32(6),
+                    Energy = reader.GetInt32(7),
+                });
+            }
+            var more = entries.Count > limit;
+            if (more)
+            {
+                entries.RemoveAt(limit);
+            }
+            return new LifeLogPage(entries, more);
+        }, cancellationToken, leavesVisitors: true);
+
+    public Task<AtlasRecord> ReadAtlasAsync(string userId, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            var raised = new List<string>();
+            await using (var command = Command(connection, transaction,
+                "SELECT DISTINCT subject FROM life_log WHERE user_id = @u AND kind = @k ORDER BY subject",
+                ("@u", userId), ("@k", LifeLogKind.Created)))
+            {
+                await using var reader = await command.ExecuteReaderAsync();
+                while (await reader.ReadAsync())
+                {
+                    raised.Add(reader.GetString(0));
+                }
+            }
+            var called = new List<string>();
+            await using (var command = Command(connection, transaction,
+                "SELECT kind_id FROM atlas_calls WHERE user_id = @u ORDER BY kind_id", ("@u", userId)))
+            {
+                await using var reader = await command.ExecuteReaderAsync();
+                while (await reader.ReadAsync())
+                {
+                    called.Add(reader.GetString(0));
+                }
+            }
+            return new AtlasRecord(raised, called);
+        }, cancellationToken, leavesVisitors: true);
+
+    /// <summary>What a change that is done adds besides the dinosaur: its life-log entries, in order, and the
+    /// kind it called to the front.</summary>
+    protected async Task WriteNotesAsync(DbConnection connection, DbTransaction transaction, string userId, VisitorChange change)
+    {
+        foreach (var entry in change.Log)
+        {
+            await using var insert = Command(connection, transaction, InsertLifeLog,
+                ("@u", userId), ("@d", entry.DinosaurId), ("@k", entry.Kind), ("@t", entry.Time), ("@s", entry.Subject),
+                ("@p", entry.Place), ("@f", entry.Friendship), ("@h", entry.HealthPoint), ("@e", entry.Energy));
+            await insert.ExecuteNonQueryAsync();
+        }
+        if (change.CalledKind is { } kind)
+        {
+            await using var call = Command(connection, transaction, InsertAtlasCall, ("@u", userId), ("@k", kind.KindId), ("@t", kind.Time));
+            await call.ExecuteNonQueryAsync();
+        }
+    }
 
     public Task CheckAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
     {

@@ -341,6 +341,8 @@ internal sealed class SqliteGameStore : SqlGameStore
                 change.Outcome = StoreOutcome.Refused(refuse.Error);
                 continue;
             }
+            // SQLite's commands complete synchronously.
+            WriteNotesAsync(_connection, transaction, change.Nonce.UserId, decided).GetAwaiter().GetResult();
             state.Current = decided.ApplyTo(visitor);
             state.Changed |= decided.ChangesRow;
             state.SeenChanged |= decided.Seen is not null;

@@ -84,6 +84,28 @@ public sealed class BringBackTests
         Assert.Equal((Items.Raptor, ""), (last.Dinosaur.GetProperty("dinosaur_id").GetString(), last.Dinosaur.GetProperty("name").GetString()));
     }
 
+    [DatabaseTheory]
+    public async Task The_life_log_goes_on_across_the_release_and_the_bring_back(string backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        var visitor = await server.LoginAsync("alice");
+        var start = server.Clock.UnixSeconds;
+        (await visitor.CreateAsync(Items.Trike, "Spike")).ShouldSucceed();
+        (await visitor.ReleaseAsync()).ShouldSucceed();
+        server.Clock.Advance(TimeSpan.FromHours(2));
+        (await visitor.SignedAsync(BringBack, Visitor.Json(new { user_id = "alice" }))).ShouldSucceed();
+        (await visitor.InteractAsync(Items.ToyPlayed, Items.Ball)).ShouldSucceed();
+
+        var log = (await visitor.LifeLogAsync()).ShouldSucceed();
+
+        Assert.Equal(
+        [
+            ("created", start, Items.Trike), ("named", start, "Spike"), ("released", start, Items.Trike),
+            ("brought_back", start + 7200, Items.Trike), ("toy", start + 7200, Items.Ball),
+        ], log.Data.GetProperty("entries").EnumerateArray().Select(e =>
+            (e.GetProperty("kind").GetString()!, e.GetProperty("time").GetInt64(), e.GetProperty("subject").GetString()!)));
+    }
+
     /// <summary>What describes a dinosaur: id, kind, name and values (their time stamps aside).</summary>
     private static (string?, string?, string?, int, int, int) Described(JsonElement dinosaur) => (
         dinosaur.GetProperty("id").GetString(), dinosaur.GetProperty("dinosaur_id").GetString(), dinosaur.GetProperty("name").GetString(),

@@ -26,6 +26,7 @@ public sealed class UIAway : UIGeneric, IUIRefresh
     public const int TEXT_CAPPED = 214;
     public const int TEXT_CAP = 215;
     public const int TEXT_OK = 216;
+    public const int TEXT_NOW = 217;
 
     private const long SECONDS_PER_MINUTE = 60;
     private const long SECONDS_PER_HOUR = 3600;
@@ -126,7 +127,7 @@ public sealed class UIAway : UIGeneric, IUIRefresh
     public static string Change(DataManager data, int id, AwayChangeModel? change)
     {
         ArgumentNullException.ThrowIfNull(data);
-        return change == null ? "" : string.Format(CultureInfo.InvariantCulture, data.Get(id), change.before, change.after);
+        return change == null ? "" : data.Get(id, change.before.ToString(CultureInfo.InvariantCulture) + data.Get(TEXT_NOW) + change.after.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>"-2 an hour · one absence takes at most 40", or "capped: ..." once the fall reached the cap.</summary>

@@ -108,6 +108,11 @@ public sealed class HudTemplate : IUITemplate
         Icon(toolsFace, "icon", LookIcons.Play, HudArt.ICON - 16f).RectTransform.AnchoredPosition = new Vector2(4f, 0f);
         screen.button_tools = tools;
 
+        // The fossil atlas, under the viewer.
+        var (atlas, atlasFace) = RoundButton(root, "button_atlas", topLeft, new Vector2(EDGE + half, -(EDGE + half + (2f * (ROUND + 20f)))), Color.FromRgb(LookPalette.SKY_BLUE), Color.FromRgb(LookPalette.SKY_BLUE_SHADE));
+        Icon(atlasFace, "icon", LogIcons.Atlas, HudArt.ICON);
+        screen.button_atlas = atlas;
+
         var (sound, soundFace) = RoundButton(root, "button_sound", topRight, new Vector2(-(EDGE + half), -(EDGE + half)), LookPalette.PANEL, LookPalette.PANEL_BORDER);
         screen.image_sound = Icon(soundFace, "image_sound", HudArt.Sound, HudArt.ICON);
         screen.image_sound_mute = Icon(soundFace, "image_sound_mute", HudArt.Mute, HudArt.ICON);

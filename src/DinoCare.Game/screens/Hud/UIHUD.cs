@@ -109,6 +109,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
     /// <summary>The way to the dinosaur viewer.</summary>
     public Button? button_tools;
 
+    /// <summary>Opens the fossil atlas.</summary>
+    public Button? button_atlas;
+
     /// <summary>The guide, with its states and booleans "step_0", "step_1", ....</summary>
     public AnimationStateMachine? animator_ftue;
 
@@ -337,7 +340,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
         });
     }
 
-    /// <summary>A new record from the server: the buttons follow while the screen shows, and an absence it told of is shown.</summary>
+    /// <summary>The server sent the visitor's record again: the buttons follow while the screen shows, and an absence it told of is shown.</summary>
     public void OnNotify(UserInfoDidUpdate message)
     {
         if (IsDestroyed || !SceneObject.ActiveInHierarchy)
@@ -430,6 +433,21 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
         });
     }
 
+    /// <summary>To the fossil atlas behind the transition, as to the viewer: the park screen and world hidden (kept), then "ui_atlas" shown and opened.</summary>
+    public void OnAtlasButtonClick()
+    {
+        DialogText.PlayClick();
+        UIManager.Instance?.PlayTransition(() =>
+        {
+            var ui = UIManager.Instance;
+            LoadScene(SCENE_TOOLS);
+            ui?.HideDialog(Config.UI_HUD, false);
+            anim?.SceneObject.SetActive(false);
+            GlobalManager.Instance?.HideWorld(GameWorld.HUD, false);
+            ui?.ShowDialog(Config.UI_ATLAS, UIManager.UILevel.Window)?.GetComponent<UIAtlas>()?.Init();
+        });
+    }
+
     /// <summary>A double tap on the park at the last pointer position.</summary>
     public void OnDoubleClick() => OnDoubleClick(mPointer);
 
@@ -448,6 +466,11 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
             entities.OnHudDoubleClick();
             var called = entities.mLastHudComeDino;
             Log.Info(called != null && called != before ? "park: the dinosaur of spawn key " + called.mKey + " (" + (DataManager.Instance?.GetDinoName(called.mFossilIndex, called.mGeneIndex) ?? "") + ") comes to the front" : "park: the double tap calls no new dinosaur");
+            if (called != null && called != before && UserView.Current?.GetDinosaur(called.mFossilIndex, called.mGeneIndex)?.id is { } kind)
+            {
+                // The atlas remembers the kinds the visitor called over.
+                HttpHelper.CallToFront(kind, null);
+            }
         }
 
         if (anim == null)
@@ -507,6 +530,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
         button_tools?.OnClick.AddListener(OnToolsButtonClick);
+        button_atlas?.OnClick.AddListener(OnAtlasButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (button_cn?.SceneObject.GetComponent<Button>() is { } cn)
         {
