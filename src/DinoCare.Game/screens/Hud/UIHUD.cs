@@ -340,7 +340,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
         });
     }
 
-    /// <summary>The server sent the visitor's record again: the buttons follow while the screen shows, and an absence it told of is shown.</summary>
+    /// <summary>The server answered with the visitor's data: the buttons follow while the screen shows, and an absence it told of is shown.</summary>
     public void OnNotify(UserInfoDidUpdate message)
     {
         if (IsDestroyed || !SceneObject.ActiveInHierarchy)
