@@ -14,8 +14,11 @@ public sealed class AwayTemplate : IUITemplate
 {
     public static readonly Vector2 CARD_SIZE = new(640f, 570f);
 
-    /// <summary>How far the card hangs below the screen's top edge: under the park's two columns of round buttons.</summary>
-    public const float FROM_TOP = HudTemplate.EDGE + (2f * HudTemplate.ROUND) + 20f + 30f;
+    /// <summary>Round buttons in the park's left column (the way out, the viewer, the atlas), which the card stays under.</summary>
+    public const int LEFT_BUTTONS = 3;
+
+    /// <summary>How far the card hangs below the screen's top edge: under the park's left column of round buttons.</summary>
+    public const float FROM_TOP = HudTemplate.EDGE + (LEFT_BUTTONS * (HudTemplate.ROUND + 20f)) + 16f;
 
     /// <summary>Space under each value's reason.</summary>
     public const float ROW_GAP = 10f;

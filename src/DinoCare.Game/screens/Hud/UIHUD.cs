@@ -543,12 +543,14 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, INotificationHandler<UserInfo
         }
     }
 
-    /// <summary>Whenever the screen comes into view: the park's shadow distance, then the buttons; double taps on the park reach it while it shows.</summary>
+    /// <summary>Whenever the screen comes into view: the park's shadow distance, then the buttons and an absence told
+    /// while it was hidden; double taps on the park reach it while it shows.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
         SetShadowDistance();
         RefreshUI();
+        UIAway.ShowPending();
         (mDoubleTaps ??= new ScreenDoubleTaps(OnDoubleClick)).Attach(Runtime);
     }
 
