@@ -69,7 +69,7 @@ public sealed class AtlasTemplate : IUITemplate
         titleInner.OffsetMax = new Vector2(-4f, -4f);
         Slice(titleInner.SceneObject, RoundedSprites.Pill, LookPalette.PANEL).PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / (BAR_HEIGHT - 8f);
         screen.text_title = Fill(Label(titleInner, "text_title", TITLE_SIZE, Color.FromRgb(LookPalette.CORAL), Config.FONT_MEDIUM_CN, TextWrapMode.Overflow));
-        var count = Label(root, "text_count", BODY_TEXT_SIZE, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_CN, TextWrapMode.Overflow);
+        var count = Label(root, "text_count", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, TextWrapMode.Overflow);
         count.RectTransform.Place(top, top, new Vector2(40f, -TOP - BAR_HEIGHT - 10f), new Vector2(360f, 44f));
         screen.text_count = count;
 
@@ -149,11 +149,11 @@ public sealed class AtlasTemplate : IUITemplate
                 var button = card.SceneObject.AddComponent<Button>();
                 button.TargetGraphic = faceImage;
                 Pressable(button);
-                var picture = Picture(face, "image_picture", LogIcons.Silhouette(fossil), UIAtlas.UNSEEN_PICTURE).Place(left, centre, new Vector2(60f, 0f), new Vector2(104f, 66f));
+                var picture = Picture(face, "image_picture", LogIcons.Silhouette(fossil), UIAtlas.UNSEEN_PICTURE).Place(left, centre, new Vector2(52f, 0f), new Vector2(92f, 58f));
                 picture.SceneObject.GetComponent<Image>()!.PreserveAspect = true;
                 var caption = Label(face, "text_card", 22, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_CN, TextWrapMode.Wrap, 1.0f);
                 caption.RectTransform.Stretch();
-                caption.RectTransform.OffsetMin = new Vector2(116f, 4f);
+                caption.RectTransform.OffsetMin = new Vector2(100f, 4f);
                 caption.RectTransform.OffsetMax = new Vector2(-8f, -4f);
                 screen.card_buttons[i] = button;
                 screen.card_faces[i] = faceImage;

@@ -49,6 +49,9 @@ public sealed class UIAtlas : UIGeneric, IUIRefresh
 
     public static readonly Color CHOSEN_EDGE = Color.FromRgb(LookPalette.CORAL);
 
+    /// <summary>The stand's models a little smaller than in the viewer: the info card covers the stand's front.</summary>
+    public const float MODEL_SCALE = 0.8f;
+
     public Button? button_back;
 
     public Text? text_back;
@@ -370,7 +373,7 @@ public sealed class UIAtlas : UIGeneric, IUIRefresh
                 {
                     var model = SceneObject.Instantiate(template, mTouchController.Transform, Runtime);
                     model.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-                    model.Transform.LocalScale = System.Numerics.Vector3.One;
+                    model.Transform.LocalScale = new System.Numerics.Vector3(MODEL_SCALE);
                     model.SetActive(false);
                     mModels[i] = model;
                 }

@@ -18,6 +18,9 @@ public sealed class UILifeLog : UIGeneric, IUIRefresh
     /// <summary>Told once the entries are laid out in the timeline.</summary>
     public const string STATE_SHOWN = "life_log_shown";
 
+    /// <summary>The rows are named by their place in the timeline: "row_0" is the newest entry.</summary>
+    public const string ROW_PREFIX = "row_";
+
     public Text? text_title;
 
     public Text? text_close;
@@ -138,6 +141,7 @@ public sealed class UILifeLog : UIGeneric, IUIRefresh
                 return;
             }
 
+            made.SceneObject.Name = ROW_PREFIX + mRows.Count.ToString(CultureInfo.InvariantCulture);
             mRows.Add(made);
         }
 
