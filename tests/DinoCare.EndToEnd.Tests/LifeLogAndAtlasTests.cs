@@ -102,7 +102,7 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
         [
             .. ToPark,
             "double-click 50% 45%", "drag 40% 45% 60% 45% 0.3", "double-click 50% 45%", "drag 40% 45% 60% 45% 0.3", "double-click 50% 45%",
-            "drag 70% 45% 10% 45% 0.5", "double-click 50% 45%", "drag 60% 45% 40% 45% 0.3", "double-click 50% 45%", "sleep 2",
+            "drag 70% 45% 10% 45% 0.5", "double-click 50% 45%", "drag 60% 45% 40% 45% 0.3", "double-click 50% 45%", "sleep 2", "screenshot park-atlas-button-" + language,
             "tap ui_hud/button_atlas", "wait atlas 60", "sleep 3", "screenshot atlas-" + language,
             "expect-text ui_atlas/text_name " + name, "expect-text ui_atlas/card_11/face/text_card " + gene,
             "tap ui_atlas/card_0", "sleep 1", "screenshot atlas-card-0-" + language,
@@ -121,7 +121,7 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
         var data = atlas.RootElement.GetProperty("data");
         Assert.Equal(["kind-3-2"], data.GetProperty("raised").EnumerateArray().Select(e => e.GetString()!));
         Assert.Equal(called, data.GetProperty("called").EnumerateArray().Select(e => e.GetString()!));
-        Keep(game, "atlas-" + language, "atlas-card-0-" + language);
+        Keep(game, "park-atlas-button-" + language, "atlas-" + language, "atlas-card-0-" + language);
     }
 
     /// <summary>The card of a kind id "kind-F-G".</summary>
