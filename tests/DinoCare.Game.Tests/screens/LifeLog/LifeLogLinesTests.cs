@@ -13,7 +13,7 @@ public sealed class LifeLogLinesTests
         [120] = ("被接回了家", "Brought back home"),
         [121] = ("亲密度", "loyalty"),
         [122] = ("活力", "vitality"),
-        [123] = ("体力", "energy"),
+        [123] = ("能量", "energy"),
     };
 
     /// <summary>2026-12-24 23:30 UTC: already the 25th east of Greenwich.</summary>
@@ -43,9 +43,9 @@ public sealed class LifeLogLinesTests
         { "created", "kind-2-1", "qr", false, "通过二维码来到乐园：霸王", "" },
         { "named", "小霸王", "", true, "Named 小霸王", "" },
         { "treat", "fern-id", "", true, "Ate the fern", "+2 loyalty · +8 vitality · -4 energy" },
-        { "treat", "fern-id", "", false, "吃了蕨菜", "亲密度 +2 · 活力 +8 · 体力 -4" },
+        { "treat", "fern-id", "", false, "吃了蕨叶", "亲密度 +2 · 活力 +8 · 能量 -4" },
         { "treat", "unknown-id", "", true, "Ate the unknown-id", "+2 loyalty · +8 vitality · -4 energy" },
-        { "mini_game_won", "wheel-id", "", false, "玩具转盘赢啦", "亲密度 +2 · 活力 +8 · 体力 -4" },
+        { "mini_game_won", "wheel-id", "", false, "玩具转盘赢啦", "亲密度 +2 · 活力 +8 · 能量 -4" },
         { "released", "kind-2-1", "", true, "Returned to the wild", "" },
         { "brought_back", "kind-2-1", "", false, "被接回了家", "" },
         { "hatched_twice", "x", "", true, "hatched_twice", "" },
@@ -61,7 +61,7 @@ public sealed class LifeLogLinesTests
 
         Assert.Equal(what, lines.What(entry,
             id => id == "kind-2-1" ? (english ? "Rex" : "霸王") : "",
-            id => id == "fern-id" ? (english ? "fern" : "蕨菜") : "",
+            id => id == "fern-id" ? (english ? "fern" : "蕨叶") : "",
             id => id == "wheel-id" ? (english ? "toy wheel" : "玩具转盘") : ""));
         Assert.Equal(change, lines.Change(entry));
     }
@@ -72,7 +72,7 @@ public sealed class LifeLogLinesTests
         var entry = new LifeLogEntryModel { kind = "mini_game_lost", friendship = 0, health_point = 1, energy = -4 };
 
         Assert.Equal("+1 vitality · -4 energy", Lines(true, TimeZoneInfo.Utc).Change(entry));
-        Assert.Equal("活力 +1 · 体力 -4", Lines(false, TimeZoneInfo.Utc).Change(entry));
+        Assert.Equal("活力 +1 · 能量 -4", Lines(false, TimeZoneInfo.Utc).Change(entry));
     }
 
     private static LifeLogLines Lines(bool english, TimeZoneInfo zone) => new(
