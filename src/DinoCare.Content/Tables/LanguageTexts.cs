@@ -7,7 +7,7 @@ namespace DinoCare.Content.Tables;
 internal static class LanguageTexts
 {
     /// <summary>The ids whose text is a format pattern with one argument.</summary>
-    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 112, 113, 114, 115, 116, 117, 118, 144 };
+    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 112, 113, 114, 115, 116, 117, 118, 144, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215 };
 
     /// <summary>(id, Chinese, English, note for the table's editors), in id order.</summary>
     public static readonly IReadOnlyList<(int Id, string Ch, string En, string Note)> Entries =
@@ -109,6 +109,27 @@ internal static class LanguageTexts
         (165, "骨头", "bone", "life log: toy 2"),
         (166, "玩具转盘", "toy wheel", "life log: the toy wheel"),
         (167, "抢食", "food grab", "life log: the food grab"),
+        (190, "要离开恐龙乐园吗？你的恐龙会在这里等你回来。", "Leave the dinosaur park? Your dinosaur will wait here for you.", "quit dialog (Esc at the park): question"),
+        (191, "留下", "Stay", "quit dialog: cancel button"),
+        (192, "离开", "Leave", "quit dialog: confirm button"),
+        (200, "带它回来", "Bring back", "park: button that brings back the released dinosaur"),
+        (201, "要创造一只新恐龙吗？", "Create a new dinosaur?", "create dialog: question while a released dinosaur is kept"),
+        (202, "你放生的{0}还能带回来，创造新恐龙后它就再也回不来了。", "{0}, whom you released, can still be brought back. A new dinosaur ends that for good.", "create dialog: warning, {0} = the released dinosaur's name"),
+        (203, "创造", "Create", "create dialog: confirm button"),
+        (204, "新恐龙会取代它：放生后{0}就不能再带回来了。", "The new dinosaur takes its place: once released, {0} cannot be brought back.", "QR release dialog: warning, {0} = the dinosaur's name"),
+        (205, "你不在的时候", "While you were away", "away card: title"),
+        (206, "你离开了{0}", "You were away for {0}.", "away card: how long, {0} = the time away"),
+        (207, "{0}天", "{0} d", "away card: days, {0} = number"),
+        (208, "{0}小时", "{0} h", "away card: hours, {0} = number"),
+        (209, "{0}分钟", "{0} min", "away card: minutes, {0} = number"),
+        (210, "亲密度 从{0}", "Loyalty {0}", "away card: loyalty line, {0} = before, the word of 217, after"),
+        (211, "活力 从{0}", "Vitality {0}", "away card: vitality line, {0} = before, the word of 217, after"),
+        (212, "体力 从{0}", "Energy {0}", "away card: energy line, {0} = before, the word of 217, after"),
+        (213, "每小时{0}", "{0} an hour", "away card: why, {0} = points an hour"),
+        (214, "已封顶：一次离开最多减少{0}", "capped: one absence takes at most {0}", "away card: the fall reached the cap, {0} = the cap"),
+        (215, "一次离开最多减少{0}", "one absence takes at most {0}", "away card: the cap not reached, {0} = the cap"),
+        (216, "知道了", "Got it", "away card: close button"),
+        (217, "变为", ", now ", "away card: between a value before and after"),
     ];
 
     public static List<TableRow> Rows() =>

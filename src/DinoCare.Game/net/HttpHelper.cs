@@ -6,7 +6,7 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// The game API on top of <see cref="HttpManager"/>: logging, the <c>code</c>/<c>message</c> envelope, request
-/// signing and the seven operations, whose answers go into <see cref="UserView"/>. A failed exchange calls
+/// signing and the eight operations, whose answers go into <see cref="UserView"/>. A failed exchange calls
 /// nothing back; an answer with a non-zero code passes none on (the body, where a caller asked for it).
 /// Signing tokens never reach the log.
 /// </summary>
@@ -138,6 +138,17 @@ public static class HttpHelper
         SignedPost(Config.API_DINOSAUR_RELEASE, new ReleaseH { user_id = View().mUserId }, "Release: ", answer =>
         {
             if (Usable<ReleaseServiceModel>("Release", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+                cb?.Invoke();
+            }
+        });
+
+    /// <summary>Brings back the released dinosaur the server keeps; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void BringBack(Action? cb) =>
+        SignedPost(Config.API_DINOSAUR_BRING_BACK, new BringBackH { user_id = View().mUserId }, "BringBack: ", answer =>
+        {
+            if (Usable<BringBackServiceModel>("BringBack", answer, out var model))
             {
                 View().UpdateModel(model.data!);
                 cb?.Invoke();
@@ -329,6 +340,7 @@ public static class HttpHelper
         HomePageServiceModel m => m.data != null,
         CreateServiceModel m => m.data != null,
         ReleaseServiceModel m => m.data != null,
+        BringBackServiceModel m => m.data != null,
         InteractServiceModel m => m.data != null,
         GetUserServiceModel m => m.data != null,
         LifeLogServiceModel m => m.data != null,

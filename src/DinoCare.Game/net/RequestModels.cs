@@ -24,6 +24,12 @@ public sealed class ReleaseH
     public string user_id { get; set; } = "";
 }
 
+/// <summary>Bring-back body. Members are written in this order, named as the server reads them.</summary>
+public sealed class BringBackH
+{
+    public string user_id { get; set; } = "";
+}
+
 /// <summary>Interaction body: type 1 a treat eaten, 2 a toy played with, 3 a mini-game ended. Members are written in this order, named as the server reads them.</summary>
 public sealed class InteractH
 {

@@ -7,6 +7,7 @@ public static class ApiPaths
     public const string HomePage = "/game-api/mp/homepage";
     public const string DinosaurCreate = "/game-api/mp/user/dinosaur/create";
     public const string DinosaurRelease = "/game-api/mp/user/dinosaur/release";
+    public const string DinosaurBringBack = "/game-api/mp/user/dinosaur/bring_back";
     public const string DinosaurInteract = "/game-api/mp/user/dinosaur/interact";
     public const string UserGet = "/game-api/mp/user_info";
     public const string NicknameEdit = "/game-api/user_info/update/dinosaur/name";

@@ -10,7 +10,7 @@ using Microsoft.AspNetCore.Routing;
 
 namespace DinoCare.Server.Api;
 
-/// <summary>Create, release and interact: the signed operations on the visitor's dinosaur.</summary>
+/// <summary>Create, release, bring back and interact: the signed operations on the visitor's dinosaur.</summary>
 internal static class DinosaurApi
 {
     private const int TreatEaten = 1;
@@ -21,10 +21,12 @@ internal static class DinosaurApi
     {
         routes.MapPost(ApiPaths.DinosaurCreate, CreateAsync);
         routes.MapPost(ApiPaths.DinosaurRelease, ReleaseAsync);
+        routes.MapPost(ApiPaths.DinosaurBringBack, BringBackAsync);
         routes.MapPost(ApiPaths.DinosaurInteract, InteractAsync);
     }
 
-    /// <summary>Only for a visitor without a dinosaur and for a kind of the catalogue; the name may be empty.</summary>
+    /// <summary>Only for a visitor without a dinosaur and for a kind of the catalogue; the name may be empty. A released
+    /// dinosaur still kept is gone for good.</summary>
     public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> CreateAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
@@ -52,7 +54,7 @@ internal static class DinosaurApi
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
 
-    /// <summary>Only for a visitor with a dinosaur.</summary>
+    /// <summary>Only for a visitor with a dinosaur, which is kept as it is now for the release window.</summary>
     public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> ReleaseAsync(HttpContext http,
         [FromServices] GameApiServices api)
     {
@@ -63,8 +65,29 @@ internal static class DinosaurApi
         }
         return await api.ChangeAsync(call,
             visitor => visitor.Dinosaur is { } dinosaur
-                ? VisitorChange.Remove.Logging(LifeLogEntry.Released(dinosaur, call.Now))
+                ? VisitorChange.Release(api.Care.Release(dinosaur, call.Now)).Logging(LifeLogEntry.Released(dinosaur, call.Now))
                 : VisitorChange.Refuse(ApiError.NoDinosaur),
+            visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
+    }
+
+    /// <summary>Only for a visitor without a dinosaur whose released one is still kept: it comes back exactly as it
+    /// was released (id, kind, name, times and values).</summary>
+    public static async Task<Results<Ok<ApiEnvelope<UserInfoModel>>, ApiError>> BringBackAsync(HttpContext http,
+        [FromServices] GameApiServices api)
+    {
+        var call = await api.OpenAsync(http, ApiPaths.DinosaurBringBack);
+        if (call.Error is { } refused)
+        {
+            return refused;
+        }
+        return await api.ChangeAsync(call,
+            visitor => visitor switch
+            {
+                { Dinosaur: not null } => VisitorChange.Refuse(ApiError.HasDinosaur),
+                { Released: { } kept } when api.Care.IsKept(kept, call.Now) =>
+                    VisitorChange.Put(api.Care.BringBack(kept, call.Now)).Logging(LifeLogEntry.BroughtBack(kept, call.Now)),
+                _ => VisitorChange.Refuse(ApiError.NothingKept),
+            },
             visitor => api.UserInfo(visitor, call.Now), http.RequestAborted);
     }
 

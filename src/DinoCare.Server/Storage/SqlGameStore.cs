@@ -13,21 +13,24 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
 
     private const string VisitorColumns =
         "v.id, v.ctime, v.mtime, d.id, d.kind_id, d.name, d.ctime, d.mtime, d.friendship, d.friendship_mtime, " +
-        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime";
+        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime, d.released_at, v.seen";
 
     /// <summary>Dinosaur statements, with @u the visitor and @id, @kind, @name, @ctime, @mtime, @f, @fm, @h,
-    /// @hm, @e, @em the record's values.</summary>
+    /// @hm, @e, @em, @r the record's values.</summary>
     protected const string InsertDinosaur =
         "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
-        "health_point, health_point_mtime, energy, energy_mtime) " +
-        "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em)";
+        "health_point, health_point_mtime, energy, energy_mtime, released_at) " +
+        "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em, @r)";
 
     protected const string UpdateDinosaur =
         "UPDATE dinosaurs SET id = @id, kind_id = @kind, name = @name, ctime = @ctime, mtime = @mtime, " +
         "friendship = @f, friendship_mtime = @fm, health_point = @h, health_point_mtime = @hm, " +
-        "energy = @e, energy_mtime = @em WHERE user_id = @u";
+        "energy = @e, energy_mtime = @em, released_at = @r WHERE user_id = @u";
 
     protected const string DeleteDinosaur = "DELETE FROM dinosaurs WHERE user_id = @u";
+
+    /// <summary>The visitor's last signed request, @s, of visitor @u.</summary>
+    protected const string UpdateSeen = "UPDATE visitors SET seen = @s WHERE user_id = @u";
 
     /// <summary>Adds a life-log entry, with @u the visitor and @d, @k, @t, @s, @p, @f, @h, @e the entry's values.
     /// There is no statement that changes or removes one.</summary>
@@ -57,12 +60,16 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         }
         await ExecuteAsync(connection, transaction,
             "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied BIGINT NOT NULL)");
-        int version;
-        await using (var current = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
+        var applied = new List<int>();
+        await using (var current = Command(connection, transaction, "SELECT version FROM schema_version"))
+        await using (var reader = await current.ExecuteReaderAsync())
         {
-            version = Convert.ToInt32(await current.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            while (await reader.ReadAsync())
+            {
+                applied.Add(Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture));
+            }
         }
-        foreach (var step in SchemaMigrations.Steps.Where(s => s.Version > version))
+        foreach (var step in SchemaMigrations.Pending(applied, SchemaMigrations.Steps))
         {
             foreach (var statement in step.Statements(dialect))
             {
@@ -73,7 +80,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 ("@v", step.Version), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             await record.ExecuteNonQueryAsync();
         }
-        return version;
+        return applied.Count;
     }, cancellationToken);
 
     public Task<SessionRecord?> FindSessionAsync(string userId, CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
@@ -123,26 +130,22 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 return StoreOutcome.Refused(ApiError.Unauthorized);
             }
             var change = decide(visitor);
-            if (change is not VisitorChange.RefuseChange)
+            if (change is VisitorChange.RefuseChange refuse)
             {
-                await WriteNotesAsync(connection, transaction, nonce.UserId, change);
+                return StoreOutcome.Refused(refuse.Error);
             }
-            switch (change)
+            await WriteNotesAsync(connection, transaction, nonce.UserId, change);
+            var after = change.ApplyTo(visitor);
+            if (change.ChangesRow)
             {
-                case VisitorChange.RefuseChange refuse:
-                    return StoreOutcome.Refused(refuse.Error);
-                case VisitorChange.PutChange put:
-                    await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur, isNew: visitor.Dinosaur is null);
-                    return StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
-                case VisitorChange.RemoveChange:
-                    await using (var delete = Command(connection, transaction, DeleteDinosaur, ("@u", nonce.UserId)))
-                    {
-                        await delete.ExecuteNonQueryAsync();
-                    }
-                    return StoreOutcome.Done(visitor with { Dinosaur = null });
-                default:
-                    return StoreOutcome.Done(visitor);
+                await PutDinosaurAsync(connection, transaction, nonce.UserId, visitor.Row, after.Row);
             }
+            if (change.Seen is { } seen)
+            {
+                await using var update = Command(connection, transaction, UpdateSeen, ("@u", nonce.UserId), ("@s", seen));
+                await update.ExecuteNonQueryAsync();
+            }
+            return StoreOutcome.Done(after);
         }, cancellationToken);
 
     public Task AppendLifeLogAsync(string userId, LifeLogEntry entry, CancellationToken cancellationToken) =>
@@ -276,15 +279,22 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         }
     }
 
-    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord dinosaur, bool isNew)
+    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord? stored,
+        DinosaurRecord? dinosaur)
     {
+        if (dinosaur is null)
+        {
+            await using var delete = Command(connection, transaction, DeleteDinosaur, ("@u", userId));
+            await delete.ExecuteNonQueryAsync();
+            return;
+        }
         await using var command = Command(connection, transaction,
-            isNew ? InsertDinosaur : UpdateDinosaur,
+            stored is null ? InsertDinosaur : UpdateDinosaur,
             ("@u", userId), ("@id", dinosaur.Id), ("@kind", dinosaur.KindId), ("@name", dinosaur.Name),
             ("@ctime", dinosaur.Ctime), ("@mtime", dinosaur.Mtime),
             ("@f", dinosaur.Friendship.Value), ("@fm", dinosaur.Friendship.Mtime),
             ("@h", dinosaur.HealthPoint.Value), ("@hm", dinosaur.HealthPoint.Mtime),
-            ("@e", dinosaur.Energy.Value), ("@em", dinosaur.Energy.Mtime));
+            ("@e", dinosaur.Energy.Value), ("@em", dinosaur.Energy.Mtime), ("@r", dinosaur.ReleasedAt));
         await command.ExecuteNonQueryAsync();
     }
 
@@ -298,10 +308,10 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
     /// <summary>The visitor in the current row of a <see cref="SelectVisitor"/> reader.</summary>
     protected static VisitorRecord ReadVisitorRow(DbDataReader reader, string userId)
     {
-        DinosaurRecord? dinosaur = null;
+        DinosaurRecord? row = null;
         if (!reader.IsDBNull(3))
         {
-            dinosaur = new DinosaurRecord
+            row = new DinosaurRecord
             {
                 Id = reader.GetString(3),
                 KindId = reader.GetString(4),
@@ -311,15 +321,19 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 Friendship = new StatValue(reader.GetInt32(8), reader.GetInt64(9)),
                 HealthPoint = new StatValue(reader.GetInt32(10), reader.GetInt64(11)),
                 Energy = new StatValue(reader.GetInt32(12), reader.GetInt64(13)),
+                ReleasedAt = reader.GetInt64(14),
             };
         }
+        var released = row is { ReleasedAt: not 0 };
         return new VisitorRecord
         {
             UserId = userId,
             Id = reader.GetString(0),
             Ctime = reader.GetInt64(1),
             Mtime = reader.GetInt64(2),
-            Dinosaur = dinosaur,
+            Dinosaur = released ? null : row,
+            Released = released ? row : null,
+            Seen = reader.GetInt64(15),
         };
     }
 
