@@ -27,7 +27,7 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
     {
         {
             "en",
-            ["Named Rex", "Lost the food grab", "Won the toy wheel", "Played with the ball", "Ate the fern", "Named Rexy", "Arrived by QR code: Tyrannosaurus rex (Camo gene)"],
+            ["Named Rex", "Lost the food grab", "Won the toy wheel", "Played with the ball", "Ate the fern", "Named Rexy", "Came by QR code: Tyrannosaurus rex (Camo gene)"],
             ["", "+1 vitality · -4 energy", "+10 loyalty · +4 vitality · -15 energy", "+6 loyalty · +2 vitality · -12 energy", "+2 loyalty · +8 vitality · -4 energy", "", ""]
         },
         {

@@ -20,7 +20,7 @@ public sealed class AtlasTemplate : IUITemplate
 
     public const float BAR_HEIGHT = 88f;
 
-    public static readonly Vector2 INFO_SIZE = new(710f, 330f);
+    public static readonly Vector2 INFO_SIZE = new(710f, 356f);
 
     public const float INFO_BOTTOM = 452f;
 
@@ -101,7 +101,7 @@ public sealed class AtlasTemplate : IUITemplate
         screen.text_name = Band(inner, "text_name", TITLE_SIZE - 4, LookPalette.TEXT, Config.FONT_MEDIUM_CN, 12f, 46f);
         screen.text_seen = Band(inner, "text_seen", 24, Color.FromRgb(LookPalette.LEAF_EDGE), Config.FONT_MEDIUM_CN, 58f, 34f);
         screen.text_facts = Band(inner, "text_facts", 22, LookPalette.TEXT_MUTED, Config.FONT_REGULAR_CN, 94f, 64f);
-        screen.text_about = Band(inner, "text_about", 22, LookPalette.TEXT, Config.FONT_REGULAR_CN, 166f, 146f);
+        screen.text_about = Band(inner, "text_about", 22, LookPalette.TEXT, Config.FONT_REGULAR_CN, 166f, 172f);
         screen.text_about.Wrap = TextWrapMode.Wrap;
         screen.text_facts.Wrap = TextWrapMode.Wrap;
     }

@@ -125,14 +125,23 @@ public sealed class UIAtlas : UIGeneric, IUIRefresh
                 return;
             }
 
-            mRaised = new HashSet<string>(atlas.raised ?? [], StringComparer.Ordinal);
-            mCalled = new HashSet<string>(atlas.called ?? [], StringComparer.Ordinal);
-            Select(FirstChoice());
+            Show(atlas);
             Log.Info("atlas: raised " + string.Join(", ", mRaised.Order(StringComparer.Ordinal)) + "; called " + string.Join(", ", mCalled.Order(StringComparer.Ordinal))
                 + "; seen cards " + string.Join(", ", Enumerable.Range(0, card_faces.Length).Where(IsSeen)));
             GameStates.For(Runtime).Tell(STATE_SHOWN);
         });
     }
+
+    /// <summary>The cards as <paramref name="atlas"/> says, the visitor's own kind (or the first seen) chosen.</summary>
+    public void Show(AtlasModel atlas)
+    {
+        mRaised = new HashSet<string>(atlas.raised ?? [], StringComparer.Ordinal);
+        mCalled = new HashSet<string>(atlas.called ?? [], StringComparer.Ordinal);
+        Select(FirstChoice());
+    }
+
+    /// <summary>Chooses card <paramref name="index"/>.</summary>
+    public void Choose(int index) => Select(index);
 
     /// <summary>Whether the kind of card <paramref name="index"/> was raised or called to the front.</summary>
     public bool IsSeen(int index) => KindId(index) is { } id && (mRaised.Contains(id) || mCalled.Contains(id));

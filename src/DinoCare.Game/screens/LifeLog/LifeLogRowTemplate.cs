@@ -32,7 +32,7 @@ public sealed class LifeLogRowTemplate : IUITemplate
     public const float TEXT_WIDTH = 600f - TEXT_LEFT - 8f;
 
     /// <summary>The smallest size a long line is shrunk to so that it fits its width.</summary>
-    public const int MIN_ENTRY_SIZE = 20;
+    public const int MIN_ENTRY_SIZE = 18;
 
     public string Name => UI_LIFE_LOG_ROW;
 

@@ -59,11 +59,17 @@ public sealed class UILifeLog : UIGeneric, IUIRefresh
                 return;
             }
 
-            mEntries = entries;
-            ShowEntries();
+            Show(entries);
             Log.Info("life log: " + entries.Count.ToString(CultureInfo.InvariantCulture) + " entries in the timeline: " + string.Join(", ", entries.Select(e => e.kind)));
             GameStates.For(Runtime).Tell(STATE_SHOWN);
         });
+    }
+
+    /// <summary>Lays out <paramref name="entries"/> (oldest first, as the server gives them) newest first.</summary>
+    public void Show(List<LifeLogEntryModel> entries)
+    {
+        mEntries = entries;
+        ShowEntries();
     }
 
     public void RefreshUI()

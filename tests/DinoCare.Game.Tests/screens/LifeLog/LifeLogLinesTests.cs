@@ -4,8 +4,8 @@ public sealed class LifeLogLinesTests
 {
     private static readonly Dictionary<int, (string Ch, string En)> Texts = new()
     {
-        [112] = ("在DNA实验室诞生：{0}", "Hatched in the DNA lab: {0}"),
-        [113] = ("通过二维码来到乐园：{0}", "Arrived by QR code: {0}"),
+        [112] = ("在DNA实验室诞生：{0}", "Hatched in the lab: {0}"),
+        [113] = ("通过二维码来到乐园：{0}", "Came by QR code: {0}"),
         [114] = ("取名为{0}", "Named {0}"),
         [115] = ("吃了{0}", "Ate the {0}"),
         [117] = ("{0}赢啦", "Won the {0}"),
@@ -39,7 +39,7 @@ public sealed class LifeLogLinesTests
 
     public static TheoryData<string, string, string, bool, string, string> Entries { get; } = new()
     {
-        { "created", "kind-2-1", "lab", true, "Hatched in the DNA lab: Rex", "" },
+        { "created", "kind-2-1", "lab", true, "Hatched in the lab: Rex", "" },
         { "created", "kind-2-1", "qr", false, "通过二维码来到乐园：霸王", "" },
         { "named", "小霸王", "", true, "Named 小霸王", "" },
         { "treat", "fern-id", "", true, "Ate the fern", "+2 loyalty · +8 vitality · -4 energy" },
