@@ -7,7 +7,7 @@ namespace DinoCare.Content.Tables;
 internal static class LanguageTexts
 {
     /// <summary>The ids whose text is a format pattern with one argument.</summary>
-    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65 };
+    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 211, 212, 213, 224, 225, 226, 227, 231 };
 
     /// <summary>(id, Chinese, English, note for the table's editors), in id order.</summary>
     public static readonly IReadOnlyList<(int Id, string Ch, string En, string Note)> Entries =
@@ -76,6 +76,38 @@ internal static class LanguageTexts
         (91, "差一点！", "So close!", "mini-game banners: failure caption"),
         (100, "恐龙图鉴", "Dinosaurs", "viewer: title"),
         (101, "返回", "Back", "viewer: back to the park"),
+        (200, "设置", "Settings", "settings panel: title"),
+        (201, "声音", "Sound", "settings panel: sound row"),
+        (202, "语言", "Language", "settings panel: language row"),
+        (203, "辅助", "Assists", "settings panel: heading of the assists"),
+        (204, "转盘：指针更慢，范围更宽", "Toy wheel: slower pointer, wider window", "settings panel: toy wheel assist"),
+        (205, "抢食：能量条流失更慢", "Food grab: the bar drains slower", "settings panel: food grab assist"),
+        (206, "实验室：点一下开始，再点一下停止", "Lab: tap to start, tap to stop", "settings panel: lab assist"),
+        (207, "开", "On", "settings panel: a switch that is on"),
+        (208, "关", "Off", "settings panel: a switch that is off"),
+        (209, "关闭", "Close", "settings panel: close button"),
+        (210, "基因已就位，点击按钮开始，5秒后再点击", "Gene loaded: tap the button, tap again after 5 s", "lab: gene-ready caption with the lab assist on"),
+        (211, "亲密度 {0}", "{0} loyalty", "nursery label: loyalty change, {0} = signed change"),
+        (212, "活力 {0}", "{0} vitality", "nursery label: vitality change, {0} = signed change"),
+        (213, "能量 {0}", "{0} energy", "nursery label: energy change, {0} = signed change"),
+        (214, "玩了球", "played with the ball", "nursery label cause: toy slot 1"),
+        (215, "玩了绳子", "played with the rope", "nursery label cause: toy slot 2"),
+        (216, "玩了骨头", "played with the bone", "nursery label cause: toy slot 3"),
+        (217, "吃了肉", "ate the meat", "nursery label cause: treat slot 1"),
+        (218, "吃了蛋", "ate the egg", "nursery label cause: treat slot 2"),
+        (219, "吃了蕨叶", "ate the fern", "nursery label cause: treat slot 3"),
+        (220, "赢了玩具转盘", "won the toy wheel", "nursery label cause: toy wheel won"),
+        (221, "输了玩具转盘", "lost the toy wheel", "nursery label cause: toy wheel lost"),
+        (222, "赢了抢食", "won the food grab", "nursery label cause: food grab won"),
+        (223, "输了抢食", "lost the food grab", "nursery label cause: food grab lost"),
+        (224, "迅猛龙不吃{0}", "Raptors do not eat {0}", "nursery label: treat refused by fossil 0, {0} = the treat"),
+        (225, "剑龙不吃{0}", "Stegos do not eat {0}", "nursery label: treat refused by fossil 1, {0} = the treat"),
+        (226, "霸王龙不吃{0}", "Rexes do not eat {0}", "nursery label: treat refused by fossil 2, {0} = the treat"),
+        (227, "三角龙不吃{0}", "Trikes do not eat {0}", "nursery label: treat refused by fossil 3, {0} = the treat"),
+        (228, "肉", "meat", "nursery label: treat slot 1 in a refusal"),
+        (229, "蛋", "eggs", "nursery label: treat slot 2 in a refusal"),
+        (230, "蕨叶", "ferns", "nursery label: treat slot 3 in a refusal"),
+        (231, "没有能量了，{0}分钟后恢复", "No energy left: back in {0} min", "nursery label: refused for no energy, {0} = minutes to the next point"),
     ];
 
     public static List<TableRow> Rows() =>

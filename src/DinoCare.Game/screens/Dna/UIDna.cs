@@ -37,6 +37,9 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
 
     public const int TEXT_GENE_READY = 43;
 
+    /// <summary>The gene-ready caption with the lab's assist on: tap to start, tap again after five seconds.</summary>
+    public const int TEXT_GENE_READY_TAP = 210;
+
     /// <summary>The process button let go too early.</summary>
     public const int TEXT_TOO_EARLY = 48;
 
@@ -178,6 +181,14 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     [NotCopied]
     public bool mLongPressStatus;
 
+    /// <summary>The running process was started by a tap with the lab's assist on: it runs without a held press until the next tap.</summary>
+    [NotCopied]
+    public bool mTapProcess;
+
+    /// <summary>The tap that stopped a tapped process is still down; its release ends nothing more.</summary>
+    [NotCopied]
+    public bool mTapStopping;
+
     [NotCopied]
     public int mErrorAnimationCount;
 
@@ -244,7 +255,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
             text_gene_desc_1.Value = DialogText.Get(text_gene_desc_1, TEXT_PROGRESS, "0");
         }
 
-        SetText(text_gene_desc_2, TEXT_GENE_READY);
+        SetText(text_gene_desc_2, AssistSettings.Lab ? TEXT_GENE_READY_TAP : TEXT_GENE_READY);
         SetText(text_complete_desc, TEXT_COMPLETE);
 
         // A language change while a description shows re-lays it out in the new language.
@@ -271,6 +282,8 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
                 mGeneReady = false;
                 mLongPressTime = 0f;
                 mLongPressStatus = false;
+                mTapProcess = false;
+                mTapStopping = false;
                 mErrorAnimationCount = 0;
                 group_error?.SetActive(false);
                 if (cg_error != null)
@@ -558,13 +571,26 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     /// <summary>Closes the popup one frame later, with a click.</summary>
     public void OnHideCommonDesc() => StartRoutine(HideDescNextFrame());
 
-    /// <summary>The process press starts (once): reported, its sound, step 5.</summary>
+    /// <summary>
+    /// The process press starts (once): reported, its sound, step 5. With the lab's assist on the press is a tap:
+    /// the process runs on its own once started and the next tap ends it as letting go would.
+    /// </summary>
     public void OnGeneButtonDown()
     {
         if (mLongPressStatus)
         {
+            if (mTapProcess)
+            {
+                mTapProcess = false;
+                mTapStopping = true;
+                EndProcess();
+            }
+
             return;
         }
+
+        mTapProcess = AssistSettings.Lab;
+        mTapStopping = false;
 
         var bridge = BridgeManager.Instance;
         bridge?.ReportData(EVENT_PROCESS, "", "");
@@ -577,17 +603,39 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     /// <summary>A frame of the held press: the processing time grows and shows.</summary>
     public void OnGeneButtonPress()
     {
-        if (!mLongPressStatus)
+        if (!mLongPressStatus || mTapProcess)
         {
             return;
         }
 
-        mLongPressTime += Time.DeltaTime;
+        AddProcessTime(Time.DeltaTime);
+    }
+
+    private void AddProcessTime(float seconds)
+    {
+        mLongPressTime += seconds;
         ShowProgress((int)MathF.Floor(mLongPressTime / mLongPressLimit * 100f));
     }
 
     /// <summary>The press ends: five seconds of processing make the dinosaur, less shows the error and tries again.</summary>
     public void OnGeneButtonUp()
+    {
+        if (mTapProcess)
+        {
+            // The starting tap's release: the tapped process goes on.
+            return;
+        }
+
+        if (mTapStopping)
+        {
+            mTapStopping = false;
+            return;
+        }
+
+        EndProcess();
+    }
+
+    private void EndProcess()
     {
         SoundManager.Instance?.Stop(SOUND_PROCESSING, SoundGroup.FX);
         if (mLongPressStatus)
@@ -698,6 +746,15 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
             mLongPress.onPointerDown.AddListener(OnGeneButtonDown);
             mLongPress.onPress.AddListener(OnGeneButtonPress);
             mLongPress.onPointerUp.AddListener(OnGeneButtonUp);
+        }
+    }
+
+    /// <summary>A tapped process runs by itself, a frame at a time, as a held press would.</summary>
+    protected override void OnUpdate()
+    {
+        if (mTapProcess && mLongPressStatus)
+        {
+            AddProcessTime(Time.DeltaTime);
         }
     }
 
