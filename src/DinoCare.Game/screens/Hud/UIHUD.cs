@@ -98,6 +98,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     /// <summary>The way to the dinosaur viewer.</summary>
     public Button? button_tools;
 
+    /// <summary>Opens the settings panel (sound, language, assists).</summary>
+    public Button? button_settings;
+
     /// <summary>The guide, with its states and booleans "step_0", "step_1", ....</summary>
     public AnimationStateMachine? animator_ftue;
 
@@ -330,6 +333,15 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         BridgeManager.Instance?.ReportData(EVENT_MUTE, EVENT_MUTE_KEY, mSoundStatus ? MUTE_ON : MUTE_OFF);
     }
 
+    /// <summary>The settings panel over the park; its sound switch is this screen's, and Close hides it (kept).</summary>
+    public void OnSettingsButtonClick()
+    {
+        DialogText.PlayClick();
+        var ui = UIManager.Instance;
+        var panel = ui?.ShowDialog(Config.UI_SETTINGS, UIManager.UILevel.Hint)?.GetComponent<UISettings>();
+        panel?.Init(() => mSoundStatus, OnSoundButtonClick, () => ui?.HideDialog(Config.UI_SETTINGS, false));
+    }
+
     /// <summary>Reports, then asks the host to close the game.</summary>
     public void OnQuitButtonClick()
     {
@@ -432,6 +444,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
         button_tools?.OnClick.AddListener(OnToolsButtonClick);
+        button_settings?.OnClick.AddListener(OnSettingsButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (button_cn?.SceneObject.GetComponent<Button>() is { } cn)
         {

@@ -979,11 +979,6 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     private void ToyWheel(NurseryPropModel toy)
     {
         bool isEmpty = IsEmpty;
-        if (isEmpty)
-        {
-            ShowNoEnergy();
-        }
-
         bool shown = mActors.PlayQte(true, won =>
         {
             if (won)
@@ -1009,6 +1004,10 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         {
             LogMissing(Config.UI_QTE_FIRST, "UINursery: the toy wheel cannot be shown; the toy is played with without it");
             PlainToy(toy);
+        }
+        else if (isEmpty)
+        {
+            ShowNoEnergy();
         }
     }
 
