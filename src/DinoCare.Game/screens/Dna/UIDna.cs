@@ -323,6 +323,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
                 ShowPair(gene_nodes, true);
                 ShowPair(goto_nodes, false);
                 SetLongPress(true);
+                SetText(text_gene_desc_2, AssistSettings.Lab ? TEXT_GENE_READY_TAP : TEXT_GENE_READY);
                 text_dna_hint?.SceneObject.SetActive(false);
                 ftue?.SetActive(false);
                 text_gene_desc_1?.SceneObject.SetActive(true);
