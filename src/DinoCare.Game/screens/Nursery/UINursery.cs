@@ -603,6 +603,9 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
 
     public const float WHY_STEP = 70f;
 
+    /// <summary>Told to the game's states each time a "why" label shows (automation waits for it to look at one).</summary>
+    public const string STATE_WHY = "nursery_why";
+
     /// <summary>
     /// One label for each of loyalty, vitality and energy the answer changed, from the values of the previous
     /// answer, with the cause of the action answered (none for a change the server made on its own).
@@ -645,6 +648,8 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         {
             FloatingLabel.Show(root, line, new Vector2(0f, WHY_Y - (row * WHY_STEP)), edge);
         }
+
+        GameStates.For(Runtime).Tell(STATE_WHY);
     }
 
     /// <summary>The treat was refused: the species does not eat it.</summary>
