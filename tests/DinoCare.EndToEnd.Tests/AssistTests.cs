@@ -30,6 +30,9 @@ public sealed class AssistTests(BuiltContent content)
             "tap ui_settings/button_close", "wait 0.5", "quit",
         ]);
         Assert.True(first.ExitCode == ExitCodes.Success, first.ToString());
+        var log = await game.ReadLogAsync();
+        Assert.Contains("settings: assist_wheel on", log, StringComparison.Ordinal);
+        Assert.Contains("settings: assist_lab on", log, StringComparison.Ordinal);
 
         var second = await game.RunAsync([.. server.GameArguments(), "--lang", "en", "--size", "450x800"], headless: false,
         [
@@ -38,9 +41,6 @@ public sealed class AssistTests(BuiltContent content)
             "expect-text ui_settings/text_lab_state On", "wait 0.5", "screenshot settings-en", "quit",
         ]);
         Assert.True(second.ExitCode == ExitCodes.Success, second.ToString());
-        var log = await game.ReadLogAsync();
-        Assert.Contains("settings: assist_wheel on", log, StringComparison.Ordinal);
-        Assert.Contains("settings: assist_lab on", log, StringComparison.Ordinal);
         Keep(game, "settings-zh", "settings-en");
     }
 
@@ -62,8 +62,8 @@ public sealed class AssistTests(BuiltContent content)
         var run = await game.RunAsync([.. server.GameArguments(), "--lang", language, "--size", "450x800"], headless: false,
         [
             .. ToPark, .. PastGuide, "tap ui_hud/button_nursery", "wait nursery 60", "sleep 2",
-            "tap ui_nursery/button_toys", "wait 1", "tap ui_nursery/toys_slots/slot_0", "wait nursery_why 40", "wait 0.7", "screenshot why-toy-" + language,
-            "wait 5", "tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_2", "wait nursery_why 10", "wait 0.7", "screenshot why-refused-" + language,
+            "tap ui_nursery/button_toys", "wait 1", "tap ui_nursery/toys_slots/slot_0", "wait why 40", "wait 0.7", "screenshot why-toy-" + language,
+            "wait 5", "tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_2", "wait why 10", "wait 0.7", "screenshot why-refused-" + language,
             "quit",
         ]);
 
