@@ -24,7 +24,7 @@ public sealed class AssistTests(BuiltContent content)
 
         var first = await game.RunAsync([.. server.GameArguments(), "--lang", "zh", "--size", "450x800"], headless: false,
         [
-            .. ToPark, .. PastGuide, "tap ui_hud/button_settings", "wait 0.5", "expect-dialog ui_settings",
+            .. ToPark, .. PastGuide, "wait 0.5", "screenshot park-settings-zh", "tap ui_hud/button_settings", "wait 0.5", "expect-dialog ui_settings",
             "expect-text ui_settings/text_wheel_state 关", "tap ui_settings/button_wheel", "tap ui_settings/button_lab",
             "expect-text ui_settings/text_wheel_state 开", "expect-text ui_settings/text_lab_state 开", "wait 0.5", "screenshot settings-zh",
             "tap ui_settings/button_close", "wait 0.5", "quit",
@@ -41,7 +41,7 @@ public sealed class AssistTests(BuiltContent content)
             "expect-text ui_settings/text_lab_state On", "wait 0.5", "screenshot settings-en", "quit",
         ]);
         Assert.True(second.ExitCode == ExitCodes.Success, second.ToString());
-        Keep(game, "settings-zh", "settings-en");
+        Keep(game, "park-settings-zh", "settings-zh", "settings-en");
     }
 
     [Theory]

@@ -58,12 +58,12 @@ public sealed class SettingsTemplate : IUITemplate
         var rule = SlicedPicture(panel, "assists_rule", RoundedSprites.Pill, LookPalette.PANEL_BORDER);
         rule.Place(top, top, new Vector2(0f, y + (ROW / 2f) - 6f), new Vector2(PANEL_SIZE.X - (4f * PADDING), 6f));
         screen.text_assists = Label(panel, "text_assists", BUTTON_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, TextWrapMode.Overflow);
-        screen.text_assists.RectTransform.Place(top, top, new Vector2(0f, y + 10f), new Vector2(560f, 60f));
-        y -= ROW * 0.8f;
+        screen.text_assists.RectTransform.Place(top, top, new Vector2(0f, y + 16f), new Vector2(560f, 60f));
+        y -= ROW * 0.9f;
         (screen.text_wheel, screen.button_wheel, screen.text_wheel_state) = SwitchRow(panel, "wheel", y);
-        y -= ROW * 1.15f;
+        y -= ROW * 1.1f;
         (screen.text_grab, screen.button_grab, screen.text_grab_state) = SwitchRow(panel, "grab", y);
-        y -= ROW * 1.15f;
+        y -= ROW * 1.1f;
         (screen.text_lab, screen.button_lab, screen.text_lab_state) = SwitchRow(panel, "lab", y);
 
         (screen.button_close, screen.text_close) = PillButton(panel, "button_close", "text_close", new Vector2(0f, PADDING + 6f), LookPalette.BUTTON, LookPalette.BUTTON_EDGE);
