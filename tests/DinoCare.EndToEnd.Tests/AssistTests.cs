@@ -45,7 +45,7 @@ public sealed class AssistTests(BuiltContent content)
     }
 
     [Theory]
-    [InlineData("zh", "亲密度 +6 · 玩了球|活力 +2 · 玩了球|能量 -12 · 玩了球|霸王龙不吃蕨叶")]
+    [InlineData("zh", "亲密度 +6 · 玩了球|活力 +2 · 玩了球|体力 -12 · 玩了球|霸王龙不吃蕨叶")]
     [InlineData("en", "+6 loyalty · played with the ball|+2 vitality · played with the ball|-12 energy · played with the ball|Rexes do not eat ferns")]
     public async Task A_toy_played_with_shows_a_label_for_each_change_the_server_answered_with_its_cause(string language, string expected)
     {

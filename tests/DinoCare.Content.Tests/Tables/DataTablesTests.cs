@@ -17,7 +17,7 @@ public sealed class DataTablesTests : IClassFixture<DataTablesTests.WrittenTable
     ];
 
     /// <summary>Ids shown through the one-argument format call.</summary>
-    private static readonly int[] FormatTextIds = [5, 14, 47, 58, 60, 65, 70, 211, 212, 213, 224, 225, 226, 227, 231];
+    private static readonly int[] FormatTextIds = [5, 14, 47, 58, 60, 65, 70, 311, 312, 313, 324, 325, 326, 327, 331];
 
     private readonly WrittenTables _tables;
 

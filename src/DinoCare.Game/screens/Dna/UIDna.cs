@@ -38,7 +38,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     public const int TEXT_GENE_READY = 43;
 
     /// <summary>The gene-ready caption with the lab's assist on: tap to start, tap again after five seconds.</summary>
-    public const int TEXT_GENE_READY_TAP = 210;
+    public const int TEXT_GENE_READY_TAP = 310;
 
     /// <summary>The process button let go too early.</summary>
     public const int TEXT_TOO_EARLY = 48;

@@ -10,27 +10,27 @@ namespace DinoCare.Game;
 /// </summary>
 public static class NurseryWhy
 {
-    public const int TEXT_LOYALTY = 211;
-    public const int TEXT_VITALITY = 212;
-    public const int TEXT_ENERGY = 213;
+    public const int TEXT_LOYALTY = 311;
+    public const int TEXT_VITALITY = 312;
+    public const int TEXT_ENERGY = 313;
 
     /// <summary>Causes of the toy slots and the treat slots, in slot order.</summary>
-    public static readonly int[] CAUSE_TOYS = [214, 215, 216];
+    public static readonly int[] CAUSE_TOYS = [314, 315, 316];
 
-    public static readonly int[] CAUSE_TREATS = [217, 218, 219];
+    public static readonly int[] CAUSE_TREATS = [317, 318, 319];
 
-    public const int CAUSE_WHEEL_WON = 220;
-    public const int CAUSE_WHEEL_LOST = 221;
-    public const int CAUSE_GRAB_WON = 222;
-    public const int CAUSE_GRAB_LOST = 223;
+    public const int CAUSE_WHEEL_WON = 320;
+    public const int CAUSE_WHEEL_LOST = 321;
+    public const int CAUSE_GRAB_WON = 322;
+    public const int CAUSE_GRAB_LOST = 323;
 
     /// <summary>"&lt;species&gt; do not eat {0}", by fossil index.</summary>
-    public static readonly int[] TEXT_REFUSED = [224, 225, 226, 227];
+    public static readonly int[] TEXT_REFUSED = [324, 325, 326, 327];
 
     /// <summary>The treats as named in a refusal, in slot order.</summary>
-    public static readonly int[] TEXT_TREAT_NAMES = [228, 229, 230];
+    public static readonly int[] TEXT_TREAT_NAMES = [328, 329, 330];
 
-    public const int TEXT_NO_ENERGY = 231;
+    public const int TEXT_NO_ENERGY = 331;
 
     /// <summary>Between the change and its cause.</summary>
     public const string SEPARATOR = " · ";

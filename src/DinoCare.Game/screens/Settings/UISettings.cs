@@ -14,16 +14,16 @@ namespace DinoCare.Game;
 [TemplateComponent("UISettings")]
 public sealed class UISettings : UIGeneric, IUIRefresh
 {
-    public const int TEXT_TITLE = 200;
-    public const int TEXT_SOUND = 201;
-    public const int TEXT_LANGUAGE = 202;
-    public const int TEXT_ASSISTS = 203;
-    public const int TEXT_WHEEL = 204;
-    public const int TEXT_GRAB = 205;
-    public const int TEXT_LAB = 206;
-    public const int TEXT_ON = 207;
-    public const int TEXT_OFF = 208;
-    public const int TEXT_CLOSE = 209;
+    public const int TEXT_TITLE = 300;
+    public const int TEXT_SOUND = 301;
+    public const int TEXT_LANGUAGE = 302;
+    public const int TEXT_ASSISTS = 303;
+    public const int TEXT_WHEEL = 304;
+    public const int TEXT_GRAB = 305;
+    public const int TEXT_LAB = 306;
+    public const int TEXT_ON = 307;
+    public const int TEXT_OFF = 308;
+    public const int TEXT_CLOSE = 309;
 
     /// <summary>Analytics of a switched assist: the event, its key (the assist's settings key) and the new state.</summary>
     public const string EVENT_ASSIST = "click_settings_assist";

@@ -70,7 +70,7 @@ public sealed class LabAssistTests
 
     [Theory]
     [InlineData(false, 43)]
-    [InlineData(true, 210)]
+    [InlineData(true, 310)]
     public void The_gene_ready_caption_says_tap_with_the_lab_assist(bool assist, int text)
     {
         var (f, _) = GeneLoaded(assist);

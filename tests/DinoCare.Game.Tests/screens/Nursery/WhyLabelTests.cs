@@ -8,10 +8,10 @@ namespace DinoCare.Game.Tests.Screens.Nursery;
 public sealed class WhyLabelTests
 {
     [Theory]
-    [InlineData("toy", 0, 0, "2|Y0", 38, 60, 73, "zh", "亲密度 +3 · 玩了球|能量 -12 · 玩了球")]
+    [InlineData("toy", 0, 0, "2|Y0", 38, 60, 73, "zh", "亲密度 +3 · 玩了球|体力 -12 · 玩了球")]
     [InlineData("toy", 0, 0, "2|Y0", 38, 60, 73, "en", "+3 loyalty · played with the ball|-12 energy · played with the ball")]
     [InlineData("toy", 2, 0, "2|Y2", 50, 60, 72, "en", "+2 loyalty · played with the bone")]
-    [InlineData("treat", 1, 0, "1|T1", 38, 68, 70, "zh", "活力 +8 · 吃了蛋|能量 -12 · 吃了蛋")]
+    [InlineData("treat", 1, 0, "1|T1", 38, 68, 70, "zh", "活力 +8 · 吃了蛋|体力 -12 · 吃了蛋")]
     [InlineData("treat", 0, 0, "1|T0", 43, 66, 69, "en", "-1 loyalty · ate the meat|+6 vitality · ate the meat|-7 energy · ate the meat")]
     [InlineData("wheel won", 0, 100, "3|wheel-won", 50, 60, 75, "en", "+5 loyalty · won the toy wheel")]
     [InlineData("wheel lost", 0, 100, "3|wheel-lost", 50, 60, 69, "zh", "亲密度 -1 · 输了玩具转盘")]
