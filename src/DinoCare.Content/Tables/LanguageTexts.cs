@@ -108,6 +108,7 @@ internal static class LanguageTexts
         (329, "蛋", "eggs", "nursery label: treat slot 2 in a refusal"),
         (330, "蕨叶", "ferns", "nursery label: treat slot 3 in a refusal"),
         (331, "没有体力了，{0}分钟后恢复", "No energy left: back in {0} min", "nursery label: refused for no energy, {0} = minutes to the next point"),
+        (332, "点一下按钮开始，5秒后再点一下", "Tap the button, then tap again after 5 s", "lab guide: step 3 with the lab assist on"),
     ];
 
     public static List<TableRow> Rows() =>

@@ -40,6 +40,9 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     /// <summary>The gene-ready caption with the lab's assist on: tap to start, tap again after five seconds.</summary>
     public const int TEXT_GENE_READY_TAP = 310;
 
+    /// <summary>The guide's last step with the lab's assist on.</summary>
+    public const int TEXT_FTUE_TAP = 332;
+
     /// <summary>The process button let go too early.</summary>
     public const int TEXT_TOO_EARLY = 48;
 
@@ -792,7 +795,9 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     {
         for (int i = 0; i < text_steps.Length && i < FTUE_TEXTS.Length; i++)
         {
-            SetText(text_steps[i], FTUE_TEXTS[i]);
+            // With the lab's assist the last step tells the tap instead of the hold.
+            bool tap = i == FTUE_TEXTS.Length - 1 && AssistSettings.Lab;
+            SetText(text_steps[i], tap ? TEXT_FTUE_TAP : FTUE_TEXTS[i]);
         }
     }
 

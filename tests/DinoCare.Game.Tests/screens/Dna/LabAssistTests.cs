@@ -77,4 +77,22 @@ public sealed class LabAssistTests
         using var __ = f;
         Assert.Equal(f.Text(text), f.Screen.text_gene_desc_2!.Value);
     }
+
+    [Theory]
+    [InlineData(false, 57)]
+    [InlineData(true, 332)]
+    public void The_guides_last_step_tells_the_tap_with_the_lab_assist(bool assist, int last)
+    {
+        using var f = new LabScreenFixture(ftue: null, open: false);
+        if (assist)
+        {
+            StorageManager.Instance!.Save(AssistSettings.LAB_KEY, AssistSettings.ON);
+        }
+
+        var s = f.Open();
+        s.OnFossilButtonClick();
+        f.Run(9.05f);
+        Assert.True(s.ftue!.ActiveSelf);
+        Assert.Equal([f.Text(55), f.Text(56), f.Text(last)], s.text_steps.Select(t => t.Value));
+    }
 }
