@@ -17,7 +17,7 @@ namespace DinoCare.Game;
 /// gate and only hidden when the visitor goes on to the lab or the nursery.
 /// </summary>
 [TemplateComponent("UIHUD")]
-public sealed class UIHUD : UIGeneric, IUIRefresh
+public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys
 {
     public const int TEXT_DNA = 2;
 
@@ -340,6 +340,23 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         var ui = UIManager.Instance;
         var panel = ui?.ShowDialog(Config.UI_SETTINGS, UIManager.UILevel.Hint)?.GetComponent<UISettings>();
         panel?.Init(() => mSoundStatus, OnSoundButtonClick, () => ui?.HideDialog(Config.UI_SETTINGS, false));
+    }
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc at the park asks whether to leave it ("ui_quit"): Leave is the way out, Stay closes the question.</summary>
+    public bool OnBackKey()
+    {
+        var ui = UIManager.Instance;
+        var dialog = ui?.ShowDialog(Config.UI_QUIT, UIManager.UILevel.Hint);
+        dialog?.GetComponent<UIQuit>()?.Init(
+            () =>
+            {
+                ui?.HideDialog(Config.UI_QUIT, false);
+                OnQuitButtonClick();
+            },
+            () => ui?.HideDialog(Config.UI_QUIT, false));
+        return dialog != null;
     }
 
     /// <summary>Reports, then asks the host to close the game.</summary>

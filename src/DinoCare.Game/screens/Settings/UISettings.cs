@@ -12,7 +12,7 @@ namespace DinoCare.Game;
 /// settings store. An assist makes its game easier and changes nothing of what is won or reported.
 /// </summary>
 [TemplateComponent("UISettings")]
-public sealed class UISettings : UIGeneric, IUIRefresh
+public sealed class UISettings : UIGeneric, IUIRefresh, IUIKeys
 {
     public const int TEXT_TITLE = 300;
     public const int TEXT_SOUND = 301;
@@ -127,6 +127,15 @@ public sealed class UISettings : UIGeneric, IUIRefresh
     {
         DialogText.PlayClick();
         mOnClose?.Invoke();
+    }
+
+    public UiSelectable? DefaultButton => button_close;
+
+    /// <summary>Esc closes the panel as Close does.</summary>
+    public bool OnBackKey()
+    {
+        button_close?.Press();
+        return button_close != null;
     }
 
     protected override void OnCreate()

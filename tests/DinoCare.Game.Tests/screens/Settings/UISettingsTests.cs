@@ -70,4 +70,14 @@ public sealed class UISettingsTests
         Assert.Equal(UIHUD.LANGUAGE_CHOSEN, hud.button_en!.Color);
         Assert.Equal("Nursery", hud.text_nursery!.Value);
     }
+
+    [Fact]
+    public void Esc_closes_the_panel_and_Enter_presses_close()
+    {
+        using var f = new HudFixture(ftue: 1);
+        var panel = Open(f, f.ShowHud());
+        Assert.Same(panel.button_close, panel.DefaultButton);
+        Assert.True(panel.OnBackKey());
+        Assert.False(f.UI.GetDialog(Config.UI_SETTINGS)!.ActiveSelf);
+    }
 }
