@@ -31,6 +31,9 @@ public static class Config
     /// <summary>Number of fossils, one per species.</summary>
     public const int FOSSIL_MAX = 4;
 
+    /// <summary>Room for this many sounds of one species in the lookups that keep them (more than a species has clips).</summary>
+    public const int SPECIES_CLIP_ROOM = 64;
+
     /// <summary>Number of genes (Toxic, Camo, Bio).</summary>
     public const int GENE_MAX = 3;
 

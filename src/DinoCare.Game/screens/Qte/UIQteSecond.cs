@@ -106,7 +106,11 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
     [NotCopied]
-    private Tween? mWobble;
+    private Tween<float>? mWobble;
+
+    /// <summary>The bar the kept wobble moves.</summary>
+    [NotCopied]
+    private Slider? mWobbleBar;
 
     [NotCopied]
     private Sequence? mGuideBlink;
@@ -155,6 +159,14 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
         }
         while (to == bar.Value);
 
+        // One wobble tween, played again towards each new value, so that the waiting bar allocates nothing.
+        if (mWobble != null && mWobbleBar == bar)
+        {
+            mWobble.Restart(to, WOBBLE_SECONDS);
+            return;
+        }
+
+        mWobbleBar = bar;
         mWobble = Tween.To(bar, () => bar.Value, v =>
         {
             if (!mStart)
