@@ -358,7 +358,7 @@ public sealed class DnaController : SVTouchBehavior
         {
             // Tried again, then the cannot-reach dialog whose Retry sends the same action: one dinosaur however
             // many tries reach the server.
-            mCreate = ServerRetry.RunAction(this, "create", t => HttpHelper.Create(id, "", t.Answer, t), null);
+            mCreate = ServerRetry.RunAction(this, "create", t => HttpHelper.Create(id, "", t.Answer, HttpHelper.SOURCE_LAB, t), null);
         }
         else
         {

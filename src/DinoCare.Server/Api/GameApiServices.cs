@@ -27,6 +27,10 @@ internal sealed class GameApiServices(
     RefusalGuard refusals,
     TimeProvider clock)
 {
+    /// <summary>How far the visitor's stored last request may lag behind: fewer writes, and an absence is still
+    /// told to the minute.</summary>
+    private const long SeenStepSeconds = 60;
+
     public IGameStore Store => store;
     public ContentLibrary Content => content;
     public DinosaurCare Care => care;
@@ -66,24 +70,32 @@ internal sealed class GameApiServices(
     /// <summary>The longest action id a client may send.</summary>
     public const int MaxActionIdLength = 64;
 
-    /// <summary>Changes the visitor. A request with an action id is applied once: its answer (a refusal of the
-    /// change included) is kept with the id, and a repeat of the id gets that answer back, byte for byte.</summary>
+    /// <summary>Applies <paramref name="decide"/>; the visitor's last request moves to now with it (written once a
+    /// minute at most), and an answer after an absence carries what time did to the dinosaur meanwhile. A request
+    /// with an action id is applied once: its answer (a refusal of the change included) is kept with the id, and
+    /// a repeat of the id gets that answer back, byte for byte.</summary>
     public async Task<Results<Ok<ApiEnvelope<T>>, ApiError, StoredAnswer>> ChangeAsync<T>(SignedCall call,
         Func<VisitorRecord, VisitorChange> decide, Func<VisitorRecord, T> answer, CancellationToken cancellationToken)
     {
+        AwaySummary? away = null;
         ActionClaim? action = call.Request.ActionId is { } actionId
-            ? new ActionClaim(actionId, outcome => Render(outcome, answer))
+            ? new ActionClaim(actionId, done => Render(done, visitor => answer(visitor with { Away = away })))
             : null;
-        var done = await store.ChangeVisitorAsync(call.Nonce, action, decide, cancellationToken);
-        if (done.Answer is { } kept)
+        var outcome = await store.ChangeVisitorAsync(call.Nonce, action, visitor =>
+        {
+            var change = decide(visitor);
+            away = visitor.Dinosaur is { } dinosaur ? care.Away(dinosaur, visitor.Seen, call.Now) : null;
+            return call.Now - visitor.Seen >= SeenStepSeconds ? change with { Seen = call.Now } : change;
+        }, cancellationToken);
+        if (outcome.Answer is { } kept)
         {
             return kept;
         }
-        if (done.Error is { } error)
+        if (outcome.Error is { } error)
         {
             return error;
         }
-        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(done.Visitor!) });
+        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(outcome.Visitor! with { Away = away }) });
     }
 
     /// <summary>The heartbeat's read: an action id, if sent, is not kept (nothing changes).</summary>

@@ -40,6 +40,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly SqliteStatement _deleteDinosaur;
     private readonly SqliteStatement _selectAction;
     private readonly SqliteStatement _insertAction;
+    private readonly SqliteStatement _updateSeen;
     private readonly WorkQueue _queue = new();
     private readonly Writer _writer;
     private readonly SqliteConnection _checkpointer;
@@ -73,6 +74,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         _deleteDinosaur = new SqliteStatement(_connection, DeleteDinosaur, "@u");
         _selectAction = new SqliteStatement(_connection, SelectAction, "@u", "@a");
         _insertAction = new SqliteStatement(_connection, InsertAction, "@u", "@a", "@s", "@b", "@t");
+        _updateSeen = new SqliteStatement(_connection, UpdateSeen, "@u", "@s");
         // Checkpoints (copying the log back into the database, with its fsyncs) run beside the writer on a
         // connection of their own, instead of inside whichever commit crossed the log's size.
         _checkpointer = new SqliteConnection(builder.ToString());
@@ -81,7 +83,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         _writer = new Writer(this);
     }
 
-    private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em"];
+    private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em", "@r"];
 
     protected override Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
         bool leavesVisitors = false)
@@ -135,7 +137,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             await command.DisposeAsync();
         }
-        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur).Append(_selectAction).Append(_insertAction))
+        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur).Append(_updateSeen).Append(_selectAction).Append(_insertAction))
         {
             statement.Dispose();
         }
@@ -343,24 +345,19 @@ internal sealed class SqliteGameStore : SqlGameStore
                 change.Outcome = StoreOutcome.Repeated(kept);
                 continue;
             }
-            switch (change.Decide(visitor))
+            var decided = change.Decide(visitor);
+            if (decided is VisitorChange.RefuseChange refuse)
             {
-                case VisitorChange.RefuseChange refuse:
-                    change.Outcome = StoreOutcome.Refused(refuse.Error);
-                    break;
-                case VisitorChange.PutChange put:
-                    state.Current = visitor with { Dinosaur = put.Dinosaur };
-                    state.Changed = true;
-                    change.Outcome = StoreOutcome.Done(state.Current);
-                    break;
-                case VisitorChange.RemoveChange:
-                    state.Current = visitor with { Dinosaur = null };
-                    state.Changed = true;
-                    change.Outcome = StoreOutcome.Done(state.Current);
-                    break;
-                default:
-                    change.Outcome = StoreOutcome.Done(visitor);
-                    break;
+                change.Outcome = StoreOutcome.Refused(refuse.Error);
+            }
+            else
+            {
+                // SQLite's commands complete synchronously.
+                WriteNotesAsync(_connection, transaction, change.Nonce.UserId, decided).GetAwaiter().GetResult();
+                state.Current = decided.ApplyTo(visitor);
+                state.Changed |= decided.ChangesRow;
+                state.SeenChanged |= decided.Seen is not null;
+                change.Outcome = StoreOutcome.Done(state.Current);
             }
             if (change.Action is { } done)
             {
@@ -374,7 +371,13 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             if (state.Changed)
             {
-                WriteDinosaur(userId, state.StoredDinosaur, state.Current!.Dinosaur);
+                WriteDinosaur(userId, state.StoredRow, state.Current!.Row);
+            }
+            if (state.SeenChanged)
+            {
+                _updateSeen.Bind(0, userId);
+                _updateSeen.Bind(1, state.Current!.Seen);
+                _updateSeen.Run();
             }
             _visitors[userId] = state.Current;
         }
@@ -497,6 +500,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         command.Bind(9, dinosaur.HealthPoint.Mtime);
         command.Bind(10, dinosaur.Energy.Value);
         command.Bind(11, dinosaur.Energy.Mtime);
+        command.Bind(12, dinosaur.ReleasedAt);
         command.Run();
     }
 
@@ -523,9 +527,10 @@ internal sealed class SqliteGameStore : SqlGameStore
     /// <summary>A visitor within one batch: as stored when the batch began, and after its changes so far.</summary>
     private sealed class VisitorState(VisitorRecord? stored)
     {
-        public DinosaurRecord? StoredDinosaur { get; } = stored?.Dinosaur;
+        public DinosaurRecord? StoredRow { get; } = stored?.Row;
         public VisitorRecord? Current { get; set; } = stored;
         public bool Changed { get; set; }
+        public bool SeenChanged { get; set; }
     }
 
     /// <summary>The writer as a work item of the thread pool: it runs what is waiting and ends when nothing is.</summary>

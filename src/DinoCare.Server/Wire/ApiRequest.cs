@@ -12,4 +12,12 @@ public sealed record ApiRequest
 
     /// <summary>The client's id of a changing request ("action_id"): applied once, a repeat answered as the first time.</summary>
     public string? ActionId { get; init; }
+
+    /// <summary>Where a new dinosaur was made: "lab" (the default) or "qr".</summary>
+    public string? Source { get; init; }
+
+    /// <summary>The life log: the entry to read on from (0 or absent: the start) and how many at most.</summary>
+    public long? After { get; init; }
+
+    public int? Limit { get; init; }
 }

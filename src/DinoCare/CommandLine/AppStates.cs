@@ -30,11 +30,20 @@ public static class AppStates
     /// <summary>The dinosaur viewer is up.</summary>
     public const string Viewer = "viewer";
 
+    /// <summary>The nursery's life log has its entries laid out in the timeline.</summary>
+    public const string Timeline = "timeline";
+
+    /// <summary>The fossil atlas has its cards laid out.</summary>
+    public const string Atlas = "atlas";
+
     /// <summary>The service is down: the announcement dialog is up with its picture loaded (or none to load); start-up ends there.</summary>
     public const string Announcement = "announcement";
 
     /// <summary>The cannot-reach dialog has come up (each time it does).</summary>
     public const string Unreachable = "unreachable";
+
+    /// <summary>A "why" label has come up in the nursery (each time one does).</summary>
+    public const string Why = "why";
 
     /// <summary>The short names of the game's dialogs and worlds.</summary>
     private static readonly Dictionary<string, string> ShortNames = new(StringComparer.Ordinal)
@@ -46,11 +55,14 @@ public static class AppStates
         [GlobalManager.PAGE_NURSERY] = Nursery,
         [GlobalManager.PAGE_DNA] = Lab,
         [Config.UI_DINOSAUR] = Viewer,
+        [UILifeLog.STATE_SHOWN] = Timeline,
+        [UIAtlas.STATE_SHOWN] = Atlas,
         [Config.UI_ANNOUNCEMENT] = Announcement,
         [UIUnreachable.UI_UNREACHABLE] = Unreachable,
+        [UINursery.STATE_WHY] = Why,
     };
 
-    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Announcement, Unreachable];
+    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Timeline, Atlas, Announcement, Unreachable, Why];
 
     /// <summary>What the state names are listed as in messages.</summary>
     public static string Listed => string.Join(", ", All) + ", or a dialog or page name (ui_..., arrive_...)";

@@ -118,6 +118,9 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     public Image[] image_empties = [];
 
     public Button? button_back;
+
+    /// <summary>Opens the life log.</summary>
+    public Button? button_log;
     public Button? button_sound;
     public Button? button_ftue;
 
@@ -174,6 +177,18 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     // Each screen's own: a copy of the template starts with fresh ones.
     [NotCopied]
     private readonly Tween?[] mBarTweens = new Tween?[3];
+
+    /// <summary>The cause of each report still awaiting its answer, by report number (0: no cause).</summary>
+    private readonly Dictionary<int, int> mReportCauses = [];
+
+    /// <summary>The values of the last answer the labels were measured from: energy, vitality, loyalty.</summary>
+    [NotCopied]
+    public (int Energy, int Vitality, int Loyalty) mKnownValues;
+
+    /// <summary>Every "why" line shown so far, oldest first (the labels themselves fade and go).</summary>
+    [NotCopied]
+    public List<string> mWhyLines = [];
+
 
     [NotCopied]
     private readonly Sequence?[] mBlinks = new Sequence?[3];
@@ -391,6 +406,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         mCurrentEnergyPercent = energy;
         mCurrentVitalityPercent = vitality;
         mCurrentLoyaltyPercent = loyalty;
+        mKnownValues = (energy, vitality, loyalty);
     }
 
     public void RefreshPercentColor(string name, int value)
@@ -538,8 +554,10 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         int arriving = mArrivingReport;
         mArrivingReport = 0;
+        int cause = 0;
         if (arriving != 0)
         {
+            mReportCauses.Remove(arriving, out cause);
             if (arriving < mNewestReportShown)
             {
                 // An answer to an earlier report, overtaken by a later one the bars already show.
@@ -551,7 +569,13 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
 
         RefreshPercent();
+        if (SceneObject.ActiveInHierarchy)
+        {
+            UIAway.ShowPending();
+        }
+
         var dino = Dino;
+        ShowChanges(dino, arriving != 0 ? cause : 0);
         Log.Info("nursery: the bars move to energy " + (dino?.energy?.value ?? 0).ToString(CultureInfo.InvariantCulture)
             + ", vitality " + (dino?.health_point?.value ?? 0).ToString(CultureInfo.InvariantCulture)
             + ", loyalty " + (dino?.friendship?.value ?? 0).ToString(CultureInfo.InvariantCulture));
@@ -565,12 +589,94 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
     }
 
-    /// <summary>Reports an interaction; its answer, when it comes, is told apart from earlier reports' answers.</summary>
-    public void Interact(int type, string? interactiveId)
+    /// <summary>
+    /// Reports an interaction; its answer, when it comes, is told apart from earlier reports' answers, and the
+    /// changes it brings are labelled with <paramref name="cause"/> (a language entry, 0 for none).
+    /// </summary>
+    public void Interact(int type, string? interactiveId, int cause = 0)
     {
         int report = ++mReportsSent;
+        if (cause > 0)
+        {
+            mReportCauses[report] = cause;
+        }
+
         var id = interactiveId ?? "";
         ServerRetry.RunAction(this, "interact", t => HttpHelper.Interact(type, id, () => mArrivingReport = report, t), null);
+    }
+
+    // ----- Why labels -----
+
+    /// <summary>Height of the first label over the screen's centre, and the step between labels of one answer, in canvas units.</summary>
+    public const float WHY_Y = 230f;
+
+    public const float WHY_STEP = 70f;
+
+    /// <summary>Told to the game's states each time a "why" label shows (automation waits for it to look at one).</summary>
+    public const string STATE_WHY = "nursery_why";
+
+    /// <summary>
+    /// One label for each of loyalty, vitality and energy the answer changed, from the values of the previous
+    /// answer, with the cause of the action answered (none for a change the server made on its own).
+    /// </summary>
+    private void ShowChanges(UserDinosaurModel? dino, int cause)
+    {
+        var now = (Energy: dino?.energy?.value ?? 0, Vitality: dino?.health_point?.value ?? 0, Loyalty: dino?.friendship?.value ?? 0);
+        var before = mKnownValues;
+        mKnownValues = now;
+        if (DataManager.Instance is not { } data)
+        {
+            return;
+        }
+
+        int row = 0;
+        void Line(int stat, int delta)
+        {
+            if (delta != 0)
+            {
+                ShowWhy(NurseryWhy.Change(data, stat, delta, cause), delta > 0 ? FloatingLabel.GAIN : FloatingLabel.LOSS, row++);
+            }
+        }
+
+        Line(NurseryWhy.TEXT_LOYALTY, now.Loyalty - before.Loyalty);
+        Line(NurseryWhy.TEXT_VITALITY, now.Vitality - before.Vitality);
+        Line(NurseryWhy.TEXT_ENERGY, now.Energy - before.Energy);
+    }
+
+    /// <summary>A floating label with <paramref name="line"/>, the <paramref name="row"/>th of its kind at once, and the line logged.</summary>
+    public void ShowWhy(string line, Color edge, int row = 0)
+    {
+        if (string.IsNullOrEmpty(line))
+        {
+            return;
+        }
+
+        mWhyLines.Add(line);
+        Log.Info("nursery: why \"" + line + "\"");
+        if (SceneObject.GetComponent<RectTransform>() is { } root)
+        {
+            FloatingLabel.Show(root, line, new Vector2(0f, WHY_Y - (row * WHY_STEP)), edge);
+        }
+
+        GameStates.For(Runtime).Tell(STATE_WHY);
+    }
+
+    /// <summary>The treat was refused: the species does not eat it.</summary>
+    private void ShowRefusal(NurseryPropModel treat)
+    {
+        if (DataManager.Instance is { } data)
+        {
+            ShowWhy(NurseryWhy.Refusal(data, ParseIndex(Dino?.main_type), SlotOf(TREAT_SLOTS, treat.id)), FloatingLabel.REFUSAL);
+        }
+    }
+
+    /// <summary>No energy: nothing is reported, and the label says when the next point comes back.</summary>
+    private void ShowNoEnergy()
+    {
+        if (DataManager.Instance is { } data)
+        {
+            ShowWhy(NurseryWhy.NoEnergy(data, NurseryWhy.MinutesUntilEnergy(Dino?.energy?.mtime ?? 0, Timestamp.Now)), FloatingLabel.REFUSAL);
+        }
     }
 
     // ----- Panels -----
@@ -846,12 +952,21 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         bool isEmpty = IsEmpty;
         bool isNotEat = !Eats(treat);
+        if (isNotEat)
+        {
+            ShowRefusal(treat);
+        }
+        else if (isEmpty)
+        {
+            ShowNoEnergy();
+        }
+
         mActors.EatTreat(treat, isNotEat, done =>
         {
             Finish();
             if (done != null && !isEmpty && !isNotEat)
             {
-                Interact(HttpHelper.INTERACT_TREAT, treat.id);
+                Interact(HttpHelper.INTERACT_TREAT, treat.id, NurseryWhy.TreatCause(SlotOf(TREAT_SLOTS, treat.id)));
             }
         });
     }
@@ -859,12 +974,17 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     private void PlainToy(NurseryPropModel toy)
     {
         bool isEmpty = IsEmpty;
+        if (isEmpty)
+        {
+            ShowNoEnergy();
+        }
+
         mActors.PlayToy(toy, done =>
         {
             Finish();
             if (done != null && !isEmpty)
             {
-                Interact(HttpHelper.INTERACT_TOY, toy.id);
+                Interact(HttpHelper.INTERACT_TOY, toy.id, NurseryWhy.ToyCause(SlotOf(TOY_SLOTS, toy.id)));
             }
         });
     }
@@ -898,6 +1018,10 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         {
             LogMissing(Config.UI_QTE_FIRST, "UINursery: the toy wheel cannot be shown; the toy is played with without it");
             PlainToy(toy);
+        }
+        else if (isEmpty)
+        {
+            ShowNoEnergy();
         }
     }
 
@@ -935,7 +1059,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         if (QteRecord(type, level) is { } record)
         {
-            Interact(HttpHelper.INTERACT_QTE, record.id);
+            Interact(HttpHelper.INTERACT_QTE, record.id, NurseryWhy.QteCause(type == QTE_TOY, level == QTE_SUCCESS));
         }
     }
 
@@ -1020,6 +1144,13 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     }
 
     /// <summary>Back to the park behind the transition: the park screen and world again, this screen destroyed, the nursery world kept.</summary>
+    /// <summary>The life log over the nursery; it asks the server for the entries itself.</summary>
+    public void OnLogButtonClick()
+    {
+        DialogText.PlayClick();
+        UIManager.Instance?.ShowDialog(Config.UI_LIFE_LOG, UIManager.UILevel.Hint)?.GetComponent<UILifeLog>()?.Init();
+    }
+
     public void OnBackButtonClick()
     {
         BridgeManager.Instance?.ReportData(EVENT_BACK, "", "");
@@ -1049,6 +1180,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         base.OnCreate();
         button_back?.OnClick.AddListener(OnBackButtonClick);
+        button_log?.OnClick.AddListener(OnLogButtonClick);
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (image_group_toys.Length > 0 && image_group_toys[0].SceneObject.GetComponent<Button>() is { } toys)
