@@ -15,11 +15,11 @@ public sealed class CreateH
 
     public string dinosaur_name { get; set; } = "";
 
+    public string source { get; set; } = HttpHelper.SOURCE_LAB;
+
     /// <summary>The action's id, the same in every retry; left out when none.</summary>
     [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public string? action_id { get; set; }
-
-    public string source { get; set; } = HttpHelper.SOURCE_LAB;
 }
 
 /// <summary>Release body. Members are written in this order, named as the server reads them.</summary>

@@ -84,7 +84,8 @@ public sealed class QrCodeFlowTests
         Assert.True(await f.Game.Until(() => f.UI.GetDialog(Config.UI_NICKNAME)?.ActiveInHierarchy == true));
 
         var create = Assert.Single(f.Game.Logs.Info, l => l.StartsWith("post request => " + Config.API_DINOSAUR_CREATE, StringComparison.Ordinal));
-        Assert.EndsWith("\"dinosaur_name\":\"\",\"source\":\"qr\"}", create, StringComparison.Ordinal);
+        // The create goes out as an action: its id follows the source.
+        Assert.Matches("\"dinosaur_name\":\"\",\"source\":\"qr\",\"action_id\":\"[0-9a-f]{32}\"}$", create);
         Assert.Equal("{\"user_id\":\"v\",\"dinosaur_id\":\"k\",\"dinosaur_name\":\"\",\"source\":\"lab\"}",
             GameJson.Serialize(new CreateH { user_id = "v", dinosaur_id = "k" }));
     }
