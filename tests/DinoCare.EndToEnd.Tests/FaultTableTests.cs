@@ -40,7 +40,7 @@ public sealed class FaultTableTests(BuiltContent content)
         { "home page", "cannot reach → gate", "cannot reach → gate", "refused → gate", "refused → gate", "cannot reach → gate", "cannot reach → gate" },
         { "content", "cannot reach → gate", "cannot reach → gate", "cannot reach → gate", "cannot reach → gate", "cannot reach → gate", "cannot reach → gate" },
         { "create", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery" },
-        { "release", "cannot reach → lab", "cannot reach → lab", "cannot reach → lab", "cannot reach → lab", "cannot reach → lab", "cannot reach → lab" },
+        { "release", "cannot reach → park", "cannot reach → park", "cannot reach → park", "cannot reach → park", "cannot reach → park", "cannot reach → park" },
         { "interact", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery" },
         { "rename", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery", "cannot reach → nursery" },
         { "heartbeat", "none → nursery", "none → nursery", "none → nursery", "none → nursery", "none → nursery", "none → nursery" },
@@ -164,7 +164,7 @@ public sealed class FaultTableTests(BuiltContent content)
     {
         "status" or "login" or "home page" or "content" => [.. Retry, "wait gate 90", "quit"],
         "create" => ["wait gate 90", "tap ui_door/button", .. Retry, "wait nursery 60", "expect-dialog ui_nickname", "quit"],
-        "release" => [.. ToPark, "tap ui_hud/button_release", "tap ui_release/button_yes", .. Retry, "wait lab 60", "quit"],
+        "release" => [.. ToPark, "tap ui_hud/button_release", "tap ui_release/button_yes", .. Retry, "wait 3", "expect ui_hud/button_bring_back", "wait park 10", "quit"],
         "interact" => [.. ToPark, "tap ui_hud/button_nursery", "wait nursery 60", "wait 3", "tap ui_nursery/button_treats", "wait 1",
             "tap ui_nursery/treats_slots/slot_0", .. Retry, "wait 3", "expect-dialog ui_nursery", "wait nursery 10", "quit"],
         "rename" => [.. ToPark, "tap ui_hud/button_nursery", "wait nursery 60", "expect-dialog ui_nickname", "tap ui_nickname/input", "type Rexy",
