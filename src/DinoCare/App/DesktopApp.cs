@@ -34,11 +34,19 @@ public static class DesktopApp
         string dataFolder;
         try
         {
-            dataFolder = PersistentData.Resolve(options.DataDir);
+            dataFolder = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataDir) ? PersistentData.DefaultFolder : options.DataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             await Console.Error.WriteLineAsync($"DinoCare: cannot use the data folder: {e.Message}").ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
+        // A folder that cannot be written (read-only, or a file where it should be) is told before anything starts.
+        if (DataFolderCheck.Problem(dataFolder) is { } problem)
+        {
+            int language = DataFolderCheck.LanguageFor(options.Language, dataFolder, System.Globalization.CultureInfo.CurrentUICulture);
+            await Console.Error.WriteLineAsync("DinoCare: " + DataFolderCheck.Message(language, dataFolder, problem)).ConfigureAwait(false);
             return ExitCodes.Failure;
         }
 
