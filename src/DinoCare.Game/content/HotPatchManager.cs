@@ -26,14 +26,14 @@ public sealed class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>
     /// Names of the game's own files and folders in the persistent-data folder, which no item may take: the
     /// settings store and its unfinished copy, the local profile with its unfinished and damaged copies and its lock,
-    /// the start's check that the folder can be written, the host's event journal, the log and the previous log, the
+    /// the start's check that the folder can be written, the running game's lock, the host's event journal, the log and the previous log, the
     /// embedded server's folder and the generated part of the built-in store.
     /// Compared without regard to case (the folder may be on a file system that ignores it).
     /// </summary>
     public static readonly IReadOnlySet<string> RESERVED_IDS = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         PersistentData.SettingsFileName, PersistentData.SettingsFileName + ".tmp",
-        "profile.json", "profile.json.tmp", "profile.json.damaged", "profile.json.lock", "write-check.tmp", "events.jsonl",
+        "profile.json", "profile.json.tmp", "profile.json.damaged", "profile.json.lock", "write-check.tmp", "dinocare.lock", "events.jsonl",
         FileLogSink.FileName, FileLogSink.PreviousFileName,
         "server", "generated",
     };

@@ -13,6 +13,12 @@ public static class DataFolderCheck
     /// <summary>The file written and removed by the check.</summary>
     public const string ProbeFileName = "write-check.tmp";
 
+    /// <summary>
+    /// The lock file a running game holds in its data folder: its settings, profile, log and downloads are one
+    /// game's at a time.
+    /// </summary>
+    public const string InstanceLockFileName = "dinocare.lock";
+
     /// <summary>Null when <paramref name="folder"/> can be written; otherwise the system's reason.</summary>
     public static string? Problem(string folder)
     {
@@ -42,6 +48,11 @@ public static class DataFolderCheck
         var language = launchLanguage ?? (Directory.Exists(folder) ? LocalProfile.ReadLanguage(folder) : null);
         return language is { } chosen ? (chosen == 0 ? 0 : 1) : culture.TwoLetterISOLanguageName == "zh" ? 0 : 1;
     }
+
+    /// <summary>What the player is told when another game already runs on the data folder <paramref name="folder"/>.</summary>
+    public static string RunningMessage(int language, string folder) => language == 0
+        ? $"游戏已经在使用数据文件夹 {folder} 运行了。请先关闭另一个游戏，或用 --data-dir 选择另一个文件夹。"
+        : $"The game is already running with the data folder {folder}. Close the other game first, or choose another folder with --data-dir.";
 
     /// <summary>What the player is told when the data folder <paramref name="folder"/> cannot be written.</summary>
     public static string Message(int language, string folder, string reason) => language == 0

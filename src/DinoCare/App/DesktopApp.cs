@@ -50,6 +50,15 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
+        // One game a data folder: a second start on it would share the settings, the log and the downloads' files.
+        using var instance = FolderLock.TryTake(Path.Combine(dataFolder, DataFolderCheck.InstanceLockFileName));
+        if (instance == null)
+        {
+            int language = DataFolderCheck.LanguageFor(options.Language, dataFolder, System.Globalization.CultureInfo.CurrentUICulture);
+            await Console.Error.WriteLineAsync("DinoCare: " + DataFolderCheck.RunningMessage(language, dataFolder)).ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
         Log.OpenFile(dataFolder);
         if (!options.Verbose)
         {

@@ -87,6 +87,7 @@ public sealed class HotPatchManagerTests : IDisposable
     [InlineData("profile.json.tmp")]
     [InlineData("profile.json.lock")]
     [InlineData("write-check.tmp")]
+    [InlineData("dinocare.lock")]
     [InlineData("events.jsonl")]
     [InlineData("dinocare.log")]
     [InlineData("dinocare.prev.log")]
