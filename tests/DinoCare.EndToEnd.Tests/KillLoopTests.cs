@@ -9,7 +9,7 @@ namespace DinoCare.EndToEnd.Tests;
 
 /// <summary>
 /// The game killed (SIGKILL) at seeded moments, again and again on one data folder: while it starts, while its content
-/// downloads (trickling, six files at a time) and while the park's sound and language buttons write the settings.
+/// downloads (trickling at 600 KB/s a file, six files at a time) and while the park's sound and language buttons write the settings.
 /// After every kill the folder holds no damaged file (every file under a content file's name has the catalogue's
 /// MD5, and only such a file has its time recorded), a settings file and a profile that read whole, and every
 /// setting it held before; at the end a start goes through to the park with everything installed.
@@ -38,7 +38,7 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
     [Fact]
     public async Task Fifty_kills_in_a_row_during_downloads_settings_writes_and_play_leave_no_damaged_file_and_no_lost_setting()
     {
-        await using var server = await TestGameServer.StartAsync(content, new FaultPlan { BytesPerSecond = 500_000 });
+        await using var server = await TestGameServer.StartAsync(content, new FaultPlan { BytesPerSecond = 600_000 });
         using var folder = new TempFolder();
         var data = Path.Combine(folder.Path, "data");
         content.SeedBuiltIn(data);
@@ -60,8 +60,10 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
         {
             runs++;
             Assert.True(runs <= Kills * 2, $"only {kills.Values.Sum()} kills in {runs - 1} runs");
-            var moment = (Moment)random.Next(3);
-            int delay = random.Next(1000);
+            // While content is missing most kills fall in its download; once it is all there, in the park's play.
+            bool downloading = content.AllFiles.Any(i => !File.Exists(Path.Combine(data, i.Id)));
+            var moment = random.Next(4) == 0 ? Moment.Start : downloading ? Moment.Download : Moment.Play;
+            int delay = random.Next(moment == Moment.Download ? 1500 : 1000);
             using var game = LiveGame.Start([.. args, .. server.GameArguments()]);
             var park = game.Seen("reached state park");
             var wait = moment switch

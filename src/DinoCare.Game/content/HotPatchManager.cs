@@ -20,6 +20,12 @@ public sealed class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Settings key suffix of the server's ETag, quotes removed.</summary>
     public const string KEY_ETAG = "_etag";
 
+    /// <summary>
+    /// Settings key suffix of the version (time and size) of the item whose partial file is on disk, recorded before
+    /// its first byte is written: a later start goes on from a partial file of the same version only.
+    /// </summary>
+    public const string KEY_PART = "_part";
+
     /// <summary>Only the dinosaur kinds of this gene carry the species bundle.</summary>
     public const string DINOSAUR_BUNDLE_SUB_TYPE = "0";
 
