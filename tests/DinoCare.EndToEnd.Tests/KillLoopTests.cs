@@ -12,7 +12,8 @@ namespace DinoCare.EndToEnd.Tests;
 /// downloads (trickling at 600 KB/s a file, six files at a time) and while the park's sound and language buttons write the settings.
 /// After every kill the folder holds no damaged file (every file under a content file's name has the catalogue's
 /// MD5, and only such a file has its time recorded), a settings file and a profile that read whole, and every
-/// setting it held before; at the end a start goes through to the park with everything installed.
+/// setting it held before, and every download has at least the bytes it had (a start goes on from them); at the end a
+/// start goes through to the park with everything installed.
 /// </summary>
 [Collection(EndToEndCollection.Name)]
 public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output)
@@ -55,6 +56,8 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
         var problems = new List<string>();
         var keys = new HashSet<string>(StringComparer.Ordinal) { "ftue_hud" };
         string? visitor = null;
+        var progress = new Dictionary<string, long>(StringComparer.Ordinal);
+        long bytesLost = 0;
         int runs = 0, parks = 0, filesChecked = 0, lostSettings = 0, damagedFiles = 0;
         while (kills.Values.Sum() < Kills)
         {
@@ -88,7 +91,22 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
                 Assert.True(game.Output.Contains("reached state park", StringComparison.Ordinal), "the game ended before the park:\n" + game.Output);
             }
 
-            // What the kill left.
+            // What the kill left. A download goes on from the bytes on disk: no item has fewer than before.
+            foreach (var item in content.AllFiles)
+            {
+                var path = Path.Combine(data, item.Id);
+                long have = File.Exists(path) ? new FileInfo(path).Length
+                    : File.Exists(path + Installed.PartSuffix) ? new FileInfo(path + Installed.PartSuffix).Length : 0;
+                long before = progress.GetValueOrDefault(item.Id);
+                if (have < before)
+                {
+                    bytesLost += before - have;
+                    problems.Add($"run {runs} ({moment} + {delay} ms): {item.Id} went back from {before} to {have} bytes on disk");
+                }
+
+                progress[item.Id] = have;
+            }
+
             var (checkedNow, damaged) = CheckFiles(data);
             filesChecked += checkedNow;
             damagedFiles += damaged.Count;
@@ -140,9 +158,9 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
         clock.Stop();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{kills.Values.Sum()} kills ({kills[Moment.Start]} at start, {kills[Moment.Download]} in downloads, {kills[Moment.Play]} in play) in {runs} runs, {parks} of them in the park; " +
-            $"{filesChecked} installed files checked by MD5, {damagedFiles} damaged, {lostSettings} settings lost, {keys.Count} keys kept; {clock.Elapsed.TotalSeconds:0.0} s"));
+            $"{filesChecked} installed files checked by MD5, {damagedFiles} damaged, {lostSettings} settings lost, {bytesLost} downloaded bytes lost, {keys.Count} keys kept; {clock.Elapsed.TotalSeconds:0.0} s"));
         Assert.Equal([], problems);
-        Assert.Equal((Kills, 0, 0), (kills.Values.Sum(), damagedFiles, lostSettings));
+        Assert.Equal((Kills, 0, 0, 0L), (kills.Values.Sum(), damagedFiles, lostSettings, bytesLost));
     }
 
     /// <summary>The installed files checked by MD5 against the catalogue, and what is wrong with them.</summary>
