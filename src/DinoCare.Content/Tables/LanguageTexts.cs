@@ -76,6 +76,9 @@ internal static class LanguageTexts
         (91, "差一点！", "So close!", "mini-game banners: failure caption"),
         (100, "恐龙图鉴", "Dinosaurs", "viewer: title"),
         (101, "返回", "Back", "viewer: back to the park"),
+        (130, "要离开恐龙乐园吗？你的恐龙会在这里等你回来。", "Leave the dinosaur park? Your dinosaur will wait here for you.", "quit dialog (Esc at the park): question"),
+        (131, "留下", "Stay", "quit dialog: cancel button"),
+        (132, "离开", "Leave", "quit dialog: confirm button"),
     ];
 
     public static List<TableRow> Rows() =>

@@ -87,6 +87,7 @@ public static class Config
     public const string UI_NICKNAME = "ui_nickname";
     public const string UI_ANNOUNCEMENT = "ui_announcement";
     public const string UI_NETWORK = "ui_network";
+    public const string UI_QUIT = "ui_quit";
 
     // Data tables.
     public const string DATA_DINO_INDEX = "dino_index";

@@ -41,4 +41,7 @@ public enum ScriptCommand
 
     /// <summary>Type text into the focused text field, as the keyboard (or a paste) would.</summary>
     Type,
+
+    /// <summary>A key on the top screen: esc, enter, tab or shift-tab, handled as the keyboard's.</summary>
+    Key,
 }

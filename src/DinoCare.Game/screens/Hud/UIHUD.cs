@@ -17,7 +17,7 @@ namespace DinoCare.Game;
 /// gate and only hidden when the visitor goes on to the lab or the nursery.
 /// </summary>
 [TemplateComponent("UIHUD")]
-public sealed class UIHUD : UIGeneric, IUIRefresh
+public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys
 {
     public const int TEXT_DNA = 2;
 
@@ -328,6 +328,23 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         StorageManager.Instance?.Save(App.SOUND_KEY, mSoundStatus ? App.SOUND_ON : SoundManager.SOUND_OFF);
         ApplySound();
         BridgeManager.Instance?.ReportData(EVENT_MUTE, EVENT_MUTE_KEY, mSoundStatus ? MUTE_ON : MUTE_OFF);
+    }
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc at the park asks whether to leave it ("ui_quit"): Leave is the way out, Stay closes the question.</summary>
+    public bool OnBackKey()
+    {
+        var ui = UIManager.Instance;
+        var dialog = ui?.ShowDialog(Config.UI_QUIT, UIManager.UILevel.Hint);
+        dialog?.GetComponent<UIQuit>()?.Init(
+            () =>
+            {
+                ui?.HideDialog(Config.UI_QUIT, false);
+                OnQuitButtonClick();
+            },
+            () => ui?.HideDialog(Config.UI_QUIT, false));
+        return dialog != null;
     }
 
     /// <summary>Reports, then asks the host to close the game.</summary>

@@ -22,7 +22,7 @@ namespace DinoCare.Game;
 /// answer moves the bars.
 /// </summary>
 [TemplateComponent("UINursery")]
-public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdate>, IUIRefresh
+public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdate>, IUIRefresh, IUIKeys
 {
     public const string EVENT_BACK = "click_nursery_return_park";
     public const string EVENT_TOY = "click_nursery_toy";
@@ -1116,4 +1116,13 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
 
     private static int ParseIndex(string? text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc is the back button (back to the park).</summary>
+    public bool OnBackKey()
+    {
+        button_back?.Press();
+        return button_back != null;
+    }
 }

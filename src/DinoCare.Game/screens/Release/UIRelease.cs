@@ -10,7 +10,7 @@ namespace DinoCare.Game;
 /// opener passes do.
 /// </summary>
 [TemplateComponent("UIRelease")]
-public sealed class UIRelease : UIGeneric, IUIRefresh
+public sealed class UIRelease : UIGeneric, IUIRefresh, IUIKeys
 {
     /// <summary>Language entry of the question; "{0}" receives the dinosaur's name.</summary>
     public const int TEXT_CONTENT = 5;
@@ -88,5 +88,15 @@ public sealed class UIRelease : UIGeneric, IUIRefresh
         base.OnCreate();
         button_yes?.OnClick.AddListener(OnOkButtonClick);
         button_no?.OnClick.AddListener(OnCancelButtonClick);
+    }
+
+    /// <summary>Enter releases, as the dialog asks.</summary>
+    public UiSelectable? DefaultButton => button_yes;
+
+    /// <summary>Esc keeps the dinosaur.</summary>
+    public bool OnBackKey()
+    {
+        button_no?.Press();
+        return button_no != null;
     }
 }

@@ -89,6 +89,39 @@ public static class LookWidgets
         return control.GetComponent<ButtonScaleTween>() ?? control.SceneObject.AddComponent<ButtonScaleTween>();
     }
 
+    /// <summary>Name of the focus ring's object.</summary>
+    public const string FOCUS_RING = "focus_ring";
+
+    /// <summary>How far the focus ring stands out around the focused control.</summary>
+    public const float FOCUS_GAP = 8f;
+
+    /// <summary>
+    /// The keyboard's focus ring around <paramref name="control"/>: a sky-blue pill outline a little larger than
+    /// the control, drawn over it and taking no taps; made once per control and shown or hidden after that.
+    /// </summary>
+    public static RectTransform FocusRing(RectTransform control, bool shown)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var found = control.Transform.Find(FOCUS_RING);
+        RectTransform ring;
+        if (found != null)
+        {
+            ring = RectTransform.Of(found.SceneObject);
+        }
+        else
+        {
+            ring = RectTransform.Create(FOCUS_RING, control);
+            ring.Stretch();
+            ring.OffsetMin = new Vector2(-FOCUS_GAP, -FOCUS_GAP);
+            ring.OffsetMax = new Vector2(FOCUS_GAP, FOCUS_GAP);
+            Slice(ring.SceneObject, RoundedSprites.Ring, LookPalette.FOCUS).RaycastTarget = false;
+        }
+
+        ring.Transform.SetAsLastSibling();
+        ring.SceneObject.SetActive(shown);
+        return ring;
+    }
+
     /// <summary>A centred label that takes no taps, wrapping at its width unless told otherwise.</summary>
     public static Text Label(RectTransform parent, string name, int size, Color color, string font, TextWrapMode wrap = TextWrapMode.Wrap, float lineSpacing = LINE_SPACING)
     {
