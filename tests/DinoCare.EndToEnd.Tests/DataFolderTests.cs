@@ -84,6 +84,26 @@ public sealed class DataFolderTests
         Assert.Equal(profile, await File.ReadAllTextAsync(Path.Combine(temp.Path, "profile.json")));
     }
 
+    [Fact]
+    public async Task Two_games_started_at_once_on_a_fresh_folder_leave_one_playing_on_content_built_once_and_the_other_told()
+    {
+        using var temp = new TempFolder();
+        var folder = Path.Combine(temp.Path, "data");
+        string[] args = ["--headless", "--data-dir", folder, "--lang", "en", "--until", "park", "--timeout", "120"];
+
+        var runs = await Task.WhenAll(GameProcess.RunAsync(args), GameProcess.RunAsync(args));
+
+        Assert.Equal([ExitCodes.Success, ExitCodes.Failure], runs.Select(r => r.ExitCode).Order());
+        var told = runs.Single(r => r.ExitCode == ExitCodes.Failure);
+        Assert.Equal($"DinoCare: The game is already running with the data folder {folder}. Close the other game first, or choose another folder with --data-dir.{Environment.NewLine}", told.Errors);
+        Assert.True(GeneratedContent.IsCurrent(GeneratedContent.BuiltInFolder(folder)));
+        Assert.True(GeneratedContent.IsCurrent(GeneratedContent.ServerContentFolder(folder)));
+        Assert.Equal(["content", "content.lock", "content.stamp"], Directory.EnumerateFileSystemEntries(Path.Combine(folder, "server"), "content*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var log = await File.ReadAllTextAsync(Path.Combine(folder, "dinocare.log"));
+        Assert.Contains("reached state park", log, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(folder, "dinocare.prev.log")), "the second start rotated the first one's log");
+    }
+
     [Theory]
     [InlineData("zh", "游戏已经在使用数据文件夹 {0} 运行了。请先关闭另一个游戏，或用 --data-dir 选择另一个文件夹。")]
     [InlineData("en", "The game is already running with the data folder {0}. Close the other game first, or choose another folder with --data-dir.")]

@@ -285,6 +285,7 @@ public sealed class HotPatchDownloader
             while (!request.IsDone)
             {
                 ReportProgress(request, ref nowFileLength);
+                SaveKnownETags(item, request);
                 yield return null;
                 if (!mDownloading || mRequest != request)
                 {
@@ -439,6 +440,27 @@ public sealed class HotPatchDownloader
             if (storage != null && storage.LoadString(item.id + HotPatchManager.KEY_ETAG) != etag)
             {
                 storage.Save(item.id + HotPatchManager.KEY_ETAG, etag);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the ETags of the answers under way (the item's and the background fetches') as soon as their headers are
+    /// in, so that a partial file left by a game that was stopped can be checked when a later start finds it whole.
+    /// </summary>
+    private void SaveKnownETags(HotPatchItem item, ContentDownload request)
+    {
+        static bool Writing(ContentDownload r) => r.StatusCode is 200 or 206;
+        if (Writing(request))
+        {
+            SaveETag(item, request);
+        }
+
+        foreach (var (next, fetch) in mPrefetches)
+        {
+            if (Writing(fetch))
+            {
+                SaveETag(next, fetch);
             }
         }
     }

@@ -256,6 +256,21 @@ public sealed class SplashFlowTests
         Assert.Equal(big + world, downloader.BytesWritten);
     }
 
+    [Fact]
+    public async Task The_etag_of_a_download_under_way_is_recorded_before_it_ends_so_a_stopped_game_can_check_the_partial_file_later()
+    {
+        const int big = 24 * 1024 * 1024;
+        await using var f = await SplashFlowFixture.StartAsync(treatBytes: big);
+        f.StartGame();
+        var part = Path.Combine(f.Game.Folder.Path, SplashFlowFixture.TreatId + HotPatchDownloader.PART_SUFFIX);
+        Assert.True(await f.Until(() => File.Exists(part) && new FileInfo(part).Length is > 0 and < big, 60));
+        f.Game.Host.Step(2);
+
+        Assert.InRange(new FileInfo(part).Length, 1, big - 1);
+        Assert.Equal(Md5(f.ServedFiles[SplashFlowFixture.TreatId]), StorageManager.Instance!.LoadString(SplashFlowFixture.TreatId + HotPatchManager.KEY_ETAG));
+        Assert.Equal("1735689600:" + big.ToString(System.Globalization.CultureInfo.InvariantCulture), StorageManager.Instance!.LoadString(SplashFlowFixture.TreatId + HotPatchManager.KEY_PART));
+    }
+
     /// <summary>
     /// A start after the game was stopped in the middle of its download: the partial file recorded for the same
     /// version of its item (time and size) is gone on from; one recorded for another version, or not recorded, is fetched whole.
