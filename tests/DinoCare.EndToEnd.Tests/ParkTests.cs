@@ -93,7 +93,7 @@ public sealed partial class ParkTests(BuiltContent content)
     }
 
     [Fact]
-    public async Task A_visitor_who_owns_a_dinosaur_sees_nursery_and_release_and_a_confirmed_release_leaves_the_server_without_it()
+    public async Task A_visitor_who_owns_a_dinosaur_sees_nursery_and_release_and_a_confirmed_release_leaves_the_server_without_it_and_the_park_offers_it_back()
     {
         await using var server = await TestGameServer.StartAsync(content);
         var token = await LoginAsync(server);
@@ -107,7 +107,7 @@ public sealed partial class ParkTests(BuiltContent content)
         [
             .. ToPark, .. PastGuide, "expect ui_hud/button_nursery", "expect ui_hud/button_release", "expect-text ui_hud/text_release Release",
             "tap ui_hud/button_release", "wait ui_release 10", "expect-text ui_release/text_yes Release", "tap ui_release/button_yes",
-            "wait lab 30", "quit",
+            "wait 3", "expect ui_hud/button_bring_back", "expect ui_hud/button_dna", "quit",
         ]);
 
         Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());

@@ -103,7 +103,11 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
     [NotCopied]
-    private Tween? mWobble;
+    private Tween<float>? mWobble;
+
+    /// <summary>The bar the kept wobble moves.</summary>
+    [NotCopied]
+    private Slider? mWobbleBar;
 
     [NotCopied]
     private Sequence? mGuideBlink;
@@ -151,6 +155,14 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
         }
         while (to == bar.Value);
 
+        // One wobble tween, played again towards each new value, so that the waiting bar allocates nothing.
+        if (mWobble != null && mWobbleBar == bar)
+        {
+            mWobble.Restart(to, WOBBLE_SECONDS);
+            return;
+        }
+
+        mWobbleBar = bar;
         mWobble = Tween.To(bar, () => bar.Value, v =>
         {
             if (!mStart)

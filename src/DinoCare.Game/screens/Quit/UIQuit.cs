@@ -10,11 +10,11 @@ namespace DinoCare.Game;
 [TemplateComponent("UIQuit")]
 public sealed class UIQuit : UIGeneric, IUIRefresh, IUIKeys
 {
-    public const int TEXT_CONTENT = 130;
+    public const int TEXT_CONTENT = 190;
 
-    public const int TEXT_STAY = 131;
+    public const int TEXT_STAY = 191;
 
-    public const int TEXT_LEAVE = 132;
+    public const int TEXT_LEAVE = 192;
 
     public Text? text_content;
 

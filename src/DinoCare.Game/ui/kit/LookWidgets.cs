@@ -55,6 +55,27 @@ public static class LookWidgets
     }
 
     /// <summary>
+    /// A card of <paramref name="size"/> hung <paramref name="fromTop"/> below the top centre of <paramref name="root"/>,
+    /// with the panel's shadow and border and no backdrop: a note that leaves the screen under it in view. Returns the
+    /// card's inside.
+    /// </summary>
+    public static RectTransform Card(RectTransform root, Vector2 size, float fromTop)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var shadow = RectTransform.Create("shadow", root).Place(top, top, new Vector2(0f, -(fromTop + 6f)), size);
+        Slice(shadow.SceneObject, RoundedSprites.Panel, LookPalette.SHADOW).RaycastTarget = false;
+
+        var card = RectTransform.Create("panel", root).Place(top, top, new Vector2(0f, -fromTop), size);
+        Slice(card.SceneObject, RoundedSprites.Panel, LookPalette.PANEL_BORDER);
+        var inner = RectTransform.Create("inner", card);
+        inner.Stretch();
+        inner.OffsetMin = new Vector2(RoundedSprites.PANEL_BORDER, RoundedSprites.PANEL_BORDER);
+        inner.OffsetMax = new Vector2(-RoundedSprites.PANEL_BORDER, -RoundedSprites.PANEL_BORDER);
+        Slice(inner.SceneObject, RoundedSprites.PanelInner, LookPalette.PANEL).RaycastTarget = false;
+        return inner;
+    }
+
+    /// <summary>
     /// A pill button at <paramref name="position"/> from the bottom centre of <paramref name="parent"/>: the
     /// darker bottom edge, the face above it (the button's tinted graphic) and a bold white label.
     /// </summary>
