@@ -33,7 +33,7 @@ public sealed class DataFolderTests
             case "read-only":
                 folder = Directory.CreateDirectory(blocker).FullName;
                 undo = Mounts.ReadOnly(folder);
-                var probe = Path.Combine(folder, "write-check.tmp");
+                var probe = Path.Combine(folder, "dinocare.lock");
                 reason = Mounts.CanMount ? $"Read-only file system : '{probe}'" : $"Access to the path '{probe}' is denied.";
                 break;
             case "a file":

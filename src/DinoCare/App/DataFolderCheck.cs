@@ -1,4 +1,5 @@
 using System.Globalization;
+using DinoCare.Deployment;
 using DinoCare.Host;
 
 namespace DinoCare.App;
@@ -18,6 +19,39 @@ public static class DataFolderCheck
     /// game's at a time.
     /// </summary>
     public const string InstanceLockFileName = "dinocare.lock";
+
+    /// <summary>
+    /// Makes <paramref name="folder"/> when missing and takes its instance lock (<see cref="InstanceLockFileName"/>, null
+    /// in <paramref name="instance"/> when another game holds it), then checks under it that the folder can be written.
+    /// Null when all went well (or the lock is another game's); otherwise the system's reason.
+    /// </summary>
+    public static string? Open(string folder, out FolderLock? instance)
+    {
+        instance = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            instance = FolderLock.TryTake(Path.Combine(folder, InstanceLockFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return e.Message;
+        }
+
+        if (instance == null)
+        {
+            return null;
+        }
+
+        var problem = Problem(folder);
+        if (problem != null)
+        {
+            instance.Dispose();
+            instance = null;
+        }
+
+        return problem;
+    }
 
     /// <summary>Null when <paramref name="folder"/> can be written; otherwise the system's reason.</summary>
     public static string? Problem(string folder)

@@ -42,16 +42,17 @@ public static class DesktopApp
             return ExitCodes.Failure;
         }
 
-        // A folder that cannot be written (read-only, or a file where it should be) is told before anything starts.
-        if (DataFolderCheck.Problem(dataFolder) is { } problem)
+        // A folder that cannot be written (read-only, or a file where it should be) is told before anything starts;
+        // so is one another game plays on (it would share the settings, the log and the downloads' files).
+        var problem = DataFolderCheck.Open(dataFolder, out var held);
+        using var instance = held;
+        if (problem != null)
         {
             int language = DataFolderCheck.LanguageFor(options.Language, dataFolder, System.Globalization.CultureInfo.CurrentUICulture);
             await Console.Error.WriteLineAsync("DinoCare: " + DataFolderCheck.Message(language, dataFolder, problem)).ConfigureAwait(false);
             return ExitCodes.Failure;
         }
 
-        // One game a data folder: a second start on it would share the settings, the log and the downloads' files.
-        using var instance = FolderLock.TryTake(Path.Combine(dataFolder, DataFolderCheck.InstanceLockFileName));
         if (instance == null)
         {
             int language = DataFolderCheck.LanguageFor(options.Language, dataFolder, System.Globalization.CultureInfo.CurrentUICulture);
