@@ -171,7 +171,7 @@ public sealed class NurseryTests(BuiltContent content)
     }
 
     /// <summary>The test's visitor owns a T-rex (fossil 2, gene 1) named <paramref name="name"/>.</summary>
-    private static async Task CreateAsync(TestGameServer server, string name)
+    internal static async Task CreateAsync(TestGameServer server, string name)
     {
         using var _ = await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}");
     }

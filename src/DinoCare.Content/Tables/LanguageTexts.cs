@@ -7,7 +7,7 @@ namespace DinoCare.Content.Tables;
 internal static class LanguageTexts
 {
     /// <summary>The ids whose text is a format pattern with one argument.</summary>
-    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 112, 113, 114, 115, 116, 117, 118, 144, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215 };
+    public static readonly IReadOnlySet<int> FormatIds = new HashSet<int> { 5, 14, 47, 58, 60, 65, 112, 113, 114, 115, 116, 117, 118, 144, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215, 311, 312, 313, 324, 325, 326, 327, 331 };
 
     /// <summary>(id, Chinese, English, note for the table's editors), in id order.</summary>
     public static readonly IReadOnlyList<(int Id, string Ch, string En, string Note)> Entries =
@@ -130,6 +130,39 @@ internal static class LanguageTexts
         (215, "一次离开最多减少{0}", "one absence takes at most {0}", "away card: the cap not reached, {0} = the cap"),
         (216, "知道了", "Got it", "away card: close button"),
         (217, "变为", ", now ", "away card: between a value before and after"),
+        (300, "设置", "Settings", "settings panel: title"),
+        (301, "声音", "Sound", "settings panel: sound row"),
+        (302, "语言", "Language", "settings panel: language row"),
+        (303, "辅助", "Assists", "settings panel: heading of the assists"),
+        (304, "转盘：指针更慢，范围更宽", "Toy wheel: slower pointer, wider window", "settings panel: toy wheel assist"),
+        (305, "抢食：能量条流失更慢", "Food grab: the bar drains slower", "settings panel: food grab assist"),
+        (306, "实验室：点一下开始，再点一下停止", "Lab: tap to start, tap to stop", "settings panel: lab assist"),
+        (307, "开", "On", "settings panel: a switch that is on"),
+        (308, "关", "Off", "settings panel: a switch that is off"),
+        (309, "关闭", "Close", "settings panel: close button"),
+        (310, "基因已就位，点击按钮开始，5秒后再点击", "Gene loaded: tap the button, tap again after 5 s", "lab: gene-ready caption with the lab assist on"),
+        (311, "亲密度 {0}", "{0} loyalty", "nursery label: loyalty change, {0} = signed change"),
+        (312, "活力 {0}", "{0} vitality", "nursery label: vitality change, {0} = signed change"),
+        (313, "体力 {0}", "{0} energy", "nursery label: energy change, {0} = signed change"),
+        (314, "玩了球", "played with the ball", "nursery label cause: toy slot 1"),
+        (315, "玩了绳子", "played with the rope", "nursery label cause: toy slot 2"),
+        (316, "玩了骨头", "played with the bone", "nursery label cause: toy slot 3"),
+        (317, "吃了肉", "ate the meat", "nursery label cause: treat slot 1"),
+        (318, "吃了蛋", "ate the egg", "nursery label cause: treat slot 2"),
+        (319, "吃了蕨叶", "ate the fern", "nursery label cause: treat slot 3"),
+        (320, "赢了玩具转盘", "won the toy wheel", "nursery label cause: toy wheel won"),
+        (321, "输了玩具转盘", "lost the toy wheel", "nursery label cause: toy wheel lost"),
+        (322, "赢了抢食", "won the food grab", "nursery label cause: food grab won"),
+        (323, "输了抢食", "lost the food grab", "nursery label cause: food grab lost"),
+        (324, "迅猛龙不吃{0}", "Raptors do not eat {0}", "nursery label: treat refused by fossil 0, {0} = the treat"),
+        (325, "剑龙不吃{0}", "Stegos do not eat {0}", "nursery label: treat refused by fossil 1, {0} = the treat"),
+        (326, "霸王龙不吃{0}", "Rexes do not eat {0}", "nursery label: treat refused by fossil 2, {0} = the treat"),
+        (327, "三角龙不吃{0}", "Trikes do not eat {0}", "nursery label: treat refused by fossil 3, {0} = the treat"),
+        (328, "肉", "meat", "nursery label: treat slot 1 in a refusal"),
+        (329, "蛋", "eggs", "nursery label: treat slot 2 in a refusal"),
+        (330, "蕨叶", "ferns", "nursery label: treat slot 3 in a refusal"),
+        (331, "没有体力了，{0}分钟后恢复", "No energy left: back in {0} min", "nursery label: refused for no energy, {0} = minutes to the next point"),
+        (332, "点一下按钮开始，5秒后再点一下", "Tap the button, then tap again after 5 s", "lab guide: step 3 with the lab assist on"),
     ];
 
     public static List<TableRow> Rows() =>

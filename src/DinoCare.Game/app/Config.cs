@@ -79,6 +79,7 @@ public static class Config
     public const string UI_NURSERY = "ui_nursery";
     public const string UI_NURSERY_PROP = "ui_nursery_prop";
     public const string UI_RELEASE = "ui_release";
+    public const string UI_SETTINGS = "ui_settings";
     public const string UI_TRANSITION = "ui_transition";
     public const string UI_QTE_FIRST = "ui_qte_first";
     public const string UI_QTE_SECOND = "ui_qte_second";

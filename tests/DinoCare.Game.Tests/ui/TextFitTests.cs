@@ -21,7 +21,7 @@ public sealed class TextFitTests
 
     public static TheoryData<string> Screens =>
     [
-        "splash", "gate", "network", "announcement", "unreachable", "park", "park_owned", "release", "quit", "naming",
+        "splash", "gate", "network", "announcement", "unreachable", "park", "park_owned", "release", "quit", "settings", "naming",
         "naming_refused", "naming_too_long", "toy_wheel", "food_grab", "banner_success", "banner_failure", "lab", "lab_popups", "nursery", "nursery_guide", "viewer",
         "life_log", "atlas",
     ];
@@ -115,6 +115,10 @@ public sealed class TextFitTests
             case "quit":
                 root = ui.ShowDialog(Config.UI_QUIT, UIManager.UILevel.Hint)!;
                 root.GetComponent<UIQuit>()!.Init(null, null);
+                break;
+            case "settings":
+                root = ui.ShowDialog(Config.UI_SETTINGS, UIManager.UILevel.Hint)!;
+                root.GetComponent<UISettings>()!.Init(() => true, null, null);
                 break;
             case "naming":
             case "naming_refused":

@@ -38,6 +38,9 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
 
     public const float FULL = 100f;
 
+    /// <summary>The drain a step, in percent of the current power.</summary>
+    public const float DRAIN = 0.6f;
+
     public const float GUIDE_DELAY = 0.5f;
     public const float RESULT_DELAY = 0.5f;
 
@@ -73,7 +76,7 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
     public float mLastPowerValue;
 
     [NotCopied]
-    public float mPowerMinusValue = 0.6f;
+    public float mPowerMinusValue = DRAIN;
 
     [NotCopied]
     public float mPowerAddValue = DEFAULT_ADD;
@@ -118,6 +121,7 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
         QteGuide.Play(QteGuide.SOUND_START);
         mCallback = callback;
         mPowerAddValue = AddFor(QteGuide.SuccessRecord(QteGuide.TYPE_TREAT, nameof(UIQteSecond))?.difficulty ?? 0);
+        mPowerMinusValue = AssistSettings.Grab ? DRAIN * AssistSettings.DRAIN_FACTOR : DRAIN;
         OnStart();
     }
 
