@@ -171,13 +171,13 @@ public sealed class NurseryTests(BuiltContent content)
     }
 
     /// <summary>The test's visitor owns a T-rex (fossil 2, gene 1) named <paramref name="name"/>.</summary>
-    private static async Task CreateAsync(TestGameServer server, string name)
+    internal static async Task CreateAsync(TestGameServer server, string name)
     {
         using var _ = await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}");
     }
 
     /// <summary>A request signed as the game signs it, after a login with the host token; the answer must have code 0.</summary>
-    private static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
+    internal static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
     {
         using var http = new HttpClient();
         using var login = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address + Config.API_LOGIN))

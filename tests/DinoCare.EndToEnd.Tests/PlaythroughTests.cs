@@ -80,10 +80,12 @@ public sealed class PlaythroughTests(BuiltContent content)
         script.Add("tap ui_nursery/button_next", "wait 1", "expect-text ui_nursery/text_name " + name, "expect-text ui_nursery/button_toys/caption_" + caption + "/text " + (language == "en" ? "TOYS" : "玩具")).Shot("nursery");
         script.Add("tap ui_nursery/button_toys", "wait 1", "tap ui_nursery/toys_slots/slot_0", "wait ui_qte_first 30", "wait 3", "expect-text ui_qte_first/text_desc " + t[21]).Shot("wheel");
         var banner = wheel == "win" ? "ui_qte_result_success" : "ui_qte_result_failure";
-        script.Add("wheel " + wheel + " 60", "wait " + banner + " 10", "wait 0.8", "expect-text " + banner + "/text_title " + t[wheel == "win" ? 90 : 91]).Shot("wheel-" + wheel);
+        script.Add("wheel " + wheel + " 60", "wait " + banner + " 10", "wait 0.8", "expect-text " + banner + "/text_title " + t[wheel == "win" ? 90 : 91])
+            .Add(wheel == "win" ? ["expect-text ui_qte_result_success/text_hint " + (language == "en" ? "What fun! Loyalty +10" : "玩得真开心！亲密度 +10")] : []).Shot("wheel-" + wheel);
         script.Add("wait 25", "expect-dialog ui_nursery").Shot("after-toy");
         script.Add("tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_0", "wait ui_qte_second 30", "wait 1", "expect-text ui_qte_second/text_desc " + t[22]).Shot("grab");
-        script.Add("tap-until ui_qte_second/button ui_qte_result_success 30", "wait 0.8", "expect-text ui_qte_result_success/text_title " + t[90]).Shot("grab-win");
+        script.Add("tap-until ui_qte_second/button ui_qte_result_success 30", "wait 0.8", "expect-text ui_qte_result_success/text_title " + t[90])
+            .Add("expect-text ui_qte_result_success/text_hint " + (language == "en" ? "Food grabbed! Vitality +12" : "抢食成功！活力 +12")).Shot("grab-win");
         script.Add("wait 25", "tap ui_nursery/button_treats", "wait 1", "tap ui_nursery/treats_slots/slot_2", "wait 2").Shot("treat-refused");
         script.Add("wait 15", "expect-dialog ui_nursery");
 
@@ -110,14 +112,25 @@ public sealed class PlaythroughTests(BuiltContent content)
         Assert.DoesNotContain("script failed", log, StringComparison.Ordinal);
         Assert.Equal(script.Shots.Count, kept);
 
-        // The server's record of the reports: the wheel's outcome, the grab won, the refused treat, then the stegosaurus.
+        // The line "url: ..." is the splash download's own and stands at error level by design; nothing else may.
+        Assert.DoesNotContain("[error]", log.Replace("[error] url: ", "", StringComparison.Ordinal), StringComparison.Ordinal);
+
+        // Reported to the server: the wheel's outcome and the grab won; a refused treat is not reported.
         var reports = log.Split('\n').Where(l => l.Contains("post request => " + Config.API_DINOSAUR_INTERACT, StringComparison.Ordinal)).ToList();
-        Assert.Equal(3, reports.Count);
+        Assert.Equal(2, reports.Count);
         Assert.Contains("\"type\":3,\"interactive_id\":\"qte-wheel-" + (wheel == "win" ? "success" : "failure") + "\"", reports[0], StringComparison.Ordinal);
         Assert.Contains("\"type\":3,\"interactive_id\":\"qte-grab-success\"", reports[1], StringComparison.Ordinal);
-        Assert.Contains("\"type\":2", reports[2], StringComparison.Ordinal);
         var events = File.ReadAllLines(Path.Combine(game.DataFolder, "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        string[] Reported(string id) => [.. events.Where(e => e.GetProperty("type").GetString() == "report" && e.GetProperty("event_id").GetString() == id).Select(e => e.GetProperty("value").GetString()!)];
+        Assert.Equal([wheel == "win" ? UINursery.QTE_SUCCESS : UINursery.QTE_FAILURE], Reported(UIQteFirst.EVENT_END));
+        Assert.Equal([UINursery.QTE_SUCCESS], Reported(UIQteSecond.EVENT_END));
+        Assert.Equal(2, Reported(UINursery.EVENT_SELECT_TREAT).Length);
         Assert.Contains(events, e => e.GetProperty("type").GetString() == "close_game");
+
+        // The stegosaurus of the link, named in the nursery, is the visitor's now.
+        using var user = await NurseryTests.SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
+        var dino = user.RootElement.GetProperty("data").GetProperty("userinfo").GetProperty("user_dinosaur");
+        Assert.Equal(("kind-1-1", "Stego"), (dino.GetProperty("dinosaur_id").GetString(), dino.GetProperty("name").GetString()));
     }
 
     /// <summary>The server's shipped settings with both mini-games always offered, in a file of the test's.</summary>
