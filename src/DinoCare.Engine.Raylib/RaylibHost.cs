@@ -81,6 +81,11 @@ public sealed class RaylibHost : IDisposable
         }
 
         Raylib_cs.Raylib.SetWindowMinSize(RaylibWindowOptions.MinimumSide, RaylibWindowOptions.MinimumSide);
+        if (Options.Position is { } position && ShowsOnDesktop(position, Options.Width))
+        {
+            Raylib_cs.Raylib.SetWindowPosition(position.X, position.Y);
+        }
+
         Raylib_cs.Raylib.SetTargetFPS(Options.TargetFps);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         try
@@ -137,6 +142,16 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames run and drawn so far by this host.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>The window's top-left corner on the desktop, in pixels, as the system reports it.</summary>
+    public (int X, int Y) WindowPosition
+    {
+        get
+        {
+            var p = Raylib_cs.Raylib.GetWindowPosition();
+            return ((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+        }
+    }
 
     /// <summary>True once the window was closed by the user or by <see cref="RequestClose"/>.</summary>
     public bool IsClosing => _closeRequested || _disposed || Raylib_cs.Raylib.WindowShouldClose();
@@ -213,6 +228,21 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.CloseWindow();
         _x11?.Dispose();
         Interlocked.Decrement(ref _openWindows);
+    }
+
+    /// <summary>
+    /// Whether a window placed at <paramref name="position"/> keeps at least
+    /// <see cref="RaylibWindowOptions.VisibleMargin"/> pixels of its title edge on the current monitor
+    /// (a monitor of unknown size takes any place).
+    /// </summary>
+    private static bool ShowsOnDesktop((int X, int Y) position, int width)
+    {
+        int monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        int w = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        int h = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        const int margin = RaylibWindowOptions.VisibleMargin;
+        return w <= 0 || h <= 0
+            || (position.X <= w - margin && position.Y <= h - margin && position.X + width >= margin && position.Y >= 0);
     }
 
     private void ReadWindowSize()

@@ -18,6 +18,15 @@ public sealed record RaylibWindowOptions
 
     public int Height { get; init; } = DefaultHeight;
 
+    /// <summary>How much of a window placed by <see cref="Position"/> must stay on the monitor for the place to be used.</summary>
+    public const int VisibleMargin = 64;
+
+    /// <summary>
+    /// Where the window's top-left corner goes on the desktop; the system places it when unset, or when the
+    /// window would show less than <see cref="VisibleMargin"/> pixels of itself there.
+    /// </summary>
+    public (int X, int Y)? Position { get; init; }
+
     public string Title { get; init; } = "DinoCare";
 
     public int TargetFps { get; init; } = DefaultTargetFps;

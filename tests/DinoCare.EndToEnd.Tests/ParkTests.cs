@@ -93,7 +93,7 @@ public sealed partial class ParkTests(BuiltContent content)
     }
 
     [Fact]
-    public async Task A_visitor_who_owns_a_dinosaur_sees_nursery_and_release_and_a_confirmed_release_leaves_the_server_without_it()
+    public async Task A_visitor_who_owns_a_dinosaur_sees_nursery_and_release_and_a_confirmed_release_leaves_the_server_without_it_and_the_park_offers_it_back()
     {
         await using var server = await TestGameServer.StartAsync(content);
         var token = await LoginAsync(server);
@@ -107,7 +107,7 @@ public sealed partial class ParkTests(BuiltContent content)
         [
             .. ToPark, .. PastGuide, "expect ui_hud/button_nursery", "expect ui_hud/button_release", "expect-text ui_hud/text_release Release",
             "tap ui_hud/button_release", "wait ui_release 10", "expect-text ui_release/text_yes Release", "tap ui_release/button_yes",
-            "wait lab 30", "quit",
+            "wait 3", "expect ui_hud/button_bring_back", "expect ui_hud/button_dna", "quit",
         ]);
 
         Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
@@ -131,6 +131,27 @@ public sealed partial class ParkTests(BuiltContent content)
         int close = Array.FindIndex(events, e => e.Contains("\"type\":\"close_game\"", StringComparison.Ordinal));
         Assert.True(report >= 0 && close == report + 1, string.Join("\n", events));
         Assert.DoesNotContain("script: quit", await game.ReadLogAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Esc_at_the_park_asks_whether_to_leave_Esc_again_stays_and_Tab_to_Leave_then_Enter_ends_the_game()
+    {
+        using var game = new ScriptedGame();
+
+        var run = await game.RunAsync(
+        [
+            .. ToPark, .. PastGuide, "key esc", "expect-dialog ui_quit", "expect-text ui_quit/text_leave 离开", "key esc", "sleep 1",
+            "expect ui_hud/button_dna", "key esc", "key tab", "key tab", "key enter", "sleep 30",
+        ]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var log = await game.ReadLogAsync();
+        Assert.Equal(2, Regex.Count(log, "reached state ui_quit at frame"));
+        var events = await File.ReadAllLinesAsync(Path.Combine(game.DataFolder, "events.jsonl"));
+        int report = Array.FindIndex(events, e => e.Contains("\"event_id\":\"click_park_quit\"", StringComparison.Ordinal));
+        int close = Array.FindIndex(events, e => e.Contains("\"type\":\"close_game\"", StringComparison.Ordinal));
+        Assert.True(report >= 0 && close == report + 1, string.Join("\n", events));
+        Assert.DoesNotContain("script failed", log, StringComparison.Ordinal);
     }
 
     [WindowTheory]

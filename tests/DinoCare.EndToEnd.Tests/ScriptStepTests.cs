@@ -60,6 +60,15 @@ public sealed class ScriptStepTests
         Assert.Equal("line 2: tap-until ui_qte_second/button ui_qte_result_success 30", steps[1].ToString());
     }
 
+    [Fact]
+    public void Key_steps_name_one_of_the_four_keys_in_any_case()
+    {
+        var steps = ScriptStep.ParseAll("key esc\nkey Enter\nkey tab\nkey SHIFT-TAB\n");
+
+        Assert.Equal(["esc", "enter", "tab", "shift-tab"], steps.Select(s => s.Argument));
+        Assert.All(steps, s => Assert.Equal(ScriptCommand.Key, s.Command));
+    }
+
     [Theory]
     [InlineData("double-click 10", "line 1: double-click needs X Y")]
     [InlineData("double-click 10 20 30", "line 1: double-click needs X Y")]
@@ -79,6 +88,8 @@ public sealed class ScriptStepTests
     [InlineData("wait", "line 1: wait needs a state")]
     [InlineData("tap", "line 1: tap needs an element's name or path")]
     [InlineData("type", "line 1: type needs the text to type")]
+    [InlineData("key space", "line 1: key needs esc, enter, tab or shift-tab")]
+    [InlineData("key", "line 1: key needs esc, enter, tab or shift-tab")]
     [InlineData("wait 0", "line 1: wait needs a positive number of seconds, not 0")]
     [InlineData("wait -2", "line 1: wait needs a positive number of seconds, not -2")]
     [InlineData("expect-dialog ui door", "line 1: expect-dialog needs one dialog name")]
@@ -118,7 +129,7 @@ public sealed class ScriptStepTests
         Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
 
         Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
-        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, type, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, hold, tap-until, wheel, message, quit)", error);
+        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, type, key, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, hold, tap-until, wheel, message, quit)", error);
 
         Assert.False(LaunchOptionsParser.TryParse(["--script", folder.File("missing.txt")], out _, out error));
         Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);

@@ -57,6 +57,36 @@ public sealed class WindowSmokeTests
         Assert.Equal((600, 720), (png.Width, png.Height));
     }
 
+    [WindowFact]
+    public async Task The_window_opens_at_the_size_it_was_left_at_and_keeps_its_size_and_place_on_close()
+    {
+        using var temp = new TempFolder();
+        var shots = Path.Combine(temp.Path, "shots");
+        var settings = Path.Combine(temp.Path, "settings.json");
+        File.WriteAllText(settings, """{"strings":{},"ints":{"window_width":600,"window_height":720}}""");
+
+        var run = await GameProcess.RunAsync(["--frames", "10", "--screenshot", shots, "--data-dir", temp.Path]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var png = PngImage.Load(Path.Combine(shots, "frame-10.png"));
+        Assert.Equal((600, 720), (png.Width, png.Height));
+        using var kept = new Engine.Services.SettingsStore(settings, new Engine.Services.MemoryLogSink());
+        Assert.Equal(
+            (true, 600, true, 720, true, true),
+            (kept.TryGetInt("window_width", out int w), w, kept.TryGetInt("window_height", out int h), h, kept.HasKey("window_x"), kept.HasKey("window_y")));
+    }
+
+    [WindowFact]
+    public async Task A_size_on_the_command_line_is_not_kept()
+    {
+        using var temp = new TempFolder();
+        var run = await GameProcess.RunAsync(["--frames", "10", "--size", "600x720", "--data-dir", temp.Path]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        using var kept = new Engine.Services.SettingsStore(Path.Combine(temp.Path, "settings.json"), new Engine.Services.MemoryLogSink());
+        Assert.False(kept.HasKey("window_width"));
+    }
+
     private static int CountIn(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
     {
         int n = 0;

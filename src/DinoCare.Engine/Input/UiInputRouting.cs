@@ -68,6 +68,7 @@ public static class UiInputRouting
                 case EditKey.Home: ui.PressKey(UiKey.Home, mods); break;
                 case EditKey.End: ui.PressKey(UiKey.End, mods); break;
                 case EditKey.Enter: ui.PressKey(UiKey.Enter, mods); break;
+                case EditKey.Escape: ui.PressKey(UiKey.Escape, mods); break;
                 case EditKey.SelectAll: ui.PressKey(UiKey.A, mods | UiKeyModifiers.Control); break;
                 case EditKey.Copy: ui.PressKey(UiKey.C, mods | UiKeyModifiers.Control); break;
                 case EditKey.Cut: ui.PressKey(UiKey.X, mods | UiKeyModifiers.Control); break;

@@ -84,9 +84,13 @@ public static class Config
     public const string UI_PK = "ui_pk";
     public const string UI_ANIMATION_ITEM = "ui_animation_item";
     public const string UI_DINOSAUR = "ui_dinosaur";
+    public const string UI_LIFE_LOG = "ui_life_log";
+    public const string UI_ATLAS = "ui_atlas";
     public const string UI_NICKNAME = "ui_nickname";
     public const string UI_ANNOUNCEMENT = "ui_announcement";
     public const string UI_NETWORK = "ui_network";
+    public const string UI_QUIT = "ui_quit";
+    public const string UI_AWAY = "ui_away";
 
     // Data tables.
     public const string DATA_DINO_INDEX = "dino_index";
@@ -122,9 +126,13 @@ public static class Config
     public const string API_HOMEPAGE = "/game-api/mp/homepage";
     public const string API_DINOSAUR_CREATE = "/game-api/mp/user/dinosaur/create";
     public const string API_DINOSAUR_RELEASE = "/game-api/mp/user/dinosaur/release";
+    public const string API_DINOSAUR_BRING_BACK = "/game-api/mp/user/dinosaur/bring_back";
     public const string API_DINOSAUR_INTERACT = "/game-api/mp/user/dinosaur/interact";
     public const string API_USER_GET = "/game-api/mp/user_info";
     public const string API_NICKNAME_EDIT = "/game-api/user_info/update/dinosaur/name";
+    public const string API_LIFE_LOG = "/game-api/mp/user/dinosaur/life_log";
+    public const string API_ATLAS = "/game-api/mp/user/atlas";
+    public const string API_ATLAS_CALL = "/game-api/mp/user/atlas/call";
 
     // Fonts.
     public const string FONT_REGULAR_CN = "cn_regular";

@@ -4,8 +4,10 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// What a QR-code link starts: the link's key looked up in the "qrcode" table, the visitor's dinosaur released
-/// once they confirm it (when they own one), the linked kind created with an empty name, and the visitor taken
-/// into the nursery behind the screen transition, where the naming dialog asks for the name.
+/// once they confirm it (when they own one; the dialog warns that it cannot be brought back then), or, while the
+/// server keeps a released one, a confirmation that the new dinosaur ends that; the linked kind created with an
+/// empty name, and the visitor taken into the nursery behind the screen transition, where the naming dialog asks
+/// for the name.
 /// </summary>
 /// <remarks>
 /// One link is handled at a time. A link that comes while another one waits for the visitor's choice or for
@@ -98,7 +100,8 @@ public sealed class QrCodeFlow
         int link = ++mLink;
         mBusy = true;
         mSentAt = null;
-        if (!view.HasDinosaur())
+        bool overKept = !view.HasDinosaur() && view.HasKeptDinosaur();
+        if (!view.HasDinosaur() && !overKept)
         {
             Create(link, view, code);
             return;
@@ -120,6 +123,13 @@ public sealed class QrCodeFlow
             }
 
             mWaitingOk = null;
+            if (overKept)
+            {
+                UIManager.Instance?.HideDialog(Config.UI_RELEASE, false);
+                Create(link, view, code);
+                return;
+            }
+
             mSentAt = mData.Time.UnscaledTime;
             HttpHelper.Release(() =>
             {
@@ -150,7 +160,7 @@ public sealed class QrCodeFlow
         }
 
         mWaitingOk = OnOk;
-        release.Init(OnOk, OnCancel);
+        release.Init(OnOk, OnCancel, overKept ? ReleaseMode.CreateOverKept : ReleaseMode.ReleaseForNew);
     }
 
     private void Create(int link, UserView view, QrCodeData code)
@@ -206,7 +216,7 @@ public sealed class QrCodeFlow
 
                 ui.ShowDialog(Config.UI_NURSERY, UIManager.UILevel.Window)?.GetComponent<UINursery>()?.Init();
             });
-        });
+        }, HttpHelper.SOURCE_QR);
     }
 
     private void End()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DinoCare.Engine.Content;
+using DinoCare.Engine.Mathematics;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
 using DinoCare.Engine.Tweens;
@@ -38,6 +39,19 @@ public sealed class DnaController : SVTouchBehavior
 
     public const string EVENT_FOSSIL_SWITCH = "click_dna_fossil_switch";
     public const string EVENT_GENE_SWITCH = "click_dna_gene_switch";
+
+    /// <summary>
+    /// Where the lab camera shows a new dinosaur, from the display stand: lower and nearer than its place in
+    /// the room, looking down past the stand, so that the dinosaur stands in the upper half of the picture,
+    /// clear of the success panel over the lower half.
+    /// </summary>
+    public static readonly Vector3 SHOWCASE_CAMERA_OFFSET = new(0f, 1.95f, 4.7f);
+
+    /// <summary>The point the showcase camera looks at, from the display stand.</summary>
+    public static readonly Vector3 SHOWCASE_TARGET_OFFSET = new(0f, -0.2f, 0f);
+
+    /// <summary>Seconds of the camera's move to the showcase.</summary>
+    public const float SHOWCASE_SECONDS = 1.2f;
 
     /// <summary>The display stand's child that carries the touch controller.</summary>
     public const string TOUCH_CONTROLLER = "TouchController";
@@ -82,6 +96,13 @@ public sealed class DnaController : SVTouchBehavior
 
     private Tween? mTurntableTween;
 
+    private Tween? mCameraMoveTween;
+
+    private Tween? mCameraTurnTween;
+
+    /// <summary>The camera's place in the room before the showcase, to go back to on a new round.</summary>
+    private (Transform Camera, Vector3 Position, Quaternion Rotation)? mCameraRest;
+
     /// <summary>Keeps the screen and switches the display stand's turning on after <see cref="TOUCH_ON_DELAY"/>.</summary>
     public void Init(UIDna? dna)
     {
@@ -106,6 +127,7 @@ public sealed class DnaController : SVTouchBehavior
                 mCurrentGeneIndex = 0;
                 mTurntableTween?.Kill();
                 mTurntableTween = null;
+                RestoreCamera();
                 if (turntable_bearing != null)
                 {
                     turntable_bearing.SceneObject.SetActive(false);
@@ -239,6 +261,7 @@ public sealed class DnaController : SVTouchBehavior
     protected override void OnDestroy()
     {
         mTurntableTween?.Kill();
+        KillCameraTweens();
         base.OnDestroy();
     }
 
@@ -304,6 +327,7 @@ public sealed class DnaController : SVTouchBehavior
         int fossil = mCurrentFossilIndex;
         int gene = mCurrentGeneIndex;
         mUIDna?.ShowDinoDesc(fossil, gene);
+        ShowcaseCamera();
         GlobalManager.Instance?.GetDnaDinoAsset(fossil, asset =>
         {
             if (asset == null || IsDestroyed)
@@ -328,6 +352,48 @@ public sealed class DnaController : SVTouchBehavior
         {
             Log.Info("DnaController: no kind for the dinosaur " + fossil.ToString(CultureInfo.InvariantCulture) + "," + gene.ToString(CultureInfo.InvariantCulture) + "; nothing is created");
         }
+    }
+
+    /// <summary>Eases the main camera to the showcase of the display stand, remembering where it was.</summary>
+    private void ShowcaseCamera()
+    {
+        var camera = Runtime.Graphics.MainCamera?.Transform;
+        if (camera == null || dinosaur_node == null)
+        {
+            return;
+        }
+
+        mCameraRest ??= (camera, camera.Position, camera.Rotation);
+        var stand = dinosaur_node.Transform.Position;
+        var position = stand + SHOWCASE_CAMERA_OFFSET;
+        KillCameraTweens();
+        mCameraMoveTween = camera.TweenPosition(position, SHOWCASE_SECONDS).SetEase(Ease.InOutSine);
+        mCameraTurnTween = camera.TweenRotation(MathUtil.LookRotation(stand + SHOWCASE_TARGET_OFFSET - position), SHOWCASE_SECONDS).SetEase(Ease.InOutSine);
+    }
+
+    /// <summary>Puts the camera back where it was before the showcase, at once.</summary>
+    private void RestoreCamera()
+    {
+        KillCameraTweens();
+        if (mCameraRest is not { } rest)
+        {
+            return;
+        }
+
+        mCameraRest = null;
+        if (!rest.Camera.SceneObject.IsDestroyed)
+        {
+            rest.Camera.Position = rest.Position;
+            rest.Camera.Rotation = rest.Rotation;
+        }
+    }
+
+    private void KillCameraTweens()
+    {
+        mCameraMoveTween?.Kill();
+        mCameraTurnTween?.Kill();
+        mCameraMoveTween = null;
+        mCameraTurnTween = null;
     }
 
     internal static void PlayFx(string name) => SoundManager.Instance?.Play(name, SoundGroup.FX, false);

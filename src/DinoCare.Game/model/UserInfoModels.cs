@@ -12,6 +12,12 @@ public sealed class ReleaseModel
     public UserModel? userinfo { get; set; }
 }
 
+/// <summary>The bring-back answer: the visitor's new record, with the released dinosaur back.</summary>
+public sealed class BringBackModel
+{
+    public UserModel? userinfo { get; set; }
+}
+
 /// <summary>The interaction answer: the visitor's new record.</summary>
 public sealed class InteractModel
 {

@@ -1,6 +1,10 @@
 namespace DinoCare.Game;
 
-/// <summary>The visitor and the visitor's dinosaur.</summary>
+/// <summary>
+/// The visitor and the visitor's dinosaur; the released dinosaur while the server keeps it (an empty
+/// <c>dinosaur_id</c> otherwise) and the Unix second until which it does (0 when none is kept); what time did to the
+/// dinosaur while the visitor was away (absent unless the server saw an absence).
+/// </summary>
 public sealed class UserModel
 {
     public string? id { get; set; }
@@ -40,4 +44,10 @@ public sealed class UserModel
     public long ciam_ctime { get; set; }
 
     public UserDinosaurModel? user_dinosaur { get; set; }
+
+    public UserDinosaurModel? released_dinosaur { get; set; }
+
+    public long released_until { get; set; }
+
+    public AwayModel? away { get; set; }
 }

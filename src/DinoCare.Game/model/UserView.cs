@@ -39,6 +39,9 @@ public class UserView : Component
     /// <summary>0 means the service is down.</summary>
     public int mServerStatus = 1;
 
+    /// <summary>The last absence the server told of, until a screen has shown it.</summary>
+    public AwayModel? mAway;
+
     /// <summary>The home page has arrived; only ever turns true.</summary>
     public bool mHomePageDidUpdate;
 
@@ -49,6 +52,7 @@ public class UserView : Component
     {
         ArgumentNullException.ThrowIfNull(model);
         mUserModel = model.user_info;
+        KeepAway(model.user_info);
         mUserId = model.user_id ?? "";
         mToken = model.token ?? "";
     }
@@ -75,6 +79,8 @@ public class UserView : Component
     public void UpdateModel(CreateModel model) => ReplaceUser(model?.userinfo);
 
     public void UpdateModel(ReleaseModel model) => ReplaceUser(model?.userinfo);
+
+    public void UpdateModel(BringBackModel model) => ReplaceUser(model?.userinfo);
 
     public void UpdateModel(InteractModel model) => ReplaceUser(model?.userinfo);
 
@@ -156,6 +162,31 @@ public class UserView : Component
         return english ? mEnAnnouncementUrl : mCnAnnouncementUrl;
     }
 
+    /// <summary>The released dinosaur the server keeps for the visitor to bring back; none when it keeps none.</summary>
+    public UserDinosaurModel? GetKeptDinosaur() =>
+        string.IsNullOrEmpty(mUserModel?.released_dinosaur?.dinosaur_id) ? null : mUserModel!.released_dinosaur;
+
+    /// <summary>Whether the server keeps a released dinosaur: the park offers to bring it back while the visitor owns none.</summary>
+    public bool HasKeptDinosaur() => GetKeptDinosaur() != null;
+
+    /// <summary>The Unix second until which the kept dinosaur can be brought back (0 when none is kept).</summary>
+    public long GetKeptUntil() => HasKeptDinosaur() ? mUserModel!.released_until : 0;
+
+    /// <summary>The server's summary of the visitor's last absence, kept until a screen has shown it; none when there is none.</summary>
+    public AwayModel? GetAway() => mAway;
+
+    /// <summary>The absence was shown: it is not shown again.</summary>
+    public void ClearAway() => mAway = null;
+
+    /// <summary>An answer's absence summary is kept until shown: the answers after it carry none.</summary>
+    private void KeepAway(UserModel? user)
+    {
+        if (user?.away is { } away)
+        {
+            mAway = away;
+        }
+    }
+
     private DinosaurModel? FindMyKind()
     {
         var id = mUserModel?.user_dinosaur?.dinosaur_id;
@@ -165,6 +196,7 @@ public class UserView : Component
     private void ReplaceUser(UserModel? user)
     {
         mUserModel = user;
+        KeepAway(user);
         BroadcastUserInfo();
     }
 

@@ -6,7 +6,7 @@ namespace DinoCare.Game;
 
 /// <summary>
 /// The game API on top of <see cref="HttpManager"/>: logging, the <c>code</c>/<c>message</c> envelope, request
-/// signing and the seven operations, whose answers go into <see cref="UserView"/>. A failed exchange calls
+/// signing and the eight operations, whose answers go into <see cref="UserView"/>. A failed exchange calls
 /// nothing back; an answer with a non-zero code passes none on (the body, where a caller asked for it).
 /// Signing tokens never reach the log.
 /// </summary>
@@ -18,6 +18,14 @@ public static class HttpHelper
     public const int INTERACT_TOY = 2;
 
     public const int INTERACT_QTE = 3;
+
+    /// <summary>Where a dinosaur is made, as <see cref="Create(string, string, Action?, string)"/> tells the server.</summary>
+    public const string SOURCE_LAB = "lab";
+
+    public const string SOURCE_QR = "qr";
+
+    /// <summary>Entries asked for in one page of the life log.</summary>
+    public const int LIFE_LOG_PAGE = 100;
 
     public const string HEADER_AUTHORIZATION = "Authorization";
 
@@ -111,9 +119,12 @@ public static class HttpHelper
             }
         }, refused);
 
-    /// <summary>Creates the visitor's dinosaur of kind <paramref name="dinosaur_id"/>; <paramref name="cb"/> runs after a usable answer.</summary>
-    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb) =>
-        SignedPost(Config.API_DINOSAUR_CREATE, new CreateH { user_id = View().mUserId, dinosaur_id = dinosaur_id, dinosaur_name = dinosaur_name }, "Create: ", answer =>
+    /// <summary>Creates the visitor's dinosaur of kind <paramref name="dinosaur_id"/> in the lab; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb) => Create(dinosaur_id, dinosaur_name, cb, SOURCE_LAB);
+
+    /// <summary>As above, made where <paramref name="source"/> says (<see cref="SOURCE_LAB"/> or <see cref="SOURCE_QR"/>), which the life log keeps.</summary>
+    public static void Create(string dinosaur_id, string dinosaur_name, Action? cb, string source) =>
+        SignedPost(Config.API_DINOSAUR_CREATE, new CreateH { user_id = View().mUserId, dinosaur_id = dinosaur_id, dinosaur_name = dinosaur_name, source = source }, "Create: ", answer =>
         {
             if (Usable<CreateServiceModel>("Create", answer, out var model))
             {
@@ -127,6 +138,17 @@ public static class HttpHelper
         SignedPost(Config.API_DINOSAUR_RELEASE, new ReleaseH { user_id = View().mUserId }, "Release: ", answer =>
         {
             if (Usable<ReleaseServiceModel>("Release", answer, out var model))
+            {
+                View().UpdateModel(model.data!);
+                cb?.Invoke();
+            }
+        });
+
+    /// <summary>Brings back the released dinosaur the server keeps; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void BringBack(Action? cb) =>
+        SignedPost(Config.API_DINOSAUR_BRING_BACK, new BringBackH { user_id = View().mUserId }, "BringBack: ", answer =>
+        {
+            if (Usable<BringBackServiceModel>("BringBack", answer, out var model))
             {
                 View().UpdateModel(model.data!);
                 cb?.Invoke();
@@ -147,6 +169,47 @@ public static class HttpHelper
             {
                 arriving?.Invoke();
                 View().UpdateModel(model.data!);
+            }
+        });
+
+    /// <summary>
+    /// The whole life log of the visitor's dinosaur, page after page, oldest first; <paramref name="cb"/> gets it
+    /// once the last page has arrived, or nothing when a page is refused or does not arrive.
+    /// </summary>
+    public static void LifeLog(Action<List<LifeLogEntryModel>>? cb) => LifeLogFrom(0, [], cb);
+
+    /// <summary>The atlas's kinds; <paramref name="cb"/> runs after a usable answer.</summary>
+    public static void Atlas(Action<AtlasModel>? cb) => AtlasPost(new AtlasH { user_id = View().mUserId }, "Atlas: ", cb);
+
+    /// <summary>Tells the server that a herd dinosaur of kind <paramref name="kind_id"/> came to the front; <paramref name="cb"/> gets the atlas afterwards.</summary>
+    public static void CallToFront(string kind_id, Action<AtlasModel>? cb) =>
+        AtlasPost(new AtlasH { user_id = View().mUserId, dinosaur_id = kind_id }, "CallToFront: ", cb, Config.API_ATLAS_CALL);
+
+    private static void LifeLogFrom(long after, List<LifeLogEntryModel> got, Action<List<LifeLogEntryModel>>? cb) =>
+        SignedPost(Config.API_LIFE_LOG, new LifeLogH { user_id = View().mUserId, after = after, limit = LIFE_LOG_PAGE }, "LifeLog: ", answer =>
+        {
+            if (!Usable<LifeLogServiceModel>("LifeLog", answer, out var model))
+            {
+                return;
+            }
+
+            var page = model.data!.entries ?? [];
+            got.AddRange(page);
+            if (model.data.more && page.Count > 0)
+            {
+                LifeLogFrom(page[^1].seq, got, cb);
+                return;
+            }
+
+            cb?.Invoke(got);
+        });
+
+    private static void AtlasPost(AtlasH request, string label, Action<AtlasModel>? cb, string path = Config.API_ATLAS) =>
+        SignedPost(path, request, label, answer =>
+        {
+            if (Usable<AtlasServiceModel>(label.TrimEnd(' ', ':'), answer, out var model))
+            {
+                cb?.Invoke(model.data!);
             }
         });
 
@@ -277,8 +340,11 @@ public static class HttpHelper
         HomePageServiceModel m => m.data != null,
         CreateServiceModel m => m.data != null,
         ReleaseServiceModel m => m.data != null,
+        BringBackServiceModel m => m.data != null,
         InteractServiceModel m => m.data != null,
         GetUserServiceModel m => m.data != null,
+        LifeLogServiceModel m => m.data != null,
+        AtlasServiceModel m => m.data != null,
         _ => true,
     };
 

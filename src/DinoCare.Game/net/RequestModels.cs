@@ -6,7 +6,7 @@ public sealed class LoginH
     public string user_id { get; set; } = "";
 }
 
-/// <summary>Create body; the name may be empty. Members are written in this order, named as the server reads them.</summary>
+/// <summary>Create body; the name may be empty, the source says where the dinosaur is made ("lab" or "qr"). Members are written in this order, named as the server reads them.</summary>
 public sealed class CreateH
 {
     public string user_id { get; set; } = "";
@@ -14,10 +14,18 @@ public sealed class CreateH
     public string dinosaur_id { get; set; } = "";
 
     public string dinosaur_name { get; set; } = "";
+
+    public string source { get; set; } = HttpHelper.SOURCE_LAB;
 }
 
 /// <summary>Release body. Members are written in this order, named as the server reads them.</summary>
 public sealed class ReleaseH
+{
+    public string user_id { get; set; } = "";
+}
+
+/// <summary>Bring-back body. Members are written in this order, named as the server reads them.</summary>
+public sealed class BringBackH
 {
     public string user_id { get; set; } = "";
 }

@@ -24,6 +24,12 @@ public sealed class ReleaseServiceModel : BaseModel
     public ReleaseModel? data { get; set; }
 }
 
+/// <summary>An answer whose <c>data</c> is a <see cref="BringBackModel"/>.</summary>
+public sealed class BringBackServiceModel : BaseModel
+{
+    public BringBackModel? data { get; set; }
+}
+
 /// <summary>An answer whose <c>data</c> is a <see cref="InteractModel"/>.</summary>
 public sealed class InteractServiceModel : BaseModel
 {

@@ -270,6 +270,12 @@ public sealed class UIManager : Singleton<UIManager>
         GameComponents.Register();
         if (For(Runtime) == this)
         {
+            // Esc, Enter and Tab on the top screen.
+            if (GetComponent<UIKeyboard>() == null)
+            {
+                SceneObject.AddComponent<UIKeyboard>();
+            }
+
             GameStates.For(Runtime).LanguageChanged += RefreshUI;
         }
     }

@@ -31,6 +31,7 @@ public sealed class ApiError : IResult, IStatusCodeHttpResult
     public static ApiError UnknownKind { get; } = new(StatusCodes.Status400BadRequest, 20003, "unknown dinosaur kind");
     public static ApiError UnknownItem { get; } = new(StatusCodes.Status400BadRequest, 20004, "unknown item");
     public static ApiError InvalidName { get; } = new(StatusCodes.Status400BadRequest, 20005, "invalid name");
+    public static ApiError NothingKept { get; } = new(StatusCodes.Status409Conflict, 20006, "no released dinosaur is kept");
 
     public int StatusCode { get; }
     int? IStatusCodeHttpResult.StatusCode => StatusCode;

@@ -14,6 +14,7 @@ internal static class ApiRoutes
             HomePageApi.Map(routes);
             DinosaurApi.Map(routes);
             VisitorApi.Map(routes);
+            LifeLogApi.Map(routes);
         }
         ServiceStatusApi.Map(app);
         ContentApi.Map(app);

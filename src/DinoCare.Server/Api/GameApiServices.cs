@@ -26,6 +26,10 @@ internal sealed class GameApiServices(
     RefusalGuard refusals,
     TimeProvider clock)
 {
+    /// <summary>How far the visitor's stored last request may lag behind: fewer writes, and an absence is still
+    /// told to the minute.</summary>
+    private const long SeenStepSeconds = 60;
+
     public IGameStore Store => store;
     public ContentLibrary Content => content;
     public DinosaurCare Care => care;
@@ -58,15 +62,23 @@ internal sealed class GameApiServices(
         return new SignedCall(null, request, signed.Nonce, Now());
     }
 
+    /// <summary>Applies <paramref name="decide"/>; the visitor's last request moves to now with it (written once a
+    /// minute at most), and an answer after an absence carries what time did to the dinosaur meanwhile.</summary>
     public async Task<Results<Ok<ApiEnvelope<T>>, ApiError>> ChangeAsync<T>(SignedCall call,
         Func<VisitorRecord, VisitorChange> decide, Func<VisitorRecord, T> answer, CancellationToken cancellationToken)
     {
-        var outcome = await store.ChangeVisitorAsync(call.Nonce, decide, cancellationToken);
+        AwaySummary? away = null;
+        var outcome = await store.ChangeVisitorAsync(call.Nonce, visitor =>
+        {
+            var change = decide(visitor);
+            away = visitor.Dinosaur is { } dinosaur ? care.Away(dinosaur, visitor.Seen, call.Now) : null;
+            return call.Now - visitor.Seen >= SeenStepSeconds ? change with { Seen = call.Now } : change;
+        }, cancellationToken);
         if (outcome.Error is { } error)
         {
             return error;
         }
-        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(outcome.Visitor!) });
+        return TypedResults.Ok(new ApiEnvelope<T> { Data = answer(outcome.Visitor! with { Away = away }) });
     }
 
     public UserInfoModel UserInfo(VisitorRecord visitor, long now) => new() { Userinfo = views.User(visitor, now) };

@@ -46,8 +46,14 @@ internal static class VisitorApi
         }
         return await api.ChangeAsync(call,
             visitor => visitor.Dinosaur is { } dinosaur
-                ? VisitorChange.Put(dinosaur with { Name = name!, Mtime = Math.Max(dinosaur.Mtime, call.Now) })
+                ? Rename(dinosaur, name!, call.Now)
                 : VisitorChange.Refuse(ApiError.NoDinosaur),
             visitor => new EditDinosaurNameModel { DinosaurName = visitor.Dinosaur!.Name }, http.RequestAborted);
+    }
+
+    private static VisitorChange Rename(DinosaurRecord dinosaur, string name, long now)
+    {
+        var renamed = dinosaur with { Name = name, Mtime = Math.Max(dinosaur.Mtime, now) };
+        return VisitorChange.Put(renamed).Logging(LifeLogEntry.Named(renamed, now));
     }
 }

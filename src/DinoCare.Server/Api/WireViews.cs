@@ -11,14 +11,39 @@ internal sealed class WireViews(ContentLibrary content, DinosaurCare care, Publi
 {
     private HomePageModel? _homePage;
 
-    public UserModel User(VisitorRecord visitor, long now) => new()
+    public UserModel User(VisitorRecord visitor, long now)
     {
-        Id = visitor.Id,
-        UserId = visitor.UserId,
-        Ctime = visitor.Ctime,
-        Mtime = visitor.Mtime,
-        CiamCtime = visitor.Ctime,
-        UserDinosaur = visitor.Dinosaur is { } dinosaur ? Dinosaur(care.AsOf(dinosaur, now)) : new UserDinosaurModel(),
+        var kept = care.IsKept(visitor.Released, now) ? visitor.Released : null;
+        return new UserModel
+        {
+            Id = visitor.Id,
+            UserId = visitor.UserId,
+            Ctime = visitor.Ctime,
+            Mtime = visitor.Mtime,
+            CiamCtime = visitor.Ctime,
+            UserDinosaur = visitor.Dinosaur is { } dinosaur ? Dinosaur(care.AsOf(dinosaur, now)) : new UserDinosaurModel(),
+            ReleasedDinosaur = kept is not null ? Dinosaur(kept) : new UserDinosaurModel(),
+            ReleasedUntil = kept is not null ? care.KeptUntil(kept) : 0,
+            Away = visitor.Away is { } away ? Away(away) : null,
+        };
+    }
+
+    private static AwayModel Away(AwaySummary away) => new()
+    {
+        From = away.From,
+        To = away.To,
+        Friendship = Change(away.Friendship),
+        HealthPoint = Change(away.HealthPoint),
+        Energy = Change(away.Energy),
+    };
+
+    private static AwayChangeModel Change(AwayChange change) => new()
+    {
+        Before = change.Before,
+        After = change.After,
+        PerHour = change.PerHour,
+        MaxLoss = change.MaxLoss,
+        Capped = change.Capped,
     };
 
     public ServiceStatusInfo Status(ServiceStatusRecord status) => new()

@@ -16,6 +16,8 @@ internal sealed record GameRules
     public ConnectionRule Connections { get; init; } = new();
     public StartValues Start { get; init; } = new();
     public TimeRules Time { get; init; } = new();
+    public ReleaseRule Release { get; init; } = new();
+    public AwayRule Away { get; init; } = new();
     public Dictionary<string, ItemRule> Items { get; init; } = [];
     public string TermsConditions { get; init; } = "";
     public string PrivatePolicy { get; init; } = "";
@@ -57,6 +59,10 @@ internal sealed record GameRules
         if (Connections.Max <= 0 || Connections.MinBytesPerSecond <= 0 || Connections.GraceSeconds < 2)
         {
             throw new InvalidDataException("The connection limit and minimum rate must be positive, the grace at least 2 seconds.");
+        }
+        if (Release.KeptSeconds < 0 || Away.AfterSeconds < 0)
+        {
+            throw new InvalidDataException("The release window and the time away cannot be negative.");
         }
         foreach (var rule in new[] { Time.Friendship, Time.HealthPoint, Time.Energy })
         {

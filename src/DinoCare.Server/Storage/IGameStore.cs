@@ -16,6 +16,18 @@ internal interface IGameStore : IAsyncDisposable
     /// timestamp (a replay, on this instance or another) refuses the request.</summary>
     Task<StoreOutcome> ChangeVisitorAsync(NonceClaim nonce, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken);
 
+    /// <summary>Adds <paramref name="entry"/> to the life log of the visitor's dinosaur it names, on its own. A
+    /// change of the dinosaur adds its entries through <see cref="VisitorChange.Log"/> instead, in its own
+    /// transaction. No call changes or removes an entry.</summary>
+    Task AppendLifeLogAsync(string userId, LifeLogEntry entry, CancellationToken cancellationToken);
+
+    /// <summary>Up to <paramref name="limit"/> entries of the visitor's dinosaur's log, in the order they were added,
+    /// from the first one after the entry numbered <paramref name="after"/> (0: from the start).</summary>
+    Task<LifeLogPage> ReadLifeLogAsync(string userId, string dinosaurId, long after, int limit, CancellationToken cancellationToken);
+
+    /// <summary>The kinds the visitor raised (from the life log) and called to the front in the park.</summary>
+    Task<AtlasRecord> ReadAtlasAsync(string userId, CancellationToken cancellationToken);
+
     /// <summary>Completes once a query on the database has answered: the database is reachable and usable.</summary>
     Task CheckAsync(CancellationToken cancellationToken);
 

@@ -18,18 +18,27 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
 
     private const string ReadVisitor =
         "SELECT v.id, v.ctime, v.mtime, d.id, d.kind_id, d.name, d.ctime, d.mtime, d.friendship, d.friendship_mtime, " +
-        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime " +
+        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime, d.released_at, v.seen " +
         "FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = $1";
 
     private const string WriteNewDinosaur =
         "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
-        "health_point, health_point_mtime, energy, energy_mtime) VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12)";
+        "health_point, health_point_mtime, energy, energy_mtime, released_at) " +
+        "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9, $10, $11, $12, $13)";
 
     private const string WriteDinosaur =
         "UPDATE dinosaurs SET id = $2, kind_id = $3, name = $4, ctime = $5, mtime = $6, friendship = $7, friendship_mtime = $8, " +
-        "health_point = $9, health_point_mtime = $10, energy = $11, energy_mtime = $12 WHERE user_id = $1";
+        "health_point = $9, health_point_mtime = $10, energy = $11, energy_mtime = $12, released_at = $13 WHERE user_id = $1";
 
     private const string RemoveDinosaur = "DELETE FROM dinosaurs WHERE user_id = $1";
+
+    private const string WriteSeen = "UPDATE visitors SET seen = $2 WHERE user_id = $1";
+
+    private const string AddLifeLog =
+        "INSERT INTO life_log (user_id, dinosaur_id, kind, ts, subject, place, friendship, health_point, energy) " +
+        "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)";
+
+    private const string AddAtlasCall = "INSERT INTO atlas_calls (user_id, kind_id, ts) VALUES ($1, $2, $3) ON CONFLICT DO NOTHING";
 
     /// <summary>Whether <paramref name="error"/> says the connection to the database is lost or could not be made,
     /// or that the database is shutting down or starting: whatever the call did is rolled back.</summary>
@@ -127,7 +136,8 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
         VisitorRecord? visitor, Func<VisitorRecord, VisitorChange> decide, CancellationToken cancellationToken)
     {
         StoreOutcome outcome;
-        NpgsqlBatchCommand? write = null;
+        var writes = new List<NpgsqlBatchCommand>(2);
+        VisitorChange? done = null;
         if (!claimed)
         {
             outcome = StoreOutcome.Refused(ApiError.Replayed);
@@ -138,33 +148,45 @@ internal sealed class PostgresGameStore(NpgsqlDataSource dataSource) : SqlGameSt
         }
         else
         {
-            switch (decide(visitor))
+            var change = decide(visitor);
+            if (change is VisitorChange.RefuseChange refuse)
             {
-                case VisitorChange.RefuseChange refuse:
-                    outcome = StoreOutcome.Refused(refuse.Error);
-                    break;
-                case VisitorChange.PutChange put:
-                    var d = put.Dinosaur;
-                    write = Statement(visitor.Dinosaur is null ? WriteNewDinosaur : WriteDinosaur, nonce.UserId, d.Id, d.KindId, d.Name,
-                        d.Ctime, d.Mtime, d.Friendship.Value, d.Friendship.Mtime, d.HealthPoint.Value, d.HealthPoint.Mtime,
-                        d.Energy.Value, d.Energy.Mtime);
-                    outcome = StoreOutcome.Done(visitor with { Dinosaur = d });
-                    break;
-                case VisitorChange.RemoveChange:
-                    write = Statement(RemoveDinosaur, nonce.UserId);
-                    outcome = StoreOutcome.Done(visitor with { Dinosaur = null });
-                    break;
-                default:
-                    outcome = StoreOutcome.Done(visitor);
-                    break;
+                outcome = StoreOutcome.Refused(refuse.Error);
+            }
+            else
+            {
+                done = change;
+                var after = change.ApplyTo(visitor);
+                if (change.ChangesRow)
+                {
+                    writes.Add(after.Row is not { } d
+                        ? Statement(RemoveDinosaur, nonce.UserId)
+                        : Statement(visitor.Row is null ? WriteNewDinosaur : WriteDinosaur, nonce.UserId, d.Id, d.KindId, d.Name,
+                            d.Ctime, d.Mtime, d.Friendship.Value, d.Friendship.Mtime, d.HealthPoint.Value, d.HealthPoint.Mtime,
+                            d.Energy.Value, d.Energy.Mtime, d.ReleasedAt));
+                }
+                if (change.Seen is { } seen)
+                {
+                    writes.Add(Statement(WriteSeen, nonce.UserId, seen));
+                }
+                outcome = StoreOutcome.Done(after);
             }
         }
         // A refusal commits too: the nonce stays used, as it would have been by the change.
         await using (var close = new NpgsqlBatch(connection))
         {
-            if (write is not null)
+            foreach (var write in writes)
             {
                 close.BatchCommands.Add(write);
+            }
+            foreach (var entry in done?.Log ?? [])
+            {
+                close.BatchCommands.Add(Statement(AddLifeLog, nonce.UserId, entry.DinosaurId, entry.Kind, entry.Time, entry.Subject,
+                    entry.Place, entry.Friendship, entry.HealthPoint, entry.Energy));
+            }
+            if (done?.CalledKind is { } called)
+            {
+                close.BatchCommands.Add(Statement(AddAtlasCall, nonce.UserId, called.KindId, called.Time));
             }
             close.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
             await close.ExecuteNonQueryAsync(cancellationToken);

@@ -51,5 +51,46 @@ internal static class SchemaMigrations
                 mtime BIGINT NOT NULL)
             """,
         ]),
+        // A released dinosaur stays in its row, marked with the second it was released, until it is brought back,
+        // replaced by a new one or left longer than the release window; a visitor's last signed request is kept
+        // to tell how long the visitor was away.
+        new(3, _ =>
+        [
+            "ALTER TABLE dinosaurs ADD COLUMN released_at BIGINT NOT NULL DEFAULT 0",
+            "ALTER TABLE visitors ADD COLUMN seen BIGINT NOT NULL DEFAULT 0",
+        ]),
+        // The life log and the atlas. The log is only ever added to: the store has no statement that changes
+        // or removes an entry, and the database refuses one as well.
+        new(4, dialect =>
+        [
+            $"""
+            CREATE TABLE life_log (
+                seq {dialect.SerialKey},
+                user_id TEXT NOT NULL REFERENCES visitors (user_id),
+                dinosaur_id TEXT NOT NULL,
+                kind TEXT NOT NULL,
+                ts BIGINT NOT NULL,
+                subject TEXT NOT NULL,
+                place TEXT NOT NULL,
+                friendship INTEGER NOT NULL,
+                health_point INTEGER NOT NULL,
+                energy INTEGER NOT NULL)
+            """,
+            "CREATE INDEX life_log_dinosaur ON life_log (dinosaur_id, seq)",
+            "CREATE INDEX life_log_visitor ON life_log (user_id, kind, subject)",
+            .. dialect.RefuseChanges("life_log"),
+            $"""
+            CREATE TABLE atlas_calls (
+                user_id TEXT NOT NULL REFERENCES visitors (user_id),
+                kind_id TEXT NOT NULL,
+                ts BIGINT NOT NULL,
+                PRIMARY KEY (user_id, kind_id)){dialect.WithoutRowId}
+            """,
+        ]),
     ];
+
+    /// <summary>The steps not yet applied, in order: a database may hold a later step and miss an earlier one
+    /// that was added after it, so every missing step counts, not only those after the highest.</summary>
+    public static IEnumerable<Step> Pending(IReadOnlyCollection<int> applied, IEnumerable<Step> steps) =>
+        steps.Where(step => !applied.Contains(step.Version)).OrderBy(step => step.Version);
 }

@@ -13,21 +13,33 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
 
     private const string VisitorColumns =
         "v.id, v.ctime, v.mtime, d.id, d.kind_id, d.name, d.ctime, d.mtime, d.friendship, d.friendship_mtime, " +
-        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime";
+        "d.health_point, d.health_point_mtime, d.energy, d.energy_mtime, d.released_at, v.seen";
 
     /// <summary>Dinosaur statements, with @u the visitor and @id, @kind, @name, @ctime, @mtime, @f, @fm, @h,
-    /// @hm, @e, @em the record's values.</summary>
+    /// @hm, @e, @em, @r the record's values.</summary>
     protected const string InsertDinosaur =
         "INSERT INTO dinosaurs (user_id, id, kind_id, name, ctime, mtime, friendship, friendship_mtime, " +
-        "health_point, health_point_mtime, energy, energy_mtime) " +
-        "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em)";
+        "health_point, health_point_mtime, energy, energy_mtime, released_at) " +
+        "VALUES (@u, @id, @kind, @name, @ctime, @mtime, @f, @fm, @h, @hm, @e, @em, @r)";
 
     protected const string UpdateDinosaur =
         "UPDATE dinosaurs SET id = @id, kind_id = @kind, name = @name, ctime = @ctime, mtime = @mtime, " +
         "friendship = @f, friendship_mtime = @fm, health_point = @h, health_point_mtime = @hm, " +
-        "energy = @e, energy_mtime = @em WHERE user_id = @u";
+        "energy = @e, energy_mtime = @em, released_at = @r WHERE user_id = @u";
 
     protected const string DeleteDinosaur = "DELETE FROM dinosaurs WHERE user_id = @u";
+
+    /// <summary>The visitor's last signed request, @s, of visitor @u.</summary>
+    protected const string UpdateSeen = "UPDATE visitors SET seen = @s WHERE user_id = @u";
+
+    /// <summary>Adds a life-log entry, with @u the visitor and @d, @k, @t, @s, @p, @f, @h, @e the entry's values.
+    /// There is no statement that changes or removes one.</summary>
+    protected const string InsertLifeLog =
+        "INSERT INTO life_log (user_id, dinosaur_id, kind, ts, subject, place, friendship, health_point, energy) " +
+        "VALUES (@u, @d, @k, @t, @s, @p, @f, @h, @e)";
+
+    protected const string InsertAtlasCall =
+        "INSERT INTO atlas_calls (user_id, kind_id, ts) VALUES (@u, @k, @t) ON CONFLICT DO NOTHING";
 
     protected const string SelectVisitor =
         $"SELECT {VisitorColumns} FROM visitors v LEFT JOIN dinosaurs d ON d.user_id = v.user_id WHERE v.user_id = @u";
@@ -48,12 +60,16 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         }
         await ExecuteAsync(connection, transaction,
             "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER PRIMARY KEY, applied BIGINT NOT NULL)");
-        int version;
-        await using (var current = Command(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version"))
+        var applied = new List<int>();
+        await using (var current = Command(connection, transaction, "SELECT version FROM schema_version"))
+        await using (var reader = await current.ExecuteReaderAsync())
         {
-            version = Convert.ToInt32(await current.ExecuteScalarAsync(), CultureInfo.InvariantCulture);
+            while (await reader.ReadAsync())
+            {
+                applied.Add(Convert.ToInt32(reader.GetValue(0), CultureInfo.InvariantCulture));
+            }
         }
-        foreach (var step in SchemaMigrations.Steps.Where(s => s.Version > version))
+        foreach (var step in SchemaMigrations.Pending(applied, SchemaMigrations.Steps))
         {
             foreach (var statement in step.Statements(dialect))
             {
@@ -64,7 +80,7 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 ("@v", step.Version), ("@t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             await record.ExecuteNonQueryAsync();
         }
-        return version;
+        return applied.Count;
     }, cancellationToken);
 
     public Task<SessionRecord?> FindSessionAsync(string userId, CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
@@ -113,23 +129,108 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
             {
                 return StoreOutcome.Refused(ApiError.Unauthorized);
             }
-            switch (decide(visitor))
+            var change = decide(visitor);
+            if (change is VisitorChange.RefuseChange refuse)
             {
-                case VisitorChange.RefuseChange refuse:
-                    return StoreOutcome.Refused(refuse.Error);
-                case VisitorChange.PutChange put:
-                    await PutDinosaurAsync(connection, transaction, nonce.UserId, put.Dinosaur, isNew: visitor.Dinosaur is null);
-                    return StoreOutcome.Done(visitor with { Dinosaur = put.Dinosaur });
-                case VisitorChange.RemoveChange:
-                    await using (var delete = Command(connection, transaction, DeleteDinosaur, ("@u", nonce.UserId)))
-                    {
-                        await delete.ExecuteNonQueryAsync();
-                    }
-                    return StoreOutcome.Done(visitor with { Dinosaur = null });
-                default:
-                    return StoreOutcome.Done(visitor);
+                return StoreOutcome.Refused(refuse.Error);
             }
+            await WriteNotesAsync(connection, transaction, nonce.UserId, change);
+            var after = change.ApplyTo(visitor);
+            if (change.ChangesRow)
+            {
+                await PutDinosaurAsync(connection, transaction, nonce.UserId, visitor.Row, after.Row);
+            }
+            if (change.Seen is { } seen)
+            {
+                await using var update = Command(connection, transaction, UpdateSeen, ("@u", nonce.UserId), ("@s", seen));
+                await update.ExecuteNonQueryAsync();
+            }
+            return StoreOutcome.Done(after);
         }, cancellationToken);
+
+    public Task AppendLifeLogAsync(string userId, LifeLogEntry entry, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            await WriteNotesAsync(connection, transaction, userId, VisitorChange.Keep.Logging(entry));
+            return 0;
+        }, cancellationToken, leavesVisitors: true);
+
+    public Task<LifeLogPage> ReadLifeLogAsync(string userId, string dinosaurId, long after, int limit, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            await using var command = Command(connection, transaction,
+                "SELECT seq, kind, ts, subject, place, friendship, health_point, energy FROM life_log " +
+                "WHERE dinosaur_id = @d AND user_id = @u AND seq > @after ORDER BY seq LIMIT @n",
+                ("@d", dinosaurId), ("@u", userId), ("@after", after), ("@n", limit + 1));
+            await using var reader = await command.ExecuteReaderAsync();
+            var entries = new List<LifeLogEntry>();
+            while (await reader.ReadAsync())
+            {
+                entries.Add(new LifeLogEntry
+                {
+                    Seq = reader.GetInt64(0),
+                    DinosaurId = dinosaurId,
+                    Kind = reader.GetString(1),
+                    Time = reader.GetInt64(2),
+                    Subject = reader.GetString(3),
+                    Place = reader.GetString(4),
+                    Friendship = reader.GetInt32(5),
+                    HealthPoint = reader.GetInt32(6),
+                    Energy = reader.GetInt32(7),
+                });
+            }
+            var more = entries.Count > limit;
+            if (more)
+            {
+                entries.RemoveAt(limit);
+            }
+            return new LifeLogPage(entries, more);
+        }, cancellationToken, leavesVisitors: true);
+
+    public Task<AtlasRecord> ReadAtlasAsync(string userId, CancellationToken cancellationToken) =>
+        RunAsync(async (connection, transaction) =>
+        {
+            var raised = new List<string>();
+            await using (var command = Command(connection, transaction,
+                "SELECT DISTINCT subject FROM life_log WHERE user_id = @u AND kind = @k ORDER BY subject",
+                ("@u", userId), ("@k", LifeLogKind.Created)))
+            {
+                await using var reader = await command.ExecuteReaderAsync();
+                while (await reader.ReadAsync())
+                {
+                    raised.Add(reader.GetString(0));
+                }
+            }
+            var called = new List<string>();
+            await using (var command = Command(connection, transaction,
+                "SELECT kind_id FROM atlas_calls WHERE user_id = @u ORDER BY kind_id", ("@u", userId)))
+            {
+                await using var reader = await command.ExecuteReaderAsync();
+                while (await reader.ReadAsync())
+                {
+                    called.Add(reader.GetString(0));
+                }
+            }
+            return new AtlasRecord(raised, called);
+        }, cancellationToken, leavesVisitors: true);
+
+    /// <summary>What a change that is done adds besides the dinosaur: its life-log entries, in order, and the
+    /// kind it called to the front.</summary>
+    protected async Task WriteNotesAsync(DbConnection connection, DbTransaction transaction, string userId, VisitorChange change)
+    {
+        foreach (var entry in change.Log)
+        {
+            await using var insert = Command(connection, transaction, InsertLifeLog,
+                ("@u", userId), ("@d", entry.DinosaurId), ("@k", entry.Kind), ("@t", entry.Time), ("@s", entry.Subject),
+                ("@p", entry.Place), ("@f", entry.Friendship), ("@h", entry.HealthPoint), ("@e", entry.Energy));
+            await insert.ExecuteNonQueryAsync();
+        }
+        if (change.CalledKind is { } kind)
+        {
+            await using var call = Command(connection, transaction, InsertAtlasCall, ("@u", userId), ("@k", kind.KindId), ("@t", kind.Time));
+            await call.ExecuteNonQueryAsync();
+        }
+    }
 
     public Task CheckAsync(CancellationToken cancellationToken) => RunAsync(async (connection, transaction) =>
     {
@@ -178,15 +279,22 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
         }
     }
 
-    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord dinosaur, bool isNew)
+    private async Task PutDinosaurAsync(DbConnection connection, DbTransaction transaction, string userId, DinosaurRecord? stored,
+        DinosaurRecord? dinosaur)
     {
+        if (dinosaur is null)
+        {
+            await using var delete = Command(connection, transaction, DeleteDinosaur, ("@u", userId));
+            await delete.ExecuteNonQueryAsync();
+            return;
+        }
         await using var command = Command(connection, transaction,
-            isNew ? InsertDinosaur : UpdateDinosaur,
+            stored is null ? InsertDinosaur : UpdateDinosaur,
             ("@u", userId), ("@id", dinosaur.Id), ("@kind", dinosaur.KindId), ("@name", dinosaur.Name),
             ("@ctime", dinosaur.Ctime), ("@mtime", dinosaur.Mtime),
             ("@f", dinosaur.Friendship.Value), ("@fm", dinosaur.Friendship.Mtime),
             ("@h", dinosaur.HealthPoint.Value), ("@hm", dinosaur.HealthPoint.Mtime),
-            ("@e", dinosaur.Energy.Value), ("@em", dinosaur.Energy.Mtime));
+            ("@e", dinosaur.Energy.Value), ("@em", dinosaur.Energy.Mtime), ("@r", dinosaur.ReleasedAt));
         await command.ExecuteNonQueryAsync();
     }
 
@@ -200,10 +308,10 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
     /// <summary>The visitor in the current row of a <see cref="SelectVisitor"/> reader.</summary>
     protected static VisitorRecord ReadVisitorRow(DbDataReader reader, string userId)
     {
-        DinosaurRecord? dinosaur = null;
+        DinosaurRecord? row = null;
         if (!reader.IsDBNull(3))
         {
-            dinosaur = new DinosaurRecord
+            row = new DinosaurRecord
             {
                 Id = reader.GetString(3),
                 KindId = reader.GetString(4),
@@ -213,15 +321,19 @@ internal abstract class SqlGameStore(SqlDialect dialect) : IGameStore
                 Friendship = new StatValue(reader.GetInt32(8), reader.GetInt64(9)),
                 HealthPoint = new StatValue(reader.GetInt32(10), reader.GetInt64(11)),
                 Energy = new StatValue(reader.GetInt32(12), reader.GetInt64(13)),
+                ReleasedAt = reader.GetInt64(14),
             };
         }
+        var released = row is { ReleasedAt: not 0 };
         return new VisitorRecord
         {
             UserId = userId,
             Id = reader.GetString(0),
             Ctime = reader.GetInt64(1),
             Mtime = reader.GetInt64(2),
-            Dinosaur = dinosaur,
+            Dinosaur = released ? null : row,
+            Released = released ? row : null,
+            Seen = reader.GetInt64(15),
         };
     }
 

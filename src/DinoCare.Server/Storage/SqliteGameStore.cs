@@ -38,6 +38,7 @@ internal sealed class SqliteGameStore : SqlGameStore
     private readonly SqliteStatement _insertDinosaur;
     private readonly SqliteStatement _updateDinosaur;
     private readonly SqliteStatement _deleteDinosaur;
+    private readonly SqliteStatement _updateSeen;
     private readonly WorkQueue _queue = new();
     private readonly Writer _writer;
     private readonly SqliteConnection _checkpointer;
@@ -69,6 +70,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         _insertDinosaur = new SqliteStatement(_connection, InsertDinosaur, DinosaurParameters);
         _updateDinosaur = new SqliteStatement(_connection, UpdateDinosaur, DinosaurParameters);
         _deleteDinosaur = new SqliteStatement(_connection, DeleteDinosaur, "@u");
+        _updateSeen = new SqliteStatement(_connection, UpdateSeen, "@u", "@s");
         // Checkpoints (copying the log back into the database, with its fsyncs) run beside the writer on a
         // connection of their own, instead of inside whichever commit crossed the log's size.
         _checkpointer = new SqliteConnection(builder.ToString());
@@ -77,7 +79,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         _writer = new Writer(this);
     }
 
-    private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em"];
+    private static string[] DinosaurParameters { get; } = ["@u", "@id", "@kind", "@name", "@ctime", "@mtime", "@f", "@fm", "@h", "@hm", "@e", "@em", "@r"];
 
     protected override Task<T> RunAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken cancellationToken,
         bool leavesVisitors = false)
@@ -130,7 +132,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         {
             await command.DisposeAsync();
         }
-        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur))
+        foreach (var statement in _nonceInserts.Values.Append(_dataVersion).Append(_insertDinosaur).Append(_updateDinosaur).Append(_deleteDinosaur).Append(_updateSeen))
         {
             statement.Dispose();
         }
@@ -333,31 +335,30 @@ internal sealed class SqliteGameStore : SqlGameStore
                 change.Outcome = StoreOutcome.Refused(ApiError.Unauthorized);
                 continue;
             }
-            switch (change.Decide(visitor))
+            var decided = change.Decide(visitor);
+            if (decided is VisitorChange.RefuseChange refuse)
             {
-                case VisitorChange.RefuseChange refuse:
-                    change.Outcome = StoreOutcome.Refused(refuse.Error);
-                    break;
-                case VisitorChange.PutChange put:
-                    state.Current = visitor with { Dinosaur = put.Dinosaur };
-                    state.Changed = true;
-                    change.Outcome = StoreOutcome.Done(state.Current);
-                    break;
-                case VisitorChange.RemoveChange:
-                    state.Current = visitor with { Dinosaur = null };
-                    state.Changed = true;
-                    change.Outcome = StoreOutcome.Done(state.Current);
-                    break;
-                default:
-                    change.Outcome = StoreOutcome.Done(visitor);
-                    break;
+                change.Outcome = StoreOutcome.Refused(refuse.Error);
+                continue;
             }
+            // SQLite's commands complete synchronously.
+            WriteNotesAsync(_connection, transaction, change.Nonce.UserId, decided).GetAwaiter().GetResult();
+            state.Current = decided.ApplyTo(visitor);
+            state.Changed |= decided.ChangesRow;
+            state.SeenChanged |= decided.Seen is not null;
+            change.Outcome = StoreOutcome.Done(state.Current);
         }
         foreach (var (userId, state) in visitors)
         {
             if (state.Changed)
             {
-                WriteDinosaur(userId, state.StoredDinosaur, state.Current!.Dinosaur);
+                WriteDinosaur(userId, state.StoredRow, state.Current!.Row);
+            }
+            if (state.SeenChanged)
+            {
+                _updateSeen.Bind(0, userId);
+                _updateSeen.Bind(1, state.Current!.Seen);
+                _updateSeen.Run();
             }
             _visitors[userId] = state.Current;
         }
@@ -456,6 +457,7 @@ internal sealed class SqliteGameStore : SqlGameStore
         command.Bind(9, dinosaur.HealthPoint.Mtime);
         command.Bind(10, dinosaur.Energy.Value);
         command.Bind(11, dinosaur.Energy.Mtime);
+        command.Bind(12, dinosaur.ReleasedAt);
         command.Run();
     }
 
@@ -482,9 +484,10 @@ internal sealed class SqliteGameStore : SqlGameStore
     /// <summary>A visitor within one batch: as stored when the batch began, and after its changes so far.</summary>
     private sealed class VisitorState(VisitorRecord? stored)
     {
-        public DinosaurRecord? StoredDinosaur { get; } = stored?.Dinosaur;
+        public DinosaurRecord? StoredRow { get; } = stored?.Row;
         public VisitorRecord? Current { get; set; } = stored;
         public bool Changed { get; set; }
+        public bool SeenChanged { get; set; }
     }
 
     /// <summary>The writer as a work item of the thread pool: it runs what is waiting and ends when nothing is.</summary>

@@ -9,4 +9,12 @@ public sealed record ApiRequest
     public string? DinosaurName { get; init; }
     public int? Type { get; init; }
     public string? InteractiveId { get; init; }
+
+    /// <summary>Where a new dinosaur was made: "lab" (the default) or "qr".</summary>
+    public string? Source { get; init; }
+
+    /// <summary>The life log: the entry to read on from (0 or absent: the start) and how many at most.</summary>
+    public long? After { get; init; }
+
+    public int? Limit { get; init; }
 }

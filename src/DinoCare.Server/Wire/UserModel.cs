@@ -1,6 +1,7 @@
 namespace DinoCare.Server.Wire;
 
-/// <summary>The visitor and the visitor's dinosaur.</summary>
+/// <summary>The visitor and the visitor's dinosaur; the released dinosaur while it is kept (empty otherwise) and the
+/// second until which it is (0 when none is); what time did while the visitor was away (null unless the visitor was).</summary>
 public sealed record UserModel
 {
     public string Id { get; init; } = "";
@@ -22,4 +23,7 @@ public sealed record UserModel
     public long Mtime { get; init; }
     public long CiamCtime { get; init; }
     public UserDinosaurModel UserDinosaur { get; init; } = new();
+    public UserDinosaurModel ReleasedDinosaur { get; init; } = new();
+    public long ReleasedUntil { get; init; }
+    public AwayModel? Away { get; init; }
 }

@@ -13,5 +13,7 @@ namespace DinoCare.Server.Wire;
 [JsonSerializable(typeof(ApiEnvelope<UserInfoModel>))]
 [JsonSerializable(typeof(ApiEnvelope<EditDinosaurNameModel>))]
 [JsonSerializable(typeof(ApiEnvelope<object>))]
+[JsonSerializable(typeof(ApiEnvelope<LifeLogModel>))]
+[JsonSerializable(typeof(ApiEnvelope<AtlasModel>))]
 [JsonSerializable(typeof(ServiceStatusInfo))]
 public sealed partial class WireJsonContext : JsonSerializerContext;

@@ -100,11 +100,14 @@ public static class DesktopApp
         RaylibHost host;
         try
         {
+            // The size on the command line wins; else the window opens as it was left.
+            var kept = WindowPlacement.Load(settings);
             host = new RaylibHost(runtime, new RaylibWindowOptions
             {
                 Antialiasing = options.Antialiasing,
-                Width = options.Size?.Width ?? RaylibWindowOptions.DefaultWidth,
-                Height = options.Size?.Height ?? RaylibWindowOptions.DefaultHeight,
+                Width = options.Size?.Width ?? kept?.Width ?? RaylibWindowOptions.DefaultWidth,
+                Height = options.Size?.Height ?? kept?.Height ?? RaylibWindowOptions.DefaultHeight,
+                Position = options.Size == null && kept is { X: { } x, Y: { } y } ? (x, y) : null,
             });
         }
         catch (DisplayUnavailableException e)
@@ -123,10 +126,25 @@ public static class DesktopApp
                 }
             };
             var controls = new WindowControls(host);
+            // A size given on the command line is for that run only; the player's own is kept.
+            var keeper = options.Size == null ? new WindowPlacementKeeper(settings, () => ReadPlacement(host), WindowPlacement.Load(settings)) : null;
+            if (keeper != null)
+            {
+                runtime.AddFrameService(keeper, FramePhase.EndOfFrame);
+            }
+
             using var starter = Start(runtime, options, controls, launch, preparation, sinceLaunch);
             host.Run();
+            keeper?.SaveNow();
+            settings.FlushIfDirty();
             return controls.ExitCode;
         }
+    }
+
+    private static WindowPlacement ReadPlacement(RaylibHost host)
+    {
+        var (x, y) = host.WindowPosition;
+        return new WindowPlacement(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight, x, y);
     }
 
     /// <summary>

@@ -53,4 +53,7 @@ public enum ScriptCommand
 
     /// <summary>Deliver a host message ("GetQrCode LINK", "ChangeLanguage 1") to the game's bridge as the host would.</summary>
     Message,
+
+    /// <summary>A key on the top screen: esc, enter, tab or shift-tab, handled as the keyboard's.</summary>
+    Key,
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using DinoCare.CommandLine;
 using DinoCare.Engine;
+using DinoCare.Engine.Input;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Timing;
 using DinoCare.Engine.UI;
@@ -340,6 +341,15 @@ public sealed class ScriptRunner : IFrameService
                 }
 
                 ui.TypeText(step.Argument);
+                break;
+            case ScriptCommand.Key:
+                var key = step.Argument switch
+                {
+                    "esc" => EditKey.Escape,
+                    "enter" => EditKey.Enter,
+                    _ => EditKey.Tab,
+                };
+                UIManager.For(_runtime)?.GetComponent<UIKeyboard>()?.Handle([key], step.Argument == "shift-tab");
                 break;
             case ScriptCommand.ExpectDialog:
                 // The dialogs the game has told are shown now.

@@ -5,7 +5,7 @@ namespace DinoCare.App;
 
 /// <summary>
 /// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>wait SECONDS</c>
-/// (game seconds), <c>tap PATH</c>, <c>type TEXT</c>, <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>,
+/// (game seconds), <c>tap PATH</c>, <c>type TEXT</c>, <c>key esc|enter|tab|shift-tab</c>, <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>,
 /// <c>expect-dialog NAME</c>, <c>expect PATH</c>, <c>expect-text PATH TEXT</c>, <c>find-fight [SECONDS]</c>,
 /// <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>hold PATH SECONDS</c>, <c>tap-until PATH STATE [SECONDS]</c>,
 /// <c>wheel win|lose [SECONDS]</c>, <c>message NAME [ARGUMENT]</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped.
@@ -86,6 +86,9 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "expect-text" => ParseExpectText(rest, number),
             "find-fight" => new ScriptStep(ScriptCommand.FindFight, "", rest.Length == 0 ? DefaultWaitSeconds : PositiveSeconds(rest, "find-fight", number), number),
             "type" => new ScriptStep(ScriptCommand.Type, Needed(rest, "type needs the text to type", number), 0, number),
+            "key" => rest.ToLowerInvariant() is "esc" or "enter" or "tab" or "shift-tab"
+                ? new ScriptStep(ScriptCommand.Key, rest.ToLowerInvariant(), 0, number)
+                : throw Bad(number, "key needs esc, enter, tab or shift-tab"),
             "expect-dialog" => new ScriptStep(ScriptCommand.ExpectDialog, Single(rest, "expect-dialog needs one dialog name", number), 0, number),
             "screenshot" => new ScriptStep(ScriptCommand.Screenshot, FileName(rest, number), 0, number),
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
@@ -97,7 +100,7 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "message" => ParseMessage(rest, number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, hold, tap-until, wheel, message, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, key, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, hold, tap-until, wheel, message, quit)"),
         };
     }
 

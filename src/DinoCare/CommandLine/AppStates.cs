@@ -30,6 +30,12 @@ public static class AppStates
     /// <summary>The dinosaur viewer is up.</summary>
     public const string Viewer = "viewer";
 
+    /// <summary>The nursery's life log has its entries laid out in the timeline.</summary>
+    public const string Timeline = "timeline";
+
+    /// <summary>The fossil atlas has its cards laid out.</summary>
+    public const string Atlas = "atlas";
+
     /// <summary>The service is down: the announcement dialog is up with its picture loaded (or none to load); start-up ends there.</summary>
     public const string Announcement = "announcement";
 
@@ -46,11 +52,13 @@ public static class AppStates
         [GlobalManager.PAGE_NURSERY] = Nursery,
         [GlobalManager.PAGE_DNA] = Lab,
         [Config.UI_DINOSAUR] = Viewer,
+        [UILifeLog.STATE_SHOWN] = Timeline,
+        [UIAtlas.STATE_SHOWN] = Atlas,
         [Config.UI_ANNOUNCEMENT] = Announcement,
         [UIUnreachable.UI_UNREACHABLE] = Unreachable,
     };
 
-    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Announcement, Unreachable];
+    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Timeline, Atlas, Announcement, Unreachable];
 
     /// <summary>What the state names are listed as in messages.</summary>
     public static string Listed => string.Join(", ", All) + ", or a dialog or page name (ui_..., arrive_...)";

@@ -41,7 +41,8 @@ public static class LaunchOptionsParser
           --script FILE       run the steps of FILE, one a line: wait STATE [SECONDS] (default 60),
                               wait SECONDS (of the game's clock), tap PATH (a UI element of the open
                               dialogs, "ui_door/button" or a name), type TEXT (into the focused text
-                              field), double-click X Y, drag X1 Y1 X2 Y2 [SECONDS] (window pixels
+                              field), key esc|enter|tab|shift-tab (on the top screen, as the
+                              keyboard), double-click X Y, drag X1 Y1 X2 Y2 [SECONDS] (window pixels
                               from the top-left or shares such as "50%"), expect-dialog NAME,
                               expect PATH, expect-text PATH TEXT, find-fight [SECONDS] (the park camera
                               swings to the first fight), screenshot NAME, sleep SECONDS, hold PATH

@@ -44,6 +44,16 @@ public sealed class UiInputRoutingTests
         keyboard.Press(EditKey.Backspace);
         UiInputRouting.Route(ui.Host.Runtime, null);
         Assert.Equal("小恐龙Re", field.Value);
+
+        // Esc leaves the field, keeping what was typed; Tab is the screen's, not the field's.
+        keyboard.BeginFrame();
+        keyboard.Press(EditKey.Tab);
+        UiInputRouting.Route(ui.Host.Runtime, null);
+        Assert.Equal(("小恐龙Re", true), (field.Value, field.IsFocused));
+        keyboard.BeginFrame();
+        keyboard.Press(EditKey.Escape);
+        UiInputRouting.Route(ui.Host.Runtime, null);
+        Assert.Equal(("小恐龙Re", false), (field.Value, field.IsFocused));
     }
 
     private static void Tap(UiFixture ui, GestureSystem gestures, Vector2 at)

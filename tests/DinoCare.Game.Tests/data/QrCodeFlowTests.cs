@@ -97,6 +97,50 @@ public sealed class QrCodeFlowTests
     }
 
     [Fact]
+    public async Task The_release_for_a_link_warns_that_the_old_one_cannot_be_brought_back()
+    {
+        await using var f = new QrFixture();
+        await f.OpenAsync(RAPTOR_TOXIC);
+
+        f.Data.SetQrCodeUrl(PREFIX + REX_BIO);
+        f.Step(3);
+
+        var release = f.ShownRelease()!;
+        Assert.Equal(ReleaseMode.ReleaseForNew, release.mMode);
+        Assert.Equal("确定要放生Blue吗？放生后它会回到大自然，你可以再创造一只新的恐龙。新恐龙会取代它：放生后Blue就不能再带回来了。",
+            release.text_content!.Value.Replace("\n", "", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task While_a_released_dinosaur_is_kept_a_link_asks_first_and_its_create_ends_the_window()
+    {
+        await using var f = new QrFixture();
+        await f.OpenAsync(RAPTOR_TOXIC);
+        bool released = false;
+        HttpHelper.Release(() => released = true);
+        Assert.True(await f.Game.Until(() => released));
+        Assert.Equal("Blue", f.View.GetKeptDinosaur()?.name);
+        f.Game.Logs.Clear();
+
+        f.Data.SetQrCodeUrl(PREFIX + REX_BIO);
+        f.Step(3);
+
+        var ask = f.ShownRelease()!;
+        Assert.Equal(ReleaseMode.CreateOverKept, ask.mMode);
+        Assert.Equal("要创造一只新恐龙吗？你放生的Blue还能带回来，创造新恐龙后它就再也回不来了。", ask.text_content!.Value.Replace("\n", "", StringComparison.Ordinal));
+        Assert.Equal((0, 0), (f.Sent(Config.API_DINOSAUR_RELEASE), f.Sent(Config.API_DINOSAUR_CREATE)));
+
+        ask.button_yes!.OnClick.Invoke();
+        Assert.True(await f.Game.Until(() => f.UI.GetDialog(Config.UI_NICKNAME)?.ActiveInHierarchy == true));
+
+        AssertInNursery(f);
+        var after = await f.OnServer();
+        Assert.Equal(("2", "2", ""), (after.Fossil, after.Gene, after.Name));
+        Assert.Equal((0, 1), (f.Sent(Config.API_DINOSAUR_RELEASE), f.Sent(Config.API_DINOSAUR_CREATE)));
+        Assert.Equal((false, 0L), (f.View.HasKeptDinosaur(), f.View.GetKeptUntil()));
+    }
+
+    [Fact]
     public async Task With_a_dinosaur_owned_keeping_it_changes_nothing_on_the_server_and_leaves_the_park_as_it_was()
     {
         await using var f = new QrFixture();

@@ -52,7 +52,8 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task When_every_connection_is_in_a_request_a_new_one_is_closed_at_once_and_the_others_go_on()
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite, s => s["connections"] = Rule(max: 2));
+        // The readers take nothing: a grace of an hour keeps the minimum rate from dropping them on a slow machine.
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, s => s["connections"] = Rule(max: 2, graceSeconds: 3600));
         await WriteLargeFileAsync(server);
         // Two readers that ask for a large file and take nothing: both connections stay in their request.
         var readers = new[] { await AskForLargeFileAsync(server.Address), await AskForLargeFileAsync(server.Address) };

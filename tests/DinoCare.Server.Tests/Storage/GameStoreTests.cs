@@ -1,7 +1,10 @@
+using System.Data.Common;
 using DinoCare.Server.Api;
 using DinoCare.Server.Rules;
 using DinoCare.Server.Storage;
 using DinoCare.Server.Tests.TestSupport;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace DinoCare.Server.Tests.Storage;
 
@@ -45,6 +48,56 @@ public sealed class GameStoreTests
 
         Assert.Null((await store.ChangeVisitorAsync(new NonceClaim("v", "same", 100), _ => VisitorChange.Keep, CancellationToken.None)).Error);
         Assert.Same(ApiError.Replayed, (await store.ChangeVisitorAsync(new NonceClaim("v", "same", 300), _ => VisitorChange.Keep, CancellationToken.None)).Error);
+    }
+
+    public static TheoryData<string> LifeLogChanges { get; } =
+    [
+        "UPDATE life_log SET friendship = 99",
+        "DELETE FROM life_log",
+        "DELETE FROM life_log WHERE kind = 'toy'",
+    ];
+
+    [DatabaseTheory(nameof(LifeLogChanges))]
+    public async Task The_database_refuses_to_change_or_remove_a_life_log_entry(string backend, string sql)
+    {
+        await using var database = await StoreDatabase.OpenAsync(backend);
+        var store = database.Store;
+        await store.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        var dinosaur = Dinosaur("v");
+        await store.ChangeVisitorAsync(new NonceClaim("v", "a", 10),
+            _ => VisitorChange.Put(dinosaur).Logging(LifeLogEntry.Created(dinosaur, LifeLogKind.PlaceLab, 10)), CancellationToken.None);
+        await store.AppendLifeLogAsync("v", new LifeLogEntry { DinosaurId = dinosaur.Id, Kind = LifeLogKind.Toy, Time = 11, Subject = "ball", Friendship = 3 },
+            CancellationToken.None);
+
+        await Assert.ThrowsAnyAsync<DbException>(() => database.ExecuteAsync(sql));
+
+        var page = await store.ReadLifeLogAsync("v", dinosaur.Id, 0, 10, CancellationToken.None);
+        Assert.Equal([(LifeLogKind.Created, 10L, dinosaur.KindId, 0), (LifeLogKind.Toy, 11L, "ball", 3)],
+            page.Entries.Select(e => (e.Kind, e.Time, e.Subject, e.Friendship)));
+    }
+
+    [DatabaseTheory]
+    public async Task A_refused_change_logs_nothing_and_a_batch_logs_each_change_in_order(string backend)
+    {
+        await using var database = await StoreDatabase.OpenAsync(backend);
+        var store = database.Store;
+        await store.LoginAsync("v", new SessionRecord("t", long.MaxValue), 1, CancellationToken.None);
+        var dinosaur = Dinosaur("v");
+        await store.ChangeVisitorAsync(new NonceClaim("v", "a", 10), _ => VisitorChange.Put(dinosaur), CancellationToken.None);
+
+        var refused = await store.ChangeVisitorAsync(new NonceClaim("v", "b", 10),
+            _ => VisitorChange.Refuse(ApiError.NoDinosaur) with { Log = [LifeLogEntry.Released(dinosaur, 10)] }, CancellationToken.None);
+        var changes = Enumerable.Range(0, 30).Select(i => store.ChangeVisitorAsync(new NonceClaim("v", $"c{i}", 10),
+            v => VisitorChange.Put(v.Dinosaur! with { Name = $"n{i}" }).Logging(LifeLogEntry.Named(v.Dinosaur! with { Name = $"n{i}" }, 20 + i)),
+            CancellationToken.None)).ToList();
+        await Task.WhenAll(changes);
+
+        Assert.Same(ApiError.NoDinosaur, refused.Error);
+        var page = await store.ReadLifeLogAsync("v", dinosaur.Id, 0, 100, CancellationToken.None);
+        // One entry for each change, in the order the changes were applied: the last one is the name kept.
+        var names = page.Entries.Select(e => e.Subject).ToList();
+        Assert.Equal(Enumerable.Range(0, 30).Select(i => $"n{i}").Order(), names.Order());
+        Assert.Equal(names[^1], (await store.ChangeVisitorAsync(new NonceClaim("v", "d", 10), _ => VisitorChange.Keep, CancellationToken.None)).Visitor!.Dinosaur!.Name);
     }
 
     [DatabaseTheory]
@@ -206,14 +259,30 @@ public sealed class GameStoreTests
         private readonly PostgresSchema? _schema;
         private readonly TempFolder? _folder;
 
-        private StoreDatabase(IGameStore store, PostgresSchema? schema, TempFolder? folder)
+        private StoreDatabase(IGameStore store, string database, PostgresSchema? schema, TempFolder? folder)
         {
             Store = store;
+            Database = database;
             _schema = schema;
             _folder = folder;
         }
 
         public IGameStore Store { get; }
+
+        /// <summary>The SQLite file or the PostgreSQL connection string.</summary>
+        public string Database { get; }
+
+        /// <summary>Runs <paramref name="sql"/> on a connection of its own, beside the store.</summary>
+        public async Task ExecuteAsync(string sql)
+        {
+            await using DbConnection connection = _schema is null
+                ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Database, Pooling = false }.ToString())
+                : new NpgsqlConnection(Database);
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
 
         public static async Task<StoreDatabase> OpenAsync(string backend)
         {
@@ -232,7 +301,7 @@ public sealed class GameStoreTests
             }
             var store = GameStores.Open(database);
             await store.MigrateAsync(CancellationToken.None);
-            return new StoreDatabase(store, schema, folder);
+            return new StoreDatabase(store, database, schema, folder);
         }
 
         public async ValueTask DisposeAsync()

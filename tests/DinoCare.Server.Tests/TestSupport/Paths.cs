@@ -10,5 +10,8 @@ public static class Paths
     public const string Interact = "/game-api/mp/user/dinosaur/interact";
     public const string UserGet = "/game-api/mp/user_info";
     public const string Rename = "/game-api/user_info/update/dinosaur/name";
+    public const string LifeLog = "/game-api/mp/user/dinosaur/life_log";
+    public const string Atlas = "/game-api/mp/user/atlas";
+    public const string AtlasCall = "/game-api/mp/user/atlas/call";
     public const string Status = "/game/Cache/system_status.json";
 }

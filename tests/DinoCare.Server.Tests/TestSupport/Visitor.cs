@@ -33,6 +33,20 @@ public sealed class Visitor(TestServer server, string userId, string token, int 
     public Task<ApiAnswer> RenameAsync(string name, SignOptions? options = null) =>
         SignedAsync(Paths.Rename, Json(new { user_id = UserId, dinosaur_name = name }), options);
 
+    public Task<ApiAnswer> CreateFromAsync(string kindId, string source, string name = "") =>
+        SignedAsync(Paths.Create, Json(new { user_id = UserId, dinosaur_id = kindId, dinosaur_name = name, source }));
+
+    /// <summary>The life log of the current dinosaur, or of <paramref name="dinosaurId"/> (a record id) when given.</summary>
+    public Task<ApiAnswer> LifeLogAsync(long after = 0, int limit = 50, string? dinosaurId = null) =>
+        SignedAsync(Paths.LifeLog, dinosaurId is null
+            ? Json(new { user_id = UserId, after, limit })
+            : Json(new { user_id = UserId, after, limit, dinosaur_id = dinosaurId }));
+
+    public Task<ApiAnswer> AtlasAsync() => SignedAsync(Paths.Atlas, Json(new { user_id = UserId }));
+
+    public Task<ApiAnswer> CallToFrontAsync(string kindId) =>
+        SignedAsync(Paths.AtlasCall, Json(new { user_id = UserId, dinosaur_id = kindId }));
+
     public static string Json(object body) => JsonSerializer.Serialize(body, BodyJson);
 
     public async Task<ApiAnswer> SignedAsync(string path, string json, SignOptions? options = null)

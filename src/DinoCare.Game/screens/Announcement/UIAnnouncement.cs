@@ -11,7 +11,7 @@ namespace DinoCare.Game;
 /// picture is in (or there is none), waited for at most <see cref="PICTURE_WAIT_SECONDS"/>.
 /// </summary>
 [TemplateComponent("UIAnnouncement")]
-public sealed class UIAnnouncement : UIGeneric, IUIRefresh
+public sealed class UIAnnouncement : UIGeneric, IUIRefresh, IUIKeys
 {
     /// <summary>Analytics event of the quit button.</summary>
     public const string EVENT_QUIT = "click_park_quit";
@@ -116,5 +116,14 @@ public sealed class UIAnnouncement : UIGeneric, IUIRefresh
         {
             GameStates.For(runtime).Uncover(this);
         }
+    }
+
+    /// <summary>The notice's one button, for Enter and for Esc.</summary>
+    public UiSelectable? DefaultButton => button_quit;
+
+    public bool OnBackKey()
+    {
+        button_quit?.Press();
+        return button_quit != null;
     }
 }

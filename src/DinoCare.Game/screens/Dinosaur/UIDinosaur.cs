@@ -15,7 +15,7 @@ namespace DinoCare.Game.AnimationTools;
 /// the park. The four presenters and their buttons are made on the first opening and kept.
 /// </summary>
 [TemplateComponent("UIDinosaur")]
-public sealed class UIDinosaur : UIGeneric, IUIRefresh
+public sealed class UIDinosaur : UIGeneric, IUIRefresh, IUIKeys
 {
     /// <summary>Seconds after opening before the turntable follows the finger.</summary>
     public const float TURN_ON_SECONDS = 0.5f;
@@ -379,5 +379,14 @@ public sealed class UIDinosaur : UIGeneric, IUIRefresh
         {
             scenes.Load(name);
         }
+    }
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc is the back button (back to the park).</summary>
+    public bool OnBackKey()
+    {
+        button_back?.Press();
+        return button_back != null;
     }
 }

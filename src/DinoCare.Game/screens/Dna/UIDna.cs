@@ -19,7 +19,7 @@ namespace DinoCare.Game;
 /// to its answers.
 /// </summary>
 [TemplateComponent("UIDna")]
-public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerUpTarget
+public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerUpTarget, IUIKeys
 {
     public const int TEXT_FOSSIL_SELECT = 9;
     public const int TEXT_PICKING = 10;
@@ -947,5 +947,20 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
         {
             scenes.Load(name);
         }
+    }
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc closes the description popup when it shows, else goes back to the park.</summary>
+    public bool OnBackKey()
+    {
+        if (group_desc is { ActiveSelf: true } && button_desc_close != null)
+        {
+            button_desc_close.Press();
+            return true;
+        }
+
+        button_back?.Press();
+        return button_back != null;
     }
 }

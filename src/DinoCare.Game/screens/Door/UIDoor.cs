@@ -17,7 +17,7 @@ namespace DinoCare.Game;
 /// swaps the gate world for the park world, shows the park screen and fades back in.
 /// </summary>
 [TemplateComponent("UIDoor")]
-public sealed class UIDoor : UIGeneric, IUIRefresh
+public sealed class UIDoor : UIGeneric, IUIRefresh, IUIKeys
 {
     /// <summary>Language entry of the hint.</summary>
     public const int TEXT_HINT = 1;
@@ -269,4 +269,9 @@ public sealed class UIDoor : UIGeneric, IUIRefresh
     }
 
     private static void Mark(string marker) => Log.Info(marker + ": " + Timestamp.Current.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Enter opens the gate.</summary>
+    public UiSelectable? DefaultButton => button;
+
+    public bool OnBackKey() => false;
 }

@@ -108,6 +108,11 @@ public sealed class HudTemplate : IUITemplate
         Icon(toolsFace, "icon", LookIcons.Play, HudArt.ICON - 16f).RectTransform.AnchoredPosition = new Vector2(4f, 0f);
         screen.button_tools = tools;
 
+        // The fossil atlas, under the viewer.
+        var (atlas, atlasFace) = RoundButton(root, "button_atlas", topLeft, new Vector2(EDGE + half, -(EDGE + half + (2f * (ROUND + 20f)))), Color.FromRgb(LookPalette.SKY_BLUE), Color.FromRgb(LookPalette.SKY_BLUE_SHADE));
+        Icon(atlasFace, "icon", LogIcons.Atlas, HudArt.ICON);
+        screen.button_atlas = atlas;
+
         var (sound, soundFace) = RoundButton(root, "button_sound", topRight, new Vector2(-(EDGE + half), -(EDGE + half)), LookPalette.PANEL, LookPalette.PANEL_BORDER);
         screen.image_sound = Icon(soundFace, "image_sound", HudArt.Sound, HudArt.ICON);
         screen.image_sound_mute = Icon(soundFace, "image_sound_mute", HudArt.Mute, HudArt.ICON);
@@ -153,8 +158,11 @@ public sealed class HudTemplate : IUITemplate
         (screen.button_dna, screen.text_dna) = ActionPill(root, "button_dna", "text_dna", new Vector2(0f, y), HudArt.Helix, LookPalette.BUTTON, LookPalette.BUTTON_EDGE, PILL_WIDTH + 40f);
         (screen.button_release, screen.text_release) = ActionPill(root, "button_release", "text_release", new Vector2(-172f, y), HudArt.Footprint, LookPalette.BUTTON_SECONDARY, LookPalette.BUTTON_SECONDARY_EDGE, PILL_WIDTH);
         (screen.button_nursery, screen.text_nursery) = ActionPill(root, "button_nursery", "text_nursery", new Vector2(172f, y), HudArt.House, LookPalette.BUTTON, LookPalette.BUTTON_EDGE, PILL_WIDTH);
+        // Bring-back stands over the DNA lab's pill while the server keeps a released dinosaur.
+        (screen.button_bring_back, screen.text_bring_back) = ActionPill(root, "button_bring_back", "text_bring_back", new Vector2(0f, y + PILL_HEIGHT + 28f), HudArt.Footprint, LookPalette.BUTTON_SECONDARY, LookPalette.BUTTON_SECONDARY_EDGE, PILL_WIDTH + 40f);
         screen.button_release.SceneObject.SetActive(false);
         screen.button_nursery.SceneObject.SetActive(false);
+        screen.button_bring_back.SceneObject.SetActive(false);
     }
 
     /// <summary>A big pill at <paramref name="position"/> from the bottom centre: its shadow, the darker edge, the face with a cream badge holding the picture, and the bold white caption.</summary>

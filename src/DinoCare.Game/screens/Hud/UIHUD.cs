@@ -11,19 +11,23 @@ using DinoCare.Engine.UI;
 namespace DinoCare.Game;
 
 /// <summary>
-/// The park screen over the park world, the hub of the game: the DNA lab (while the visitor owns no dinosaur),
-/// the nursery and the release (once they own one), the sound toggle, the language switch, the way out to the
+/// The park screen over the park world, the hub of the game: the DNA lab (while the visitor owns no dinosaur; it
+/// asks first while the server keeps a released one, which a new dinosaur ends), the bring-back button (while the
+/// server keeps one and the visitor owns none), the nursery and the release (once they own one), the "while you
+/// were away" card when the server tells of an absence, the sound toggle, the language switch, the way out to the
 /// host, the double tap that calls the nearest dinosaur, and the first visit's guide. It is made once by the
 /// gate and only hidden when the visitor goes on to the lab or the nursery.
 /// </summary>
 [TemplateComponent("UIHUD")]
-public sealed class UIHUD : UIGeneric, IUIRefresh
+public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys, INotificationHandler<UserInfoDidUpdate>
 {
     public const int TEXT_DNA = 2;
 
     public const int TEXT_NURSERY = 3;
 
     public const int TEXT_RELEASE = 4;
+
+    public const int TEXT_BRING_BACK = 200;
 
     public const int TEXT_STEP_0 = 53;
 
@@ -40,6 +44,8 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     public const string EVENT_RELEASE = "click_park_dino_release";
 
     public const string EVENT_RELEASE_KEY = "dino_name";
+
+    public const string EVENT_BRING_BACK = "click_park_dino_bring_back";
 
     public const string EVENT_INTERACT = "click_park_dino_interact";
 
@@ -81,6 +87,11 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
 
     public Button? button_nursery;
 
+    /// <summary>Brings back the released dinosaur the server keeps.</summary>
+    public Button? button_bring_back;
+
+    public Text? text_bring_back;
+
     public Text? text_dna;
 
     public Text? text_release;
@@ -97,6 +108,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
 
     /// <summary>The way to the dinosaur viewer.</summary>
     public Button? button_tools;
+
+    /// <summary>Opens the fossil atlas.</summary>
+    public Button? button_atlas;
 
     /// <summary>The guide, with its states and booleans "step_0", "step_1", ....</summary>
     public AnimationStateMachine? animator_ftue;
@@ -136,6 +150,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     [NotCopied]
     private ScreenDoubleTaps? mDoubleTaps;
 
+    [NotCopied]
+    private bool mSubscribed;
+
     /// <summary>Where the last double tap was, in pixels from the window's bottom-left corner.</summary>
     [NotCopied]
     public Vector2 mPointer;
@@ -173,6 +190,11 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     /// </summary>
     public void Init()
     {
+        if (!mSubscribed && ViewModelContext.Instance?.NC is { } nc)
+        {
+            mSubscribed = nc.Subscribe(this);
+        }
+
         HeartBeatManager.Instance?.Init();
         InitSoundStatus();
         var code = App.Instance?.GetQRCode() ?? "";
@@ -219,6 +241,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         SetText(text_dna, TEXT_DNA);
         SetText(text_release, TEXT_RELEASE);
         SetText(text_nursery, TEXT_NURSERY);
+        SetText(text_bring_back, TEXT_BRING_BACK);
     }
 
     /// <summary>The language buttons (0 Chinese, 1 English): the tables switch (every open screen refreshes), then this screen's state.</summary>
@@ -228,16 +251,19 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         RefreshLanguageStatus(status);
     }
 
-    /// <summary>The buttons that follow the model (the DNA lab without a dinosaur; nursery and release with one) and their captions.</summary>
+    /// <summary>The buttons that follow the model (the DNA lab without a dinosaur, and bring-back while the server keeps a
+    /// released one; nursery and release with one) and their captions.</summary>
     public void RefreshUI()
     {
         bool has = UserView.Current?.HasDinosaur() == true;
         button_dna?.SceneObject.SetActive(!has);
+        button_bring_back?.SceneObject.SetActive(!has && UserView.Current?.HasKeptDinosaur() == true);
         button_release?.SceneObject.SetActive(has);
         button_nursery?.SceneObject.SetActive(has);
         SetText(text_dna, TEXT_DNA);
         SetText(text_release, TEXT_RELEASE);
         SetText(text_nursery, TEXT_NURSERY);
+        SetText(text_bring_back, TEXT_BRING_BACK);
         if (DataManager.Instance is { } data)
         {
             RefreshLanguageStatus(data.GetLanguageStatus() ? 1 : 0);
@@ -268,11 +294,62 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         PlayFtueAnimation();
     }
 
+    /// <summary>To the DNA lab; while the server keeps a released dinosaur, only once the visitor confirms that a new
+    /// one ends that.</summary>
     public void OnDnaButtonClick()
     {
         BridgeManager.Instance?.ReportData(EVENT_DNA, "", "");
         DialogText.PlayClick();
-        UIManager.Instance?.PlayTransition(GoToDna);
+        var ui = UIManager.Instance;
+        if (UserView.Current?.HasKeptDinosaur() != true)
+        {
+            ui?.PlayTransition(GoToDna);
+            return;
+        }
+
+        var dialog = ui?.ShowDialog(Config.UI_RELEASE, UIManager.UILevel.Hint);
+        dialog?.GetComponent<UIRelease>()?.Init(() =>
+        {
+            ui?.HideDialog(Config.UI_RELEASE, false);
+            ui?.PlayTransition(GoToDna);
+        }, () => ui?.HideDialog(Config.UI_RELEASE, false), ReleaseMode.CreateOverKept);
+    }
+
+    /// <summary>
+    /// Brings back the released dinosaur: once the server has answered with the visitor's record (the dinosaur back,
+    /// as it was), the buttons follow. A refusal (the day is over) or no answer leaves all as it was.
+    /// </summary>
+    public void OnBringBackButtonClick()
+    {
+        var kept = UserView.Current?.GetKeptDinosaur();
+        BridgeManager.Instance?.ReportData(EVENT_BRING_BACK, EVENT_RELEASE_KEY, kept?.name ?? "");
+        DialogText.PlayClick();
+        HttpHelper.BringBack(() =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            var dino = UserView.Current?.GetMyDinosaur();
+            Log.Info("park: " + (dino?.name ?? "") + " (" + (dino?.dinosaur_id ?? "") + ") is back with loyalty "
+                + (dino?.friendship?.value ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", vitality " + (dino?.health_point?.value ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ", energy " + (dino?.energy?.value ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RefreshUI();
+        });
+    }
+
+    /// <summary>The server answered with the visitor's data: the buttons follow while the screen shows, and an absence it told of is shown.</summary>
+    public void OnNotify(UserInfoDidUpdate message)
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        RefreshUI();
+        UIAway.ShowPending();
     }
 
     public void OnNurseryButtonClick()
@@ -300,8 +377,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
 
     /// <summary>
     /// Release confirmed: the request goes out and the dialog hides at once; once the server has answered with
-    /// the visitor's record (now without a dinosaur) the buttons follow, the nursery model and the cached models
-    /// go, and the visitor is taken to the DNA lab. An answer that never comes, or an error, leaves all as it was.
+    /// the visitor's record (now without a dinosaur) the buttons follow (the DNA lab, and bring-back while the
+    /// server keeps the released one), and the nursery model and the cached models go. An answer that never comes,
+    /// or an error, leaves all as it was.
     /// </summary>
     public void OnReleaseOk()
     {
@@ -317,7 +395,6 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
             var global = GlobalManager.Instance;
             global?.RemoveDnaDinoAsset();
             global?.RemoveNurseryDinoAsset();
-            UIManager.Instance?.PlayTransition(GoToDna);
         });
         UIManager.Instance?.HideDialog(Config.UI_RELEASE, false);
     }
@@ -328,6 +405,23 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         StorageManager.Instance?.Save(App.SOUND_KEY, mSoundStatus ? App.SOUND_ON : SoundManager.SOUND_OFF);
         ApplySound();
         BridgeManager.Instance?.ReportData(EVENT_MUTE, EVENT_MUTE_KEY, mSoundStatus ? MUTE_ON : MUTE_OFF);
+    }
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc at the park asks whether to leave it ("ui_quit"): Leave is the way out, Stay closes the question.</summary>
+    public bool OnBackKey()
+    {
+        var ui = UIManager.Instance;
+        var dialog = ui?.ShowDialog(Config.UI_QUIT, UIManager.UILevel.Hint);
+        dialog?.GetComponent<UIQuit>()?.Init(
+            () =>
+            {
+                ui?.HideDialog(Config.UI_QUIT, false);
+                OnQuitButtonClick();
+            },
+            () => ui?.HideDialog(Config.UI_QUIT, false));
+        return dialog != null;
     }
 
     /// <summary>Reports, then asks the host to close the game.</summary>
@@ -356,6 +450,21 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         });
     }
 
+    /// <summary>To the fossil atlas behind the transition, as to the viewer: the park screen and world hidden (kept), then "ui_atlas" shown and opened.</summary>
+    public void OnAtlasButtonClick()
+    {
+        DialogText.PlayClick();
+        UIManager.Instance?.PlayTransition(() =>
+        {
+            var ui = UIManager.Instance;
+            LoadScene(SCENE_TOOLS);
+            ui?.HideDialog(Config.UI_HUD, false);
+            anim?.SceneObject.SetActive(false);
+            GlobalManager.Instance?.HideWorld(GameWorld.HUD, false);
+            ui?.ShowDialog(Config.UI_ATLAS, UIManager.UILevel.Window)?.GetComponent<UIAtlas>()?.Init();
+        });
+    }
+
     /// <summary>A double tap on the park at the last pointer position.</summary>
     public void OnDoubleClick() => OnDoubleClick(mPointer);
 
@@ -374,6 +483,11 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
             entities.OnHudDoubleClick();
             var called = entities.mLastHudComeDino;
             Log.Info(called != null && called != before ? "park: the dinosaur of spawn key " + called.mKey + " (" + (DataManager.Instance?.GetDinoName(called.mFossilIndex, called.mGeneIndex) ?? "") + ") comes to the front" : "park: the double tap calls no new dinosaur");
+            if (called != null && called != before && UserView.Current?.GetDinosaur(called.mFossilIndex, called.mGeneIndex)?.id is { } kind)
+            {
+                // The atlas remembers the kinds the visitor called over.
+                HttpHelper.CallToFront(kind, null);
+            }
         }
 
         if (anim == null)
@@ -429,9 +543,11 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         button_dna?.OnClick.AddListener(OnDnaButtonClick);
         button_nursery?.OnClick.AddListener(OnNurseryButtonClick);
         button_release?.OnClick.AddListener(OnReleaseButtonClick);
+        button_bring_back?.OnClick.AddListener(OnBringBackButtonClick);
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
         button_tools?.OnClick.AddListener(OnToolsButtonClick);
+        button_atlas?.OnClick.AddListener(OnAtlasButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (button_cn?.SceneObject.GetComponent<Button>() is { } cn)
         {
@@ -444,12 +560,14 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
         }
     }
 
-    /// <summary>Whenever the screen comes into view: the park's shadow distance, then the buttons; double taps on the park reach it while it shows.</summary>
+    /// <summary>Whenever the screen comes into view: the park's shadow distance, then the buttons and an absence told
+    /// while it was hidden; double taps on the park reach it while it shows.</summary>
     protected override void OnEnable()
     {
         base.OnEnable();
         SetShadowDistance();
         RefreshUI();
+        UIAway.ShowPending();
         (mDoubleTaps ??= new ScreenDoubleTaps(OnDoubleClick)).Attach(Runtime);
     }
 
@@ -457,6 +575,17 @@ public sealed class UIHUD : UIGeneric, IUIRefresh
     {
         mDoubleTaps?.Detach();
         base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mSubscribed)
+        {
+            ViewModelContext.Instance?.NC?.Unsubscribe(this);
+            mSubscribed = false;
+        }
+
+        base.OnDestroy();
     }
 
 

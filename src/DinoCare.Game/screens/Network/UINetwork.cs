@@ -8,7 +8,7 @@ namespace DinoCare.Game;
 /// language, OK to go on, Cancel to end the game.
 /// </summary>
 [TemplateComponent("UINetwork")]
-public sealed class UINetwork : UIGeneric, IUIRefresh
+public sealed class UINetwork : UIGeneric, IUIRefresh, IUIKeys
 {
     /// <summary>Language entry of the prompt; "{0}" receives the size text.</summary>
     public const int TEXT_CONTENT = 65;
@@ -79,5 +79,15 @@ public sealed class UINetwork : UIGeneric, IUIRefresh
         base.OnCreate();
         button_ok?.OnClick.AddListener(OnOkButtonClick);
         button_cancel?.OnClick.AddListener(OnCancelButtonClick);
+    }
+
+    /// <summary>Enter downloads.</summary>
+    public UiSelectable? DefaultButton => button_ok;
+
+    /// <summary>Esc is the prompt's own Quit.</summary>
+    public bool OnBackKey()
+    {
+        button_cancel?.Press();
+        return button_cancel != null;
     }
 }

@@ -11,7 +11,7 @@ namespace DinoCare.Game;
 /// again.
 /// </summary>
 [TemplateComponent("UINickName")]
-public sealed class UINickName : UIGeneric, IUIRefresh
+public sealed class UINickName : UIGeneric, IUIRefresh, IUIKeys
 {
     public const int TEXT_TITLE = 16;
     public const int TEXT_PLACEHOLDER = 17;
@@ -177,4 +177,10 @@ public sealed class UINickName : UIGeneric, IUIRefresh
             text_error.Value = DialogText.Get(text_error, id);
         }
     }
+
+    /// <summary>Enter takes the name.</summary>
+    public UiSelectable? DefaultButton => button_ok;
+
+    /// <summary>A dinosaur is named before anything else: Esc has no way back here.</summary>
+    public bool OnBackKey() => false;
 }

@@ -72,6 +72,11 @@ public sealed class NurseryTemplate : IUITemplate
         Icon(backFace, "icon", NurseryArt.Painted(NurseryArt.BACK)!, 60f);
         screen.button_back = back;
 
+        // The life log, under the way back.
+        var (log, logFace) = HudTemplate.RoundButton(root, "button_log", new Vector2(0f, 1f), new Vector2(EDGE + half, -(EDGE + half + HudTemplate.ROUND + 20f)), Color.FromRgb(LookPalette.SKY_BLUE), Color.FromRgb(LookPalette.SKY_BLUE_SHADE));
+        Icon(logFace, "icon", LogIcons.Timeline, 60f);
+        screen.button_log = log;
+
         var (sound, soundFace) = HudTemplate.RoundButton(root, "button_sound", new Vector2(1f, 1f), new Vector2(-(EDGE + half), -(EDGE + half)), LookPalette.PANEL, LookPalette.PANEL_BORDER);
         screen.image_sound = Icon(soundFace, "image_sound", HudArt.Sound, HudArt.ICON);
         screen.image_sound_mute = Icon(soundFace, "image_sound_mute", HudArt.Mute, HudArt.ICON);

@@ -22,7 +22,7 @@ namespace DinoCare.Game;
 /// answer moves the bars.
 /// </summary>
 [TemplateComponent("UINursery")]
-public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdate>, IUIRefresh
+public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdate>, IUIRefresh, IUIKeys
 {
     public const string EVENT_BACK = "click_nursery_return_park";
     public const string EVENT_TOY = "click_nursery_toy";
@@ -118,6 +118,9 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     public Image[] image_empties = [];
 
     public Button? button_back;
+
+    /// <summary>Opens the life log.</summary>
+    public Button? button_log;
     public Button? button_sound;
     public Button? button_ftue;
 
@@ -551,6 +554,11 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
 
         RefreshPercent();
+        if (SceneObject.ActiveInHierarchy)
+        {
+            UIAway.ShowPending();
+        }
+
         var dino = Dino;
         Log.Info("nursery: the bars move to energy " + (dino?.energy?.value ?? 0).ToString(CultureInfo.InvariantCulture)
             + ", vitality " + (dino?.health_point?.value ?? 0).ToString(CultureInfo.InvariantCulture)
@@ -1019,6 +1027,13 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     }
 
     /// <summary>Back to the park behind the transition: the park screen and world again, this screen destroyed, the nursery world kept.</summary>
+    /// <summary>The life log over the nursery; it asks the server for the entries itself.</summary>
+    public void OnLogButtonClick()
+    {
+        DialogText.PlayClick();
+        UIManager.Instance?.ShowDialog(Config.UI_LIFE_LOG, UIManager.UILevel.Hint)?.GetComponent<UILifeLog>()?.Init();
+    }
+
     public void OnBackButtonClick()
     {
         BridgeManager.Instance?.ReportData(EVENT_BACK, "", "");
@@ -1048,6 +1063,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         base.OnCreate();
         button_back?.OnClick.AddListener(OnBackButtonClick);
+        button_log?.OnClick.AddListener(OnLogButtonClick);
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (image_group_toys.Length > 0 && image_group_toys[0].SceneObject.GetComponent<Button>() is { } toys)
@@ -1116,4 +1132,13 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
 
     private static int ParseIndex(string? text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;
+
+    public UiSelectable? DefaultButton => null;
+
+    /// <summary>Esc is the back button (back to the park).</summary>
+    public bool OnBackKey()
+    {
+        button_back?.Press();
+        return button_back != null;
+    }
 }

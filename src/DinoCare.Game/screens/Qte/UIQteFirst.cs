@@ -15,7 +15,7 @@ namespace DinoCare.Game;
 /// the caller once the result banner has ended.
 /// </summary>
 [TemplateComponent("UIQteFirst")]
-public sealed class UIQteFirst : UIGeneric, IUIRefresh
+public sealed class UIQteFirst : UIGeneric, IUIRefresh, IUIKeys
 {
     public const int TEXT_DESC = 21;
     public const int TEXT_BONUS = 61;
@@ -276,4 +276,10 @@ public sealed class UIQteFirst : UIGeneric, IUIRefresh
     }
 
     private static void Turn(Transform? t, float degrees) => t?.Rotate(new Vector3(0f, 0f, degrees));
+
+    /// <summary>Enter taps, as a tap on the screen does.</summary>
+    public UiSelectable? DefaultButton => button;
+
+    /// <summary>A mini-game under way plays to its end.</summary>
+    public bool OnBackKey() => false;
 }

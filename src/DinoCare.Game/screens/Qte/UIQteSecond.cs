@@ -13,7 +13,7 @@ namespace DinoCare.Game;
 /// between 1 % and 3 %. The outcome reaches the caller once the result banner has ended.
 /// </summary>
 [TemplateComponent("UIQteSecond")]
-public sealed class UIQteSecond : UIGeneric, IUIRefresh
+public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
 {
     public const int TEXT_DESC = 22;
     public const int TEXT_BONUS = 61;
@@ -298,4 +298,10 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh
         mSuccess = success;
         CallLater(nameof(ShowResult), RESULT_DELAY);
     }
+
+    /// <summary>Enter taps, as a tap on the screen does.</summary>
+    public UiSelectable? DefaultButton => button;
+
+    /// <summary>A mini-game under way plays to its end.</summary>
+    public bool OnBackKey() => false;
 }

@@ -8,7 +8,7 @@ namespace DinoCare.Game;
 /// language, Retry (which tries again) and Quit (which ends the game).
 /// </summary>
 [TemplateComponent("UIUnreachable")]
-public sealed class UIUnreachable : UIGeneric, IUIRefresh
+public sealed class UIUnreachable : UIGeneric, IUIRefresh, IUIKeys
 {
     /// <summary>The dialog's template name.</summary>
     public const string UI_UNREACHABLE = "ui_unreachable";
@@ -125,5 +125,15 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh
         base.OnCreate();
         button_retry?.OnClick.AddListener(OnRetryButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
+    }
+
+    /// <summary>Enter tries again.</summary>
+    public UiSelectable? DefaultButton => button_retry;
+
+    /// <summary>Esc is the dialog's own Quit.</summary>
+    public bool OnBackKey()
+    {
+        button_quit?.Press();
+        return button_quit != null;
     }
 }

@@ -69,5 +69,8 @@ public static class LookPalette
     public static readonly Color TEXT = Color.FromRgb(INK);
     public static readonly Color TEXT_MUTED = Color.FromRgb(MUTED);
     public static readonly Color TEXT_ON_BUTTON = Color.White;
+
+    /// <summary>The keyboard's focus ring: a bright sky blue that stands out on the orange, green and cream.</summary>
+    public static readonly Color FOCUS = Color.FromRgb(0x1E90FF);
     public static readonly Color COVER_PLACEHOLDER = Color.FromRgb(SAND);
 }

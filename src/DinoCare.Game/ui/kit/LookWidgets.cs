@@ -55,6 +55,27 @@ public static class LookWidgets
     }
 
     /// <summary>
+    /// A card of <paramref name="size"/> hung <paramref name="fromTop"/> below the top centre of <paramref name="root"/>,
+    /// with the panel's shadow and border and no backdrop: a note that leaves the screen under it in view. Returns the
+    /// card's inside.
+    /// </summary>
+    public static RectTransform Card(RectTransform root, Vector2 size, float fromTop)
+    {
+        var top = new Vector2(0.5f, 1f);
+        var shadow = RectTransform.Create("shadow", root).Place(top, top, new Vector2(0f, -(fromTop + 6f)), size);
+        Slice(shadow.SceneObject, RoundedSprites.Panel, LookPalette.SHADOW).RaycastTarget = false;
+
+        var card = RectTransform.Create("panel", root).Place(top, top, new Vector2(0f, -fromTop), size);
+        Slice(card.SceneObject, RoundedSprites.Panel, LookPalette.PANEL_BORDER);
+        var inner = RectTransform.Create("inner", card);
+        inner.Stretch();
+        inner.OffsetMin = new Vector2(RoundedSprites.PANEL_BORDER, RoundedSprites.PANEL_BORDER);
+        inner.OffsetMax = new Vector2(-RoundedSprites.PANEL_BORDER, -RoundedSprites.PANEL_BORDER);
+        Slice(inner.SceneObject, RoundedSprites.PanelInner, LookPalette.PANEL).RaycastTarget = false;
+        return inner;
+    }
+
+    /// <summary>
     /// A pill button at <paramref name="position"/> from the bottom centre of <paramref name="parent"/>: the
     /// darker bottom edge, the face above it (the button's tinted graphic) and a bold white label.
     /// </summary>
@@ -87,6 +108,39 @@ public static class LookWidgets
     {
         ArgumentNullException.ThrowIfNull(control);
         return control.GetComponent<ButtonScaleTween>() ?? control.SceneObject.AddComponent<ButtonScaleTween>();
+    }
+
+    /// <summary>Name of the focus ring's object.</summary>
+    public const string FOCUS_RING = "focus_ring";
+
+    /// <summary>How far the focus ring stands out around the focused control.</summary>
+    public const float FOCUS_GAP = 8f;
+
+    /// <summary>
+    /// The keyboard's focus ring around <paramref name="control"/>: a sky-blue pill outline a little larger than
+    /// the control, drawn over it and taking no taps; made once per control and shown or hidden after that.
+    /// </summary>
+    public static RectTransform FocusRing(RectTransform control, bool shown)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        var found = control.Transform.Find(FOCUS_RING);
+        RectTransform ring;
+        if (found != null)
+        {
+            ring = RectTransform.Of(found.SceneObject);
+        }
+        else
+        {
+            ring = RectTransform.Create(FOCUS_RING, control);
+            ring.Stretch();
+            ring.OffsetMin = new Vector2(-FOCUS_GAP, -FOCUS_GAP);
+            ring.OffsetMax = new Vector2(FOCUS_GAP, FOCUS_GAP);
+            Slice(ring.SceneObject, RoundedSprites.Ring, LookPalette.FOCUS).RaycastTarget = false;
+        }
+
+        ring.Transform.SetAsLastSibling();
+        ring.SceneObject.SetActive(shown);
+        return ring;
     }
 
     /// <summary>A centred label that takes no taps, wrapping at its width unless told otherwise.</summary>

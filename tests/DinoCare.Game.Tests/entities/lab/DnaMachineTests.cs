@@ -1,5 +1,6 @@
 using System.Numerics;
 using DinoCare.Engine.Mathematics;
+using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
 using DinoCare.Game.Tests.Net;
 
@@ -161,6 +162,39 @@ public sealed class DnaMachineTests
         Assert.True(entity.IsDestroyed);
         Assert.Null(lab.Machine.mDnaEntity);
         Assert.Contains("DestroyDino: " + name, lab.Logs.Info);
+    }
+
+    [Fact]
+    public void Success_eases_the_camera_down_to_the_stand_so_the_dinosaur_stands_above_the_panel_and_a_new_round_puts_it_back()
+    {
+        using var lab = new LabFixture();
+        lab.Host.Runtime.ScreenWidth = 450;
+        lab.Host.Runtime.ScreenHeight = 800;
+        var camera = new SceneObject("Main Camera", lab.Host.Runtime).AddComponent<Camera>();
+        camera.FieldOfView = 46f;
+        var room = new Vector3(0f, 5.2f, 9.5f);
+        camera.Transform.Position = room;
+        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 3.9f, -4.83f) - room);
+        var roomTurn = camera.Transform.Rotation;
+        var stand = new Vector3(0f, 0.66f, -4.83f);
+        lab.Machine.dinosaur_node!.Transform.Position = stand;
+        lab.Machine.Init(new SceneObject("ui_dna", lab.Host.Runtime).AddComponent<UIDna>());
+        lab.Machine.RefreshStatus(0);
+
+        // In the room the stand is low in the picture, under where the success panel opens (its top at 62 %).
+        Assert.Equal(607f, MathF.Round(camera.WorldToScreenPoint(stand).Y));
+
+        lab.Machine.RefreshStatus(6);
+        lab.Run(DnaController.SHOWCASE_SECONDS / 2f);
+        Assert.InRange(camera.Transform.Position.Z, stand.Z + 4.71f, room.Z - 0.01f);
+        lab.Run(DnaController.SHOWCASE_SECONDS / 2f + 0.1f);
+
+        Assert.Equal(stand + new Vector3(0f, 1.95f, 4.7f), camera.Transform.Position);
+        // The stand, and a point 1.6 over it, are in the upper half of the picture, above the panel.
+        Assert.Equal((225f, 366f, 51f), (camera.WorldToScreenPoint(stand).X, MathF.Round(camera.WorldToScreenPoint(stand).Y), MathF.Round(camera.WorldToScreenPoint(stand + new Vector3(0f, 1.6f, 0f)).Y)));
+
+        lab.Machine.RefreshStatus(0);
+        Assert.Equal((room, roomTurn), (camera.Transform.Position, camera.Transform.Rotation));
     }
 
     [Fact]

@@ -123,7 +123,9 @@ public sealed class SplashLifecycleTests : IDisposable
         _game.Host.Step(10);
         Assert.Equal(UISplash.LoadingStatus.RES, splash.mLoadingStatus);
         Assert.True(await _game.Until(() => server.IsHolding("bad")));
-        Assert.Equal(0.9f, splash.Progress, 5);
+        // The later pass fills from nine tenths by a twentieth of the bar: the 100 bytes sent before the hold.
+        Assert.True(await _game.Until(() => splash.Progress > 0.9f));
+        Assert.Equal(0.9f + (0.05f * 100f / 3000f), splash.Progress, 5);
         Assert.Equal(UISplash.LoadingStatus.VERIFY, splash.mLoadingStatus);
         Assert.Equal(passes + 1, splash.mPasses);
         Assert.Empty(server.Statuses("good"));
