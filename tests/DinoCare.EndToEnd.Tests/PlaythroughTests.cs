@@ -25,6 +25,7 @@ public sealed class PlaythroughTests(BuiltContent content)
             [16] = "给你的恐龙起个名字吧", [18] = "确定", [21] = "转盘转到玩具时点击，让它停下！", [22] = "快速点击，帮恐龙抢到食物！",
             [25] = "霸王龙", [43] = "基因已就位，长按按钮开始合成", [50] = "双击恐龙，和它亲近一下", [51] = "选一个玩具，陪它玩耍",
             [52] = "选一份食物，喂饱它", [53] = "左右拖动，看看整个乐园", [55] = "左右滑动，转动基因转盘", [56] = "向下滑动，把基因放进去", [57] = "长按按钮，合成你的恐龙", [90] = "成功啦！", [91] = "差一点！", [100] = "恐龙图鉴", [101] = "返回",
+            [201] = "要创造一只新恐龙吗？", [202] = "你放生的{0}还能带回来，创造新恐龙后它就再也回不来了。", [203] = "创造",
         },
         ["en"] = new()
         {
@@ -34,6 +35,7 @@ public sealed class PlaythroughTests(BuiltContent content)
             [50] = "Double-tap your dinosaur to say hello", [51] = "Pick a toy to play together", [52] = "Pick a treat to feed it",
             [53] = "Drag sideways to look around the park", [55] = "Swipe sideways to turn the gene wheel", [56] = "Swipe down to load the gene",
             [57] = "Press and hold the button to create your dinosaur", [90] = "You did it!", [91] = "So close!", [100] = "Dinosaurs", [101] = "Back",
+            [201] = "Create a new dinosaur?", [202] = "{0}, whom you released, can still be brought back. A new dinosaur ends that for good.", [203] = "Create",
         },
     };
 
@@ -97,7 +99,10 @@ public sealed class PlaythroughTests(BuiltContent content)
         script.Add("tap ui_release/button_yes", "wait 4").Shot("released");
 
         // A QR-code link from the host: the stegosaurus with camo genes, straight into the nursery to be named.
-        script.Add("message GetQrCode " + LaunchSettings.DEFAULT_QR_LINK_PREFIX + "dinocare-steg-camo", "wait ui_nickname 60", "wait 1", "expect-dialog ui_nursery", "expect-text ui_nickname/text_title " + t[16]).Shot("qr-naming");
+        // The released one is still kept by the server: the link asks first whether a new dinosaur may end that.
+        script.Add("message GetQrCode " + LaunchSettings.DEFAULT_QR_LINK_PREFIX + "dinocare-steg-camo", "wait 2", "expect-dialog ui_release", "expect-text ui_release/text_yes " + t[203], "wait 1")
+            .Add("expect-text ui_release/text_content " + t[201] + "\\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, t[202], name)).Shot("qr-create-over-kept");
+        script.Add("tap ui_release/button_yes", "wait nursery 60", "wait 6", "expect-dialog ui_nursery", "expect-dialog ui_nickname", "expect-text ui_nickname/text_title " + t[16]).Shot("qr-naming");
         script.Add("tap ui_nickname/input", "type Stego", "tap ui_nickname/button_ok", "wait 3", "expect-text ui_nursery/text_name Stego").Shot("qr-nursery");
 
         // Out through the park.

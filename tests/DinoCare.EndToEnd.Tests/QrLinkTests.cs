@@ -37,9 +37,9 @@ public sealed class QrLinkTests(BuiltContent content)
     }
 
     [WindowTheory]
-    [WindowInlineData("zh", true, "确定要放生Rexy吗？放生后它会回到大自然，你可以再创造一只新的恐龙。", "放生", "再想想")]
-    [WindowInlineData("en", true, "Release Rexy? It will return to the wild, and you can create a new dinosaur.", "Release", "Keep it")]
-    [WindowInlineData("en", false, "Release Rexy? It will return to the wild, and you can create a new dinosaur.", "Release", "Keep it")]
+    [WindowInlineData("zh", true, "确定要放生Rexy吗？放生后它会回到大自然，你可以再创造一只新的恐龙。\\n新恐龙会取代它：放生后Rexy就不能再带回来了。", "放生", "再想想")]
+    [WindowInlineData("en", true, "Release Rexy? It will return to the wild, and you can create a new dinosaur.\\nThe new dinosaur takes its place: once released, Rexy cannot be brought back.", "Release", "Keep it")]
+    [WindowInlineData("en", false, "Release Rexy? It will return to the wild, and you can create a new dinosaur.\\nThe new dinosaur takes its place: once released, Rexy cannot be brought back.", "Release", "Keep it")]
     public async Task With_a_dinosaur_owned_a_launch_link_asks_for_the_release_first_and_does_what_the_visitor_chooses(string language, bool confirm, string question, string yes, string no)
     {
         await using var server = await TestGameServer.StartAsync(content);

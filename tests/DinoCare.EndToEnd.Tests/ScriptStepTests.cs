@@ -58,6 +58,7 @@ public sealed class ScriptStepTests
             ],
             steps);
         Assert.Equal("line 2: tap-until ui_qte_second/button ui_qte_result_success 30", steps[1].ToString());
+        Assert.Equal("Release Rexy?\nA new one", ScriptStep.ParseAll("expect-text ui_release/text_content Release Rexy?\\nA new one")[0].Text);
     }
 
     [Fact]

@@ -189,7 +189,8 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             throw Bad(number, "expect-text needs an element's path and the text it should read");
         }
 
-        return new ScriptStep(ScriptCommand.ExpectText, rest[..space], 0, number) { Text = rest[(space + 1)..].TrimStart() };
+        // "\n" in the text stands for a line break.
+        return new ScriptStep(ScriptCommand.ExpectText, rest[..space], 0, number) { Text = rest[(space + 1)..].TrimStart().Replace("\\n", "\n", StringComparison.Ordinal) };
     }
 
     /// <summary>A double click's "X Y" or a drag's "X1 Y1 X2 Y2 [SECONDS]".</summary>
