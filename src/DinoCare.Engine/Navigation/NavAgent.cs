@@ -30,11 +30,15 @@ public sealed class NavAgent : Component
     /// <summary>A transform moved by more than this since the agent last placed it counts as moved by hand, in metres.</summary>
     private const float ExternalMoveTolerance = 1e-3f;
 
+    /// <summary>Corners a path has room for before its list grows.</summary>
+    private const int PathCornerRoom = 16;
+
     /// <summary>Interval between checks that the way to the next corner is still clear, in seconds.</summary>
     private const float ClearWayCheckSeconds = 0.2f;
 
     [NotCopied]
-    private readonly List<Vector2> _corners = [];
+    /// <summary>The path's corners; room for a winding path from the start, so that new paths in play grow nothing.</summary>
+    private readonly List<Vector2> _corners = new(PathCornerRoom);
     [NotCopied]
     private Vector3 _destination;
     [NotCopied]

@@ -152,6 +152,11 @@ public sealed class NavigationWorld : IFrameService
         _obstacles.Add(obstacle);
         _stamped.Add(default);
         _stampedCarve.Add(false);
+
+        // Room for every footprint a frame's recut can gather (each obstacle's old and new one, and those vacated),
+        // so that obstacles switching on and off in play never grow the lists.
+        _loose.EnsureCapacity(_obstacles.Count);
+        _changed.EnsureCapacity((2 * _obstacles.Count) + _vacated.Capacity);
     }
 
     internal void Remove(NavObstacle obstacle)
@@ -162,6 +167,7 @@ public sealed class NavigationWorld : IFrameService
             if (_stampedCarve[i])
             {
                 _vacated.Add(_stamped[i]);
+                _changed.EnsureCapacity((2 * _obstacles.Count) + _vacated.Count);
             }
 
             _obstacles.RemoveAt(i);

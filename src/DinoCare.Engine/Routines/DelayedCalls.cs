@@ -9,11 +9,14 @@ namespace DinoCare.Engine.Routines;
 /// Calls of a component's parameterless methods by name after a delay in game time, optionally repeated.
 /// A call fires in the first call pass whose game time has reached its due time; a call scheduled during
 /// the call pass waits for the next one. Each pending call fires at most once a frame.
+/// Scheduling allocates nothing once warm: each component keeps the calls it was given bound to itself, and the
+/// entries of finished calls are kept for the next ones.
 /// </summary>
 internal sealed class DelayedCalls
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private readonly List<Entry> _entries = [];
+    private readonly Stack<Entry> _free = new();
     private readonly FrameTime _time;
 
     public DelayedCalls(FrameTime time)
@@ -30,8 +33,10 @@ internal sealed class DelayedCalls
             return;
         }
 
-        var action = method.CreateDelegate<Action>(owner);
-        _entries.Add(new Entry(owner, methodName, action, _time.GameTime + Math.Max(0f, delay), period));
+        var action = BoundCall(owner, methodName, method);
+        var entry = _free.Count > 0 ? _free.Pop() : new Entry();
+        entry.Set(owner, methodName, action, _time.GameTime + Math.Max(0f, delay), period);
+        _entries.Add(entry);
     }
 
     public void Cancel(Component owner, string? methodName)
@@ -92,7 +97,39 @@ internal sealed class DelayedCalls
             }
         }
 
-        _entries.RemoveAll(static e => e.Cancelled);
+        int write = 0;
+        for (int read = 0; read < _entries.Count; read++)
+        {
+            var e = _entries[read];
+            if (e.Cancelled)
+            {
+                e.Clear();
+                _free.Push(e);
+            }
+            else
+            {
+                _entries[write++] = e;
+            }
+        }
+
+        _entries.RemoveRange(write, _entries.Count - write);
+    }
+
+    /// <summary>The method bound to <paramref name="owner"/>, made on its first call and kept by the component.</summary>
+    private static Action BoundCall(Component owner, string methodName, MethodInfo method)
+    {
+        var bound = owner.BoundCalls ??= [];
+        foreach (var (name, action) in bound)
+        {
+            if (name == methodName)
+            {
+                return action;
+            }
+        }
+
+        var made = method.CreateDelegate<Action>(owner);
+        bound.Add((methodName, made));
+        return made;
     }
 
     private static MethodInfo? Find(Type type, string name)
@@ -109,18 +146,36 @@ internal sealed class DelayedCalls
         return null;
     }
 
-    private sealed class Entry(Component owner, string methodName, Action action, double due, float period)
+    private sealed class Entry
     {
-        public Component Owner { get; } = owner;
+        public Component Owner { get; private set; } = null!;
 
-        public string MethodName { get; } = methodName;
+        public string MethodName { get; private set; } = "";
 
-        public Action Action { get; } = action;
+        public Action Action { get; private set; } = null!;
 
-        public double Due { get; set; } = due;
+        public double Due { get; set; }
 
-        public float Period { get; } = period;
+        public float Period { get; private set; }
 
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string methodName, Action action, double due, float period)
+        {
+            Owner = owner;
+            MethodName = methodName;
+            Action = action;
+            Due = due;
+            Period = period;
+            Cancelled = false;
+        }
+
+        /// <summary>Lets go of the component, so that a kept entry holds nothing alive.</summary>
+        public void Clear()
+        {
+            Owner = null!;
+            Action = null!;
+            MethodName = "";
+        }
     }
 }

@@ -31,6 +31,9 @@ public abstract class Component
     private bool _enabled = true;
     private List<Routine>? _routines;
 
+    /// <summary>The methods called later by name, bound to this component once (so that scheduling them again allocates nothing).</summary>
+    internal List<(string Name, Action Call)>? BoundCalls { get; set; }
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("Component is not attached.");
 

@@ -96,7 +96,10 @@ public abstract class Tween
     /// <summary>The sequence this tween was placed in, if any; the sequence then drives it.</summary>
     public Sequence? Parent { get; private set; }
 
-    internal long CreatedFrame { get; }
+    internal long CreatedFrame { get; private set; }
+
+    /// <summary>True while the manager holds it (from its creation until the frame after it ended).</summary>
+    internal bool IsListed { get; set; } = true;
 
     internal bool IsStarted { get; private set; }
 
@@ -330,6 +333,30 @@ public abstract class Tween
 
         int loop = (int)Math.Floor(play / Duration);
         Render(loop, Math.Clamp((play - (loop * (double)Duration)) / Duration, 0, 1));
+    }
+
+    /// <summary>
+    /// Makes an ended (completed or killed) or still playing top-level tween new again: not started, its loops and
+    /// time from zero, waiting for the next frame, with its ease, delay, loops and callbacks kept; back in its
+    /// manager if the manager has let it go. Playing a kept tween again this way allocates nothing.
+    /// </summary>
+    private protected void Rearm()
+    {
+        if (Parent != null)
+        {
+            throw new InvalidOperationException("A tween inside a sequence is played again by its sequence.");
+        }
+
+        _state = TweenState.Waiting;
+        _elapsed = 0;
+        CompletedLoops = 0;
+        IsStarted = false;
+        IsPaused = false;
+        CreatedFrame = Manager.Runtime.Time.FrameCount;
+        if (!IsListed)
+        {
+            Manager.Relist(this);
+        }
     }
 
     /// <summary>Returns to the start value, ready to play again (sequences starting a new loop).</summary>

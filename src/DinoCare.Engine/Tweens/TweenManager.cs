@@ -183,6 +183,13 @@ public sealed class TweenManager : IFrameService
         return tween;
     }
 
+    /// <summary>Takes back a tween it let go of that is played again.</summary>
+    internal void Relist(Tween tween)
+    {
+        tween.IsListed = true;
+        _tweens.Add(tween);
+    }
+
     private void RemoveFinished()
     {
         int write = 0;
@@ -192,6 +199,10 @@ public sealed class TweenManager : IFrameService
             if (t.IsActive && t.Parent == null)
             {
                 _tweens[write++] = t;
+            }
+            else
+            {
+                t.IsListed = false;
             }
         }
 

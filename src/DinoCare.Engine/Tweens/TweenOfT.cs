@@ -10,7 +10,7 @@ public sealed class Tween<T> : Tween
     private readonly Func<T> _getter;
     private readonly Action<T> _setter;
     private readonly ITweenMath<T> _math;
-    private readonly T _endSetting;
+    private T _endSetting;
     private T _start;
     private T _end;
     private bool _startFixed;
@@ -62,6 +62,23 @@ public sealed class Tween<T> : Tween
         _end = _relative ? _math.Add(from, _endSetting) : _endSetting;
         _startFixed = true;
         _setter(_start);
+        return this;
+    }
+
+    /// <summary>
+    /// Plays this tween again towards <paramref name="end"/> over <paramref name="duration"/> seconds, from the value
+    /// it reads when it starts (the next frame), with the same getter, setter, ease, loops and callbacks. It may be
+    /// called on a tween that has ended or is still playing, also from its own OnComplete; a tween kept and played
+    /// again allocates nothing, where a new tween each time would.
+    /// </summary>
+    public Tween<T> Restart(T end, float duration)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(duration);
+        _endSetting = end;
+        _end = end;
+        _startFixed = false;
+        Duration = duration;
+        Rearm();
         return this;
     }
 

@@ -31,6 +31,9 @@ public static class Config
     /// <summary>Number of fossils, one per species.</summary>
     public const int FOSSIL_MAX = 4;
 
+    /// <summary>Room for this many sounds of one species in the lookups that keep them (more than a species has clips).</summary>
+    public const int SPECIES_CLIP_ROOM = 64;
+
     /// <summary>Number of genes (Toxic, Camo, Bio).</summary>
     public const int GENE_MAX = 3;
 
@@ -76,6 +79,7 @@ public static class Config
     public const string UI_NURSERY = "ui_nursery";
     public const string UI_NURSERY_PROP = "ui_nursery_prop";
     public const string UI_RELEASE = "ui_release";
+    public const string UI_SETTINGS = "ui_settings";
     public const string UI_TRANSITION = "ui_transition";
     public const string UI_QTE_FIRST = "ui_qte_first";
     public const string UI_QTE_SECOND = "ui_qte_second";

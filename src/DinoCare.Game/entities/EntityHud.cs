@@ -72,9 +72,6 @@ public sealed class EntityHud : Component
 
     public const string NAP_END = "_Nap_End";
 
-    /// <summary>A due time this close counts as reached, in seconds.</summary>
-    private const double TIME_TOLERANCE_SECONDS = 1e-6;
-
     /// <summary>The model's clip player (template).</summary>
     public ClipPlayer? anim;
 
@@ -108,15 +105,13 @@ public sealed class EntityHud : Component
     public int mWeight;
 
     /// <summary>The step started last by the sequence player; kept when a sequence is reset.</summary>
-    [NotCopied]
-    public string mCurrentActionName = "";
+    public string mCurrentActionName => mSequence.CurrentName;
 
     [NotCopied]
     public DinoHudStatus mStatus = DinoHudStatus.Ready;
 
     /// <summary>The sequence; step 0 is the one playing.</summary>
-    [NotCopied]
-    public List<DinoActionItem> mDinoActionItemList = [];
+    public List<DinoActionItem> mDinoActionItemList => mSequence.Steps;
 
     /// <summary>The fight action the encounter check gave.</summary>
     [NotCopied]
@@ -173,10 +168,10 @@ public sealed class EntityHud : Component
     [NotCopied]
     private bool mIdleRowsMissingTold;
 
-    // Due times in game seconds; NaN when nothing is due.
     [NotCopied]
-    private double mStepDue = double.NaN;
+    private readonly ActionSequencePlayer mSequence = new();
 
+    // Due times in game seconds; NaN when nothing is due.
     [NotCopied]
     private double mFightCdDue = double.NaN;
 
@@ -204,16 +199,7 @@ public sealed class EntityHud : Component
     private TurnKind mTurnKind;
 
     [NotCopied]
-    private Quaternion mTurnFrom;
-
-    [NotCopied]
-    private Quaternion mTurnTo;
-
-    [NotCopied]
-    private float mTurnDuration;
-
-    [NotCopied]
-    private float mTurnElapsed;
+    private readonly SpotTurn mTurn = new();
 
     private enum WalkPhase
     {
@@ -430,49 +416,30 @@ public sealed class EntityHud : Component
     /// <summary>Abandons the sequence: cleared, the clip stopped, its completion cancelled, the agent off.</summary>
     public void ResetAllAction()
     {
-        mDinoActionItemList.Clear();
-        anim?.Stop();
-        mStepDue = double.NaN;
+        mSequence.Reset(anim);
         SwitchAgent(false);
     }
 
     /// <summary>Starts step 0 of the sequence: its clip cross-faded in, its sound, and its completion when it plays once.</summary>
     public void PlayActionItem()
     {
-        if (mDinoActionItemList.Count == 0)
+        if (mSequence.Start(anim, STEP_FADE_SECONDS, Time.GameTime) is { } step)
         {
-            return;
-        }
-
-        var item = mDinoActionItemList[0];
-        mCurrentActionName = item.name;
-        if (anim != null)
-        {
-            anim.CrossFade(item.name, STEP_FADE_SECONDS);
-            anim.WrapMode = item.mode;
-        }
-
-        PlaySound(item.name);
-        if (item.mode != WrapMode.Loop)
-        {
-            mStepDue = Time.GameTime + item.size;
+            PlaySound(step);
         }
     }
 
     /// <summary>A step that plays once has run its length: the next step, or the end of the sequence.</summary>
     public void OnPlayActionItemComplete()
     {
-        mStepDue = double.NaN;
-        anim?.Stop();
-        if (mDinoActionItemList.Count > 0)
+        if (mSequence.Complete(anim, out bool hadSteps))
         {
-            mDinoActionItemList.RemoveAt(0);
-            if (mDinoActionItemList.Count > 0)
-            {
-                PlayActionItem();
-                return;
-            }
+            PlayActionItem();
+            return;
+        }
 
+        if (hadSteps)
+        {
             mStatus = mStatus is DinoHudStatus.Interact or DinoHudStatus.Fight ? DinoHudStatus.Walk : DinoHudStatus.Ready;
             RefreshStatus();
             return;
@@ -520,7 +487,7 @@ public sealed class EntityHud : Component
     protected override void OnUpdate()
     {
         double now = Time.GameTime;
-        if (Due(mStepDue, now))
+        if (mSequence.IsStepOver(now))
         {
             OnPlayActionItemComplete();
         }
@@ -588,7 +555,7 @@ public sealed class EntityHud : Component
         }
     }
 
-    private static bool Due(double due, double now) => !double.IsNaN(due) && now >= due - TIME_TOLERANCE_SECONDS;
+    private static bool Due(double due, double now) => ActionSequencePlayer.Due(due, now);
 
     private static string Flat(Vector3 v) =>
         "(" + v.X.ToString("0.##", CultureInfo.InvariantCulture) + ", " + v.Z.ToString("0.##", CultureInfo.InvariantCulture) + ")";
@@ -682,13 +649,8 @@ public sealed class EntityHud : Component
     /// <summary>Turns to <paramref name="to"/> over angle ÷ <see cref="mTurnSpeed"/> seconds with the default ease; a turn of 0° ends at once.</summary>
     private void StartTurn(Quaternion to, TurnKind kind)
     {
-        mTurnFrom = Transform.Rotation;
-        mTurnTo = to;
         mTurnKind = kind;
-        mTurnElapsed = 0f;
-        float angle = MathUtil.Angle(mTurnFrom, to);
-        mTurnDuration = mTurnSpeed > 0f ? angle / mTurnSpeed : 0f;
-        if (mTurnDuration <= 0f)
+        if (!mTurn.Start(Transform.Rotation, to, mTurnSpeed))
         {
             EndTurn();
         }
@@ -696,23 +658,20 @@ public sealed class EntityHud : Component
 
     private void StepTurn(float dt)
     {
-        mTurnElapsed += dt;
-        if (mTurnElapsed >= mTurnDuration)
+        if (mTurn.Step(dt, TweenManager.For(Runtime).DefaultEase, out var rotation))
         {
             EndTurn();
             return;
         }
 
-        var ease = TweenManager.For(Runtime).DefaultEase;
-        float t = EaseFunctions.Evaluate(ease, mTurnElapsed / mTurnDuration);
-        Transform.Rotation = Quaternion.Slerp(mTurnFrom, mTurnTo, t);
+        Transform.Rotation = rotation;
     }
 
     private void EndTurn()
     {
         var kind = mTurnKind;
         mTurnKind = TurnKind.None;
-        Transform.Rotation = mTurnTo;
+        Transform.Rotation = mTurn.To;
         if (kind == TurnKind.Walk)
         {
             OnWalkTurned();
@@ -726,7 +685,7 @@ public sealed class EntityHud : Component
     /// <summary>The fight step; after getting up first when napping.</summary>
     private void EnterFight()
     {
-        LoadSequence(FightSequence(mFightData));
+        mSequence.Load(FightSequence(mFightData));
         if (mDinoActionItemList.Count == 0)
         {
             // Nothing the model can play: the fight is over as soon as it began.
@@ -748,22 +707,8 @@ public sealed class EntityHud : Component
 
     private void PlaySequence(List<DinoActionItem>? sequence)
     {
-        LoadSequence(sequence);
+        mSequence.Load(sequence);
         PlayActionItem();
-    }
-
-    private void LoadSequence(List<DinoActionItem>? sequence)
-    {
-        mDinoActionItemList.Clear();
-        if (sequence == null)
-        {
-            return;
-        }
-
-        for (int i = 0; i < sequence.Count; i++)
-        {
-            mDinoActionItemList.Add(sequence[i]);
-        }
     }
 
     /// <summary>One idle row of the dinosaur at random; with none, the idle clip for a while (one error line the first time).</summary>

@@ -89,7 +89,9 @@ public sealed class EntityManager : Singleton<EntityManager>
     private readonly Dictionary<long, DinoMainFightData?> mFights = [];
 
     /// <summary>Each species' sounds by clip name, as found in its bundle (none for a clip without one).</summary>
-    private readonly Dictionary<string, AudioClip?>[] mSpeciesSounds = [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip?>(StringComparer.Ordinal))];
+    // Room for every clip of a species from the start, so that a clip first heard late in play grows nothing.
+    private readonly Dictionary<string, AudioClip?>[] mSpeciesSounds =
+        [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip?>(Config.SPECIES_CLIP_ROOM, StringComparer.Ordinal))];
 
     /// <summary>Points of one spawn group (N / 12).</summary>
     public int GroupSize => mHudPoints.Count / HUD_DINO_MAX;

@@ -7,6 +7,7 @@ using DinoCare.Engine.Navigation;
 using DinoCare.Engine.Rendering;
 using DinoCare.Engine.Scene;
 using DinoCare.Engine.Services;
+using DinoCare.Engine.Tweens;
 
 namespace DinoCare.Game;
 
@@ -107,9 +108,6 @@ public sealed class EntityNursery : Component
 
     public const string TREAT_JOT = "treat_jot";
 
-    /// <summary>A due time this close counts as reached, in seconds.</summary>
-    private const double TIME_TOLERANCE_SECONDS = 1e-6;
-
     /// <summary>The model's clip player (template; found on the model when unset).</summary>
     public ClipPlayer? anim;
 
@@ -162,12 +160,10 @@ public sealed class EntityNursery : Component
     public DinoNurseryStatus mStatus = DinoNurseryStatus.Ready;
 
     /// <summary>The sequence; step 0 is the one playing.</summary>
-    [NotCopied]
-    public List<DinoActionItem> mDinoActionItemList = [];
+    public List<DinoActionItem> mDinoActionItemList => mSequence.Steps;
 
     /// <summary>The step started last by the sequence player; kept when a sequence is reset.</summary>
-    [NotCopied]
-    public string mCurrentActionName = "";
+    public string mCurrentActionName => mSequence.CurrentName;
 
     /// <summary>The toy or treat being handled; its id names the bundle of its models.</summary>
     [NotCopied]
@@ -256,10 +252,10 @@ public sealed class EntityNursery : Component
     [NotCopied]
     private int mFlow;
 
-    // Due times in game seconds; NaN when nothing is due.
     [NotCopied]
-    private double mStepDue = double.NaN;
+    private readonly ActionSequencePlayer mSequence = new();
 
+    // Due times in game seconds; NaN when nothing is due.
     [NotCopied]
     private double mDropDue = double.NaN;
 
@@ -320,16 +316,7 @@ public sealed class EntityNursery : Component
     private bool mTurning;
 
     [NotCopied]
-    private Quaternion mTurnFrom;
-
-    [NotCopied]
-    private Quaternion mTurnTo;
-
-    [NotCopied]
-    private float mTurnDuration;
-
-    [NotCopied]
-    private float mTurnElapsed;
+    private readonly SpotTurn mTurn = new();
 
     private enum WalkPhase
     {
@@ -538,9 +525,7 @@ public sealed class EntityNursery : Component
     /// <summary>Abandons the sequence: cleared, the clip stopped, its completion cancelled, the agent off, the step's sound stopped.</summary>
     public void ResetAllAction()
     {
-        mDinoActionItemList.Clear();
-        anim?.Stop();
-        mStepDue = double.NaN;
+        mSequence.Reset(anim);
         SwitchAgent(false);
         mManager?.StopSpeciesSound(mFossilIndex, mCurrentActionName);
     }
@@ -554,34 +539,16 @@ public sealed class EntityNursery : Component
         }
 
         SwitchAgent(false);
-        var item = mDinoActionItemList[0];
-        mCurrentActionName = item.name;
-        if (anim != null)
-        {
-            anim.Play(item.name);
-            anim.WrapMode = item.mode;
-        }
-
-        PlaySound(item.name);
-        if (item.mode != WrapMode.Loop)
-        {
-            mStepDue = Time.GameTime + item.size;
-        }
+        PlaySound(mSequence.Start(anim, 0f, Time.GameTime)!);
     }
 
     /// <summary>A step that plays once has run its length: the next step, or the end of the sequence.</summary>
     public void OnPlayActionItemComplete()
     {
-        mStepDue = double.NaN;
-        anim?.Stop();
-        if (mDinoActionItemList.Count > 0)
+        if (mSequence.Complete(anim, out _))
         {
-            mDinoActionItemList.RemoveAt(0);
-            if (mDinoActionItemList.Count > 0)
-            {
-                PlayActionItem();
-                return;
-            }
+            PlayActionItem();
+            return;
         }
 
         OnNext();
@@ -615,7 +582,7 @@ public sealed class EntityNursery : Component
     protected override void OnUpdate()
     {
         double now = Time.GameTime;
-        if (Due(mStepDue, now))
+        if (mSequence.IsStepOver(now))
         {
             OnPlayActionItemComplete();
         }
@@ -702,7 +669,7 @@ public sealed class EntityNursery : Component
         mRefusedDue = double.NaN;
     }
 
-    private static bool Due(double due, double now) => !double.IsNaN(due) && now >= due - TIME_TOLERANCE_SECONDS;
+    private static bool Due(double due, double now) => ActionSequencePlayer.Due(due, now);
 
     private static void Drop(ref SceneObject? prop)
     {
@@ -894,14 +861,11 @@ public sealed class EntityNursery : Component
         PlayLoop(mWalkName);
         PlaySound(mWalkName);
         mWalkPhase = WalkPhase.Turning;
-        mTurnFrom = Transform.Rotation;
+        var from = Transform.Rotation;
         var flat = new Vector3(mWalkPoint.X, Transform.Position.Y, mWalkPoint.Z);
-        mTurnTo = Vector3.DistanceSquared(flat, Transform.Position) > 1e-8f ? EntityManager.CalTargetQuaternion(Transform.Position, flat) : mTurnFrom;
-        mTurnElapsed = 0f;
-        float angle = MathUtil.Angle(mTurnFrom, mTurnTo);
-        mTurnDuration = mTurnSpeed > 0f ? angle / mTurnSpeed : 0f;
+        var to = Vector3.DistanceSquared(flat, Transform.Position) > 1e-8f ? EntityManager.CalTargetQuaternion(Transform.Position, flat) : from;
         mTurning = true;
-        if (mTurnDuration <= 0f)
+        if (!mTurn.Start(from, to, mTurnSpeed))
         {
             EndTurn();
         }
@@ -910,21 +874,20 @@ public sealed class EntityNursery : Component
     /// <summary>Turns linearly over angle ÷ <see cref="mTurnSpeed"/> seconds.</summary>
     private void StepTurn(float dt)
     {
-        mTurnElapsed += dt;
-        if (mTurnElapsed >= mTurnDuration)
+        if (mTurn.Step(dt, Ease.Linear, out var rotation))
         {
             EndTurn();
             return;
         }
 
-        Transform.Rotation = Quaternion.Slerp(mTurnFrom, mTurnTo, mTurnElapsed / mTurnDuration);
+        Transform.Rotation = rotation;
     }
 
     /// <summary>The turn is done: the agent on towards the point at walking or running speed, with the run's clip and sound.</summary>
     private void EndTurn()
     {
         mTurning = false;
-        Transform.Rotation = mTurnTo;
+        Transform.Rotation = mTurn.To;
         if (mAgent != null)
         {
             mAgent.Speed = mWalkRuns ? RUN_SPEED_FACTOR * mAgentSpeed : mAgentSpeed;
@@ -1200,15 +1163,7 @@ public sealed class EntityNursery : Component
 
     private void PlaySequence(List<DinoActionItem>? sequence)
     {
-        mDinoActionItemList.Clear();
-        if (sequence != null)
-        {
-            for (int i = 0; i < sequence.Count; i++)
-            {
-                mDinoActionItemList.Add(sequence[i]);
-            }
-        }
-
+        mSequence.Load(sequence);
         PlayActionItem();
     }
 

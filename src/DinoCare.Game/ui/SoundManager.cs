@@ -35,6 +35,16 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     private bool mReportedNoSlots;
 
+    /// <summary>The species sounds found so far, by fossil index and name (a sound not found is looked for again next time).</summary>
+    private readonly Dictionary<string, AudioClip>[] mSpeciesClips =
+        [.. Enumerable.Range(0, Config.FOSSIL_MAX).Select(_ => new Dictionary<string, AudioClip>(Config.SPECIES_CLIP_ROOM, StringComparer.Ordinal))];
+
+    // The species sound being looked for, and what is done with it once found (made once, so that playing allocates nothing).
+    private int mLookupFossil;
+    private string mLookupName = "";
+    private bool mLookupLoop;
+    private Action<AudioClip?>? mOnSpeciesClip;
+
     /// <summary>
     /// Creates "bgm" with the music slot and "fx" with the effect slots under this object, muted unless the
     /// stored setting "sound" is "true" (so nothing is ever heard before start-up has read it). Once only.
@@ -206,15 +216,39 @@ public sealed class SoundManager : Singleton<SoundManager>
         }
     }
 
-    /// <summary>Plays <paramref name="audioName"/> of the species bundle of <paramref name="fossilIndex"/> as an effect; nothing when it is missing.</summary>
-    public void Play(int fossilIndex, string? audioName, bool loop = false) =>
-        GetAudioClip(fossilIndex, audioName, clip =>
+    /// <summary>
+    /// Plays <paramref name="audioName"/> of the species bundle of <paramref name="fossilIndex"/> as an effect; nothing
+    /// when it is missing. A sound found once is kept, so that playing it again allocates nothing.
+    /// </summary>
+    public void Play(int fossilIndex, string? audioName, bool loop = false)
+    {
+        bool kept = fossilIndex >= 0 && fossilIndex < mSpeciesClips.Length && !string.IsNullOrEmpty(audioName);
+        if (kept && mSpeciesClips[fossilIndex].TryGetValue(audioName!, out var known))
         {
-            if (clip != null)
-            {
-                Play(clip, SoundGroup.FX, loop);
-            }
-        });
+            Play(known, SoundGroup.FX, loop);
+            return;
+        }
+
+        mLookupFossil = kept ? fossilIndex : -1;
+        mLookupName = audioName ?? "";
+        mLookupLoop = loop;
+        GetAudioClip(fossilIndex, audioName, mOnSpeciesClip ??= OnSpeciesClip);
+    }
+
+    private void OnSpeciesClip(AudioClip? clip)
+    {
+        if (clip == null)
+        {
+            return;
+        }
+
+        if (mLookupFossil >= 0)
+        {
+            mSpeciesClips[mLookupFossil][mLookupName] = clip;
+        }
+
+        Play(clip, SoundGroup.FX, mLookupLoop);
+    }
 
     /// <summary>Pauses the slot of <paramref name="clip"/>, if any (a paused slot is free for the next effect).</summary>
     public void Pause(AudioClip? clip, SoundGroup sg) => GetAudioSource(sg, clip)?.Pause();

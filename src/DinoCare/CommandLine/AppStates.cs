@@ -42,6 +42,9 @@ public static class AppStates
     /// <summary>The cannot-reach dialog has come up (each time it does).</summary>
     public const string Unreachable = "unreachable";
 
+    /// <summary>A "why" label has come up in the nursery (each time one does).</summary>
+    public const string Why = "why";
+
     /// <summary>The short names of the game's dialogs and worlds.</summary>
     private static readonly Dictionary<string, string> ShortNames = new(StringComparer.Ordinal)
     {
@@ -56,9 +59,10 @@ public static class AppStates
         [UIAtlas.STATE_SHOWN] = Atlas,
         [Config.UI_ANNOUNCEMENT] = Announcement,
         [UIUnreachable.UI_UNREACHABLE] = Unreachable,
+        [UINursery.STATE_WHY] = Why,
     };
 
-    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Timeline, Atlas, Announcement, Unreachable];
+    public static IReadOnlyList<string> All { get; } = [Start, Login, Splash, Gate, Park, Nursery, Lab, Viewer, Timeline, Atlas, Announcement, Unreachable, Why];
 
     /// <summary>What the state names are listed as in messages.</summary>
     public static string Listed => string.Join(", ", All) + ", or a dialog or page name (ui_..., arrive_...)";

@@ -28,7 +28,8 @@ public static class LaunchOptionsParser
           --size WxH          the window's size in pixels (default 450x800)
           --until STATE       quit with exit code 0 once the game reaches STATE
                               (start, login, splash, gate, park (its screen and herd), nursery, lab,
-                              viewer, announcement, unreachable)
+                              viewer, timeline, atlas, announcement, unreachable, why (a nursery label
+                              came up))
           --timeout S         with --until: quit with exit code 3 when STATE is not reached in S seconds
           --frames N          quit with exit code 0 after N frames
           --bench-frames N    with --until: at STATE, run N more frames and print the CPU a frame

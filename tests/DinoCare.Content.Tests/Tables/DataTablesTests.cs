@@ -17,7 +17,7 @@ public sealed class DataTablesTests : IClassFixture<DataTablesTests.WrittenTable
     ];
 
     /// <summary>Ids shown through the one-argument format call.</summary>
-    private static readonly int[] FormatTextIds = [5, 14, 47, 58, 60, 65, 70, 112, 113, 114, 115, 116, 117, 118, 144, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215];
+    private static readonly int[] FormatTextIds = [5, 14, 47, 58, 60, 65, 70, 112, 113, 114, 115, 116, 117, 118, 144, 202, 204, 206, 207, 208, 209, 210, 211, 212, 213, 214, 215, 311, 312, 313, 324, 325, 326, 327, 331];
 
     private readonly WrittenTables _tables;
 

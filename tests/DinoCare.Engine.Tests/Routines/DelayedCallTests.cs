@@ -70,6 +70,36 @@ public sealed class DelayedCallTests : IDisposable
         Assert.False(_target.IsCallPending());
     }
 
+    [Fact]
+    public void Calling_later_every_frame_with_a_call_cancelled_each_time_allocates_nothing_once_warm()
+    {
+        var relay = new SceneObject("R", _host.Runtime).AddComponent<Relay>();
+        relay.CallLater(nameof(Relay.Again), 0f);
+        _host.Step(100);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(1000);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 1100, 0), (bytes, relay.Calls, relay.Spares));
+    }
+
+    /// <summary>Calls itself again next frame, and each time schedules a spare call that it cancels at once.</summary>
+    public sealed class Relay : Component
+    {
+        public int Calls { get; private set; }
+
+        public int Spares { get; private set; }
+
+        public void Again()
+        {
+            Calls++;
+            CallLater(nameof(Again), 0f);
+            CallLater(nameof(Spare), 0.5f);
+            CancelCall(nameof(Spare));
+        }
+
+        public void Spare() => Spares++;
+    }
+
     public sealed class Target : Component
     {
         public List<long> Frames { get; } = [];

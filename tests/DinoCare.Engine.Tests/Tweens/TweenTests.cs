@@ -389,6 +389,43 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_tween_restarted_from_its_own_completion_plays_each_leg_from_where_it_stands_and_allocates_nothing_once_warm()
+    {
+        int legs = 0;
+        Tween<float>? t = null;
+        t = FloatTween(1f, 0.25f).SetEase(Ease.Linear).OnComplete(() => t!.Restart(++legs % 2 == 0 ? 1f : 0f, 0.25f));
+        var seen = new List<(float, int)>();
+        for (int i = 0; i < 4; i++)
+        {
+            _host.Step();
+            seen.Add((_holder.Value, legs));
+        }
+
+        Assert.Equal([(0.5f, 0), (1f, 1), (0.5f, 1), (0f, 2)], seen);
+        _host.Step(96);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(400);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((0L, 250, 0f, true), (allocated, legs, _holder.Value, t.IsPlaying));
+    }
+
+    [Fact]
+    public void A_tween_played_again_after_its_manager_let_it_go_comes_back_with_its_callbacks_and_a_new_end()
+    {
+        var t = FloatTween(2f, 0.25f).SetEase(Ease.Linear).OnComplete(() => _events.Add($"complete {_holder.Value}"));
+        _host.Step(5);
+        Assert.Equal((0, false), (_tweens.ActiveCount, t.IsActive));
+
+        t.Restart(-2f, 0.5f);
+        Assert.Equal((1, 2f), (_tweens.ActiveCount, _holder.Value));
+        _host.Step(2);
+        Assert.Equal(0f, _holder.Value);
+        _host.Step(2);
+        Assert.Equal(["complete 2", "complete -2"], _events);
+        Assert.Equal((0, true), (_tweens.ActiveCount, t.IsComplete));
+    }
+
+    [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
         for (int i = 0; i < 20; i++)

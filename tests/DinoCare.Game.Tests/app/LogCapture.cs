@@ -27,6 +27,9 @@ internal sealed class LogCapture : IDisposable
 
     public IEnumerable<string> All => _sink.Entries.Select(e => e.Message);
 
+    /// <summary>How many lines it holds.</summary>
+    public int Count => _sink.Entries.Count;
+
     public void Clear() => _sink.Clear();
 
     public void Dispose() => Log.RemoveSink(_scoped);

@@ -97,6 +97,21 @@ public sealed class QrCodeFlowTests
     }
 
     [Fact]
+    public async Task A_dinosaur_made_from_a_link_is_created_as_coming_from_a_qr_code_and_one_from_the_lab_as_from_the_lab()
+    {
+        await using var f = new QrFixture();
+        await f.OpenAsync(null);
+
+        f.Data.SetQrCodeUrl(REX_BIO);
+        Assert.True(await f.Game.Until(() => f.UI.GetDialog(Config.UI_NICKNAME)?.ActiveInHierarchy == true));
+
+        var create = Assert.Single(f.Game.Logs.Info, l => l.StartsWith("post request => " + Config.API_DINOSAUR_CREATE, StringComparison.Ordinal));
+        Assert.EndsWith("\"dinosaur_name\":\"\",\"source\":\"qr\"}", create, StringComparison.Ordinal);
+        Assert.Equal("{\"user_id\":\"v\",\"dinosaur_id\":\"k\",\"dinosaur_name\":\"\",\"source\":\"lab\"}",
+            GameJson.Serialize(new CreateH { user_id = "v", dinosaur_id = "k" }));
+    }
+
+    [Fact]
     public async Task The_release_for_a_link_warns_that_the_old_one_cannot_be_brought_back()
     {
         await using var f = new QrFixture();

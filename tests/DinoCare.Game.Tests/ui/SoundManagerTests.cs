@@ -255,4 +255,29 @@ public sealed class SoundManagerTests : IDisposable
         sound.GetAudioClip(2, "", c => calls += c == null ? 1 : 100);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void A_species_sound_played_again_and_again_allocates_nothing_once_found()
+    {
+        var rex = SoundLibrary.BuildSpecies("Rex");
+        var name = rex[0].Key;
+        _fx.WriteSpeciesBundle(2, rex);
+        var sound = _fx.Init();
+        for (int i = 0; i < 10; i++)
+        {
+            sound.Play(2, name, false);
+            sound.Stop(2, name, SoundGroup.FX);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            sound.Play(2, name, i % 2 == 0);
+            sound.mFxSources[0].Stop();
+        }
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sound.Play(2, name, false);
+        Assert.Equal((0L, name, "-"), (bytes, _fx.Playing()[0], _fx.Playing()[1]));
+    }
 }

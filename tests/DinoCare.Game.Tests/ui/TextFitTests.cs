@@ -21,8 +21,9 @@ public sealed class TextFitTests
 
     public static TheoryData<string> Screens =>
     [
-        "splash", "gate", "network", "announcement", "unreachable", "park", "park_owned", "release", "quit", "naming",
+        "splash", "gate", "network", "announcement", "unreachable", "park", "park_owned", "release", "quit", "settings", "naming",
         "naming_refused", "naming_too_long", "toy_wheel", "food_grab", "banner_success", "banner_failure", "lab", "lab_popups", "nursery", "nursery_guide", "viewer",
+        "life_log", "atlas",
     ];
 
     [Theory]
@@ -115,6 +116,10 @@ public sealed class TextFitTests
                 root = ui.ShowDialog(Config.UI_QUIT, UIManager.UILevel.Hint)!;
                 root.GetComponent<UIQuit>()!.Init(null, null);
                 break;
+            case "settings":
+                root = ui.ShowDialog(Config.UI_SETTINGS, UIManager.UILevel.Hint)!;
+                root.GetComponent<UISettings>()!.Init(() => true, null, null);
+                break;
             case "naming":
             case "naming_refused":
             case "naming_too_long":
@@ -142,6 +147,32 @@ public sealed class TextFitTests
                 root = ui.ShowDialog(Config.UI_QTE_RESULT_SUCCESS, UIManager.UILevel.Hint)!;
                 root.GetComponent<UIQteResultSuccess>()!.Init(NurseryState.TREAT, null);
                 break;
+            case "life_log":
+                // A life with every kind of entry, the longest kind name among them.
+                f.Own("Rexy");
+                var view = Catalogue(f.View);
+                root = ui.ShowDialog(Config.UI_LIFE_LOG, UIManager.UILevel.Hint)!;
+                const string longest = "kind-2-1";
+                root.GetComponent<UILifeLog>()!.Show(
+                [
+                    new() { seq = 1, kind = "created", time = 1798155000, subject = longest, place = "qr" },
+                    new() { seq = 2, kind = "named", time = 1798155000, subject = "Mr Longname12" },
+                    new() { seq = 3, kind = "treat", time = 1798155000, subject = view.GetFoodModels()![0].id, friendship = 10, health_point = 10, energy = -15 },
+                    new() { seq = 4, kind = "toy", time = 1798155000, subject = view.GetToyModels()![1].id, friendship = 10, health_point = 10, energy = -15 },
+                    new() { seq = 5, kind = "mini_game_won", time = 1798155000, subject = "qte-wheel-success", friendship = 10, health_point = 4, energy = -15 },
+                    new() { seq = 6, kind = "mini_game_lost", time = 1798155000, subject = "qte-grab-failure", health_point = 1, energy = -4 },
+                    new() { seq = 7, kind = "released", time = 1798155000, subject = longest },
+                    new() { seq = 8, kind = "brought_back", time = 1798155000, subject = longest },
+                ]);
+                break;
+            case "atlas":
+                // The longest kind's card chosen, with both ways of being seen.
+                Catalogue(f.View);
+                root = ui.ShowDialog(Config.UI_ATLAS, UIManager.UILevel.Window)!;
+                var atlas = root.GetComponent<UIAtlas>()!;
+                atlas.Show(new AtlasModel { raised = ["kind-2-1"], called = ["kind-2-1", "kind-0-0"] });
+                atlas.Choose(UIAtlas.CardIndex(2, 1));
+                break;
             case "banner_failure":
                 root = ui.ShowDialog(Config.UI_QTE_RESULT_FAILURE, UIManager.UILevel.Hint)!;
                 root.GetComponent<UIQteResultFailure>()!.Init(null);
@@ -153,6 +184,21 @@ public sealed class TextFitTests
         // Past the mini-games' start and the laying out of explained texts.
         f.Step(90);
         return TextFit.Check(root, runtime);
+    }
+
+    /// <summary>The home page's kinds, treats, toys and mini-games as the server's catalogue has them.</summary>
+    private static UserView Catalogue(UserView view)
+    {
+        view.mDinosaurModels = [.. Enumerable.Range(0, 12).Select(i => new DinosaurModel
+        {
+            id = $"kind-{i / 3}-{i % 3}",
+            main_type = (i / 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            sub_type = (i % 3).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        })];
+        view.mFoodModels = [new NurseryPropModel { id = "t0", name = "meat" }, new NurseryPropModel { id = "t1", name = "egg" }, new NurseryPropModel { id = "t2", name = "fern" }];
+        view.mToyModels = [new NurseryPropModel { id = "y0", name = "ball" }, new NurseryPropModel { id = "y1", name = "rope" }, new NurseryPropModel { id = "y2", name = "bone" }];
+        view.mQteModels = [new QteModel { id = "qte-wheel-success", type = "玩具转盘" }, new QteModel { id = "qte-grab-failure", type = "抢食" }];
+        return view;
     }
 
     private static List<string> Lab(string screen, int w, int h, LanguageStatus language)

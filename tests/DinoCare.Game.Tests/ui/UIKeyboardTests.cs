@@ -103,8 +103,8 @@ public sealed class UIKeyboardTests
     }
 
     [Theory]
-    [InlineData(1, "button_quit,button_cn,button_en,button_sound,button_tools,button_atlas,button_dna")]
-    [InlineData(null, "button_quit,button_cn,button_en,button_sound,button_tools,button_atlas,button_ftue")] // the lab button lies under the guide's veil
+    [InlineData(1, "button_quit,button_cn,button_en,button_sound,button_tools,button_settings,button_atlas,button_dna")]
+    [InlineData(null, "button_quit,button_cn,button_en,button_sound,button_tools,button_settings,button_atlas,button_ftue")] // the lab button lies under the guide's veil
     public void Tab_reaches_only_the_buttons_a_tap_reaches_and_none_under_the_first_visit_guides_veil(int? ftue, string order)
     {
         using var f = new HudFixture(ftue: ftue);

@@ -11,7 +11,7 @@ public sealed class UITemplatesTests
         Assert.Equal(
             [
                 Config.UI_ANIMATION_ITEM, Config.UI_ANNOUNCEMENT, Config.UI_ATLAS, Config.UI_AWAY, Config.UI_DINOSAUR, Config.UI_DNA, Config.UI_DOOR, Config.UI_HUD, Config.UI_LIFE_LOG, LifeLogRowTemplate.UI_LIFE_LOG_ROW, Config.UI_NETWORK, Config.UI_NICKNAME, Config.UI_NURSERY, Config.UI_QTE_FIRST,
-                Config.UI_QTE_RESULT_FAILURE, Config.UI_QTE_RESULT_SUCCESS, Config.UI_QTE_SECOND, Config.UI_QUIT, Config.UI_RELEASE, Config.UI_TRANSITION, UIUnreachable.UI_UNREACHABLE, UIWorldBack.UI_WORLD_BACK,
+                Config.UI_QTE_RESULT_FAILURE, Config.UI_QTE_RESULT_SUCCESS, Config.UI_QTE_SECOND, Config.UI_QUIT, Config.UI_RELEASE, Config.UI_SETTINGS, Config.UI_TRANSITION, UIUnreachable.UI_UNREACHABLE, UIWorldBack.UI_WORLD_BACK,
             ],
             UITemplates.Names.Order(StringComparer.Ordinal));
         Assert.All(UITemplates.Names, name =>

@@ -38,6 +38,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("arrive_dna_trek_scene", "lab")]
     [InlineData("ui_announcement", "announcement")]
     [InlineData("ui_unreachable", "unreachable")]
+    [InlineData("nursery_why", "why")]
     [InlineData("ui_nickname", "ui_nickname")]
     [InlineData("arrive_park_gate_scene", "arrive_park_gate_scene")]
     public void A_state_the_game_tells_goes_by_its_short_name_or_its_own_and_until_takes_it(string told, string state)

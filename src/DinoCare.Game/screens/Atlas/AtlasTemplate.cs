@@ -20,7 +20,7 @@ public sealed class AtlasTemplate : IUITemplate
 
     public const float BAR_HEIGHT = 88f;
 
-    public static readonly Vector2 INFO_SIZE = new(710f, 330f);
+    public static readonly Vector2 INFO_SIZE = new(710f, 356f);
 
     public const float INFO_BOTTOM = 452f;
 
@@ -69,7 +69,7 @@ public sealed class AtlasTemplate : IUITemplate
         titleInner.OffsetMax = new Vector2(-4f, -4f);
         Slice(titleInner.SceneObject, RoundedSprites.Pill, LookPalette.PANEL).PixelsPerUnit = RoundedSprites.BUTTON_HEIGHT / (BAR_HEIGHT - 8f);
         screen.text_title = Fill(Label(titleInner, "text_title", TITLE_SIZE, Color.FromRgb(LookPalette.CORAL), Config.FONT_MEDIUM_CN, TextWrapMode.Overflow));
-        var count = Label(root, "text_count", BODY_TEXT_SIZE, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_CN, TextWrapMode.Overflow);
+        var count = Label(root, "text_count", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, TextWrapMode.Overflow);
         count.RectTransform.Place(top, top, new Vector2(40f, -TOP - BAR_HEIGHT - 10f), new Vector2(360f, 44f));
         screen.text_count = count;
 
@@ -101,7 +101,7 @@ public sealed class AtlasTemplate : IUITemplate
         screen.text_name = Band(inner, "text_name", TITLE_SIZE - 4, LookPalette.TEXT, Config.FONT_MEDIUM_CN, 12f, 46f);
         screen.text_seen = Band(inner, "text_seen", 24, Color.FromRgb(LookPalette.LEAF_EDGE), Config.FONT_MEDIUM_CN, 58f, 34f);
         screen.text_facts = Band(inner, "text_facts", 22, LookPalette.TEXT_MUTED, Config.FONT_REGULAR_CN, 94f, 64f);
-        screen.text_about = Band(inner, "text_about", 22, LookPalette.TEXT, Config.FONT_REGULAR_CN, 160f, 150f);
+        screen.text_about = Band(inner, "text_about", 22, LookPalette.TEXT, Config.FONT_REGULAR_CN, 166f, 172f);
         screen.text_about.Wrap = TextWrapMode.Wrap;
         screen.text_facts.Wrap = TextWrapMode.Wrap;
     }
@@ -149,11 +149,11 @@ public sealed class AtlasTemplate : IUITemplate
                 var button = card.SceneObject.AddComponent<Button>();
                 button.TargetGraphic = faceImage;
                 Pressable(button);
-                var picture = Picture(face, "image_picture", LogIcons.Silhouette(fossil), UIAtlas.UNSEEN_PICTURE).Place(left, centre, new Vector2(60f, 0f), new Vector2(104f, 66f));
+                var picture = Picture(face, "image_picture", LogIcons.Silhouette(fossil), UIAtlas.UNSEEN_PICTURE).Place(left, centre, new Vector2(52f, 0f), new Vector2(92f, 58f));
                 picture.SceneObject.GetComponent<Image>()!.PreserveAspect = true;
                 var caption = Label(face, "text_card", 22, LookPalette.TEXT_ON_BUTTON, Config.FONT_MEDIUM_CN, TextWrapMode.Wrap, 1.0f);
                 caption.RectTransform.Stretch();
-                caption.RectTransform.OffsetMin = new Vector2(116f, 4f);
+                caption.RectTransform.OffsetMin = new Vector2(100f, 4f);
                 caption.RectTransform.OffsetMax = new Vector2(-8f, -4f);
                 screen.card_buttons[i] = button;
                 screen.card_faces[i] = faceImage;

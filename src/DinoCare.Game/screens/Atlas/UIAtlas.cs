@@ -49,6 +49,9 @@ public sealed class UIAtlas : UIGeneric, IUIRefresh
 
     public static readonly Color CHOSEN_EDGE = Color.FromRgb(LookPalette.CORAL);
 
+    /// <summary>The stand's models a little smaller than in the viewer: the info card covers the stand's front.</summary>
+    public const float MODEL_SCALE = 0.8f;
+
     public Button? button_back;
 
     public Text? text_back;
@@ -122,14 +125,23 @@ public sealed class UIAtlas : UIGeneric, IUIRefresh
                 return;
             }
 
-            mRaised = new HashSet<string>(atlas.raised ?? [], StringComparer.Ordinal);
-            mCalled = new HashSet<string>(atlas.called ?? [], StringComparer.Ordinal);
-            Select(FirstChoice());
+            Show(atlas);
             Log.Info("atlas: raised " + string.Join(", ", mRaised.Order(StringComparer.Ordinal)) + "; called " + string.Join(", ", mCalled.Order(StringComparer.Ordinal))
                 + "; seen cards " + string.Join(", ", Enumerable.Range(0, card_faces.Length).Where(IsSeen)));
             GameStates.For(Runtime).Tell(STATE_SHOWN);
         });
     }
+
+    /// <summary>The cards as <paramref name="atlas"/> says, the visitor's own kind (or the first seen) chosen.</summary>
+    public void Show(AtlasModel atlas)
+    {
+        mRaised = new HashSet<string>(atlas.raised ?? [], StringComparer.Ordinal);
+        mCalled = new HashSet<string>(atlas.called ?? [], StringComparer.Ordinal);
+        Select(FirstChoice());
+    }
+
+    /// <summary>Chooses card <paramref name="index"/>.</summary>
+    public void Choose(int index) => Select(index);
 
     /// <summary>Whether the kind of card <paramref name="index"/> was raised or called to the front.</summary>
     public bool IsSeen(int index) => KindId(index) is { } id && (mRaised.Contains(id) || mCalled.Contains(id));
@@ -370,7 +382,7 @@ public sealed class UIAtlas : UIGeneric, IUIRefresh
                 {
                     var model = SceneObject.Instantiate(template, mTouchController.Transform, Runtime);
                     model.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-                    model.Transform.LocalScale = System.Numerics.Vector3.One;
+                    model.Transform.LocalScale = new System.Numerics.Vector3(MODEL_SCALE);
                     model.SetActive(false);
                     mModels[i] = model;
                 }

@@ -37,6 +37,12 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
 
     public const int TEXT_GENE_READY = 43;
 
+    /// <summary>The gene-ready caption with the lab's assist on: tap to start, tap again after five seconds.</summary>
+    public const int TEXT_GENE_READY_TAP = 310;
+
+    /// <summary>The guide's last step with the lab's assist on.</summary>
+    public const int TEXT_FTUE_TAP = 332;
+
     /// <summary>The process button let go too early.</summary>
     public const int TEXT_TOO_EARLY = 48;
 
@@ -178,6 +184,14 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     [NotCopied]
     public bool mLongPressStatus;
 
+    /// <summary>The running process was started by a tap with the lab's assist on: it runs without a held press until the next tap.</summary>
+    [NotCopied]
+    public bool mTapProcess;
+
+    /// <summary>The tap that stopped a tapped process is still down; its release ends nothing more.</summary>
+    [NotCopied]
+    public bool mTapStopping;
+
     [NotCopied]
     public int mErrorAnimationCount;
 
@@ -244,7 +258,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
             text_gene_desc_1.Value = DialogText.Get(text_gene_desc_1, TEXT_PROGRESS, "0");
         }
 
-        SetText(text_gene_desc_2, TEXT_GENE_READY);
+        SetText(text_gene_desc_2, AssistSettings.Lab ? TEXT_GENE_READY_TAP : TEXT_GENE_READY);
         SetText(text_complete_desc, TEXT_COMPLETE);
 
         // A language change while a description shows re-lays it out in the new language.
@@ -271,6 +285,8 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
                 mGeneReady = false;
                 mLongPressTime = 0f;
                 mLongPressStatus = false;
+                mTapProcess = false;
+                mTapStopping = false;
                 mErrorAnimationCount = 0;
                 group_error?.SetActive(false);
                 if (cg_error != null)
@@ -310,6 +326,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
                 ShowPair(gene_nodes, true);
                 ShowPair(goto_nodes, false);
                 SetLongPress(true);
+                SetText(text_gene_desc_2, AssistSettings.Lab ? TEXT_GENE_READY_TAP : TEXT_GENE_READY);
                 text_dna_hint?.SceneObject.SetActive(false);
                 ftue?.SetActive(false);
                 text_gene_desc_1?.SceneObject.SetActive(true);
@@ -558,13 +575,26 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     /// <summary>Closes the popup one frame later, with a click.</summary>
     public void OnHideCommonDesc() => StartRoutine(HideDescNextFrame());
 
-    /// <summary>The process press starts (once): reported, its sound, step 5.</summary>
+    /// <summary>
+    /// The process press starts (once): reported, its sound, step 5. With the lab's assist on the press is a tap:
+    /// the process runs on its own once started and the next tap ends it as letting go would.
+    /// </summary>
     public void OnGeneButtonDown()
     {
         if (mLongPressStatus)
         {
+            if (mTapProcess)
+            {
+                mTapProcess = false;
+                mTapStopping = true;
+                EndProcess();
+            }
+
             return;
         }
+
+        mTapProcess = AssistSettings.Lab;
+        mTapStopping = false;
 
         var bridge = BridgeManager.Instance;
         bridge?.ReportData(EVENT_PROCESS, "", "");
@@ -577,17 +607,39 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     /// <summary>A frame of the held press: the processing time grows and shows.</summary>
     public void OnGeneButtonPress()
     {
-        if (!mLongPressStatus)
+        if (!mLongPressStatus || mTapProcess)
         {
             return;
         }
 
-        mLongPressTime += Time.DeltaTime;
+        AddProcessTime(Time.DeltaTime);
+    }
+
+    private void AddProcessTime(float seconds)
+    {
+        mLongPressTime += seconds;
         ShowProgress((int)MathF.Floor(mLongPressTime / mLongPressLimit * 100f));
     }
 
     /// <summary>The press ends: five seconds of processing make the dinosaur, less shows the error and tries again.</summary>
     public void OnGeneButtonUp()
+    {
+        if (mTapProcess)
+        {
+            // The starting tap's release: the tapped process goes on.
+            return;
+        }
+
+        if (mTapStopping)
+        {
+            mTapStopping = false;
+            return;
+        }
+
+        EndProcess();
+    }
+
+    private void EndProcess()
     {
         SoundManager.Instance?.Stop(SOUND_PROCESSING, SoundGroup.FX);
         if (mLongPressStatus)
@@ -701,6 +753,15 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
         }
     }
 
+    /// <summary>A tapped process runs by itself, a frame at a time, as a held press would.</summary>
+    protected override void OnUpdate()
+    {
+        if (mTapProcess && mLongPressStatus)
+        {
+            AddProcessTime(Time.DeltaTime);
+        }
+    }
+
     protected override void OnDestroy()
     {
         foreach (var tween in mTweens)
@@ -734,7 +795,9 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     {
         for (int i = 0; i < text_steps.Length && i < FTUE_TEXTS.Length; i++)
         {
-            SetText(text_steps[i], FTUE_TEXTS[i]);
+            // With the lab's assist the last step tells the tap instead of the hold.
+            bool tap = i == FTUE_TEXTS.Length - 1 && AssistSettings.Lab;
+            SetText(text_steps[i], tap ? TEXT_FTUE_TAP : FTUE_TEXTS[i]);
         }
     }
 

@@ -23,6 +23,7 @@ public static class HudArt
     private static readonly Lazy<Sprite> sSound = new(() => Paint("hud_icon_sound", ICON * 2, p => PaintSpeaker(p, muted: false)));
     private static readonly Lazy<Sprite> sMute = new(() => Paint("hud_icon_sound_mute", ICON * 2, p => PaintSpeaker(p, muted: true)));
     private static readonly Lazy<Sprite> sQuit = new(() => Paint("hud_icon_quit", ICON * 2, PaintQuit));
+    private static readonly Lazy<Sprite> sGear = new(() => Paint("hud_icon_settings", ICON * 2, PaintGear));
     private static readonly Lazy<Sprite> sHand = new(() => Paint("hud_guide_hand", 192, PaintHand));
     private static readonly Lazy<Sprite> sArrow = new(() => Paint("hud_guide_arrow", 96, PaintArrow));
     private static readonly Lazy<Sprite> sArrowLeft = new(() => Paint("hud_guide_arrow_left", 96, p => PaintArrow(new Vector2(1f - p.X, p.Y))));
@@ -30,6 +31,9 @@ public static class HudArt
     private static readonly Lazy<Sprite> sSpark = new(() => Paint("hud_spark", 64, PaintSpark));
 
     public static Sprite Helix => sHelix.Value;
+
+    /// <summary>The settings button's cog.</summary>
+    public static Sprite Gear => sGear.Value;
 
     public static Sprite House => sHouse.Value;
 
@@ -163,6 +167,26 @@ public static class HudArt
             }
         }
 
+        return [.. layers];
+    }
+
+    private static Layer[] PaintGear(Vector2 p)
+    {
+        // A sand cog of eight rounded teeth with a sky-blue hub.
+        var c = new Vector2(0.5f, 0.5f);
+        float cog = Circle(p, c, 0.26f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            cog = Union(cog, Capsule(p, c + (dir * 0.2f), c + (dir * 0.33f), 0.065f));
+        }
+
+        float hub = Circle(p, c, 0.1f);
+        var layers = new List<Layer>();
+        layers.AddRange(Outlined(cog, Sand));
+        layers.Add(new Layer(hub - 0.035f, Ink));
+        layers.Add(new Layer(hub, Sky));
         return [.. layers];
     }
 

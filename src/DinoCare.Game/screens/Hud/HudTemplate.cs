@@ -119,6 +119,11 @@ public sealed class HudTemplate : IUITemplate
         screen.image_sound_mute.SceneObject.SetActive(false);
         screen.button_sound = sound;
 
+        // The settings (sound, language, assists), under the sound button.
+        var (settings, settingsFace) = RoundButton(root, "button_settings", topRight, new Vector2(-(EDGE + half), -(EDGE + half + ROUND + 20f)), LookPalette.PANEL, LookPalette.PANEL_BORDER);
+        Icon(settingsFace, "icon", HudArt.Gear, HudArt.ICON);
+        screen.button_settings = settings;
+
         // The language switch: a cream pill holding the two languages, each named in its own language; the
         // chosen one is tinted blue by the screen.
         // The middle of the top stays clear: the sky shows there over every place of the park.

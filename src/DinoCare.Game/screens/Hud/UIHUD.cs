@@ -109,6 +109,9 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys, INotificationHandler
     /// <summary>The way to the dinosaur viewer.</summary>
     public Button? button_tools;
 
+    /// <summary>Opens the settings panel (sound, language, assists).</summary>
+    public Button? button_settings;
+
     /// <summary>Opens the fossil atlas.</summary>
     public Button? button_atlas;
 
@@ -407,6 +410,15 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys, INotificationHandler
         BridgeManager.Instance?.ReportData(EVENT_MUTE, EVENT_MUTE_KEY, mSoundStatus ? MUTE_ON : MUTE_OFF);
     }
 
+    /// <summary>The settings panel over the park; its sound switch is this screen's, and Close hides it (kept).</summary>
+    public void OnSettingsButtonClick()
+    {
+        DialogText.PlayClick();
+        var ui = UIManager.Instance;
+        var panel = ui?.ShowDialog(Config.UI_SETTINGS, UIManager.UILevel.Hint)?.GetComponent<UISettings>();
+        panel?.Init(() => mSoundStatus, OnSoundButtonClick, () => ui?.HideDialog(Config.UI_SETTINGS, false));
+    }
+
     public UiSelectable? DefaultButton => null;
 
     /// <summary>Esc at the park asks whether to leave it ("ui_quit"): Leave is the way out, Stay closes the question.</summary>
@@ -547,6 +559,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys, INotificationHandler
         button_sound?.OnClick.AddListener(OnSoundButtonClick);
         button_quit?.OnClick.AddListener(OnQuitButtonClick);
         button_tools?.OnClick.AddListener(OnToolsButtonClick);
+        button_settings?.OnClick.AddListener(OnSettingsButtonClick);
         button_atlas?.OnClick.AddListener(OnAtlasButtonClick);
         button_ftue?.OnClick.AddListener(OnButtonClick);
         if (button_cn?.SceneObject.GetComponent<Button>() is { } cn)

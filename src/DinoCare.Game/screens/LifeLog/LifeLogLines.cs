@@ -38,13 +38,13 @@ public sealed class LifeLogLines(Func<int, string> text, Func<int, object, strin
     /// <summary>Language entries of the treats ("meat", "egg", "fern") and the toys ("ball", "rope", "bone") by their names.</summary>
     public static readonly IReadOnlyDictionary<string, int> ITEM_TEXTS = new Dictionary<string, int>(StringComparer.Ordinal)
     {
-        ["meat"] = 125, ["egg"] = 126, ["fern"] = 127, ["ball"] = 128, ["rope"] = 129, ["bone"] = 130,
+        ["meat"] = 160, ["egg"] = 161, ["fern"] = 162, ["ball"] = 163, ["rope"] = 164, ["bone"] = 165,
     };
 
     /// <summary>Language entries of the two mini-games by their type.</summary>
     public static readonly IReadOnlyDictionary<string, int> GAME_TEXTS = new Dictionary<string, int>(StringComparer.Ordinal)
     {
-        ["玩具转盘"] = 131, ["抢食"] = 132,
+        ["玩具转盘"] = 166, ["抢食"] = 167,
     };
 
     /// <summary>"25 Dec 2026, 14:05" in English, "2026年12月25日 14:05" in Chinese, in <c>zone</c>'s time.</summary>
@@ -76,7 +76,7 @@ public sealed class LifeLogLines(Func<int, string> text, Func<int, object, strin
         };
     }
 
-    /// <summary>"+2 loyalty · +8 vitality · -4 energy" (Chinese: "亲密度 +2 · 活力 +8 · 体力 -4"); values that did not change are left out.</summary>
+    /// <summary>"+2 loyalty · +8 vitality · -4 energy" (Chinese: "亲密度 +2 · 活力 +8 · 能量 -4"); values that did not change are left out.</summary>
     public string Change(LifeLogEntryModel entry)
     {
         var line = new StringBuilder();

@@ -26,6 +26,14 @@ public sealed class LifeLogRowTemplate : IUITemplate
 
     public const int CHANGE_SIZE = 24;
 
+    /// <summary>Where the texts start, and how wide they may be.</summary>
+    public const float TEXT_LEFT = LINE_X + DOT + 18f;
+
+    public const float TEXT_WIDTH = 600f - TEXT_LEFT - 8f;
+
+    /// <summary>The smallest size a long line is shrunk to so that it fits its width.</summary>
+    public const int MIN_ENTRY_SIZE = 18;
+
     public string Name => UI_LIFE_LOG_ROW;
 
     public SceneObject Build()
@@ -54,7 +62,7 @@ public sealed class LifeLogRowTemplate : IUITemplate
         dotImage.RaycastTarget = false;
         row.image_dot = dotImage;
 
-        float textLeft = LINE_X + DOT + 18f;
+        float textLeft = TEXT_LEFT;
         row.text_date = Line(root, "text_date", DATE_SIZE, LookPalette.TEXT_MUTED, Config.FONT_REGULAR_CN, textLeft, 118f, 30f);
         row.text_entry = Line(root, "text_entry", BODY_TEXT_SIZE, LookPalette.TEXT, Config.FONT_MEDIUM_CN, textLeft, 80f, 40f);
         row.text_change = Line(root, "text_change", CHANGE_SIZE, Color.FromRgb(LookPalette.LEAF_EDGE), Config.FONT_REGULAR_CN, textLeft, 40f, 34f);

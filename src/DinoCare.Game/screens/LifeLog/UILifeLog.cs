@@ -18,6 +18,9 @@ public sealed class UILifeLog : UIGeneric, IUIRefresh
     /// <summary>Told once the entries are laid out in the timeline.</summary>
     public const string STATE_SHOWN = "life_log_shown";
 
+    /// <summary>The rows are named by their place in the timeline: "row_0" is the newest entry.</summary>
+    public const string ROW_PREFIX = "row_";
+
     public Text? text_title;
 
     public Text? text_close;
@@ -56,11 +59,17 @@ public sealed class UILifeLog : UIGeneric, IUIRefresh
                 return;
             }
 
-            mEntries = entries;
-            ShowEntries();
+            Show(entries);
             Log.Info("life log: " + entries.Count.ToString(CultureInfo.InvariantCulture) + " entries in the timeline: " + string.Join(", ", entries.Select(e => e.kind)));
             GameStates.For(Runtime).Tell(STATE_SHOWN);
         });
+    }
+
+    /// <summary>Lays out <paramref name="entries"/> (oldest first, as the server gives them) newest first.</summary>
+    public void Show(List<LifeLogEntryModel> entries)
+    {
+        mEntries = entries;
+        ShowEntries();
     }
 
     public void RefreshUI()
@@ -138,6 +147,7 @@ public sealed class UILifeLog : UIGeneric, IUIRefresh
                 return;
             }
 
+            made.SceneObject.Name = ROW_PREFIX + mRows.Count.ToString(CultureInfo.InvariantCulture);
             mRows.Add(made);
         }
 

@@ -27,11 +27,29 @@ public sealed class UILifeLogRow : UIGeneric
         mEntry = entry;
         Set(text_date, date);
         Set(text_entry, what);
+        if (text_entry != null)
+        {
+            Fit(text_entry, LookWidgets.BODY_TEXT_SIZE, LifeLogRowTemplate.MIN_ENTRY_SIZE, LifeLogRowTemplate.TEXT_WIDTH);
+        }
         Set(text_change, change);
         if (image_dot != null)
         {
             image_dot.Color = dot;
         }
+    }
+
+    /// <summary>The largest size from <paramref name="size"/> down to <paramref name="min"/> at which the line fits <paramref name="width"/>.</summary>
+    public static int Fit(Text text, int size, int min, float width)
+    {
+        text.FontSize = size;
+        text.ForceLayout();
+        while (text.PreferredWidth > width && text.FontSize > min)
+        {
+            text.FontSize -= 2;
+            text.ForceLayout();
+        }
+
+        return text.FontSize;
     }
 
     private static void Set(Text? text, string value)

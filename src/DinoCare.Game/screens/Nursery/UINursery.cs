@@ -178,6 +178,18 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     [NotCopied]
     private readonly Tween?[] mBarTweens = new Tween?[3];
 
+    /// <summary>The cause of each report still awaiting its answer, by report number (0: no cause).</summary>
+    private readonly Dictionary<int, int> mReportCauses = [];
+
+    /// <summary>The values of the last answer the labels were measured from: energy, vitality, loyalty.</summary>
+    [NotCopied]
+    public (int Energy, int Vitality, int Loyalty) mKnownValues;
+
+    /// <summary>Every "why" line shown so far, oldest first (the labels themselves fade and go).</summary>
+    [NotCopied]
+    public List<string> mWhyLines = [];
+
+
     [NotCopied]
     private readonly Sequence?[] mBlinks = new Sequence?[3];
 
@@ -394,6 +406,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         mCurrentEnergyPercent = energy;
         mCurrentVitalityPercent = vitality;
         mCurrentLoyaltyPercent = loyalty;
+        mKnownValues = (energy, vitality, loyalty);
     }
 
     public void RefreshPercentColor(string name, int value)
@@ -541,8 +554,10 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         int arriving = mArrivingReport;
         mArrivingReport = 0;
+        int cause = 0;
         if (arriving != 0)
         {
+            mReportCauses.Remove(arriving, out cause);
             if (arriving < mNewestReportShown)
             {
                 // An answer to an earlier report, overtaken by a later one the bars already show.
@@ -560,6 +575,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
 
         var dino = Dino;
+        ShowChanges(dino, arriving != 0 ? cause : 0);
         Log.Info("nursery: the bars move to energy " + (dino?.energy?.value ?? 0).ToString(CultureInfo.InvariantCulture)
             + ", vitality " + (dino?.health_point?.value ?? 0).ToString(CultureInfo.InvariantCulture)
             + ", loyalty " + (dino?.friendship?.value ?? 0).ToString(CultureInfo.InvariantCulture));
@@ -573,11 +589,93 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         }
     }
 
-    /// <summary>Reports an interaction; its answer, when it comes, is told apart from earlier reports' answers.</summary>
-    public void Interact(int type, string? interactiveId)
+    /// <summary>
+    /// Reports an interaction; its answer, when it comes, is told apart from earlier reports' answers, and the
+    /// changes it brings are labelled with <paramref name="cause"/> (a language entry, 0 for none).
+    /// </summary>
+    public void Interact(int type, string? interactiveId, int cause = 0)
     {
         int report = ++mReportsSent;
+        if (cause > 0)
+        {
+            mReportCauses[report] = cause;
+        }
+
         HttpHelper.Interact(type, interactiveId ?? "", () => mArrivingReport = report);
+    }
+
+    // ----- Why labels -----
+
+    /// <summary>Height of the first label over the screen's centre, and the step between labels of one answer, in canvas units.</summary>
+    public const float WHY_Y = 230f;
+
+    public const float WHY_STEP = 70f;
+
+    /// <summary>Told to the game's states each time a "why" label shows (automation waits for it to look at one).</summary>
+    public const string STATE_WHY = "nursery_why";
+
+    /// <summary>
+    /// One label for each of loyalty, vitality and energy the answer changed, from the values of the previous
+    /// answer, with the cause of the action answered (none for a change the server made on its own).
+    /// </summary>
+    private void ShowChanges(UserDinosaurModel? dino, int cause)
+    {
+        var now = (Energy: dino?.energy?.value ?? 0, Vitality: dino?.health_point?.value ?? 0, Loyalty: dino?.friendship?.value ?? 0);
+        var before = mKnownValues;
+        mKnownValues = now;
+        if (DataManager.Instance is not { } data)
+        {
+            return;
+        }
+
+        int row = 0;
+        void Line(int stat, int delta)
+        {
+            if (delta != 0)
+            {
+                ShowWhy(NurseryWhy.Change(data, stat, delta, cause), delta > 0 ? FloatingLabel.GAIN : FloatingLabel.LOSS, row++);
+            }
+        }
+
+        Line(NurseryWhy.TEXT_LOYALTY, now.Loyalty - before.Loyalty);
+        Line(NurseryWhy.TEXT_VITALITY, now.Vitality - before.Vitality);
+        Line(NurseryWhy.TEXT_ENERGY, now.Energy - before.Energy);
+    }
+
+    /// <summary>A floating label with <paramref name="line"/>, the <paramref name="row"/>th of its kind at once, and the line logged.</summary>
+    public void ShowWhy(string line, Color edge, int row = 0)
+    {
+        if (string.IsNullOrEmpty(line))
+        {
+            return;
+        }
+
+        mWhyLines.Add(line);
+        Log.Info("nursery: why \"" + line + "\"");
+        if (SceneObject.GetComponent<RectTransform>() is { } root)
+        {
+            FloatingLabel.Show(root, line, new Vector2(0f, WHY_Y - (row * WHY_STEP)), edge);
+        }
+
+        GameStates.For(Runtime).Tell(STATE_WHY);
+    }
+
+    /// <summary>The treat was refused: the species does not eat it.</summary>
+    private void ShowRefusal(NurseryPropModel treat)
+    {
+        if (DataManager.Instance is { } data)
+        {
+            ShowWhy(NurseryWhy.Refusal(data, ParseIndex(Dino?.main_type), SlotOf(TREAT_SLOTS, treat.id)), FloatingLabel.REFUSAL);
+        }
+    }
+
+    /// <summary>No energy: nothing is reported, and the label says when the next point comes back.</summary>
+    private void ShowNoEnergy()
+    {
+        if (DataManager.Instance is { } data)
+        {
+            ShowWhy(NurseryWhy.NoEnergy(data, NurseryWhy.MinutesUntilEnergy(Dino?.energy?.mtime ?? 0, Timestamp.Now)), FloatingLabel.REFUSAL);
+        }
     }
 
     // ----- Panels -----
@@ -853,12 +951,21 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         bool isEmpty = IsEmpty;
         bool isNotEat = !Eats(treat);
+        if (isNotEat)
+        {
+            ShowRefusal(treat);
+        }
+        else if (isEmpty)
+        {
+            ShowNoEnergy();
+        }
+
         mActors.EatTreat(treat, isNotEat, done =>
         {
             Finish();
             if (done != null && !isEmpty && !isNotEat)
             {
-                Interact(HttpHelper.INTERACT_TREAT, treat.id);
+                Interact(HttpHelper.INTERACT_TREAT, treat.id, NurseryWhy.TreatCause(SlotOf(TREAT_SLOTS, treat.id)));
             }
         });
     }
@@ -866,12 +973,17 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     private void PlainToy(NurseryPropModel toy)
     {
         bool isEmpty = IsEmpty;
+        if (isEmpty)
+        {
+            ShowNoEnergy();
+        }
+
         mActors.PlayToy(toy, done =>
         {
             Finish();
             if (done != null && !isEmpty)
             {
-                Interact(HttpHelper.INTERACT_TOY, toy.id);
+                Interact(HttpHelper.INTERACT_TOY, toy.id, NurseryWhy.ToyCause(SlotOf(TOY_SLOTS, toy.id)));
             }
         });
     }
@@ -905,6 +1017,10 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         {
             LogMissing(Config.UI_QTE_FIRST, "UINursery: the toy wheel cannot be shown; the toy is played with without it");
             PlainToy(toy);
+        }
+        else if (isEmpty)
+        {
+            ShowNoEnergy();
         }
     }
 
@@ -942,7 +1058,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     {
         if (QteRecord(type, level) is { } record)
         {
-            Interact(HttpHelper.INTERACT_QTE, record.id);
+            Interact(HttpHelper.INTERACT_QTE, record.id, NurseryWhy.QteCause(type == QTE_TOY, level == QTE_SUCCESS));
         }
     }
 

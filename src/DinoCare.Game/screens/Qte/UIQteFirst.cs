@@ -29,6 +29,9 @@ public sealed class UIQteFirst : UIGeneric, IUIRefresh, IUIKeys
     /// <summary>Where the tracked angles turn back, in degrees either side of straight up.</summary>
     public const float TURN_ANGLE = 90f;
 
+    /// <summary>Half the width of the winning window, in degrees.</summary>
+    public const float ANGLE_LIMIT = 9f;
+
     /// <summary>Direction changes of the marker before it settles.</summary>
     public const int MARKER_SWINGS = 3;
 
@@ -82,7 +85,7 @@ public sealed class UIQteFirst : UIGeneric, IUIRefresh, IUIKeys
     public float mTargetTotal = 90f;
 
     [NotCopied]
-    public float mAngleLimit = 9f;
+    public float mAngleLimit = ANGLE_LIMIT;
 
     [NotCopied]
     public int mTargetNum;
@@ -114,6 +117,13 @@ public sealed class UIQteFirst : UIGeneric, IUIRefresh, IUIKeys
         mCallback = callback;
         pointer?.SceneObject.SetActive(false);
         mSpeed = SpeedFor(QteGuide.SuccessRecord(QteGuide.TYPE_TOY, nameof(UIQteFirst))?.difficulty ?? 0);
+        if (AssistSettings.Wheel)
+        {
+            // Easier to stop, the same reward: only the pointer and the window change.
+            mSpeed *= AssistSettings.POINTER_SPEED_FACTOR;
+            mAngleLimit = ANGLE_LIMIT * AssistSettings.WINDOW_FACTOR;
+        }
+
         target?.SceneObject.SetActive(true);
         RefreshUI();
         CallLater(nameof(OnStart), START_DELAY);

@@ -38,6 +38,9 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
 
     public const float FULL = 100f;
 
+    /// <summary>The drain a step, in percent of the current power.</summary>
+    public const float DRAIN = 0.6f;
+
     public const float GUIDE_DELAY = 0.5f;
     public const float RESULT_DELAY = 0.5f;
 
@@ -73,7 +76,7 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
     public float mLastPowerValue;
 
     [NotCopied]
-    public float mPowerMinusValue = 0.6f;
+    public float mPowerMinusValue = DRAIN;
 
     [NotCopied]
     public float mPowerAddValue = DEFAULT_ADD;
@@ -103,7 +106,11 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
     public Random mRandom = new(RandomNumberGenerator.GetInt32(int.MaxValue));
 
     [NotCopied]
-    private Tween? mWobble;
+    private Tween<float>? mWobble;
+
+    /// <summary>The bar the kept wobble moves.</summary>
+    [NotCopied]
+    private Slider? mWobbleBar;
 
     [NotCopied]
     private Sequence? mGuideBlink;
@@ -114,6 +121,7 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
         QteGuide.Play(QteGuide.SOUND_START);
         mCallback = callback;
         mPowerAddValue = AddFor(QteGuide.SuccessRecord(QteGuide.TYPE_TREAT, nameof(UIQteSecond))?.difficulty ?? 0);
+        mPowerMinusValue = AssistSettings.Grab ? DRAIN * AssistSettings.DRAIN_FACTOR : DRAIN;
         OnStart();
     }
 
@@ -151,6 +159,14 @@ public sealed class UIQteSecond : UIGeneric, IUIRefresh, IUIKeys
         }
         while (to == bar.Value);
 
+        // One wobble tween, played again towards each new value, so that the waiting bar allocates nothing.
+        if (mWobble != null && mWobbleBar == bar)
+        {
+            mWobble.Restart(to, WOBBLE_SECONDS);
+            return;
+        }
+
+        mWobbleBar = bar;
         mWobble = Tween.To(bar, () => bar.Value, v =>
         {
             if (!mStart)

@@ -67,7 +67,8 @@ public sealed class ReleaseFlowTests
         Assert.True(f.View.HasDinosaur());
         Assert.True(hud.button_release!.SceneObject.ActiveSelf);
 
-        Assert.True(await f.Until(() => !f.View.HasDinosaur()));
+        // The buttons follow the answer (within a frame or two of it, not necessarily in the same step).
+        Assert.True(await f.Until(() => !f.View.HasDinosaur() && hud.button_dna!.SceneObject.ActiveSelf));
         Assert.Equal((true, false, false), (hud.button_dna!.SceneObject.ActiveSelf, hud.button_release.SceneObject.ActiveSelf, hud.button_nursery!.SceneObject.ActiveSelf));
         Assert.Single(f.Game.Logs.Info, l => l.StartsWith("post request => " + Config.API_DINOSAUR_RELEASE + "?", StringComparison.Ordinal));
     }
