@@ -136,6 +136,34 @@ public sealed class NurseryTests(BuiltContent content)
         Keep(game, "nursery-wheel-en", "nursery-wheel-banner-en", "nursery-grab-en", "nursery-after-games-en");
     }
 
+    [Theory]
+    [InlineData("en", "win", "ui_qte_result_success", "You did it!", "success")]
+    [InlineData("zh", "lose", "ui_qte_result_failure", "差一点！", "failure")]
+    [InlineData("en", "lose", "ui_qte_result_failure", "So close!", "failure")]
+    public async Task The_toy_wheel_stopped_on_or_off_its_marker_shows_its_banner_and_reports_that_outcome(string language, string wheel, string banner, string caption, string outcome)
+    {
+        await using var server = await TestGameServer.StartAsync(content, settingsFile: await SettingsAsync(100));
+        await CreateAsync(server, "Rexy");
+        using var game = new ScriptedGame();
+        content.SeedBuiltIn(game.DataFolder);
+        var shot = "nursery-wheel-" + wheel + "-" + language;
+
+        var run = await game.RunAsync([.. server.GameArguments(), "--lang", language, "--size", "450x800"], headless: false,
+        [
+            .. ToPark, "tap ui_hud/button_nursery", "wait nursery 60",
+            "tap ui_nursery/button_toys", "wait 1", "tap ui_nursery/toys_slots/slot_0", "wait ui_qte_first 30",
+            "wheel " + wheel + " 60", "wait " + banner + " 10", "wait 0.8", "expect-text " + banner + "/text_title " + caption, "screenshot " + shot,
+            "wait 25", "expect-dialog ui_nursery", "quit",
+        ]);
+
+        Assert.True(run.ExitCode == ExitCodes.Success, run.ToString());
+        var log = await game.ReadLogAsync();
+        var report = Assert.Single(log.Split('\n'), l => l.Contains("post request => " + Config.API_DINOSAUR_INTERACT, StringComparison.Ordinal));
+        Assert.Contains("\"type\":3,\"interactive_id\":\"qte-wheel-" + outcome + "\"", report, StringComparison.Ordinal);
+        Assert.DoesNotContain("reached state " + (wheel == "win" ? "ui_qte_result_failure" : "ui_qte_result_success"), log, StringComparison.Ordinal);
+        Keep(game, shot);
+    }
+
     /// <summary>The server's shipped settings with every mini-game offered at <paramref name="probability"/> percent, in a file of the test's.</summary>
     private static async Task<string> SettingsAsync(int probability)
     {
@@ -177,7 +205,7 @@ public sealed class NurseryTests(BuiltContent content)
     }
 
     /// <summary>A request signed as the game signs it, after a login with the host token; the answer must have code 0.</summary>
-    private static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
+    internal static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
     {
         using var http = new HttpClient();
         using var login = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address + Config.API_LOGIN))

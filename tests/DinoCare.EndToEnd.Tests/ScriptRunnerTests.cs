@@ -104,6 +104,23 @@ public sealed class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Tap_until_ends_only_on_its_state_reached_after_it_began_and_taps_nothing_it_cannot_find_without_failing()
+    {
+        var controls = new Controls();
+        var states = new StateTracker();
+        states.Reach("ui_qte_result_success");
+        var runner = new ScriptRunner(ScriptStep.ParseAll("tap-until ui_test/nothing ui_qte_result_success 30\nquit"), _host.Runtime, controls, states, null);
+        runner.OnFrame(_host.Runtime.Time);
+        runner.OnFrame(_host.Runtime.Time);
+        Assert.Equal((null, false), (controls.ExitCode, runner.Finished));
+
+        states.Reach("ui_qte_result_success");
+        runner.OnFrame(_host.Runtime.Time);
+        runner.OnFrame(_host.Runtime.Time);
+        Assert.Equal(DinoCare.CommandLine.ExitCodes.Success, controls.ExitCode);
+    }
+
+    [Fact]
     public void Typing_goes_into_the_focused_field_and_without_one_fails_naming_what_could_be_tapped()
     {
         var field = RectTransform.Create("input", _ui.mUIDic["ui_test"].Transform).SceneObject.AddComponent<InputField>();

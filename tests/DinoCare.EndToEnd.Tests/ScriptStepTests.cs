@@ -43,6 +43,25 @@ public sealed class ScriptStepTests
     }
 
     [Fact]
+    public void Hold_tap_until_wheel_and_message_steps_take_their_element_state_outcome_and_host_message()
+    {
+        var steps = ScriptStep.ParseAll("hold ui_dna/gene_live 6\ntap-until ui_qte_second/button UI_QTE_RESULT_SUCCESS 30\ntap-until b park\nwheel win\nwheel lose 20\nmessage getqrcode https://qr.example/k 1\n");
+
+        Assert.Equal(
+            [
+                new ScriptStep(ScriptCommand.Hold, "ui_dna/gene_live", 6, 1),
+                new ScriptStep(ScriptCommand.TapUntil, "ui_qte_second/button", 30, 2) { Text = "ui_qte_result_success" },
+                new ScriptStep(ScriptCommand.TapUntil, "b", ScriptStep.DefaultWaitSeconds, 3) { Text = "park" },
+                new ScriptStep(ScriptCommand.Wheel, ScriptStep.WheelWin, ScriptStep.DefaultWaitSeconds, 4),
+                new ScriptStep(ScriptCommand.Wheel, ScriptStep.WheelLose, 20, 5),
+                new ScriptStep(ScriptCommand.Message, "GetQrCode https://qr.example/k 1", 0, 6),
+            ],
+            steps);
+        Assert.Equal("line 2: tap-until ui_qte_second/button ui_qte_result_success 30", steps[1].ToString());
+        Assert.Equal("Release Rexy?\nA new one", ScriptStep.ParseAll("expect-text ui_release/text_content Release Rexy?\\nA new one")[0].Text);
+    }
+
+    [Fact]
     public void Key_steps_name_one_of_the_four_keys_in_any_case()
     {
         var steps = ScriptStep.ParseAll("key esc\nkey Enter\nkey tab\nkey SHIFT-TAB\n");
@@ -80,6 +99,16 @@ public sealed class ScriptStepTests
     [InlineData("sleep", "line 1: sleep needs a positive number of seconds, not nothing")]
     [InlineData("sleep 0", "line 1: sleep needs a positive number of seconds, not 0")]
     [InlineData("sleep a while", "line 1: sleep needs a positive number of seconds, not a while")]
+    [InlineData("hold ui_dna/gene_live", "line 1: hold needs an element's path and a number of seconds")]
+    [InlineData("hold ui_dna/gene_live 0", "line 1: hold needs a positive number of seconds, not 0")]
+    [InlineData("tap-until ui_qte_second/button", "line 1: tap-until needs an element's path, a state and at most a number of seconds")]
+    [InlineData("tap-until b nowhere", "line 1: unknown state nowhere")]
+    [InlineData("tap-until b park soon", "line 1: tap-until needs a positive number of seconds, not soon")]
+    [InlineData("wheel", "line 1: wheel needs win or lose and at most a number of seconds")]
+    [InlineData("wheel draw", "line 1: wheel needs win or lose and at most a number of seconds")]
+    [InlineData("wheel win 0", "line 1: wheel needs a positive number of seconds, not 0")]
+    [InlineData("message", "line 1: message needs a host message: empty host message")]
+    [InlineData("message Shake 1", "line 1: message needs a host message: unknown host message Shake (one of ChangeLanguage, GetQrCode)")]
     [InlineData("# only a comment\n\n", "the script has no steps")]
     public void A_bad_line_is_refused_naming_its_line(string text, string message)
     {
@@ -101,7 +130,7 @@ public sealed class ScriptStepTests
         Assert.Equal([ScriptCommand.Wait, ScriptCommand.Quit], options.Script!.Select(s => s.Command));
 
         Assert.False(LaunchOptionsParser.TryParse(["--script=" + bad], out _, out error));
-        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, type, key, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)", error);
+        Assert.Equal($"--script {bad}: line 2: unknown step \"jump\" (wait, tap, type, key, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, hold, tap-until, wheel, message, quit)", error);
 
         Assert.False(LaunchOptionsParser.TryParse(["--script", folder.File("missing.txt")], out _, out error));
         Assert.StartsWith("--script cannot read ", error, StringComparison.Ordinal);

@@ -292,6 +292,13 @@ internal sealed class ContentDownload : IDisposable
                 }
             }
 
+            // On disk before the file is renamed to its own name, so that after a power cut the name never holds
+            // bytes that were only in memory.
+            if (file is FileStream onDisk)
+            {
+                onDisk.Flush(flushToDisk: true);
+            }
+
             file.Dispose();
             file = null;
             Volatile.Write(ref mMd5, Convert.ToHexStringLower(hash.GetHashAndReset()));

@@ -110,6 +110,34 @@ public sealed class HotPatchDownloader
     /// <summary>The persistent-data folder + "/" + the item's id; none when the id is not a safe file name.</summary>
     public static string? GetLocalFilePath(HotPatchItem item) => HotPatchManager.GetLocalFilePath(item?.id);
 
+    /// <summary>The version of <paramref name="item"/> a partial file is recorded under (<see cref="HotPatchManager.KEY_PART"/>): "time:size".</summary>
+    public static string PartVersion(HotPatchItem item)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        return item.time.ToString(CultureInfo.InvariantCulture) + ":" + item.size.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Deletes the item's file, and its partial file unless that holds the first bytes of this same version of the
+    /// item (recorded before they were written): a start after the game was stopped in the middle of a download goes
+    /// on from there, and the whole file is still checked against the server's MD5 before it is installed.
+    /// </summary>
+    public static void DeleteLocalFileKeepingPart(HotPatchItem item)
+    {
+        var path = GetLocalFilePath(item);
+        if (path == null)
+        {
+            return;
+        }
+
+        File.Delete(path);
+        var recorded = StorageManager.Instance?.LoadString(item.id + HotPatchManager.KEY_PART);
+        if (recorded != PartVersion(item))
+        {
+            File.Delete(path + PART_SUFFIX);
+        }
+    }
+
     /// <summary>Deletes the item's file and its partial file, for a fresh start of the item.</summary>
     public static void DeleteLocalFile(HotPatchItem item)
     {
@@ -257,6 +285,7 @@ public sealed class HotPatchDownloader
             while (!request.IsDone)
             {
                 ReportProgress(request, ref nowFileLength);
+                SaveKnownETags(item, request);
                 yield return null;
                 if (!mDownloading || mRequest != request)
                 {
@@ -415,6 +444,27 @@ public sealed class HotPatchDownloader
         }
     }
 
+    /// <summary>
+    /// Keeps the ETags of the answers under way (the item's and the background fetches') as soon as their headers are
+    /// in, so that a partial file left by a game that was stopped can be checked when a later start finds it whole.
+    /// </summary>
+    private void SaveKnownETags(HotPatchItem item, ContentDownload request)
+    {
+        static bool Writing(ContentDownload r) => r.StatusCode is 200 or 206;
+        if (Writing(request))
+        {
+            SaveETag(item, request);
+        }
+
+        foreach (var (next, fetch) in mPrefetches)
+        {
+            if (Writing(fetch))
+            {
+                SaveETag(next, fetch);
+            }
+        }
+    }
+
     private ContentDownload Begin(HotPatchItem item, string partPath, long nowFileLength)
     {
         var request = Make(item, partPath, nowFileLength);
@@ -422,11 +472,21 @@ public sealed class HotPatchDownloader
         return request;
     }
 
-    private ContentDownload Make(HotPatchItem item, string partPath, long nowFileLength) =>
-        new(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n), mOpenPartFile)
+    private ContentDownload Make(HotPatchItem item, string partPath, long nowFileLength)
+    {
+        // Recorded before the fetch writes anything: the partial file is of this version of the item.
+        var storage = StorageManager.Instance;
+        var version = PartVersion(item);
+        if (storage != null && storage.LoadString(item.id + HotPatchManager.KEY_PART) != version)
+        {
+            storage.Save(item.id + HotPatchManager.KEY_PART, version);
+        }
+
+        return new(item.url ?? "", partPath, nowFileLength, item.size, mIdleTimeout, n => Interlocked.Add(ref mBytesWritten, n), mOpenPartFile)
         {
             Offline = GameNetwork.IsOff(mOwner.Runtime),
         };
+    }
 
     /// <summary>
     /// Queues background fetches of every item after <paramref name="item"/> in the pass that has none yet; they run

@@ -20,19 +20,26 @@ public sealed class HotPatchManager : Singleton<HotPatchManager>
     /// <summary>Settings key suffix of the server's ETag, quotes removed.</summary>
     public const string KEY_ETAG = "_etag";
 
+    /// <summary>
+    /// Settings key suffix of the version (time and size) of the item whose partial file is on disk, recorded before
+    /// its first byte is written: a later start goes on from a partial file of the same version only.
+    /// </summary>
+    public const string KEY_PART = "_part";
+
     /// <summary>Only the dinosaur kinds of this gene carry the species bundle.</summary>
     public const string DINOSAUR_BUNDLE_SUB_TYPE = "0";
 
     /// <summary>
     /// Names of the game's own files and folders in the persistent-data folder, which no item may take: the
-    /// settings store and its unfinished copy, the local profile and its damaged copy, the host's event journal,
-    /// the log and the previous log, the embedded server's folder and the generated part of the built-in store.
+    /// settings store and its unfinished copy, the local profile with its unfinished and damaged copies and its lock,
+    /// the start's check that the folder can be written, the running game's lock, the host's event journal, the log and the previous log, the
+    /// embedded server's folder and the generated part of the built-in store.
     /// Compared without regard to case (the folder may be on a file system that ignores it).
     /// </summary>
     public static readonly IReadOnlySet<string> RESERVED_IDS = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
     {
         PersistentData.SettingsFileName, PersistentData.SettingsFileName + ".tmp",
-        "profile.json", "profile.json.damaged", "events.jsonl",
+        "profile.json", "profile.json.tmp", "profile.json.damaged", "profile.json.lock", "write-check.tmp", "dinocare.lock", "events.jsonl",
         FileLogSink.FileName, FileLogSink.PreviousFileName,
         "server", "generated",
     };

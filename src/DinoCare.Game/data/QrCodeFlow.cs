@@ -197,8 +197,24 @@ public sealed class QrCodeFlow
                     scenes.Load(UIHUD.SCENE_NURSERY);
                 }
 
+                var global = GlobalManager.Instance;
                 ui.HideDialog(Config.UI_HUD, false);
-                GlobalManager.Instance?.HideWorld(GameWorld.HUD, false);
+                global?.HideWorld(GameWorld.HUD, false);
+
+                // A link can come while the lab or the viewer is up: that screen and its world give way too.
+                if (ui.GetDialog(Config.UI_DNA) is { ActiveInHierarchy: true } lab)
+                {
+                    lab.GetComponent<UIDna>()?.mDnaController?.DestroyDino();
+                    global?.HideWorld(GameWorld.DNA, false);
+                    ui.HideDialog(Config.UI_DNA, true);
+                }
+
+                if (ui.GetDialog(Config.UI_DINOSAUR) is { ActiveInHierarchy: true })
+                {
+                    ui.HideDialog(Config.UI_DINOSAUR, false);
+                    global?.HideWorld(GameWorld.TOOLS, false);
+                }
+
                 ui.ShowDialog(Config.UI_NURSERY, UIManager.UILevel.Window)?.GetComponent<UINursery>()?.Init();
             });
         });

@@ -34,11 +34,29 @@ public static class DesktopApp
         string dataFolder;
         try
         {
-            dataFolder = PersistentData.Resolve(options.DataDir);
+            dataFolder = Path.GetFullPath(string.IsNullOrWhiteSpace(options.DataDir) ? PersistentData.DefaultFolder : options.DataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             await Console.Error.WriteLineAsync($"DinoCare: cannot use the data folder: {e.Message}").ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
+        // A folder that cannot be written (read-only, or a file where it should be) is told before anything starts;
+        // so is one another game plays on (it would share the settings, the log and the downloads' files).
+        var problem = DataFolderCheck.Open(dataFolder, out var held);
+        using var instance = held;
+        if (problem != null)
+        {
+            int language = DataFolderCheck.LanguageFor(options.Language, dataFolder, System.Globalization.CultureInfo.CurrentUICulture);
+            await Console.Error.WriteLineAsync("DinoCare: " + DataFolderCheck.Message(language, dataFolder, problem)).ConfigureAwait(false);
+            return ExitCodes.Failure;
+        }
+
+        if (instance == null)
+        {
+            int language = DataFolderCheck.LanguageFor(options.Language, dataFolder, System.Globalization.CultureInfo.CurrentUICulture);
+            await Console.Error.WriteLineAsync("DinoCare: " + DataFolderCheck.RunningMessage(language, dataFolder)).ConfigureAwait(false);
             return ExitCodes.Failure;
         }
 

@@ -42,6 +42,18 @@ public enum ScriptCommand
     /// <summary>Type text into the focused text field, as the keyboard (or a paste) would.</summary>
     Type,
 
+    /// <summary>Hold the script's finger down on a UI element's centre for a number of the game's seconds, then lift it.</summary>
+    Hold,
+
+    /// <summary>Tap a UI element once a frame (whenever it is shown) until a state is reached, at most some seconds.</summary>
+    TapUntil,
+
+    /// <summary>Stop the toy wheel's pointer with a tap when it is on the marker (win) or off it (lose), at most some seconds.</summary>
+    Wheel,
+
+    /// <summary>Deliver a host message ("GetQrCode LINK", "ChangeLanguage 1") to the game's bridge as the host would.</summary>
+    Message,
+
     /// <summary>A key on the top screen: esc, enter, tab or shift-tab, handled as the keyboard's.</summary>
     Key,
 }

@@ -25,6 +25,7 @@ public sealed class ScriptPointer : IFrameService
     private readonly bool _polls;
     private readonly Queue<Vector2?> _plan = new();
     private Vector2? _reported;
+    private Vector2? _held;
 
     /// <param name="runtime">The game's runtime.</param>
     /// <param name="polls">Whether the pointer polls the frame's touches itself (no window does).</param>
@@ -38,6 +39,19 @@ public sealed class ScriptPointer : IFrameService
 
     /// <summary>True while the finger still has frames to play.</summary>
     public bool Busy => _plan.Count > 0;
+
+    /// <summary>Down at <paramref name="at"/> from the next frame on, and kept there until <see cref="Lift"/>.</summary>
+    public void Hold(Vector2 at) => _held = at;
+
+    /// <summary>Ends a <see cref="Hold"/>: the finger is up in the next frame (<see cref="Busy"/> until then).</summary>
+    public void Lift()
+    {
+        if (_held != null)
+        {
+            _held = null;
+            _plan.Enqueue(null);
+        }
+    }
 
     /// <summary>Two quick taps at <paramref name="at"/> (window pixels from the top-left).</summary>
     public void DoubleClick(Vector2 at)
@@ -88,6 +102,12 @@ public sealed class ScriptPointer : IFrameService
     {
         if (_plan.Count == 0)
         {
+            if (_held is { } held)
+            {
+                _reported = held;
+                touches.Report(FingerId, held);
+            }
+
             return;
         }
 

@@ -28,6 +28,10 @@ public sealed class ScriptRunner : IFrameService
     private readonly ScriptPointer? _pointer;
     private bool _pointerStarted;
     private readonly HashSet<string> _reached = new(StringComparer.Ordinal);
+
+    /// <summary>Every state reached, in order (a state reached again is there again).</summary>
+    private readonly List<string> _history = [];
+    private int _historyAtStepStart;
     private int _next;
     private long _stepStarted = -1;
     private double _stepStartedGameTime;
@@ -47,9 +51,14 @@ public sealed class ScriptRunner : IFrameService
         foreach (var state in states.History)
         {
             _reached.Add(state);
+            _history.Add(state);
         }
 
-        states.Reached += state => _reached.Add(state);
+        states.Reached += state =>
+        {
+            _reached.Add(state);
+            _history.Add(state);
+        };
     }
 
     /// <summary>True once the script has quit, failed or run out of steps.</summary>
@@ -64,6 +73,7 @@ public sealed class ScriptRunner : IFrameService
             {
                 _stepStarted = Stopwatch.GetTimestamp();
                 _stepStartedGameTime = time.GameTime;
+                _historyAtStepStart = _history.Count;
                 EngineLog.Info($"script {step}");
             }
 
@@ -103,6 +113,73 @@ public sealed class ScriptRunner : IFrameService
                 _pointerStarted = false;
                 Advance();
                 continue;
+            }
+
+            if (step.Command == ScriptCommand.Hold)
+            {
+                if (!_pointerStarted)
+                {
+                    if (!StartHold(step))
+                    {
+                        return;
+                    }
+
+                    _pointerStarted = true;
+                    return;
+                }
+
+                if (time.GameTime - _stepStartedGameTime >= step.Seconds)
+                {
+                    _pointer!.Lift();
+                }
+
+                if (_pointer!.Busy || _pointer.Position != null)
+                {
+                    return;
+                }
+
+                _pointerStarted = false;
+                Advance();
+                continue;
+            }
+
+            if (step.Command == ScriptCommand.TapUntil)
+            {
+                // Reached since the tapping began: a banner seen earlier does not end it.
+                if (_history.Skip(_historyAtStepStart).Contains(step.Text, StringComparer.Ordinal))
+                {
+                    Advance();
+                    continue;
+                }
+
+                if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds >= step.Seconds)
+                {
+                    Fail(step, $"state {step.Text} not reached within {step.Seconds} s", ExitCodes.Timeout);
+                    return;
+                }
+
+                if (FindElement(step.Argument) is { } pressed && TapPoint(pressed) is { } point)
+                {
+                    Press(point);
+                }
+
+                return;
+            }
+
+            if (step.Command == ScriptCommand.Wheel)
+            {
+                if (!StopWheel(step))
+                {
+                    if (Stopwatch.GetElapsedTime(_stepStarted).TotalSeconds >= step.Seconds)
+                    {
+                        Fail(step, $"the toy wheel's pointer was not {(step.Argument == ScriptStep.WheelWin ? "on" : "off")} the marker within {step.Seconds} s", ExitCodes.Timeout);
+                    }
+
+                    return;
+                }
+
+                Advance();
+                return; // the tap takes effect before the next step
             }
 
             if (step.Command == ScriptCommand.FindFight)
@@ -306,6 +383,11 @@ public sealed class ScriptRunner : IFrameService
                 }
 
                 break;
+            case ScriptCommand.Message:
+                var parts = step.Argument.Split(' ', 2);
+                EngineLog.Info($"script: host message {step.Argument}");
+                _runtime.SendMessage(Host.DesktopBridge.ObjectName, parts[0], parts.Length > 1 ? parts[1] : "");
+                break;
             case ScriptCommand.Screenshot:
                 if (_host.CanTakeScreenshots)
                 {
@@ -342,16 +424,74 @@ public sealed class ScriptRunner : IFrameService
         }
 
         var centre = rect.WindowBounds().Center;
-        var pointers = UiSystem.For(_runtime).Pointers;
-        var hit = pointers.Raycast(centre)?.SceneObject;
-        if (hit == null || (hit != element && !hit.Transform.IsChildOf(element.Transform)))
+        if (TapPoint(element) == null)
         {
+            var hit = UiSystem.For(_runtime).Pointers.Raycast(centre)?.SceneObject;
             Fail(step, $"the element {step.Argument} does not take the tap at {centre}: {(hit == null ? "nothing" : hit.Name)} is there", ExitCodes.Failure);
             return;
         }
 
-        pointers.PointerDown(TapPointerId, centre);
-        pointers.PointerUp(TapPointerId, centre);
+        Press(centre);
+    }
+
+    /// <summary>The centre of <paramref name="element"/> when a press there reaches it (or an element inside it), else null.</summary>
+    private System.Numerics.Vector2? TapPoint(SceneObject element)
+    {
+        if (element.GetComponent<RectTransform>() is not { } rect)
+        {
+            return null;
+        }
+
+        var centre = rect.WindowBounds().Center;
+        var hit = UiSystem.For(_runtime).Pointers.Raycast(centre)?.SceneObject;
+        return hit != null && (hit == element || hit.Transform.IsChildOf(element.Transform)) ? centre : null;
+    }
+
+    /// <summary>A tap at <paramref name="at"/>: down and up at once.</summary>
+    private void Press(System.Numerics.Vector2 at)
+    {
+        var pointers = UiSystem.For(_runtime).Pointers;
+        pointers.PointerDown(TapPointerId, at);
+        pointers.PointerUp(TapPointerId, at);
+    }
+
+    /// <summary>
+    /// Taps the toy wheel's button when its pointer swings and stands where the step wants it: within the marker's
+    /// window for a win, outside it for a loss. The tap stops the pointer where it stands, as a player's would.
+    /// </summary>
+    private bool StopWheel(ScriptStep step)
+    {
+        var wheel = UIManager.For(_runtime)?.GetDialog(Config.UI_QTE_FIRST)?.GetComponent<UIQteFirst>();
+        if (wheel is not { IsDestroyed: false, mStop: false, mTargetStatus: >= 4 } || wheel.button == null
+            || wheel.IsSuccess() != (step.Argument == ScriptStep.WheelWin) || TapPoint(wheel.button.SceneObject) is not { } at)
+        {
+            return false;
+        }
+
+        EngineLog.Info($"script: the toy wheel's pointer stops at {wheel.mTotal.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}° with the marker at {wheel.mTarget.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}°");
+        Press(at);
+        return true;
+    }
+
+    /// <summary>Holds the script's finger on the step's element; false (the run ends) without a finger or an element to hold.</summary>
+    private bool StartHold(ScriptStep step)
+    {
+        if (_pointer == null)
+        {
+            Fail(step, "this run has no script finger", ExitCodes.Failure);
+            return false;
+        }
+
+        if (FindElement(step.Argument) is not { } element || TapPoint(element) is not { } at)
+        {
+            var tappable = TappableElements();
+            Fail(step, $"no element {step.Argument} to hold among the open dialogs (open: {OpenNames()}); it could tap: " +
+                (tappable.Count == 0 ? "nothing" : string.Join(", ", tappable)), ExitCodes.Failure);
+            return false;
+        }
+
+        _pointer.Hold(at);
+        return true;
     }
 
     /// <summary>When two park dinosaurs fight, swings the park camera to the first of them (within its bounds).</summary>

@@ -7,7 +7,8 @@ namespace DinoCare.App;
 /// One step of a <c>--script</c> file. A file has one step a line: <c>wait STATE [SECONDS]</c>, <c>wait SECONDS</c>
 /// (game seconds), <c>tap PATH</c>, <c>type TEXT</c>, <c>key esc|enter|tab|shift-tab</c>, <c>double-click X Y</c>, <c>drag X1 Y1 X2 Y2 [SECONDS]</c>,
 /// <c>expect-dialog NAME</c>, <c>expect PATH</c>, <c>expect-text PATH TEXT</c>, <c>find-fight [SECONDS]</c>,
-/// <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped.
+/// <c>screenshot NAME</c>, <c>sleep SECONDS</c>, <c>hold PATH SECONDS</c>, <c>tap-until PATH STATE [SECONDS]</c>,
+/// <c>wheel win|lose [SECONDS]</c>, <c>message NAME [ARGUMENT]</c>, <c>quit</c>; blank lines and lines starting with '#' are skipped.
 /// Screen positions are window pixels from the top-left corner, or shares of the window's width and height
 /// ("50% 40%"). A bad line is a <see cref="FormatException"/> naming its line number.
 /// </summary>
@@ -15,6 +16,11 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
 {
     /// <summary>How long <c>wait</c> waits when the line gives no seconds.</summary>
     public const double DefaultWaitSeconds = 60;
+
+    /// <summary>The <c>wheel</c> step's outcomes: the pointer stopped on the marker, or off it.</summary>
+    public const string WheelWin = "win";
+
+    public const string WheelLose = "lose";
 
     /// <summary>How long a <c>drag</c> takes when the line gives no seconds.</summary>
     public const double DefaultDragSeconds = 0.5;
@@ -40,6 +46,10 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         ScriptCommand.Drag => $"line {Line}: drag {string.Join(' ', Points)} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptCommand.WaitSeconds => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptCommand.Type => $"line {Line}: type {Argument}",
+        ScriptCommand.Hold => $"line {Line}: hold {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.TapUntil => $"line {Line}: tap-until {Argument} {Text} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.Wheel => $"line {Line}: wheel {Argument} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptCommand.Message => $"line {Line}: message {Argument}",
         _ => $"line {Line}: quit",
     };
 
@@ -84,9 +94,13 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             "sleep" => new ScriptStep(ScriptCommand.Sleep, "", PositiveSeconds(rest, "sleep", number), number),
             "double-click" => ParsePointer(ScriptCommand.DoubleClick, rest, 2, number),
             "drag" => ParsePointer(ScriptCommand.Drag, rest, 4, number),
+            "hold" => ParseHold(rest, number),
+            "tap-until" => ParseTapUntil(rest, number),
+            "wheel" => ParseWheel(rest, number),
+            "message" => ParseMessage(rest, number),
             "quit" when rest.Length == 0 => new ScriptStep(ScriptCommand.Quit, "", 0, number),
             "quit" => throw Bad(number, "quit takes nothing after it"),
-            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, key, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, quit)"),
+            _ => throw Bad(number, $"unknown step \"{word}\" (wait, tap, type, key, double-click, drag, expect-dialog, expect, expect-text, find-fight, screenshot, sleep, hold, tap-until, wheel, message, quit)"),
         };
     }
 
@@ -120,6 +134,52 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
         return new ScriptStep(ScriptCommand.Wait, state, seconds, number);
     }
 
+    /// <summary>"PATH SECONDS".</summary>
+    private static ScriptStep ParseHold(string rest, int number)
+    {
+        var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        return parts.Length == 2
+            ? new ScriptStep(ScriptCommand.Hold, parts[0], PositiveSeconds(parts[1], "hold", number), number)
+            : throw Bad(number, "hold needs an element's path and a number of seconds");
+    }
+
+    /// <summary>"PATH STATE [SECONDS]": the state goes in <see cref="Text"/>.</summary>
+    private static ScriptStep ParseTapUntil(string rest, int number)
+    {
+        var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 2 or > 3)
+        {
+            throw Bad(number, "tap-until needs an element's path, a state and at most a number of seconds");
+        }
+
+        var state = parts[1].ToLowerInvariant();
+        if (!AppStates.IsKnown(state))
+        {
+            throw Bad(number, $"unknown state {parts[1]} (one of {AppStates.Listed})");
+        }
+
+        double seconds = parts.Length == 3 ? PositiveSeconds(parts[2], "tap-until", number) : DefaultWaitSeconds;
+        return new ScriptStep(ScriptCommand.TapUntil, parts[0], seconds, number) { Text = state };
+    }
+
+    /// <summary>"win|lose [SECONDS]".</summary>
+    private static ScriptStep ParseWheel(string rest, int number)
+    {
+        var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length is < 1 or > 2 || parts[0] is not (WheelWin or WheelLose))
+        {
+            throw Bad(number, "wheel needs win or lose and at most a number of seconds");
+        }
+
+        return new ScriptStep(ScriptCommand.Wheel, parts[0], parts.Length == 2 ? PositiveSeconds(parts[1], "wheel", number) : DefaultWaitSeconds, number);
+    }
+
+    /// <summary>"NAME [ARGUMENT]", read as the host's message lines are.</summary>
+    private static ScriptStep ParseMessage(string rest, int number) =>
+        Host.HostMessage.TryParse(rest, out var message, out var error)
+            ? new ScriptStep(ScriptCommand.Message, message!.ToString(), 0, number)
+            : throw Bad(number, "message needs a host message: " + error);
+
     /// <summary>"PATH TEXT": the text is the rest of the line after the path and one space, as it stands.</summary>
     private static ScriptStep ParseExpectText(string rest, int number)
     {
@@ -129,7 +189,8 @@ public sealed record ScriptStep(ScriptCommand Command, string Argument, double S
             throw Bad(number, "expect-text needs an element's path and the text it should read");
         }
 
-        return new ScriptStep(ScriptCommand.ExpectText, rest[..space], 0, number) { Text = rest[(space + 1)..].TrimStart() };
+        // "\n" in the text stands for a line break.
+        return new ScriptStep(ScriptCommand.ExpectText, rest[..space], 0, number) { Text = rest[(space + 1)..].TrimStart().Replace("\\n", "\n", StringComparison.Ordinal) };
     }
 
     /// <summary>A double click's "X Y" or a drag's "X1 Y1 X2 Y2 [SECONDS]".</summary>

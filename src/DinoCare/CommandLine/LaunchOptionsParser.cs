@@ -49,7 +49,11 @@ public static class LaunchOptionsParser
                               keyboard), double-click X Y, drag X1 Y1 X2 Y2 [SECONDS] (window pixels
                               from the top-left or shares such as "50%"), expect-dialog NAME,
                               expect PATH, expect-text PATH TEXT, find-fight [SECONDS] (the park camera
-                              swings to the first fight), screenshot NAME, sleep SECONDS, quit; a tap
+                              swings to the first fight), screenshot NAME, sleep SECONDS, hold PATH
+                              SECONDS (the script's finger held on an element), tap-until PATH STATE
+                              [SECONDS] (a tap a frame until STATE), wheel win|lose [SECONDS] (the toy
+                              wheel stopped on or off its marker), message NAME [ARGUMENT] (a host
+                              message), quit; a tap
                               that finds nothing lists what it could tap; a failed step quits with
                               exit code 3 (a wait timed out) or 1
           --verbose           every log line on the console too (without it: warnings, errors and one line

@@ -16,7 +16,8 @@ namespace DinoCare.Deployment;
 /// (data tables, sounds, engine scenes) in "generated/Resources". Each is built when its stamp (beside the
 /// folder: the content builder's version and the hash of what it makes the content from) is missing or
 /// different: into a new folder first, then renamed into place, so that a build cut short never leaves a
-/// half-written folder in use. A new build of the game with the same builder keeps the content.
+/// half-written folder in use. A new build of the game with the same builder keeps the content. The lock file
+/// beside the folder (<see cref="LockEnding"/>) is held meanwhile, so two starts on one data folder take turns.
 /// </summary>
 public static class GeneratedContent
 {
@@ -28,6 +29,9 @@ public static class GeneratedContent
 
     /// <summary>Ending of the stamp file beside a built folder.</summary>
     public const string StampEnding = ".stamp";
+
+    /// <summary>Ending of the lock file beside a folder, held while the folder is built.</summary>
+    public const string LockEnding = ".lock";
 
     private const string BuildingMark = ".building-";
 
@@ -90,6 +94,13 @@ public static class GeneratedContent
     private static bool Ensure(string folder, string what, Func<string, int> build)
     {
         folder = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+
+        // Two starts of the game on one data folder build one after the other, and the second finds the first's
+        // folder current; neither removes the other's folder in the making. The lock is the system's, so a start
+        // that is killed lets the next one in at once.
+        var parent = Path.GetDirectoryName(folder)!;
+        Directory.CreateDirectory(parent);
+        using var held = FolderLock.Take(folder + LockEnding, what);
         RemoveLeftovers(folder);
         if (IsCurrent(folder))
         {
@@ -98,8 +109,6 @@ public static class GeneratedContent
         }
 
         var clock = Stopwatch.StartNew();
-        var parent = Path.GetDirectoryName(folder)!;
-        Directory.CreateDirectory(parent);
         var building = folder + BuildingMark + Guid.NewGuid().ToString("N");
         int count;
         try

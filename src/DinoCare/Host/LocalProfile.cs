@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using DinoCare.Deployment;
 using DinoCare.Engine.Services;
 
 namespace DinoCare.Host;
@@ -12,6 +13,12 @@ namespace DinoCare.Host;
 public sealed record LocalProfile
 {
     public const string FileName = "profile.json";
+
+    /// <summary>Ending of the file a profile is written to before it replaces the profile.</summary>
+    public const string TempEnding = ".tmp";
+
+    /// <summary>Ending of the lock file held while the profile is read or made.</summary>
+    public const string LockEnding = ".lock";
 
     /// <summary>Random bytes in a new visitor id.</summary>
     private const int VisitorIdBytes = 12;
@@ -37,6 +44,9 @@ public sealed record LocalProfile
     public static LocalProfile LoadOrCreate(string folder)
     {
         var path = Path.Combine(folder, FileName);
+
+        // Two starts on a fresh folder make one visitor: the second reads the first's profile.
+        using var held = FolderLock.Take(path + LockEnding, "the local profile");
         if (File.Exists(path))
         {
             try
@@ -60,21 +70,50 @@ public sealed record LocalProfile
     public static string NewVisitorId() =>
         VisitorIdPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(VisitorIdBytes));
 
+    /// <summary>
+    /// Writes the profile to <paramref name="path"/>: beside it first (<see cref="TempEnding"/>), on disk, then
+    /// renamed over it, so that the file holds the old profile or the new one whenever the game is stopped.
+    /// </summary>
     public void Save(string path)
     {
-        using var stream = File.Create(path);
-        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        json.WriteStartObject();
-        json.WriteString("visitor_id", VisitorId);
-        json.WriteNumber("language", Language);
-        json.WriteNumber("server_mode", ServerMode);
-        if (GreyRelease != null)
+        var temp = path + TempEnding;
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            json.WriteString("grey_release", GreyRelease);
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                json.WriteString("visitor_id", VisitorId);
+                json.WriteNumber("language", Language);
+                json.WriteNumber("server_mode", ServerMode);
+                if (GreyRelease != null)
+                {
+                    json.WriteString("grey_release", GreyRelease);
+                }
+
+                json.WriteString("qr_code", QrCode);
+                json.WriteEndObject();
+            }
+
+            stream.Flush(flushToDisk: true);
         }
 
-        json.WriteString("qr_code", QrCode);
-        json.WriteEndObject();
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>
+    /// The language of the profile in <paramref name="folder"/> (0 Chinese, anything else English), or null when
+    /// there is no readable profile; reads only.
+    /// </summary>
+    public static int? ReadLanguage(string folder)
+    {
+        try
+        {
+            return Read(File.ReadAllBytes(Path.Combine(folder, FileName))).Language;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            return null;
+        }
     }
 
     private static LocalProfile Read(byte[] bytes)

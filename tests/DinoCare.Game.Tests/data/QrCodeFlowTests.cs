@@ -74,6 +74,28 @@ public sealed class QrCodeFlowTests
         Assert.Equal((1, 1), (f.Sent(Config.API_DINOSAUR_RELEASE), f.Sent(Config.API_DINOSAUR_CREATE)));
     }
 
+    [Theory]
+    [InlineData(Config.UI_DNA, GameWorld.DNA)]
+    [InlineData(Config.UI_DINOSAUR, GameWorld.TOOLS)]
+    public async Task A_link_taken_while_the_lab_or_the_viewer_is_up_leads_into_the_nursery_with_that_screen_and_its_world_gone(string dialog, GameWorld world)
+    {
+        await using var f = new QrFixture();
+        await f.OpenAsync(null);
+        var global = GlobalManager.Instance!;
+        global.mToolsAsset = SceneObject.CreateTemplate("model_tools");
+        f.UI.HideDialog(Config.UI_HUD, false);
+        global.HideWorld(GameWorld.HUD, false);
+        f.UI.ShowDialog(dialog, UIManager.UILevel.Window);
+        global.ShowWorld(world);
+
+        f.Data.SetQrCodeUrl(PREFIX + REX_BIO);
+        Assert.True(await f.Game.Until(() => f.UI.GetDialog(Config.UI_NICKNAME)?.ActiveInHierarchy == true));
+
+        AssertInNursery(f);
+        Assert.False(f.UI.GetDialog(dialog)?.ActiveInHierarchy == true);
+        Assert.False(global.GetWorld(world)!.ActiveSelf);
+    }
+
     [Fact]
     public async Task A_dinosaur_made_from_a_link_is_created_as_coming_from_a_qr_code_and_one_from_the_lab_as_from_the_lab()
     {

@@ -12,6 +12,10 @@ public sealed class ReservedItemIdTests
     [InlineData(EventJournal.FileName)]
     [InlineData(EmbeddedServer.FolderName)]
     [InlineData(GeneratedContent.GeneratedFolderName)]
+    [InlineData(LocalProfile.FileName + LocalProfile.TempEnding)]
+    [InlineData(LocalProfile.FileName + LocalProfile.LockEnding)]
+    [InlineData(DinoCare.App.DataFolderCheck.ProbeFileName)]
+    [InlineData(DinoCare.App.DataFolderCheck.InstanceLockFileName)]
     public void The_executables_own_names_are_refused_as_item_ids(string name)
     {
         Assert.Contains(name, HotPatchManager.RESERVED_IDS);

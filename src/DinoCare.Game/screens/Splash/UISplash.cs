@@ -253,7 +253,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
         mPasses = 1;
         mIndex = 0;
         mDownloading = true;
-        DeletePassFiles();
+        DeletePassFiles(keepParts: true);
         StartItem(mNeedHotPatchItemList[0]);
     }
 
@@ -322,7 +322,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
             mPasses++;
             if (mCurrentItem != null)
             {
-                DeletePassFiles();
+                DeletePassFiles(keepParts: false);
                 StartItem(mCurrentItem);
             }
         });
@@ -495,12 +495,24 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
 
     private LaunchSettings Launch() => App.For(Runtime)?.mLaunch ?? LaunchSettings.DEFAULT;
 
-    /// <summary>The pass starts every item afresh: their files go before the first request (the next items are fetched meanwhile).</summary>
-    private void DeletePassFiles()
+    /// <summary>
+    /// The pass's items lose their files before the first request (the next items are fetched meanwhile); with
+    /// <paramref name="keepParts"/> a partial file of the same version of its item stays, for a start that goes on
+    /// from a download cut short (the game closed or killed in the middle), else every item starts afresh (a pass
+    /// after a failed verification).
+    /// </summary>
+    private void DeletePassFiles(bool keepParts)
     {
         foreach (var item in mNeedHotPatchItemList)
         {
-            HotPatchDownloader.DeleteLocalFile(item);
+            if (keepParts)
+            {
+                HotPatchDownloader.DeleteLocalFileKeepingPart(item);
+            }
+            else
+            {
+                HotPatchDownloader.DeleteLocalFile(item);
+            }
         }
     }
 

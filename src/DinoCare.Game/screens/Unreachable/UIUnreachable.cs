@@ -71,6 +71,7 @@ public sealed class UIUnreachable : UIGeneric, IUIRefresh, IUIKeys
         screen.mMessageId = messageId;
         screen.mMessageArg = arg;
         screen.Init(onRetry);
+        DinoCare.Engine.Services.Log.Info("unreachable: " + screen.text_content?.Value);
         return true;
     }
 

@@ -257,6 +257,52 @@ public sealed class SplashFlowTests
     }
 
     [Fact]
+    public async Task The_etag_of_a_download_under_way_is_recorded_before_it_ends_so_a_stopped_game_can_check_the_partial_file_later()
+    {
+        const int big = 24 * 1024 * 1024;
+        await using var f = await SplashFlowFixture.StartAsync(treatBytes: big);
+        f.StartGame();
+        var part = Path.Combine(f.Game.Folder.Path, SplashFlowFixture.TreatId + HotPatchDownloader.PART_SUFFIX);
+        Assert.True(await f.Until(() => File.Exists(part) && new FileInfo(part).Length is > 0 and < big, 60));
+        f.Game.Host.Step(2);
+
+        Assert.InRange(new FileInfo(part).Length, 1, big - 1);
+        Assert.Equal(Md5(f.ServedFiles[SplashFlowFixture.TreatId]), StorageManager.Instance!.LoadString(SplashFlowFixture.TreatId + HotPatchManager.KEY_ETAG));
+        Assert.Equal("1735689600:" + big.ToString(System.Globalization.CultureInfo.InvariantCulture), StorageManager.Instance!.LoadString(SplashFlowFixture.TreatId + HotPatchManager.KEY_PART));
+    }
+
+    /// <summary>
+    /// A start after the game was stopped in the middle of its download: the partial file recorded for the same
+    /// version of its item (time and size) is gone on from; one recorded for another version, or not recorded, is fetched whole.
+    /// </summary>
+    [Theory]
+    [InlineData("1735689600:4194304", 4194304 - 1500000)]
+    [InlineData("1700000000:4194304", 4194304)]
+    [InlineData(null, 4194304)]
+    public async Task A_partial_file_left_by_a_start_that_was_stopped_is_gone_on_from_when_it_is_of_the_same_version(string? recorded, long written)
+    {
+        const int big = 4 * 1024 * 1024;
+        await using var f = await SplashFlowFixture.StartAsync(treatBytes: big);
+        var part = Path.Combine(f.Game.Folder.Path, SplashFlowFixture.TreatId + HotPatchDownloader.PART_SUFFIX);
+        File.WriteAllBytes(part, File.ReadAllBytes(f.ServedFiles[SplashFlowFixture.TreatId])[..1_500_000]);
+        if (recorded != null)
+        {
+            f.Game.Host.Runtime.Settings!.SetString(SplashFlowFixture.TreatId + HotPatchManager.KEY_PART, recorded);
+        }
+
+        f.StartGame();
+        Assert.True(await f.Until(() => f.Splash != null, 60));
+        var downloader = f.Splash!.Downloader;
+        Assert.True(await f.Until(() => f.Door != null, 60));
+
+        var installed = Path.Combine(f.Game.Folder.Path, SplashFlowFixture.TreatId);
+        Assert.Equal(Md5(f.ServedFiles[SplashFlowFixture.TreatId]), Md5(installed));
+        long world = new FileInfo(f.ServedFiles[Config.AB_VERSION_NAME]).Length;
+        Assert.Equal(written + world, downloader.BytesWritten);
+        Assert.Equal("1735689600:4194304", StorageManager.Instance!.LoadString(SplashFlowFixture.TreatId + HotPatchManager.KEY_PART));
+    }
+
+    [Fact]
     public async Task A_splash_bundle_on_the_device_that_cannot_be_opened_counts_as_missing_and_is_fetched_again()
     {
         await using var f = await SplashFlowFixture.StartAsync();
