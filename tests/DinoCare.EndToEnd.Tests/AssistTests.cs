@@ -55,7 +55,7 @@ public sealed class AssistTests(BuiltContent content)
         var shipped = await File.ReadAllTextAsync(Path.Combine(Repository.Root, "src", "DinoCare.Server", "serversettings.json"));
         await File.WriteAllTextAsync(file, shipped.Replace("\"probability\": 30", "\"probability\": -1", StringComparison.Ordinal));
         await using var server = await TestGameServer.StartAsync(content, settingsFile: file);
-        await NurseryTests.CreateAsync(server, "Rexy");
+        await ServerCalls.CreateAsync(server, "Rexy");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
 

@@ -43,13 +43,13 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
     {
         await using var server = await TestGameServer.StartAsync(content);
         var user = "\"user_id\":\"" + TestGameServer.User + "\"";
-        await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{" + user + ",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"Rexy\",\"source\":\"qr\"}");
-        await SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":1,\"interactive_id\":\"" + Fern + "\"}");
-        await SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":2,\"interactive_id\":\"" + Ball + "\"}");
-        await SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":3,\"interactive_id\":\"qte-wheel-success\"}");
-        await SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":3,\"interactive_id\":\"qte-grab-failure\"}");
-        await SignedAsync(server, Config.API_NICKNAME_EDIT, "{" + user + ",\"dinosaur_name\":\"Rex\"}");
-        using var written = await SignedAsync(server, Config.API_LIFE_LOG, "{" + user + ",\"after\":0,\"limit\":50}");
+        await ServerCalls.SignedAsync(server, Config.API_DINOSAUR_CREATE, "{" + user + ",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"Rexy\",\"source\":\"qr\"}");
+        await ServerCalls.SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":1,\"interactive_id\":\"" + Fern + "\"}");
+        await ServerCalls.SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":2,\"interactive_id\":\"" + Ball + "\"}");
+        await ServerCalls.SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":3,\"interactive_id\":\"qte-wheel-success\"}");
+        await ServerCalls.SignedAsync(server, Config.API_DINOSAUR_INTERACT, "{" + user + ",\"type\":3,\"interactive_id\":\"qte-grab-failure\"}");
+        await ServerCalls.SignedAsync(server, Config.API_NICKNAME_EDIT, "{" + user + ",\"dinosaur_name\":\"Rex\"}");
+        using var written = await ServerCalls.SignedAsync(server, Config.API_LIFE_LOG, "{" + user + ",\"after\":0,\"limit\":50}");
         var times = written.RootElement.GetProperty("data").GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("time").GetInt64()).Reverse().ToList();
         Assert.Equal(lines.Length, times.Count);
 
@@ -93,7 +93,7 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
     {
         await using var server = await TestGameServer.StartAsync(content);
         var user = "\"user_id\":\"" + TestGameServer.User + "\"";
-        await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{" + user + ",\"dinosaur_id\":\"kind-3-2\",\"dinosaur_name\":\"Horns\"}");
+        await ServerCalls.SignedAsync(server, Config.API_DINOSAUR_CREATE, "{" + user + ",\"dinosaur_id\":\"kind-3-2\",\"dinosaur_name\":\"Horns\"}");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
 
@@ -117,7 +117,7 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
         Assert.Contains("atlas: raised kind-3-2; called " + string.Join(", ", called) + "; seen cards " + string.Join(", ", seen), log, StringComparison.Ordinal);
         Assert.Contains("script: ui_atlas/text_name reads \"" + name + "\"", log, StringComparison.Ordinal);
 
-        using var atlas = await SignedAsync(server, Config.API_ATLAS, "{" + user + "}");
+        using var atlas = await ServerCalls.SignedAsync(server, Config.API_ATLAS, "{" + user + "}");
         var data = atlas.RootElement.GetProperty("data");
         Assert.Equal(["kind-3-2"], data.GetProperty("raised").EnumerateArray().Select(e => e.GetString()!));
         Assert.Equal(called, data.GetProperty("called").EnumerateArray().Select(e => e.GetString()!));
@@ -149,28 +149,5 @@ public sealed partial class LifeLogAndAtlasTests(BuiltContent content)
             Assert.True(File.Exists(taken), "no picture " + name);
             File.Copy(taken, Path.Combine(NurseryTests.ScreenshotsFolder, name + ".png"), overwrite: true);
         }
-    }
-
-    /// <summary>A request signed as the game signs it, after a login with the host token; the answer must have code 0.</summary>
-    private static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
-    {
-        using var http = new HttpClient();
-        using var login = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address + Config.API_LOGIN))
-        {
-            Content = new StringContent("{\"user_id\":\"" + TestGameServer.User + "\"}", Encoding.UTF8, "application/json"),
-        };
-        login.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.HostToken());
-        using var answer = await http.SendAsync(login);
-        using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
-        var token = json.RootElement.GetProperty("data").GetProperty("token").GetString()!;
-
-        var timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-        var signed = path + "?nonce=" + Sign.UrlEncode(Sign.Nonce()) + "&timestamp=" + timestamp + "&user_id=" + Sign.UrlEncode(TestGameServer.User);
-        var command = signed + "&sign=" + Sign.UrlEncode(Sign.Encrypt(signed + body, token));
-        using var sent = await http.PostAsync(new Uri(server.Address + command), new StringContent(body, Encoding.UTF8, "application/json"));
-        var text = await sent.Content.ReadAsStringAsync();
-        var doc = JsonDocument.Parse(text);
-        Assert.True(doc.RootElement.GetProperty("code").GetInt32() == 0, text);
-        return doc;
     }
 }

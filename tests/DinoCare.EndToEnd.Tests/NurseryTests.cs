@@ -23,7 +23,7 @@ public sealed class NurseryTests(BuiltContent content)
     public async Task From_the_park_into_the_nursery_both_panels_unfold_and_back_leads_to_the_park(string language, string toys)
     {
         await using var server = await TestGameServer.StartAsync(content);
-        await CreateAsync(server, "Rexy");
+        await ServerCalls.CreateAsync(server, "Rexy");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
 
@@ -51,7 +51,7 @@ public sealed class NurseryTests(BuiltContent content)
     public async Task A_dinosaur_without_a_name_is_named_first_in_the_nursery()
     {
         await using var server = await TestGameServer.StartAsync(content);
-        await CreateAsync(server, "");
+        await ServerCalls.CreateAsync(server, "");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
 
@@ -73,7 +73,7 @@ public sealed class NurseryTests(BuiltContent content)
         var shipped = await File.ReadAllTextAsync(Path.Combine(Repository.Root, "src", "DinoCare.Server", "serversettings.json"));
         await File.WriteAllTextAsync(file, shipped.Replace("\"probability\": 30", "\"probability\": -1", StringComparison.Ordinal));
         await using var server = await TestGameServer.StartAsync(content, settingsFile: file);
-        await CreateAsync(server, "");
+        await ServerCalls.CreateAsync(server, "");
         var before = await UserAsync(server);
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
@@ -108,7 +108,7 @@ public sealed class NurseryTests(BuiltContent content)
     public async Task With_the_mini_games_always_offered_a_toy_and_a_treat_report_only_the_mini_games_outcomes()
     {
         await using var server = await TestGameServer.StartAsync(content, settingsFile: await SettingsAsync(100));
-        await CreateAsync(server, "Rexy");
+        await ServerCalls.CreateAsync(server, "Rexy");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
 
@@ -143,7 +143,7 @@ public sealed class NurseryTests(BuiltContent content)
     public async Task The_toy_wheel_stopped_on_or_off_its_marker_shows_its_banner_and_reports_that_outcome(string language, string wheel, string banner, string caption, string outcome)
     {
         await using var server = await TestGameServer.StartAsync(content, settingsFile: await SettingsAsync(100));
-        await CreateAsync(server, "Rexy");
+        await ServerCalls.CreateAsync(server, "Rexy");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
         var shot = "nursery-wheel-" + wheel + "-" + language;
@@ -192,38 +192,9 @@ public sealed class NurseryTests(BuiltContent content)
     /// <summary>The test's visitor's dinosaur as the server has it now.</summary>
     private static async Task<(string Name, int Energy, int Vitality, int Loyalty)> UserAsync(TestGameServer server)
     {
-        using var data = await SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
+        using var data = await ServerCalls.SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
         var dino = data.RootElement.GetProperty("data").GetProperty("userinfo").GetProperty("user_dinosaur");
         return (dino.GetProperty("name").GetString() ?? "", dino.GetProperty("energy").GetProperty("value").GetInt32(),
             dino.GetProperty("health_point").GetProperty("value").GetInt32(), dino.GetProperty("friendship").GetProperty("value").GetInt32());
-    }
-
-    /// <summary>The test's visitor owns a T-rex (fossil 2, gene 1) named <paramref name="name"/>.</summary>
-    internal static async Task CreateAsync(TestGameServer server, string name)
-    {
-        using var _ = await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}");
-    }
-
-    /// <summary>A request signed as the game signs it, after a login with the host token; the answer must have code 0.</summary>
-    internal static async Task<JsonDocument> SignedAsync(TestGameServer server, string path, string body)
-    {
-        using var http = new HttpClient();
-        using var login = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Address + Config.API_LOGIN))
-        {
-            Content = new StringContent("{\"user_id\":\"" + TestGameServer.User + "\"}", Encoding.UTF8, "application/json"),
-        };
-        login.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", server.HostToken());
-        using var answer = await http.SendAsync(login);
-        using var json = JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
-        var token = json.RootElement.GetProperty("data").GetProperty("token").GetString()!;
-
-        var timestamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
-        var signed = path + "?nonce=" + Sign.UrlEncode(Sign.Nonce()) + "&timestamp=" + timestamp + "&user_id=" + Sign.UrlEncode(TestGameServer.User);
-        var command = signed + "&sign=" + Sign.UrlEncode(Sign.Encrypt(signed + body, token));
-        using var created = await http.PostAsync(new Uri(server.Address + command), new StringContent(body, Encoding.UTF8, "application/json"));
-        var text = await created.Content.ReadAsStringAsync();
-        var doc = JsonDocument.Parse(text);
-        Assert.True(doc.RootElement.GetProperty("code").GetInt32() == 0, text);
-        return doc;
     }
 }

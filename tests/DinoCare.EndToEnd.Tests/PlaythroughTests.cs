@@ -133,7 +133,7 @@ public sealed class PlaythroughTests(BuiltContent content)
         Assert.Contains(events, e => e.GetProperty("type").GetString() == "close_game");
 
         // The stegosaurus of the link, named in the nursery, is the visitor's now.
-        using var user = await NurseryTests.SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
+        using var user = await ServerCalls.SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
         var dino = user.RootElement.GetProperty("data").GetProperty("userinfo").GetProperty("user_dinosaur");
         Assert.Equal(("kind-1-1", "Stego"), (dino.GetProperty("dinosaur_id").GetString(), dino.GetProperty("name").GetString()));
     }

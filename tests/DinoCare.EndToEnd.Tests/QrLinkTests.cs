@@ -43,7 +43,7 @@ public sealed class QrLinkTests(BuiltContent content)
     public async Task With_a_dinosaur_owned_a_launch_link_asks_for_the_release_first_and_does_what_the_visitor_chooses(string language, bool confirm, string question, string yes, string no)
     {
         await using var server = await TestGameServer.StartAsync(content);
-        await NurseryTests.CreateAsync(server, "Rexy");
+        await ServerCalls.CreateAsync(server, "Rexy");
         using var game = new ScriptedGame();
         content.SeedBuiltIn(game.DataFolder);
         var shot = "qr-release-" + language;
@@ -80,7 +80,7 @@ public sealed class QrLinkTests(BuiltContent content)
         await using var server = await TestGameServer.StartAsync(content);
         if (owned)
         {
-            await NurseryTests.CreateAsync(server, "Rexy");
+            await ServerCalls.CreateAsync(server, "Rexy");
         }
 
         using var game = new ScriptedGame();
@@ -102,7 +102,7 @@ public sealed class QrLinkTests(BuiltContent content)
     /// <summary>The visitor's dinosaur on the server: its kind and name (empty for none).</summary>
     private static async Task<(string Kind, string Name)> DinosaurAsync(TestGameServer server)
     {
-        using var data = await NurseryTests.SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
+        using var data = await ServerCalls.SignedAsync(server, Config.API_USER_GET, "{\"user_id\":\"" + TestGameServer.User + "\"}");
         var dino = data.RootElement.GetProperty("data").GetProperty("userinfo").GetProperty("user_dinosaur");
         return (dino.GetProperty("dinosaur_id").GetString() ?? "", dino.TryGetProperty("name", out var name) ? name.GetString() ?? "" : "");
     }

@@ -9,7 +9,7 @@ namespace DinoCare.EndToEnd.Tests.Support;
 /// <summary>What a test does on the server directly (not through the proxy): signed calls as the game makes them, and a look at its database.</summary>
 public static class ServerCalls
 {
-    /// <summary>Gives the test visitor a dinosaur of kind "kind-2-1" named <paramref name="name"/> (may be empty).</summary>
+    /// <summary>Gives the test visitor a T-rex (kind "kind-2-1": fossil 2, gene 1) named <paramref name="name"/> (may be empty).</summary>
     public static async Task CreateAsync(TestGameServer server, string name)
     {
         using var _ = await SignedAsync(server, Config.API_DINOSAUR_CREATE, "{\"user_id\":\"" + TestGameServer.User + "\",\"dinosaur_id\":\"kind-2-1\",\"dinosaur_name\":\"" + name + "\"}");
