@@ -37,7 +37,13 @@ public sealed class EmbeddedServerTests
             await using (server)
             {
                 await server.WarmedUp.WaitAsync(TimeSpan.FromSeconds(60));
-                Assert.Contains(sink.MessagesAt(LogLevel.Info), m => m.StartsWith("server: GET " + EmbeddedServer.WarmUpPath + " 200 ", StringComparison.Ordinal));
+                // The server writes its request line once the answer has gone, so it may follow the answer by a moment.
+                var logged = DateTime.UtcNow.AddSeconds(60);
+                while (!sink.MessagesAt(LogLevel.Info).Any(m => m.StartsWith("server: GET " + EmbeddedServer.WarmUpPath + " 200 ", StringComparison.Ordinal)))
+                {
+                    Assert.True(DateTime.UtcNow < logged, "no request line for the warm-up in 60 s");
+                    await Task.Delay(10);
+                }
             }
 
             Assert.True(server.WarmedUp.IsCompletedSuccessfully);

@@ -56,11 +56,12 @@ public sealed class BringBackFlowTests
 
         hud.button_bring_back!.OnClick.Invoke();
 
-        Assert.True(await f.Until(() => f.View.HasDinosaur()));
+        // The record arrives first; the screen's own line follows when the action ends (within a frame or two).
+        const string back = "park: Rexy (kind-2-1) is back with loyalty 36, vitality 62, energy 88";
+        Assert.True(await f.Until(() => f.View.HasDinosaur() && f.Game.Logs.Info.Contains(back)), string.Join("\n", f.Game.Logs.All));
         Assert.Equal((false, false, true, true), (hud.button_dna!.SceneObject.ActiveSelf, hud.button_bring_back.SceneObject.ActiveSelf,
             hud.button_release!.SceneObject.ActiveSelf, hud.button_nursery!.SceneObject.ActiveSelf));
         Assert.Contains("click_park_dino_bring_back|dino_name|Rexy", f.Reports);
-        Assert.Contains("park: Rexy (kind-2-1) is back with loyalty 36, vitality 62, energy 88", f.Game.Logs.Info);
         Assert.Single(f.Game.Logs.Info, l => l.StartsWith("post request => " + Config.API_DINOSAUR_BRING_BACK + "?", StringComparison.Ordinal));
     }
 
