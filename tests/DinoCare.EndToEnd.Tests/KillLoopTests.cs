@@ -75,7 +75,15 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
                 Moment.Download => Task.WhenAny(game.Seen("#hotepatch DownloadFileBreakPointResume"), park),
                 _ => park,
             };
-            await wait.WaitAsync(TimeSpan.FromSeconds(120));
+            try
+            {
+                await wait.WaitAsync(TimeSpan.FromSeconds(120));
+            }
+            catch (TimeoutException)
+            {
+                Assert.Fail($"run {runs} ({moment}): neither the download nor the park in 120 s; the game said:\n{game.Output}");
+            }
+
             await Task.Delay(delay);
             if (await game.KillAsync())
             {
