@@ -39,8 +39,18 @@ public sealed class KillLoopTests(BuiltContent content, ITestOutputHelper output
     [Fact]
     public async Task Fifty_kills_in_a_row_during_downloads_settings_writes_and_play_leave_no_damaged_file_and_no_lost_setting()
     {
-        await using var server = await TestGameServer.StartAsync(content, new FaultPlan { BytesPerSecond = 600_000 });
         using var folder = new TempFolder();
+
+        // Fifty starts in under three minutes, each logging in while the last one's park taps away, are far more than a
+        // player makes: the visitor's rate limit (10 a second, 30 at once) would refuse a login now and then, and the
+        // start would stop at the refusal's dialog. The loop's server allows a thousand.
+        var settings = Path.Combine(folder.Path, "serversettings.json");
+        var shipped = await File.ReadAllTextAsync(Path.Combine(Repository.Root, "src", "DinoCare.Server", "serversettings.json"));
+        var loose = shipped.Replace("\"per_second\": 10,", "\"per_second\": 1000,", StringComparison.Ordinal)
+            .Replace("\"burst\": 30", "\"burst\": 1000", StringComparison.Ordinal);
+        Assert.NotEqual(shipped, loose);
+        await File.WriteAllTextAsync(settings, loose);
+        await using var server = await TestGameServer.StartAsync(content, new FaultPlan { BytesPerSecond = 600_000 }, settings);
         var data = Path.Combine(folder.Path, "data");
         content.SeedBuiltIn(data);
 
