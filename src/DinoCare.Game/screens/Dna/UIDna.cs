@@ -230,7 +230,7 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     public void Init()
     {
         BridgeManager.Instance?.ReportData(EVENT_ARRIVE, "", "");
-        SetShadowDistance();
+        SetShadowDistance(SHADOW_DISTANCE);
         SoundManager.Instance?.Play(SOUND_BACKGROUND, SoundGroup.BG, true);
         RefreshUI();
         mSoundStatus = StorageManager.Instance?.LoadString(SOUND_KEY) == "true";
@@ -986,22 +986,6 @@ public sealed class UIDna : UIGeneric, IUIRefresh, IPointerDownTarget, IPointerU
     }
 
     private static bool IsEnglish() => DataManager.Instance?.GetLanguageStatus() ?? false;
-
-    private void SetShadowDistance()
-    {
-        if (SceneObject.Runtime is not { } runtime)
-        {
-            return;
-        }
-
-        foreach (var root in runtime.Roots)
-        {
-            if (root.GetComponentInChildren<DirectionalLight>(includeInactive: true) is { } light)
-            {
-                light.ShadowDistance = SHADOW_DISTANCE;
-            }
-        }
-    }
 
     private void LoadScene(string name)
     {

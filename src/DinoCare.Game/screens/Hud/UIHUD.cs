@@ -597,7 +597,7 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys, INotificationHandler
     protected override void OnEnable()
     {
         base.OnEnable();
-        SetShadowDistance();
+        SetShadowDistance(SHADOW_DISTANCE);
         RefreshUI();
         UIAway.ShowPending();
         (mDoubleTaps ??= new ScreenDoubleTaps(OnDoubleClick)).Attach(Runtime);
@@ -693,22 +693,6 @@ public sealed class UIHUD : UIGeneric, IUIRefresh, IUIKeys, INotificationHandler
         var sound = SoundManager.Instance;
         sound?.Mute(SoundGroup.BG, !mSoundStatus);
         sound?.Mute(SoundGroup.FX, !mSoundStatus);
-    }
-
-    private void SetShadowDistance()
-    {
-        if (SceneObject.Runtime is not { } runtime)
-        {
-            return;
-        }
-
-        foreach (var root in runtime.Roots)
-        {
-            if (root.GetComponentInChildren<DirectionalLight>(includeInactive: true) is { } light)
-            {
-                light.ShadowDistance = SHADOW_DISTANCE;
-            }
-        }
     }
 
     private static void Tint(Image? button, Text? label, bool chosen)

@@ -1197,7 +1197,7 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
     protected override void OnEnable()
     {
         base.OnEnable();
-        SetShadowDistance();
+        SetShadowDistance(SHADOW_DISTANCE);
         (mDoubleTaps ??= new ScreenDoubleTaps(OnDoubleClick)).Attach(Runtime);
     }
 
@@ -1230,22 +1230,6 @@ public sealed class UINursery : UIGeneric, INotificationHandler<UserInfoDidUpdat
         base.OnDestroy();
     }
 
-
-    private void SetShadowDistance()
-    {
-        if (SceneObject.Runtime is not { } runtime)
-        {
-            return;
-        }
-
-        foreach (var root in runtime.Roots)
-        {
-            if (root.GetComponentInChildren<DirectionalLight>(includeInactive: true) is { } light)
-            {
-                light.ShadowDistance = SHADOW_DISTANCE;
-            }
-        }
-    }
 
     private static int ParseIndex(string? text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) ? value : 0;

@@ -429,17 +429,7 @@ public sealed class UISplash : UIGeneric, INotificationHandler<HomePageDidUpdate
     public static string MD5File(string path) => HotPatchDownloader.MD5File(path);
 
     /// <summary>The shadow distance of the game's worlds, on the scene's sunlight.</summary>
-    public static void ApplyShadowDistance(EngineRuntime runtime)
-    {
-        ArgumentNullException.ThrowIfNull(runtime);
-        foreach (var root in runtime.Roots)
-        {
-            if (root.GetComponentInChildren<DirectionalLight>(includeInactive: true) is { } light)
-            {
-                light.ShadowDistance = SHADOW_DISTANCE;
-            }
-        }
-    }
+    public static void ApplyShadowDistance(EngineRuntime runtime) => SetShadowDistance(runtime, SHADOW_DISTANCE);
 
     protected override void OnFocus(bool hasFocus)
     {
